@@ -1,0 +1,112 @@
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Audio;
+
+/// <summary>A sound made in code: mono samples −1…1 at a sample rate.</summary>
+public sealed class AudioClip
+{
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => SampleRate > 0 ? Samples.Length / (float)SampleRate : 0f;
+
+    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    {
+        Name = name; Samples = samples; SampleRate = sampleRate;
+    }
+
+    public override string ToString() => $"AudioClip({Name})";
+}
+
+/// <summary>What actually makes sound. The headless host and a machine without a sound card use the
+/// silent device; the game never knows the difference.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Starts a voice; returns a handle, or 0 when nothing plays.</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+    /// <summary>Called once a frame.</summary>
+    void Update();
+}
+
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => 0;
+    public void Stop(int voice) { }
+    public void SetVolume(int voice, float volume) { }
+    public bool IsPlaying(int voice) => false;
+    public void Update() { }
+}
+
+/// <summary>Plays clips at its object. Whether it is playing follows the clip's length in real time, so the
+/// game behaves the same with or without a sound card.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private int voice;
+    private double playStarted = double.NaN;
+    private bool mute;
+    private float volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public float Pitch { get; set; } = 1f;
+
+    public float Volume
+    {
+        get => volume;
+        set { volume = Math.Clamp(value, 0f, 1f); if (voice != 0) Device?.SetVolume(voice, mute ? 0f : volume); }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set { mute = value; if (voice != 0) Device?.SetVolume(voice, mute ? 0f : volume); }
+    }
+
+    /// <summary>How many times Play or PlayOneShot started a sound (tests read this).</summary>
+    public int PlayCount { get; private set; }
+    public AudioClip? LastPlayed { get; private set; }
+
+    private IAudioDevice? Device => World.GetService<IAudioDevice>();
+
+    public bool IsPlaying
+    {
+        get
+        {
+            if (double.IsNaN(playStarted) || Clip == null) return false;
+            if (Loop) return true;
+            return Time.UnscaledTimeAsDouble - playStarted < Clip.Length / MathF.Max(0.01f, Pitch);
+        }
+    }
+
+    public override void OnEnable() { if (PlayOnAwake && Clip != null) Play(); }
+    public override void OnDisable() => Stop();
+
+    public void Play()
+    {
+        if (Clip == null || !GameObject.ActiveInHierarchy) return;
+        Stop();
+        playStarted = Time.UnscaledTimeAsDouble;
+        PlayCount++;
+        LastPlayed = Clip;
+        voice = Device?.Play(Clip, mute ? 0f : volume, Pitch, Loop) ?? 0;
+    }
+
+    /// <summary>Plays a clip over whatever is playing, without changing <see cref="Clip"/>.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null || !GameObject.ActiveInHierarchy) return;
+        PlayCount++;
+        LastPlayed = clip;
+        if (!mute) Device?.Play(clip, volume * volumeScale, Pitch, false);
+    }
+
+    public void Stop()
+    {
+        playStarted = double.NaN;
+        if (voice != 0) { Device?.Stop(voice); voice = 0; }
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using RoboShift.Platform.Scenes;
+
+namespace RoboShift.Platform.Core;
+
+/// <summary>A node of a scene: name, tag, activation, a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private string name;
+    private string tag = Tags.Untagged;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    internal readonly List<Component> components = new();
+    internal bool awakeDone;
+
+    public World World { get; }
+    public Transform Transform { get; }
+    public override string Name { get => name; set => name = value ?? ""; }
+    public int Layer { get; set; }
+
+    /// <summary>The scene that owns the object; null once it is marked to survive scene loads.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Creates an active object at the top level (or under <paramref name="parent"/>) of the world's active scene.</summary>
+    public GameObject(World world, string name = "GameObject", Transform? parent = null)
+    {
+        World = world;
+        this.name = name;
+        Transform = new Transform(this);
+        Scene = world.Scenes.ActiveScene;
+        world.Register(this);
+        if (parent != null)
+        {
+            Transform.SetParent(parent, false);
+        }
+        activeInHierarchy = ComputeActiveInHierarchy();
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= Tags.Untagged;
+            if (value == tag) return;
+            World.Retag(this, tag, value);
+            tag = value;
+        }
+    }
+
+    public bool CompareTag(string t) => string.Equals(tag, t, StringComparison.Ordinal);
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public void SetActive(bool value)
+    {
+        if (destroyed || activeSelf == value) return;
+        bool was = activeInHierarchy;
+        activeSelf = value;
+        OnHierarchyChanged(was);
+    }
+
+    internal bool ComputeActiveInHierarchy() => activeSelf && !removing && (Transform.Parent == null || Transform.Parent.GameObject.activeInHierarchy);
+
+    private bool removing;
+
+    /// <summary>Runs OnDisable down the subtree before removal, without touching the active flags.</summary>
+    internal void ForceInactiveForRemoval()
+    {
+        removing = true;
+        PropagateActive(false);
+    }
+
+    /// <summary>Recomputes activation for this subtree after a change of its own flag or its parent.</summary>
+    internal void OnHierarchyChanged(bool wasActiveInHierarchy)
+    {
+        bool now = !destroyed && ComputeActiveInHierarchy();
+        if (now == wasActiveInHierarchy) return;
+        PropagateActive(now);
+    }
+
+    private void PropagateActive(bool now)
+    {
+        if (activeInHierarchy == now) return;
+        activeInHierarchy = now;
+        if (now) World.OnObjectActivated(this); else World.OnObjectDeactivated(this);
+        foreach (var child in Transform.children)
+        {
+            var go = child.GameObject;
+            if (go.activeSelf && !go.destroyed) go.PropagateActive(now);
+        }
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}"));
+        Attach(c);
+        return c;
+    }
+
+    private void Attach(Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to removed object '{name}'.");
+        c.gameObject = this;
+        components.Add(c);
+        World.OnComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The component on this object or its nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first search starting with this object; inactive children are skipped unless asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.children) child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    // ---- named messages ----
+
+    /// <summary>Calls the named operation on every behaviour of this object (enabled or not). Silent when nobody has it.</summary>
+    public void SendMessage(string method, object? arg = null)
+    {
+        if (!activeInHierarchy || destroyed) return;
+        // Index loop: a receiver may add components.
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && !b.destroyed) World.Methods.Call(b, method, arg, true);
+        }
+    }
+
+    /// <summary>Sends to this object, then to each ancestor, nearest first.</summary>
+    public void SendMessageUpwards(string method, object? arg = null)
+    {
+        for (var t = Transform; t != null; t = t.Parent) t.GameObject.SendMessage(method, arg);
+    }
+
+    /// <summary>Sends to this object and all its active descendants.</summary>
+    public void BroadcastMessage(string method, object? arg = null)
+    {
+        if (!activeInHierarchy) return;
+        SendMessage(method, arg);
+        for (int i = 0; i < Transform.children.Count; i++) Transform.children[i].GameObject.BroadcastMessage(method, arg);
+    }
+
+    internal void SetTagSilently(string t) => tag = t;
+}
+
+public static class Tags
+{
+    public const string Untagged = "Untagged";
+    public const string Player = "Player";
+    public const string MainCamera = "MainCamera";
+}

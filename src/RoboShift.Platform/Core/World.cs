@@ -1,0 +1,451 @@
+using System.Numerics;
+using RoboShift.Platform.Input;
+using RoboShift.Platform.Scenes;
+using RoboShift.Platform.Storage;
+using RoboShift.Platform.Time;
+
+namespace RoboShift.Platform.Core;
+
+/// <summary>An engine subsystem that the frame loop drives at fixed points (physics, animation, navigation…).</summary>
+public interface IWorldSystem
+{
+    /// <summary>After every FixedUpdate of one fixed step (the physics step and its callbacks go here).</summary>
+    void FixedStep(float fixedDeltaTime) { }
+    /// <summary>After the updates, delayed calls and routines of a frame (animation goes here).</summary>
+    void AfterUpdate(float deltaTime) { }
+    /// <summary>After every LateUpdate, before removals.</summary>
+    void AfterLateUpdate(float deltaTime) { }
+    /// <summary>When a scene's objects have been removed.</summary>
+    void SceneUnloaded() { }
+}
+
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    public ISettingsStore? Settings { get; init; }
+    public Action<string>? Log { get; init; }
+}
+
+/// <summary>Everything of one running game: objects, clocks, routines, scenes, services. One frame runs in a
+/// fixed order: starts, fixed steps, updates, delayed calls and routines, animation, late updates, removals.</summary>
+public sealed class World
+{
+    private readonly List<GameObject> objects = new();
+    private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    private readonly HookList fixedList = new(HookInfo.FixedUpdateBit);
+    private readonly HookList updateList = new(HookInfo.UpdateBit);
+    private readonly HookList lateList = new(HookInfo.LateUpdateBit);
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<Behaviour> pendingAwake = new();
+    private readonly List<EngineObject> pendingRemovals = new();
+    private readonly List<(EngineObject Obj, double Due)> timedRemovals = new();
+    private readonly List<IWorldSystem> systems = new();
+    private readonly Dictionary<Type, object> services = new();
+    private readonly HashSet<string> loggedOnce = new();
+    private int buildDepth;
+    private bool wakingPending;
+    private readonly Action<string> log;
+
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public MethodCache Methods { get; }
+    public InputState Input { get; } = new();
+    public ISettingsStore Settings { get; set; }
+
+    /// <summary>Set by a host to ask the game loop to end (window closed, frame budget reached).</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        log = options.Log ?? (m => Console.Error.WriteLine(m));
+        Random = new GameRandom(options.Seed);
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Methods = new MethodCache(log);
+        Routines = new RoutineRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public void Log(string message) => log(message);
+
+    /// <summary>Logs a message the first time its key is seen.</summary>
+    public void LogOnce(string key, string message) { if (loggedOnce.Add(key)) log(message); }
+
+    // ---- systems and services ----
+
+    public void AddSystem(IWorldSystem system) { if (!systems.Contains(system)) systems.Add(system); }
+    public T? GetSystem<T>() where T : class, IWorldSystem { foreach (var s in systems) if (s is T t) return t; return null; }
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void RemoveService<T>() where T : class => services.Remove(typeof(T));
+
+    // ---- object registry ----
+
+    public int ObjectCount => objects.Count;
+    public IReadOnlyList<GameObject> AllObjects => objects;
+
+    internal void Register(GameObject go)
+    {
+        objects.Add(go);
+        AddTag(go, go.Tag);
+    }
+
+    internal void Retag(GameObject go, string oldTag, string newTag)
+    {
+        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
+        AddTag(go, newTag);
+    }
+
+    private void AddTag(GameObject go, string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
+        list.Add(go);
+    }
+
+    /// <summary>Any active object with the tag (case-sensitive), or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var go in list) if (go.ActiveInHierarchy && !go.destroyed) return go;
+        return null;
+    }
+
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return;
+        foreach (var go in list) if (go.ActiveInHierarchy && !go.destroyed) results.Add(go);
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindGameObjectsWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>The first active object with that name.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var go in objects) if (go.ActiveInHierarchy && !go.destroyed && go.Name == name) return go;
+        return null;
+    }
+
+    /// <summary>The first component of that type on an active object (enabled or not).</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!go.ActiveInHierarchy || go.destroyed) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        foreach (var go in objects) if (go.ActiveInHierarchy && !go.destroyed) go.GetComponents(results);
+    }
+
+    public T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        FindObjectsOfType(list);
+        return list.ToArray();
+    }
+
+    // ---- creation ----
+
+    /// <summary>While building (a scene or a template), Awake and OnEnable wait until the outermost build ends,
+    /// so a builder can fill every field first.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    public void EndBuild()
+    {
+        if (buildDepth == 0) return;
+        if (--buildDepth > 0 || wakingPending) return;
+        wakingPending = true;
+        try
+        {
+            for (int i = 0; i < pendingAwake.Count; i++)
+            {
+                var b = pendingAwake[i];
+                if (!b.destroyed && b.gameObject.ActiveInHierarchy) Wake(b);
+            }
+            pendingAwake.Clear();
+        }
+        finally { wakingPending = false; }
+    }
+
+    public bool IsBuilding => buildDepth > 0;
+
+    public GameObject Instantiate(Prefab prefab) => Instantiate(prefab, null, null, null);
+
+    public GameObject Instantiate(Prefab prefab, Transform parent) => Instantiate(prefab, null, null, parent, false);
+
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(prefab, position, rotation, parent);
+
+    private GameObject Instantiate(Prefab prefab, Vector3? position, Quaternion? rotation, Transform? parent, bool worldStays = true)
+    {
+        BeginBuild();
+        try
+        {
+            var go = prefab.Build(this);
+            if (parent != null) go.Transform.SetParent(parent, worldStays && position.HasValue);
+            if (position.HasValue) go.Transform.Position = position.Value;
+            if (rotation.HasValue) go.Transform.Rotation = rotation.Value;
+            return go;
+        }
+        finally { EndBuild(); }
+    }
+
+    /// <summary>Keeps the object (a top-level one) through scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        MarkPersistent(root);
+        static void MarkPersistent(GameObject g) { g.Scene = null; foreach (var c in g.Transform.children) MarkPersistent(c.GameObject); }
+    }
+
+    // ---- lifecycle plumbing ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        b.hooks = HookInfo.For(b.GetType());
+        if (buildDepth > 0 || wakingPending) { pendingAwake.Add(b); return; }
+        if (b.gameObject.ActiveInHierarchy) Wake(b);
+    }
+
+    internal void OnObjectActivated(GameObject go)
+    {
+        var cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Behaviour b || b.destroyed) continue;
+            if (buildDepth > 0 || wakingPending) pendingAwake.Add(b);
+            else Wake(b);
+            if (!go.ActiveInHierarchy) return; // a hook deactivated it again
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        var cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Behaviour b && b.enabledCalled) Sleep(b);
+        Routines.StopAllOn(go);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.awoken) return; // Awake (and OnEnable) will run when its object first becomes active
+        if (b.Enabled && b.gameObject.ActiveInHierarchy) Wake(b);
+        else if (!b.Enabled && b.enabledCalled) Sleep(b);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            try { b.Awake(); } catch (Exception ex) { Methods.Report(b.GetType(), "Awake", ex); }
+        }
+        if (b.destroyed || !b.Enabled || !b.gameObject.ActiveInHierarchy || b.enabledCalled) return;
+        b.enabledCalled = true;
+        int mask = b.hooks.Mask;
+        if ((mask & HookInfo.FixedUpdateBit) != 0) fixedList.Want(b);
+        if ((mask & HookInfo.UpdateBit) != 0) updateList.Want(b);
+        if ((mask & HookInfo.LateUpdateBit) != 0) lateList.Want(b);
+        if (!b.started && !b.pendingStart) { b.pendingStart = true; pendingStarts.Add(b); }
+        try { b.OnEnable(); } catch (Exception ex) { Methods.Report(b.GetType(), "OnEnable", ex); }
+    }
+
+    private void Sleep(Behaviour b)
+    {
+        b.enabledCalled = false;
+        fixedList.Unwant(b); updateList.Unwant(b); lateList.Unwant(b);
+        try { b.OnDisable(); } catch (Exception ex) { Methods.Report(b.GetType(), "OnDisable", ex); }
+    }
+
+    // ---- removal ----
+
+    /// <summary>Removes an object (with its children) or a component at the end of the frame, or after
+    /// <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.destroyed) return;
+        if (delay > 0f) { timedRemovals.Add((obj, Time.TimeAsDouble + delay)); return; }
+        if (obj.destroyRequested) return;
+        obj.destroyRequested = true;
+        pendingRemovals.Add(obj);
+    }
+
+    /// <summary>Removes at once; for hosts and scene switches, not for scripts in a pass.</summary>
+    public void DestroyImmediate(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: RemoveObject(go); break;
+            case Component c: RemoveComponent(c); break;
+        }
+    }
+
+    private void RemoveObject(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.destroyRequested = true;
+        if (go.ActiveInHierarchy) go.ForceInactiveForRemoval();
+        MarkRemoved(go);
+        go.Transform.Parent?.children.Remove(go.Transform);
+    }
+
+    private void MarkRemoved(GameObject go)
+    {
+        var cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is Behaviour b && b.awoken && !b.destroyed)
+            {
+                try { b.OnDestroy(); } catch (Exception ex) { Methods.Report(b.GetType(), "OnDestroy", ex); }
+            }
+        }
+        Routines.StopAllOn(go);
+        Invokes.CancelAllOn(go);
+        foreach (var c in cs) { c.destroyed = true; if (c is Behaviour b) { b.wantMask = 0; } }
+        go.destroyed = true;
+        if (byTag.TryGetValue(go.Tag, out var list)) list.Remove(go);
+        objects.Remove(go);
+        foreach (var child in go.Transform.children) MarkRemoved(child.GameObject);
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.enabledCalled) Sleep(b);
+            if (b.awoken) { try { b.OnDestroy(); } catch (Exception ex) { Methods.Report(b.GetType(), "OnDestroy", ex); } }
+            Routines.StopAll(b);
+            Invokes.Cancel(b, null);
+        }
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    private void ProcessRemovals()
+    {
+        if (timedRemovals.Count > 0)
+        {
+            double now = Time.TimeAsDouble;
+            for (int i = timedRemovals.Count - 1; i >= 0; i--)
+            {
+                var (obj, due) = timedRemovals[i];
+                if (obj.destroyed) { timedRemovals.RemoveAt(i); continue; }
+                if (due <= now + 1e-9) { timedRemovals.RemoveAt(i); if (!obj.destroyRequested) { obj.destroyRequested = true; pendingRemovals.Add(obj); } }
+            }
+        }
+        for (int i = 0; i < pendingRemovals.Count; i++) DestroyImmediate(pendingRemovals[i]);
+        pendingRemovals.Clear();
+    }
+
+    /// <summary>Removes every object of the outgoing scene except the survivors.</summary>
+    internal void UnloadSceneObjects()
+    {
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i >= objects.Count) continue;
+            var go = objects[i];
+            if (go.Scene != null && go.Transform.Parent == null) RemoveObject(go);
+        }
+        pendingStarts.RemoveAll(b => b.destroyed);
+        foreach (var s in systems) s.SceneUnloaded();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds (capped).</summary>
+    public void Step(float realDeltaTime)
+    {
+        var t = Time;
+        float real = Math.Clamp(realDeltaTime, 0f, GameTime.MaxFrameTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = real;
+        t.UnscaledTimeAsDouble += real;
+        float scaled = real * t.TimeScale;
+        t.DeltaTime = scaled;
+        t.TimeAsDouble += scaled;
+
+        Scenes.TickAsync(real);
+        RunStarts();
+
+        // Fixed steps catch up with game time; a long stall drops the rest.
+        int steps = 0;
+        float fdt = t.FixedDeltaTime;
+        while (t.FixedTimeAsDouble + fdt <= t.TimeAsDouble + 1e-7 && steps < GameTime.MaxFixedStepsPerFrame)
+        {
+            t.FixedTimeAsDouble += fdt;
+            t.InFixedStep = true;
+            t.DeltaTime = fdt;
+            fixedList.Flush();
+            for (int i = 0; i < fixedList.Count; i++)
+            {
+                var b = fixedList[i];
+                if (!fixedList.Wants(b) || !b.started) continue;
+                try { b.FixedUpdate(); } catch (Exception ex) { Methods.Report(b.GetType(), "FixedUpdate", ex); }
+            }
+            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fdt);
+            Routines.RunFixed();
+            t.InFixedStep = false;
+            steps++;
+        }
+        if (steps == GameTime.MaxFixedStepsPerFrame && t.FixedTimeAsDouble + fdt <= t.TimeAsDouble) t.FixedTimeAsDouble = t.TimeAsDouble;
+        t.DeltaTime = scaled;
+
+        updateList.Flush();
+        for (int i = 0; i < updateList.Count; i++)
+        {
+            var b = updateList[i];
+            if (!updateList.Wants(b) || !b.started) continue;
+            try { b.Update(); } catch (Exception ex) { Methods.Report(b.GetType(), "Update", ex); }
+        }
+
+        Invokes.Run();
+        Routines.RunFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate(scaled);
+
+        lateList.Flush();
+        for (int i = 0; i < lateList.Count; i++)
+        {
+            var b = lateList[i];
+            if (!lateList.Wants(b) || !b.started) continue;
+            try { b.LateUpdate(); } catch (Exception ex) { Methods.Report(b.GetType(), "LateUpdate", ex); }
+        }
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate(scaled);
+
+        ProcessRemovals();
+        Scenes.SwitchIfPending();
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        int count = pendingStarts.Count;
+        if (count == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var b = pendingStarts[i];
+            b.pendingStart = false;
+            if (b.started || !b.IsActiveAndEnabled) continue;
+            b.started = true;
+            try { b.Start(); } catch (Exception ex) { Methods.Report(b.GetType(), "Start", ex); }
+        }
+        pendingStarts.RemoveRange(0, count);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace RoboShift.Platform.Input;
+
+/// <summary>The input of the current frame, filled by the host (desktop polling, scripted tests or the
+/// autoplay bot) before the frame runs. The game reads only this, never a device.</summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> down = new();
+    private readonly HashSet<Key> up = new();
+
+    /// <summary>Named axes such as "Horizontal" and "Vertical"; 0 when nobody set them.</summary>
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+    public void SetAxis(string name, float value) => axes[name] = value;
+
+    public bool GetKey(Key key) => held.Contains(key);
+    /// <summary>True only in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => down.Contains(key);
+    public bool GetKeyUp(Key key) => up.Contains(key);
+
+    /// <summary>Hosts report key state once per frame; edges are worked out here.</summary>
+    public void SetKey(Key key, bool isDown)
+    {
+        if (isDown) { if (held.Add(key)) down.Add(key); }
+        else if (held.Remove(key)) up.Add(key);
+    }
+
+    /// <summary>The pointer (mouse, or the single finger) in window pixels.</summary>
+    public Vector2 PointerPosition { get; set; }
+    /// <summary>How far the finger moved this frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; set; }
+    public int TouchCount { get; set; }
+    public bool PointerDown { get; set; }
+    public bool PointerPressedThisFrame { get; set; }
+    public bool PointerReleasedThisFrame { get; set; }
+    /// <summary>Whether the pointer is over an interface element (set by the interface layer).</summary>
+    public bool PointerOverInterface { get; set; }
+    /// <summary>Window size in pixels; the interface scales from its reference size to this.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// <summary>Characters typed this frame, for input fields.</summary>
+    public string TypedText { get; set; } = "";
+    /// <summary>Whether the application has focus; losing it is the "application paused" moment.</summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>Clears the per-frame edges; called at the end of every frame.</summary>
+    public void EndFrame()
+    {
+        down.Clear();
+        up.Clear();
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        PointerDelta = Vector2.Zero;
+        TypedText = "";
+    }
+}
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    None, W, A, S, D, Q, E, R, F, G, C, V, X, Z, T, Y, U, I, O, P, H, J, K, L, B, N, M,
+    Up, Down, Left, Right, Space, LeftShift, RightShift, Enter, Escape, Tab, Backspace, Delete,
+    Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9, Alpha0,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftControl, Home, End,
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Rendering;
+
+/// <summary>A perspective view from its object's transform. The enabled camera with the highest depth
+/// draws the 3D view; cameras with a target texture draw into it (the minimap).</summary>
+public sealed class Camera : Behaviour
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public float Depth { get; set; }
+    public Color ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f);
+    /// <summary>Looks straight down with an orthographic size (half height in world units) when set above 0.</summary>
+    public float OrthographicSize { get; set; }
+    public RenderTarget? TargetTexture { get; set; }
+
+    /// <summary>World-to-view matrix for this camera (looking along +Z of its transform).</summary>
+    public Matrix4x4 ViewMatrix()
+    {
+        var t = Transform;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position), out var view);
+        return view;
+    }
+
+    /// <summary>Whether a world-space box is at least partly inside the view (a cheap frustum test).</summary>
+    public bool SeesBox(Vector3 min, Vector3 max, float aspect)
+    {
+        var view = ViewMatrix();
+        float tanY = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad), tanX = tanY * aspect;
+        bool anyInFront = false, left = true, right = true, below = true, above = true;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var v = Vector3.Transform(c, view);
+            if (v.Z > NearClip) anyInFront = true;
+            float z = MathF.Max(v.Z, 1e-4f);
+            if (v.X >= -tanX * z) left = false;
+            if (v.X <= tanX * z) right = false;
+            if (v.Y >= -tanY * z) below = false;
+            if (v.Y <= tanY * z) above = false;
+        }
+        return anyInFront && !left && !right && !below && !above;
+    }
+}
+
+/// <summary>An off-screen picture a camera draws into (the minimap), shown by an interface image.</summary>
+public sealed class RenderTarget
+{
+    public int Width { get; }
+    public int Height { get; }
+    public RenderTarget(int width, int height) { Width = width; Height = height; }
+}

@@ -1,0 +1,31 @@
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Rendering;
+
+public enum ParticleKind { Burst, Trail, Flame, Smoke, Sparks, MuzzleFlash, Dust, Confetti }
+
+/// <summary>A particle effect at its object: play, stop, colour. The look is chosen by <see cref="Kind"/>;
+/// the particles themselves are simulated and drawn by the renderer, so headless runs cost nothing.</summary>
+public sealed class ParticleEffect : Behaviour
+{
+    public ParticleKind Kind { get; set; } = ParticleKind.Burst;
+    public Color StartColor { get; set; } = Color.White;
+    /// <summary>Seconds one cycle of emission lasts.</summary>
+    public float Duration { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    /// <summary>Overall size factor of the effect.</summary>
+    public float Size { get; set; } = 1f;
+
+    /// <summary>Game time when play last started, or NaN when stopped; the renderer reads this.</summary>
+    public double StartedAt { get; private set; } = double.NaN;
+    public int PlayCount { get; private set; }
+
+    public bool IsPlaying => !double.IsNaN(StartedAt) && GameObject.ActiveInHierarchy &&
+                             (Loop || Time.TimeAsDouble - StartedAt < Duration);
+
+    public override void OnEnable() { if (PlayOnAwake) Play(); }
+
+    public void Play() { StartedAt = Time.TimeAsDouble; PlayCount++; }
+    public void Stop() { StartedAt = double.NaN; }
+}

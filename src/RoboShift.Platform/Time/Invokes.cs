@@ -1,0 +1,76 @@
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Time;
+
+/// <summary>Delayed and repeating calls of an operation by name, counted in game time.</summary>
+public sealed class InvokeScheduler
+{
+    private struct Pending
+    {
+        public Behaviour Target;
+        public string Name;
+        public double Due;
+        public float Repeat; // < 0: once
+        public bool Cancelled;
+    }
+
+    private readonly World world;
+    private readonly List<Pending> pending = new();
+
+    internal InvokeScheduler(World world) { this.world = world; }
+
+    internal void Schedule(Behaviour target, string name, float delay, float repeat)
+    {
+        if (target.destroyed) return;
+        pending.Add(new Pending
+        {
+            Target = target,
+            Name = name,
+            Due = world.Time.TimeAsDouble + Math.Max(0f, delay),
+            Repeat = repeat < 0f ? -1f : Math.Max(repeat, 0.0001f),
+        });
+    }
+
+    internal void Cancel(Behaviour target, string? name)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Target == target && (name == null || span[i].Name == name)) span[i].Cancelled = true;
+    }
+
+    internal void CancelAllOn(GameObject go)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Target.gameObject == go) span[i].Cancelled = true;
+    }
+
+    internal bool IsPending(Behaviour target, string? name)
+    {
+        foreach (var p in pending)
+            if (!p.Cancelled && p.Target == target && (name == null || p.Name == name)) return true;
+        return false;
+    }
+
+    /// <summary>Fires the calls that are due. Disabling a behaviour or deactivating its object keeps the
+    /// schedule; only removal or cancelling ends it.</summary>
+    internal void Run()
+    {
+        double now = world.Time.TimeAsDouble;
+        int count = pending.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var p = pending[i];
+            if (p.Cancelled || p.Due > now + 1e-9) continue;
+            if (p.Repeat < 0f) { p.Cancelled = true; pending[i] = p; }
+            else { p.Due += p.Repeat; if (p.Due <= now) p.Due = now + p.Repeat; pending[i] = p; }
+            if (p.Target.destroyed) { p.Cancelled = true; pending[i] = p; continue; }
+            world.Methods.Call(p.Target, p.Name, null, false);
+        }
+        int w = 0;
+        for (int i = 0; i < pending.Count; i++) if (!pending[i].Cancelled) pending[w++] = pending[i];
+        pending.RemoveRange(w, pending.Count - w);
+    }
+
+    internal void Clear() => pending.Clear();
+}
