@@ -1,6 +1,84 @@
+using RoboShift.Desktop;
+using RoboShift.Game;
+using RoboShift.Game.scenes;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Storage;
+
 namespace RoboShift;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine($"RoboShift: {error}");
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return Run(cl);
+        }
+        catch (Exception ex)
+        {
+            // Last line of defence: one clear line, the details in the log.
+            Console.Error.WriteLine($"RoboShift stopped: {ex.Message}");
+            Console.Error.WriteLine(ex);
+            return 1;
+        }
+    }
+
+    private static int Run(CommandLine cl)
+    {
+        string dataDir = cl.DataDir ?? DefaultDataDir();
+        ISettingsStore settings = new MemorySettingsStore();
+        var world = new World(new WorldOptions
+        {
+            Seed = cl.Seed ?? Environment.TickCount,
+            Settings = settings,
+        });
+        GameBootstrap.Configure(world, new LaunchOptions
+        {
+            Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay,
+        });
+
+        if (cl.Scene != null)
+        {
+            if (world.Scenes.IndexOf(cl.Scene) < 0)
+            {
+                Console.Error.WriteLine($"RoboShift: unknown scene '{cl.Scene}'");
+                return 2;
+            }
+            world.Scenes.StartWith(cl.Scene);
+        }
+        else world.Scenes.StartWith(0);
+
+        if (cl.Headless) return RunHeadless(world, cl);
+        return DesktopHost.Run(world, new DesktopOptions
+        {
+            Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
+            MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
+        });
+    }
+
+    private static int RunHeadless(World world, CommandLine cl)
+    {
+        var host = new HeadlessHost(world);
+        long maxFrames = cl.Frames ?? (cl.Seconds.HasValue ? (long)Math.Ceiling(cl.Seconds.Value * 60f) : long.MaxValue);
+        for (long f = 0; f < maxFrames && !world.QuitRequested; f++) host.Frame();
+        return 0;
+    }
+
+    private static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "RoboShift");
+    }
 }
