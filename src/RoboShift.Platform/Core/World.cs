@@ -184,14 +184,14 @@ public sealed class World
 
     public bool IsBuilding => buildDepth > 0;
 
-    public GameObject Instantiate(Prefab prefab) => Instantiate(prefab, null, null, null);
+    public GameObject Instantiate(Prefab prefab) => InstantiateCore(prefab, null, null, null);
 
-    public GameObject Instantiate(Prefab prefab, Transform parent) => Instantiate(prefab, null, null, parent, false);
+    public GameObject Instantiate(Prefab prefab, Transform parent) => InstantiateCore(prefab, null, null, parent, false);
 
     public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Instantiate(prefab, position, rotation, parent);
+        InstantiateCore(prefab, position, rotation, parent);
 
-    private GameObject Instantiate(Prefab prefab, Vector3? position, Quaternion? rotation, Transform? parent, bool worldStays = true)
+    private GameObject InstantiateCore(Prefab prefab, Vector3? position, Quaternion? rotation, Transform? parent, bool worldStays = true)
     {
         BeginBuild();
         try

@@ -1,0 +1,137 @@
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void HooksRunInTheEngineOrderFromCreationToRemoval()
+    {
+        var (world, host, _) = Worlds.New();
+        host.FrameTime = 0.02f; // one fixed step per frame
+        var log = new List<string>();
+        var go = new GameObject(world, "a");
+        var r = go.AddComponent<Recorder>();
+        r.Log = log; r.Label = "a";
+        // Added outside a build on an active object: Awake and OnEnable ran at once, before the log was set.
+        host.Frame();
+        world.Destroy(go);
+        Assert.True(go.IsAlive); // removal waits for the end of the frame
+        host.Frame();
+        Assert.False(go.IsAlive);
+        Assert.Equal(new[] { "a:Start", "a:FixedUpdate", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy" }, log);
+    }
+
+    [Fact]
+    public void ASceneBuilderFillsFieldsBeforeAwakeAndEveryAwakeRunsBeforeAnyStart()
+    {
+        var (world, host, _) = Worlds.New();
+        var log = new List<string>();
+        world.Scenes.Register("S", w =>
+        {
+            foreach (var label in new[] { "first", "second" })
+            {
+                var r = new GameObject(w, label).AddComponent<Recorder>();
+                r.Log = log; r.Label = label;
+            }
+        });
+        world.Scenes.StartWith("S");
+        host.Frame();
+        Assert.Equal(new[] { "first:Awake", "first:OnEnable", "second:Awake", "second:OnEnable", "first:Start", "second:Start" }, log.Take(6));
+    }
+
+    [Fact]
+    public void ADisabledBehaviourGetsNoUpdatesButStillReceivesMessagesAndItsRoutinesGoOn()
+    {
+        var (world, host, _) = Worlds.New();
+        var go = new GameObject(world, "a");
+        var rec = go.AddComponent<Recorder>();
+        var recv = go.AddComponent<Receiver>();
+        int ticks = 0;
+        recv.StartRoutine(Ticker());
+        IEnumerator<object?> Ticker() { while (true) { ticks++; yield return null; } }
+        host.Frame();
+        rec.Enabled = false; recv.Enabled = false;
+        int updates = rec.Updates, before = ticks;
+        host.RunFrames(5);
+        go.SendMessage("Ping");
+        Assert.Equal(updates, rec.Updates);
+        Assert.Equal(before + 5, ticks);
+        Assert.Equal(new[] { "Ping" }, recv.Calls);
+    }
+
+    [Fact]
+    public void DeactivatingAnObjectEndsItsRoutinesForGoodButKeepsItsDelayedCalls()
+    {
+        var (world, host, _) = Worlds.New();
+        var go = new GameObject(world, "a");
+        var recv = go.AddComponent<Receiver>();
+        int ticks = 0;
+        var routine = recv.StartRoutine(Ticker());
+        IEnumerator<object?> Ticker() { while (true) { ticks++; yield return null; } }
+        recv.Invoke(nameof(Receiver.Ping), 0.5f);
+        host.Frame();
+        go.SetActive(false);
+        host.RunFrames(3);
+        int stopped = ticks;
+        go.SetActive(true);
+        host.RunSeconds(1f);
+        Assert.Equal(stopped, ticks);
+        Assert.True(routine.IsDone);
+        Assert.Equal(new[] { "Ping" }, recv.Calls);
+    }
+
+    [Fact]
+    public void AnInactiveObjectWakesOnlyWhenFirstActivatedAndChildrenFollowTheirParent()
+    {
+        var (world, host, _) = Worlds.New();
+        var log = new List<string>();
+        var parent = new GameObject(world, "p");
+        parent.SetActive(false);
+        var child = new GameObject(world, "c", parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        r.Log = log; r.Label = "c";
+        host.Frame();
+        Assert.Empty(log);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        parent.SetActive(true);
+        host.Frame();
+        Assert.Equal(new[] { "c:Awake", "c:OnEnable", "c:Start", "c:FixedUpdate", "c:Update", "c:LateUpdate" }, log);
+    }
+
+    [Fact]
+    public void OneBrokenBehaviourLogsOnceAndTheFrameGoesOn()
+    {
+        var (world, host, log) = Worlds.New();
+        new GameObject(world, "bad").AddComponent<Thrower>();
+        var good = new GameObject(world, "good").AddComponent<Recorder>();
+        host.RunFrames(10);
+        Assert.Equal(10, good.Updates);
+        Assert.Single(log, l => l.Contains("Thrower.Update"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void RemovingAnObjectRemovesItsChildrenAndAfterADelayCountsGameTime()
+    {
+        var (world, host, _) = Worlds.New();
+        var parent = new GameObject(world, "p");
+        var child = new GameObject(world, "c", parent.Transform);
+        world.Destroy(parent, 1f);
+        host.RunSeconds(0.5f);
+        world.Time.TimeScale = 0f;
+        host.RunSeconds(5f); // paused: the timer is frozen
+        Assert.True(parent.IsAlive);
+        world.Time.TimeScale = 1f;
+        host.RunSeconds(0.6f);
+        Assert.False(parent.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.False(child.Exists());
+        Assert.Null(world.Find("c"));
+    }
+}

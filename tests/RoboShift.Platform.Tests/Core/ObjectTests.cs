@@ -1,0 +1,139 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Tests.Core;
+
+public class ObjectTests
+{
+    [Fact]
+    public void MessagesGoUpTheHierarchyNearestFirstAndSilenceIsNoError()
+    {
+        var (world, _, _) = Worlds.New();
+        var order = new List<string>();
+        var grand = new GameObject(world, "grand");
+        var parent = new GameObject(world, "parent", grand.Transform);
+        var child = new GameObject(world, "child", parent.Transform);
+        foreach (var go in new[] { grand, parent, child })
+        {
+            var r = go.AddComponent<Receiver>();
+            r.Calls = order;
+        }
+        child.SendMessageUpwards("Named", "x");
+        child.SendMessageUpwards("Hit", 2.5f);
+        child.SendMessageUpwards("Hit", 3);          // an int reaches a float parameter
+        child.SendMessage("Nobody");                // no receiver: nothing happens
+        Assert.Equal(9, order.Count);
+        Assert.All(order.Take(3), c => Assert.Equal("Named x", c));
+        Assert.Equal("Hit 2.5", order[3]);
+        Assert.Equal("Hit 3", order[8]);
+
+        parent.SetActive(false); // inactive objects receive nothing; the active grandparent still does
+        var atGrand = new List<string>();
+        var atParent = new List<string>();
+        grand.GetComponent<Receiver>()!.Calls = atGrand;
+        parent.GetComponent<Receiver>()!.Calls = atParent;
+        child.SendMessageUpwards("Ping");
+        Assert.Empty(atParent);
+        Assert.Equal(new[] { "Ping" }, atGrand);
+    }
+
+    [Fact]
+    public void ComponentsAreFoundOnTheObjectItsAncestorsAndItsDescendants()
+    {
+        var (world, _, _) = Worlds.New();
+        var root = new GameObject(world, "root");
+        var mid = new GameObject(world, "mid", root.Transform);
+        var leaf = new GameObject(world, "leaf", mid.Transform);
+        var atRoot = root.AddComponent<Receiver>();
+        var atLeaf = leaf.AddComponent<Receiver>();
+        Assert.Same(atRoot, mid.GetComponentInParent<Receiver>());
+        Assert.Same(atLeaf, leaf.GetComponentInParent<Receiver>());
+        Assert.Same(atRoot, root.GetComponentInChildren<Receiver>());
+        Assert.Same(atLeaf, mid.GetComponentInChildren<Receiver>());
+        mid.SetActive(false);
+        Assert.Null(mid.GetComponentInChildren<Receiver>());
+        Assert.Same(atLeaf, mid.GetComponentInChildren<Receiver>(includeInactive: true));
+        Assert.Equal(2, root.GetComponentsInChildren<Receiver>(true).Length);
+    }
+
+    [Fact]
+    public void FindingByTagSeesActiveObjectsOnlyAndComparesCaseSensitively()
+    {
+        var (world, _, _) = Worlds.New();
+        var a = new GameObject(world, "a") { Tag = "myLevel" };
+        var b = new GameObject(world, "b") { Tag = "myLevel" };
+        Assert.Null(world.FindWithTag("mylevel"));
+        a.SetActive(false);
+        Assert.Same(b, world.FindWithTag("myLevel"));
+        Assert.Single(world.FindGameObjectsWithTag("myLevel"));
+        b.Tag = "Other";
+        Assert.Null(world.FindWithTag("myLevel"));
+        var r = b.AddComponent<Receiver>();
+        Assert.Same(r, world.FindObjectOfType<Receiver>());
+        b.SetActive(false);
+        Assert.Null(world.FindObjectOfType<Receiver>());
+    }
+
+    [Fact]
+    public void TransformsComposeParentAndChildInWorldSpace()
+    {
+        var (world, _, _) = Worlds.New();
+        var parent = new GameObject(world, "p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quat.Euler(0, 90, 0); // forward turns to +X
+        var child = new GameObject(world, "c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(Vec.Right, child.Transform.Forward);
+
+        child.Transform.SetParent(null); // keeps its world pose
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+
+        var looker = new GameObject(world, "l");
+        looker.Transform.LookAt(new Vector3(0, 0, -5));
+        AssertNear(Vec.Back, looker.Transform.Forward);
+        looker.Transform.LookAt(looker.Transform.Position); // zero direction keeps the rotation
+        AssertNear(Vec.Back, looker.Transform.Forward);
+
+        var orbit = new GameObject(world, "o");
+        orbit.Transform.Position = new Vector3(1, 0, 0);
+        orbit.Transform.RotateAround(Vector3.Zero, Vec.Up, 90);
+        AssertNear(new Vector3(0, 0, -1), orbit.Transform.Position);
+
+        var e = Quat.ToEuler(Quat.Euler(30, 45, 10));
+        AssertNear(new Vector3(30, 45, 10), e, 0.01f);
+    }
+
+    [Fact]
+    public void TemplatesBuildATreeThatWakesAfterItsFieldsAreFilled()
+    {
+        var (world, _, _) = Worlds.New();
+        string? seenInAwake = null;
+        var prefab = new Prefab("Bullet", w =>
+        {
+            var go = new GameObject(w);
+            var probe = go.AddComponent<AwakeProbe>();
+            probe.Payload = "filled";
+            probe.OnAwake = p => seenInAwake = p.Payload;
+            new GameObject(w, "Trail", go.Transform);
+            return go;
+        });
+        var parent = new GameObject(world, "gun");
+        var bullet = world.Instantiate(prefab, new Vector3(1, 2, 3), Quaternion.Identity, parent.Transform);
+        Assert.Equal("filled", seenInAwake);
+        Assert.Equal("Bullet", bullet.Name);
+        Assert.Same(parent.Transform, bullet.Transform.Parent);
+        AssertNear(new Vector3(1, 2, 3), bullet.Transform.Position);
+        Assert.NotNull(bullet.Transform.Find("Trail"));
+    }
+
+    private sealed class AwakeProbe : Behaviour
+    {
+        public string Payload = "";
+        public Action<AwakeProbe>? OnAwake;
+        public override void Awake() => OnAwake?.Invoke(this);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,82 @@
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class Controller : Behaviour
+    {
+        public static Controller? instance;
+        public int Value;
+        public override void Awake() => instance = this;
+    }
+
+    private static (World, HeadlessHost) TwoScenes()
+    {
+        var (world, host, _) = Worlds.New();
+        world.Scenes.Register("First", w =>
+        {
+            new GameObject(w, "controller").AddComponent<Controller>().Value = 7;
+            new GameObject(w, "music");
+        });
+        world.Scenes.Register("Second", w => new GameObject(w, "second thing"));
+        world.Scenes.StartWith(0);
+        host.Frame();
+        return (world, host);
+    }
+
+    [Fact]
+    public void ASceneSwitchRemovesTheOldObjectsExceptSurvivorsAndOldInstancesStayReadable()
+    {
+        var (world, host) = TwoScenes();
+        var music = world.Find("music")!;
+        world.DontDestroyOnLoad(music);
+        var controller = Controller.instance!;
+        world.Scenes.LoadScene("Second");
+        Assert.NotNull(world.Find("controller")); // the switch waits for the end of the frame
+        host.Frame();
+        Assert.Equal("Second", world.Scenes.ActiveScene!.Name);
+        Assert.Null(world.Find("controller"));
+        Assert.NotNull(world.Find("second thing"));
+        Assert.True(music.IsAlive);
+        Assert.False(controller.Exists());
+        Assert.Equal(7, controller.Value); // a stale instance's plain fields still read
+    }
+
+    [Fact]
+    public void ABackgroundLoadHoldsAtNinetyPercentUntilActivationIsAllowed()
+    {
+        var (world, host) = TwoScenes();
+        world.Scenes.BackgroundLoadSeconds = 0.5f;
+        var op = world.Scenes.LoadSceneAsync("Second")!;
+        op.AllowSceneActivation = false;
+        float last = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Frame();
+            Assert.True(op.Progress >= last);
+            last = op.Progress;
+        }
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.Equal("First", world.Scenes.ActiveScene!.Name);
+        op.AllowSceneActivation = true;
+        host.RunUntil(() => op.IsDone, 1f);
+        host.Frame();
+        Assert.True(op.IsDone);
+        Assert.Equal("Second", world.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsReportedAndNothingSwitches()
+    {
+        var (world, host, log) = Worlds.New();
+        world.Scenes.Register("Only", w => new GameObject(w, "x"));
+        world.Scenes.StartWith(0);
+        world.Scenes.LoadScene("Nowhere");
+        world.Scenes.LoadScene(99);
+        host.Frame();
+        Assert.Equal("Only", world.Scenes.ActiveScene!.Name);
+        Assert.Equal(2, log.Count(l => l.Contains("not in the build list")));
+    }
+}

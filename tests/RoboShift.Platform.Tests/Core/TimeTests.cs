@@ -1,0 +1,143 @@
+using System.Collections;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Time;
+
+namespace RoboShift.Platform.Tests.Core;
+
+public class TimeTests
+{
+    [Fact]
+    public void FixedStepsRunAtFiftyHertzFollowTheTimeScaleAndStopWhilePaused()
+    {
+        var (world, host, _) = Worlds.New();
+        var r = new GameObject(world, "a").AddComponent<Recorder>();
+        host.RunSeconds(1f);
+        Assert.InRange(r.FixedUpdates, 49, 51);
+        world.Time.TimeScale = 0.5f;
+        int before = r.FixedUpdates;
+        host.RunSeconds(1f);
+        Assert.InRange(r.FixedUpdates - before, 24, 26);
+        world.Time.TimeScale = 0f;
+        before = r.FixedUpdates;
+        int updates = r.Updates;
+        host.RunSeconds(1f);
+        Assert.Equal(before, r.FixedUpdates);
+        Assert.Equal(updates + 60, r.Updates); // updates go on with deltaTime 0
+        Assert.Equal(0f, world.Time.DeltaTime);
+    }
+
+    [Fact]
+    public void AStallIsCappedSoItCannotFireABurstOfSteps()
+    {
+        var (world, _, _) = Worlds.New();
+        var r = new GameObject(world, "a").AddComponent<Recorder>();
+        world.Step(1f / 60f);
+        int before = r.FixedUpdates;
+        world.Step(10f);
+        Assert.Equal(GameTime.MaxFrameTime, world.Time.UnscaledDeltaTime, 5);
+        Assert.InRange(r.FixedUpdates - before, 1, GameTime.MaxFixedStepsPerFrame);
+        // The dropped remainder does not come back as a burst later.
+        before = r.FixedUpdates;
+        world.Step(1f / 60f);
+        Assert.InRange(r.FixedUpdates - before, 0, 1);
+    }
+
+    [Fact]
+    public void PauseFreezesGameTimeWaitsAndDelayedCallsWhileRealTimeWaitsGoOn()
+    {
+        var (world, host, _) = Worlds.New();
+        var recv = new GameObject(world, "a").AddComponent<Receiver>();
+        bool gameDone = false, realDone = false;
+        recv.StartRoutine(Wait(new WaitForSeconds(1f), () => gameDone = true));
+        recv.StartRoutine(Wait(new WaitForSecondsRealtime(1f), () => realDone = true));
+        recv.Invoke(nameof(Receiver.Ping), 1f);
+        world.Time.TimeScale = 0f;
+        host.RunSeconds(2f);
+        Assert.True(realDone);
+        Assert.False(gameDone);
+        Assert.Empty(recv.Calls);
+        world.Time.TimeScale = 1f;
+        host.RunSeconds(1.1f);
+        Assert.True(gameDone);
+        Assert.Equal(new[] { "Ping" }, recv.Calls);
+    }
+
+    private static IEnumerator Wait(object wait, Action done) { yield return wait; done(); }
+
+    [Fact]
+    public void RoutinesNestStopByHandleAndStopAll()
+    {
+        var (world, host, _) = Worlds.New();
+        var recv = new GameObject(world, "a").AddComponent<Receiver>();
+        var steps = new List<string>();
+        IEnumerator Inner() { steps.Add("inner start"); yield return new WaitForSeconds(0.5f); steps.Add("inner end"); }
+        IEnumerator Outer() { steps.Add("outer start"); yield return Inner(); steps.Add("outer end"); }
+        recv.StartRoutine(Outer());
+        Assert.Equal(new[] { "outer start", "inner start" }, steps); // runs at once up to the first wait
+        host.RunSeconds(1f);
+        Assert.Equal(new[] { "outer start", "inner start", "inner end", "outer end" }, steps);
+
+        int a = 0, b = 0;
+        IEnumerator Count(Action step) { while (true) { step(); yield return null; } }
+        var ra = recv.StartRoutine(Count(() => a++));
+        recv.StartRoutine(Count(() => b++));
+        host.RunFrames(2);
+        recv.StopRoutine(ra);
+        host.RunFrames(2);
+        Assert.Equal(3, a);
+        Assert.Equal(5, b);
+        recv.StopAllRoutines();
+        host.RunFrames(2);
+        Assert.Equal(5, b);
+    }
+
+    [Fact]
+    public void WaitUntilResumesTheFrameTheConditionHolds()
+    {
+        var (world, host, _) = Worlds.New();
+        var recv = new GameObject(world, "a").AddComponent<Receiver>();
+        bool open = false, passed = false;
+        IEnumerator Gate() { yield return new WaitUntil(() => open); passed = true; }
+        recv.StartRoutine(Gate());
+        host.RunFrames(5);
+        Assert.False(passed);
+        open = true;
+        host.Frame();
+        Assert.True(passed);
+    }
+
+    [Fact]
+    public void DelayedCallsRepeatCancelAndReportWhetherPending()
+    {
+        var (world, host, _) = Worlds.New();
+        var recv = new GameObject(world, "a").AddComponent<Receiver>();
+        recv.InvokeRepeating(nameof(Receiver.Ping), 0.5f, 1f);
+        recv.Invoke("NoSuchOperation", 0.1f); // silent
+        Assert.True(recv.IsInvoking(nameof(Receiver.Ping)));
+        host.RunSeconds(2.6f); // 0.5, 1.5, 2.5
+        Assert.Equal(3, recv.Calls.Count);
+        recv.CancelInvoke(nameof(Receiver.Ping));
+        Assert.False(recv.IsInvoking(nameof(Receiver.Ping)));
+        host.RunSeconds(2f);
+        Assert.Equal(3, recv.Calls.Count);
+    }
+
+    [Fact]
+    public void RandomRangesFollowTheConventions()
+    {
+        var rng = new GameRandom(7);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            int v = rng.Range(0, 3);
+            Assert.InRange(v, 0, 2);
+            seen.Add(v);
+            Assert.InRange(rng.Range(2f, 3f), 2f, 3f);
+            Assert.True(rng.InsideUnitCircle().Length() <= 1f);
+            Assert.True(rng.InsideUnitSphere().Length() <= 1.0001f);
+        }
+        Assert.Equal(3, seen.Count);
+        Assert.Equal(5, rng.Range(5, 5)); // empty range gives its minimum
+        Assert.Equal(new GameRandom(3).Range(0, 1000), new GameRandom(3).Range(0, 1000));
+    }
+}
