@@ -9,6 +9,9 @@ namespace RoboShift.Platform.Core;
 /// <summary>An engine subsystem that the frame loop drives at fixed points (physics, animation, navigation…).</summary>
 public interface IWorldSystem
 {
+    /// <summary>At the very start of a frame, after the clocks advanced and before any script runs (the
+    /// interface reads the frame's input here).</summary>
+    void BeginFrame(float unscaledDeltaTime) { }
     /// <summary>After every FixedUpdate of one fixed step (the physics step and its callbacks go here).</summary>
     void FixedStep(float fixedDeltaTime) { }
     /// <summary>After the updates, delayed calls and routines of a frame (animation goes here).</summary>
@@ -382,6 +385,7 @@ public sealed class World
         t.DeltaTime = scaled;
         t.TimeAsDouble += scaled;
 
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame(real);
         Scenes.TickAsync(real);
         RunStarts();
 

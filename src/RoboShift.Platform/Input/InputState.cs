@@ -1,15 +1,15 @@
 using System.Numerics;
+using RoboShift.Platform.Core;
 
 namespace RoboShift.Platform.Input;
 
-/// <summary>The input of the current frame, filled by the host (desktop polling, scripted tests or the
-/// autoplay bot) before the frame runs. The game reads only this, never a device.</summary>
+/// <summary>The input of the current frame, filled by the host (desktop polling through
+/// <see cref="DeviceInput.Apply"/>, scripted tests or the autoplay bot) before the frame runs. The game reads
+/// only this, never a device. Axes keep their value until set again; key and pointer edges last one frame.</summary>
 public sealed class InputState
 {
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
-    private readonly HashSet<Key> held = new();
-    private readonly HashSet<Key> down = new();
-    private readonly HashSet<Key> up = new();
+    private KeySet hostHeld, virtualHeld, held, down, up;
 
     /// <summary>Named axes such as "Horizontal" and "Vertical"; 0 when nobody set them.</summary>
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
@@ -23,26 +23,50 @@ public sealed class InputState
     /// <summary>Hosts report key state once per frame; edges are worked out here.</summary>
     public void SetKey(Key key, bool isDown)
     {
-        if (isDown) { if (held.Add(key)) down.Add(key); }
-        else if (held.Remove(key)) up.Add(key);
+        hostHeld.Set(key, isDown);
+        Refresh(key);
     }
 
-    /// <summary>The pointer (mouse, or the single finger) in window pixels.</summary>
+    /// <summary>On-screen controls that stand for a key (the jetpack button for the space key) hold it here,
+    /// apart from the host's report, so neither source lets go of a key the other still holds.</summary>
+    public void SetVirtualKey(Key key, bool isDown)
+    {
+        virtualHeld.Set(key, isDown);
+        Refresh(key);
+    }
+
+    private void Refresh(Key key)
+    {
+        bool now = hostHeld.Contains(key) || virtualHeld.Contains(key);
+        bool was = held.Contains(key);
+        if (now == was) return;
+        held.Set(key, now);
+        if (now) down.Add(key); else up.Add(key);
+    }
+
+    /// <summary>The pointer (mouse, or the single finger) in window pixels, from the top-left corner, y down.</summary>
     public Vector2 PointerPosition { get; set; }
-    /// <summary>How far the finger moved this frame, in pixels.</summary>
+    /// <summary>How far the finger moved this frame, in window pixels (y down).</summary>
     public Vector2 PointerDelta { get; set; }
+    /// <summary>Fingers on the screen: 1 while the mouse button is held, else 0.</summary>
     public int TouchCount { get; set; }
     public bool PointerDown { get; set; }
     public bool PointerPressedThisFrame { get; set; }
     public bool PointerReleasedThisFrame { get; set; }
     /// <summary>Whether the pointer is over an interface element (set by the interface layer).</summary>
     public bool PointerOverInterface { get; set; }
+    /// <summary>The interface element last pressed that can be selected (button, slider, input field); a press
+    /// anywhere else clears it, and so does its deactivation (set by the interface layer).</summary>
+    public GameObject? SelectedInterfaceElement { get; set; }
     /// <summary>Window size in pixels; the interface scales from its reference size to this.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// <summary>Characters typed this frame, for input fields.</summary>
     public string TypedText { get; set; } = "";
     /// <summary>Whether the application has focus; losing it is the "application paused" moment.</summary>
     public bool HasFocus { get; set; } = true;
+
+    /// <summary>Whether the pointer position has been reported at least once (the first report has no movement).</summary>
+    internal bool PointerSeen { get; set; }
 
     /// <summary>Clears the per-frame edges; called at the end of every frame.</summary>
     public void EndFrame()

@@ -15,6 +15,15 @@ public sealed class RectTransform : Behaviour
     public Vector2 AnchoredPosition { get; set; }
     /// <summary>Size added to the anchors' span (the full size when both anchors coincide).</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Where the element was on the window at the last layout pass, in window pixels (y down).
+    /// The event system lays out every canvas at the start of each frame; the desktop backend again before drawing.</summary>
+    public UiRect ScreenRect { get; internal set; }
+    /// <summary>Window pixels per reference pixel at the last layout pass (canvas scale times local scales).</summary>
+    public Vector2 ScreenScale { get; internal set; } = Vector2.One;
+
+    /// <summary>Sets anchors, pivot, position and size in one go.</summary>
+    public void Set(Place place) => place.ApplyTo(this);
 }
 
 /// <summary>A root of interface elements, drawn on top of the 3D view in order of <see cref="SortingOrder"/>.</summary>
@@ -26,6 +35,20 @@ public sealed class Canvas : Behaviour
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
     /// <summary>0 scales with width, 1 with height, between blends.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    internal readonly List<UiElement> elements = new();
+    internal long sequence;
+    private static long nextSequence;
+
+    /// <summary>The canvas and its active elements from the last layout, in drawing order (parents first).</summary>
+    public IReadOnlyList<UiElement> Elements => elements;
+    /// <summary>Window pixels per reference pixel at the last layout.</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+    public Vector2 LaidOutScreenSize { get; internal set; }
+
+    public override void Awake() => sequence = Interlocked.Increment(ref nextSequence);
+    public override void OnEnable() => EventSystem.For(World).AddCanvas(this);
+    public override void OnDisable() => EventSystem.For(World).RemoveCanvas(this);
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
@@ -92,7 +115,7 @@ public sealed class UIEvent<T>
 
 /// <summary>A clickable element. A button that is not interactable fires nothing and is drawn dimmed.
 /// Held buttons (fire, sprint) use the pressed and released events.</summary>
-public sealed class Button : Behaviour
+public sealed class Button : Behaviour, IPointerTarget
 {
     public bool Interactable { get; set; } = true;
     public UIEvent OnClick { get; } = new();
@@ -106,6 +129,36 @@ public sealed class Button : Behaviour
     public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
+    /// <summary>While a finger holds this button its <see cref="Shortcut"/> key counts as held too, so code that
+    /// reads the key (the jetpack reads the space key) works from the on-screen control.</summary>
+    public bool SendsShortcutKey { get; set; }
+    internal bool pressedByKey;
+
+    /// <summary>The tint the button shows now: disabled, pressed, hovered or normal.</summary>
+    public Color CurrentColor => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+
+    public override void OnEnable() => EventSystem.For(World).AddButton(this);
+
+    /// <summary>A held button that goes away lets go first, so whoever listens to it is not left holding.</summary>
+    public override void OnDisable()
+    {
+        EventSystem.For(World).RemoveButton(this);
+        IsHovered = false;
+        pressedByKey = false;
+        Release();
+    }
+
+    bool IPointerTarget.AcceptsPointer => IsActiveAndEnabled;
+    bool IPointerTarget.Selectable => true;
+    void IPointerTarget.PointerEnter() => IsHovered = true;
+    void IPointerTarget.PointerExit() => IsHovered = false;
+    void IPointerTarget.PointerDown(in PointerEvent e) => Press();
+    void IPointerTarget.PointerDrag(in PointerEvent e) { }
+    void IPointerTarget.PointerUp(in PointerEvent e, bool overSelf)
+    {
+        if (Release() && overSelf) Click();
+    }
+    void IPointerTarget.PointerCancel() => Release();
 
     /// <summary>Clicks the button as a finger would: nothing happens when it is not interactable,
     /// inactive or switched off.</summary>
@@ -133,7 +186,9 @@ public sealed class Button : Behaviour
     }
 }
 
-public sealed class Slider : Behaviour
+/// <summary>A horizontal slider from <see cref="MinValue"/> (left) to <see cref="MaxValue"/> (right); the
+/// finger sets the value where it presses and drags.</summary>
+public sealed class Slider : Behaviour, IPointerTarget
 {
     private float value;
     public float MinValue { get; set; }
@@ -157,18 +212,57 @@ public sealed class Slider : Behaviour
     }
 
     public float NormalizedValue => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
+
+    /// <summary>Sets the value from a window x position inside the slider's rectangle.</summary>
+    public void SetFromPointer(float x, UiRect rect)
+    {
+        if (!Interactable) return;
+        float t = rect.Width > 0f ? Math.Clamp((x - rect.X) / rect.Width, 0f, 1f) : 0f;
+        Value = MinValue + t * (MaxValue - MinValue);
+    }
+
+    bool IPointerTarget.AcceptsPointer => IsActiveAndEnabled;
+    bool IPointerTarget.Selectable => true;
+    void IPointerTarget.PointerEnter() { }
+    void IPointerTarget.PointerExit() { }
+    void IPointerTarget.PointerDown(in PointerEvent e) => SetFromPointer(e.Position.X, e.Rect);
+    void IPointerTarget.PointerDrag(in PointerEvent e) => SetFromPointer(e.Position.X, e.Rect);
+    void IPointerTarget.PointerUp(in PointerEvent e, bool overSelf) { }
+    void IPointerTarget.PointerCancel() { }
 }
 
-public sealed class InputField : Behaviour
+/// <summary>A one-line text entry. A press on it focuses it; typed characters go in at the caret up to the
+/// limit; Backspace and Delete remove, the arrow keys, Home and End move the caret; Enter (or a press
+/// elsewhere) ends the edit and fires <see cref="OnEndEdit"/>. The drawer shows <see cref="Content"/> (or the
+/// placeholder when empty) and a caret while <see cref="CaretVisible"/>.</summary>
+public sealed class InputField : Behaviour, IPointerTarget
 {
     private string text = "";
     public int CharacterLimit { get; set; }
     public string Placeholder { get; set; } = "";
     public bool IsFocused { get; set; }
-    public int CaretPosition { get; set; }
+    private int caret;
+    /// <summary>Characters before the caret; kept within the text.</summary>
+    public int CaretPosition { get => caret; set => caret = Math.Clamp(value, 0, text.Length); }
     public bool Interactable { get; set; } = true;
     public UIEvent<string> OnEndEdit { get; } = new();
     public UIEvent<string> OnValueChanged { get; } = new();
+    public float FontSize { get; set; } = 36f;
+    public Color TextColor { get; set; } = Color.Black;
+    public Color PlaceholderColor { get; set; } = new(0.45f, 0.45f, 0.45f);
+    /// <summary>Blinks twice a second (real time) while focused.</summary>
+    public bool CaretVisible => IsFocused && (int)(Time.UnscaledTimeAsDouble * 2.0) % 2 == 0;
+
+    public override void OnDisable() => EventSystem.For(World).Unfocus(this, false);
+
+    bool IPointerTarget.AcceptsPointer => IsActiveAndEnabled;
+    bool IPointerTarget.Selectable => true;
+    void IPointerTarget.PointerEnter() { }
+    void IPointerTarget.PointerExit() { }
+    void IPointerTarget.PointerDown(in PointerEvent e) { }
+    void IPointerTarget.PointerDrag(in PointerEvent e) { }
+    void IPointerTarget.PointerUp(in PointerEvent e, bool overSelf) { }
+    void IPointerTarget.PointerCancel() { }
 
     /// <summary>The entered text, cut to the character limit when there is one.</summary>
     public string Content
