@@ -7,6 +7,7 @@ public static class Program
     private static readonly (string Name, Action Run)[] benches =
     {
         ("core", CoreBench.Run),
+        ("ui", UiBench.Run),
     };
 
     public static int Main(string[] args)

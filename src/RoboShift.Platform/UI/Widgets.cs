@@ -26,7 +26,14 @@ public sealed class RectTransform : Behaviour
     public void Set(Place place) => place.ApplyTo(this);
 }
 
-/// <summary>A root of interface elements, drawn on top of the 3D view in order of <see cref="SortingOrder"/>.</summary>
+/// <summary>A root of interface elements, drawn on top of the 3D view in order of <see cref="SortingOrder"/>.
+/// <para>Drawing (desktop backend): call <see cref="EventSystem.Layout"/> with the window size, then for each of
+/// <see cref="EventSystem.Canvases"/> (bottom first) draw its <see cref="Elements"/> from first to last, skipping
+/// switched-off components: an <see cref="Image"/> in <see cref="Graphic.DrawColor"/> with its sprite, fill and
+/// corner radius × <see cref="UiElement.Scale"/>; a <see cref="Text"/> at font size × scale; a
+/// <see cref="Slider"/> as track, fill (<see cref="Slider.NormalizedValue"/>) and knob; an
+/// <see cref="InputField"/>'s text (or placeholder when empty) and its caret while <see cref="InputField.CaretVisible"/>.
+/// A canvas with <see cref="OverlayOn3D"/> off is drawn only when no 3D view is shown.</para></summary>
 public sealed class Canvas : Behaviour
 {
     public int SortingOrder { get; set; }
@@ -58,6 +65,19 @@ public abstract class Graphic : Behaviour
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether the element catches the pointer (counts for "pointer over the interface").</summary>
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The colour to draw with: <see cref="Color"/> tinted by the state of a button on the same object
+    /// (normal, hovered, pressed, dimmed when not interactable).</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var b = GetComponent<Button>();
+            if (b == null) return Color;
+            var t = b.CurrentColor;
+            return new Color(Color.R * t.R, Color.G * t.G, Color.B * t.B, Color.A * t.A);
+        }
+    }
 }
 
 public sealed class Text : Graphic

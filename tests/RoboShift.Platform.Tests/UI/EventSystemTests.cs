@@ -76,6 +76,7 @@ public class ButtonPointerTests
         Assert.Empty(belowLog.Events);
         Assert.True(f.Input.PointerOverInterface);
         Assert.Equal(top.DisabledColor, top.CurrentColor);
+        Assert.Equal(0.6f, top.GetComponent<Image>()!.DrawColor.A, 3); // drawn dimmed
     }
 
     [Fact]
