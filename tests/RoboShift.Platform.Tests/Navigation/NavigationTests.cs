@@ -1,0 +1,260 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Navigation;
+
+namespace RoboShift.Platform.Tests.Navigation;
+
+public class NavigationTests
+{
+    // A 60 × 60 square of ground with a 10 × 10 building in the middle.
+    private static (World World, HeadlessHost Host, NavigationSystem Nav) Town(Action<World, NavBakeInput>? extra = null)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var host = new HeadlessHost(world);
+        var input = new NavBakeInput().AddGround(NavGround.Centered(Vector3.Zero, 60, 60));
+        var building = new GameObject(world, "Building");
+        building.Transform.Position = new Vector3(0, 5, 0);
+        building.AddComponent<NavObstacle>().Size = new Vector3(10, 10, 10);
+        extra?.Invoke(world, input);
+        var nav = NavigationSystem.Of(world);
+        nav.Bake(input);
+        return (world, host, nav);
+    }
+
+    private static NavAgent Agent(World world, Vector3 at)
+    {
+        var go = new GameObject(world, "Walker");
+        go.Transform.Position = at;
+        return go.AddComponent<NavAgent>();
+    }
+
+    private static bool InsideFootprint(Vector3 p, float half, float margin) =>
+        MathF.Abs(p.X) < half + margin && MathF.Abs(p.Z) < half + margin;
+
+    [Fact]
+    public void AgentWalksAroundTheBuildingToItsDestination()
+    {
+        var (world, host, _) = Town();
+        var agent = Agent(world, new Vector3(0, 0, -15));
+        agent.Speed = 6f;
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 15)));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(agent.PathCorners.Length > 2, "the path must turn around the building");
+
+        bool crossed = false;
+        bool arrived = host.RunUntil(() =>
+        {
+            if (InsideFootprint(agent.Transform.Position, 5f, 0.3f)) crossed = true;
+            return agent.RemainingDistance < 0.01f && agent.Velocity == Vector3.Zero;
+        }, 20f);
+
+        Assert.True(arrived);
+        Assert.False(crossed, "the agent cut through the building");
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 15)) < 0.05f);
+        Assert.True(agent.HasPath, "arriving keeps the path");
+    }
+
+    [Fact]
+    public void PathAroundTheBuildingIsPulledTightAroundItsCorners()
+    {
+        var (_, _, nav) = Town();
+        var path = new NavPath();
+        Assert.True(nav.CalculatePath(new Vector3(0, 0, -15), new Vector3(0, 0, 15), path));
+        // Shortest way keeps the agent radius (0.5) off the walls: round two corners of the building.
+        float shortest = 2f * MathF.Sqrt(5.5f * 5.5f + 9.5f * 9.5f) + 11f;
+        Assert.InRange(path.Length(), shortest - 0.5f, shortest * 1.06f);
+        Assert.InRange(path.CornerCount, 3, 5);
+        var corners = path.Corners;
+        for (int i = 1; i < corners.Length; i++)
+            Assert.True(nav.Surface!.IsLineWalkable(corners[i - 1], corners[i]), $"leg {i} leaves the surface");
+    }
+
+    [Fact]
+    public void UnreachablePointGivesAPartialPathThatEndsAsNearAsItCan()
+    {
+        // A walled yard east of the building: 10 × 10 inside, walls 1 thick, no gate.
+        var (world, host, _) = Town((w, input) =>
+        {
+            input.AddObstacle(NavBox.Axis(new Vector3(20, 1, 14.5f), new Vector3(12, 2, 1)));
+            input.AddObstacle(NavBox.Axis(new Vector3(20, 1, 25.5f), new Vector3(12, 2, 1)));
+            input.AddObstacle(NavBox.Axis(new Vector3(14.5f, 1, 20), new Vector3(1, 2, 12)));
+            input.AddObstacle(NavBox.Axis(new Vector3(25.5f, 1, 20), new Vector3(1, 2, 12)));
+        });
+        var agent = Agent(world, new Vector3(-20, 0, 20));
+        agent.Speed = 8f;
+        var yard = new Vector3(16, 0, 20);
+
+        Assert.True(agent.SetDestination(yard));
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        host.RunUntil(() => agent.RemainingDistance < 0.01f && agent.Velocity == Vector3.Zero, 20f);
+
+        var end = agent.Transform.Position;
+        Assert.True(end.X < 14f, "the agent must stay outside the yard");
+        // The nearest reachable point is just outside the west wall, level with the target.
+        Assert.InRange(Vector3.Distance(end, yard), 2f, 3.2f);
+    }
+
+    [Fact]
+    public void PathToAPointInsideASolidBuildingIsPartial()
+    {
+        var (_, _, nav) = Town();
+        var path = new NavPath();
+        Assert.True(nav.CalculatePath(new Vector3(-20, 0, 0), new Vector3(0, 0, 0), path));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        // The walls stand 5 from the centre; the agent keeps its radius (0.5) off them.
+        Assert.InRange(Vector3.Distance(path[path.CornerCount - 1], Vector3.Zero), 5.45f, 5.6f);
+    }
+
+    [Theory]
+    [InlineData(20f, 0f, 20f, 1f, true, 0f)]      // on the ground: the point itself
+    [InlineData(20f, 3f, 20f, 5f, true, 3f)]      // above the ground: straight down
+    [InlineData(20f, 3f, 20f, 2f, false, 0f)]     // ground further than the limit
+    [InlineData(0f, 0f, 0f, 3f, false, 0f)]       // middle of the building: walls 5 away
+    [InlineData(0f, 0f, 0f, 6f, true, 5.5f)]      // ... found outside, past the agent radius
+    [InlineData(0f, 0f, 40f, 20f, true, 10.5f)]   // beyond the ground's edge: back to it, radius inside
+    public void SamplingFindsTheNearestSurfacePointWithinTheDistanceOrNothing(float x, float y, float z, float max, bool found, float distance)
+    {
+        var (_, _, nav) = Town();
+        bool ok = nav.SamplePosition(new Vector3(x, y, z), out var hit, max);
+        Assert.Equal(found, ok);
+        if (!found) return;
+        Assert.InRange(hit.Distance, distance - 0.05f, distance + 0.05f);
+        Assert.InRange(hit.Position.Y, -0.001f, 0.001f);
+        Assert.True(nav.Surface!.IsWalkable(hit.Position));
+    }
+
+    [Fact]
+    public void StoppedAgentBrakesKeepsItsPathAndWalksOnWhenResumed()
+    {
+        var (world, host, _) = Town();
+        var agent = Agent(world, new Vector3(-20, 0, -20));
+        agent.SetDestination(new Vector3(20, 0, -20));
+        host.RunSeconds(1f);
+        agent.IsStopped = true;
+        host.RunSeconds(2f);
+        var held = agent.Transform.Position;
+        host.RunSeconds(0.5f);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(agent.HasPath);
+
+        agent.IsStopped = false;
+        Assert.True(host.RunUntil(() => agent.RemainingDistance < 0.01f, 20f));
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(20, 0, -20)) < 0.05f);
+    }
+
+    [Fact]
+    public void ClearingThePathHaltsTheAgentAtOnce()
+    {
+        var (world, host, _) = Town();
+        var agent = Agent(world, new Vector3(-20, 0, -20));
+        agent.SetDestination(new Vector3(20, 0, -20));
+        host.RunSeconds(1f);
+        agent.ResetPath();
+        var at = agent.Transform.Position;
+        host.RunSeconds(1f);
+        Assert.False(agent.HasPath);
+        Assert.Equal(at, agent.Transform.Position);
+        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+    }
+
+    [Fact]
+    public void AgentGainsSpeedByItsAccelerationUpToItsTopSpeedAndFacesItsWay()
+    {
+        var (world, host, _) = Town();
+        var agent = Agent(world, new Vector3(-25, 0, -20));
+        agent.Speed = 4f;
+        agent.Acceleration = 2f;
+        agent.AngularSpeed = 3600f;
+        agent.SetDestination(new Vector3(25, 0, -20));
+        host.RunSeconds(1f);
+        Assert.InRange(agent.Velocity.Length(), 1.9f, 2.1f);
+        host.RunSeconds(2f);
+        Assert.InRange(agent.Velocity.Length(), 3.99f, 4.01f);
+        Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX) > 0.999f);
+    }
+
+    [Fact]
+    public void SwitchedOffOrStrandedAgentIgnoresDestinations()
+    {
+        var (world, host, _) = Town();
+        var agent = Agent(world, new Vector3(-20, 0, -20));
+        agent.Enabled = false;
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(new Vector3(20, 0, -20)));
+        host.RunSeconds(1f);
+        Assert.Equal(new Vector3(-20, 0, -20), agent.Transform.Position);
+
+        var stranded = Agent(world, new Vector3(0, 30, 0));
+        Assert.False(stranded.IsOnNavMesh);
+        Assert.False(stranded.SetDestination(new Vector3(20, 0, -20)));
+        Assert.True(stranded.Warp(new Vector3(20, 0.5f, 20)));
+        Assert.True(stranded.IsOnNavMesh);
+        Assert.Equal(new Vector3(20, 0, 20), stranded.Transform.Position);
+    }
+
+    [Fact]
+    public void BakeCutsRotatedAndScaledObstaclesAndSkipsSwitchedOffOnes()
+    {
+        var (_, _, nav) = Town((w, input) =>
+        {
+            var turned = new GameObject(w, "Turned");
+            turned.Transform.Position = new Vector3(-20, 1, 20);
+            turned.Transform.Rotation = Quat.Euler(0, 45, 0);
+            turned.Transform.LocalScale = new Vector3(2, 1, 2);
+            turned.AddComponent<NavObstacle>().Size = new Vector3(4, 2, 4); // 8 × 8 diamond
+            var off = new GameObject(w, "Off");
+            off.Transform.Position = new Vector3(20, 1, -20);
+            off.AddComponent<NavObstacle>().Enabled = false;
+        });
+        var s = nav.Surface!;
+        Assert.False(s.IsWalkable(new Vector3(-20, 0, 20)));
+        Assert.False(s.IsWalkable(new Vector3(-20 + 5.0f, 0, 20)));      // tip of the diamond (5.66 away) still inside
+        Assert.True(s.IsWalkable(new Vector3(-20 + 4.2f, 0, 20 + 4.2f))); // beside the diamond's edge, outside
+        Assert.True(s.IsWalkable(new Vector3(20.5f, 0, -19.5f)));
+    }
+
+    [Fact]
+    public void GapNarrowerThanTheAgentIsNotWalkedThrough()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var input = new NavBakeInput { Settings = new NavBakeSettings { AgentRadius = 1f } };
+        input.AddGround(NavGround.Centered(Vector3.Zero, 40, 40));
+        // A wall across the ground with a 1.5 wide gap in it, and a wide opening at the far end.
+        input.AddObstacle(NavBox.Axis(new Vector3(-9.25f, 1, 0), new Vector3(18.5f, 2, 1)));
+        input.AddObstacle(NavBox.Axis(new Vector3(6.75f, 1, 0), new Vector3(11.5f, 2, 1)));
+        var nav = NavigationSystem.Of(world);
+        nav.Bake(input);
+        var path = new NavPath();
+        Assert.True(nav.CalculatePath(new Vector3(0, 0, -5), new Vector3(0, 0, 5), path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.Length() > 30f, "the path must go round by the opening at the end");
+    }
+
+    [Fact]
+    public void PathQueriesAllocateNothingOnceWarm()
+    {
+        var (_, _, nav) = Town();
+        var path = new NavPath();
+        for (int i = 0; i < 5; i++) nav.CalculatePath(new Vector3(-25, 0, -25 + i), new Vector3(25, 0, 25 - i), path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            nav.CalculatePath(new Vector3(-25 + i * 0.5f, 0, -25), new Vector3(25, 0, 25 - i * 0.5f), path);
+            nav.SamplePosition(new Vector3(i, 2, -i), out _, 5f);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void StartOffTheSurfaceGivesAnInvalidPath()
+    {
+        var (_, _, nav) = Town();
+        var path = new NavPath();
+        Assert.False(nav.CalculatePath(new Vector3(0, 50, 0), new Vector3(20, 0, 20), path));
+        Assert.Equal(NavPathStatus.Invalid, path.Status);
+        Assert.Equal(0, path.CornerCount);
+    }
+}
