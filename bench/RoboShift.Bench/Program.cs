@@ -8,6 +8,7 @@ public static class Program
     {
         ("core", CoreBench.Run),
         ("ui", UiBench.Run),
+        ("nav", NavBench.Run),
     };
 
     public static int Main(string[] args)
