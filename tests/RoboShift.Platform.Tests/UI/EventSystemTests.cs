@@ -261,10 +261,9 @@ public class ButtonShortcutTests
         b.SendsShortcutKey = true;
         var log = new ButtonLog(b);
         var centre = new Vector2(960, 540);
-        bool downSeen = false;
 
         f.Frame(centre, down: true);
-        downSeen = f.Input.GetKey(Key.Space);
+        bool downSeen = f.Input.GetKey(Key.Space);
         f.Frame(centre, down: true);
         bool heldSecondFrame = f.Input.GetKey(Key.Space);
         f.Frame(centre, down: false);
