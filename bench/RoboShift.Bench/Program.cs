@@ -9,6 +9,7 @@ public static class Program
         ("core", CoreBench.Run),
         ("ui", UiBench.Run),
         ("nav", NavBench.Run),
+        ("animation", AnimationBench.Run),
     };
 
     public static int Main(string[] args)
