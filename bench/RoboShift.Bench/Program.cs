@@ -9,6 +9,7 @@ public static class Program
         ("core", CoreBench.Run),
         ("ui", UiBench.Run),
         ("nav", NavBench.Run),
+        ("physics", PhysicsBench.Run),
         ("animation", AnimationBench.Run),
     };
 

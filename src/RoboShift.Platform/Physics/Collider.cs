@@ -1,0 +1,91 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Physics;
+
+/// <summary>A solid shape or a trigger volume. A collider joins the body of the nearest <see cref="Rigidbody"/>
+/// on its object or an ancestor; without one it is static (it may still be moved by hand).
+/// Switching it off removes it from the simulation and every query.</summary>
+public abstract class Collider : Behaviour
+{
+    private static int nextId;
+    private bool isTrigger;
+    private Vector3 center;
+
+    /// <summary>Creation order; queries that return several colliders sort by it, so their order is stable.</summary>
+    internal readonly int Id = Interlocked.Increment(ref nextId);
+    internal PhysicsSystem? system;
+    internal PhysicsBody? body;
+    internal ColliderShape? shape;
+    internal int staticIndex = -1;
+    internal int triggerIndex = -1;
+    internal bool dirty;
+    internal int seenVersion;
+    internal Vector3 seenScale;
+    internal int queryStamp;
+    internal bool wasTrigger;
+
+    /// <summary>A trigger volume reports what enters, stays and leaves, and stops nothing.</summary>
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Changed(); } }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
+    public Vector3 Center { get => center; set { if (center == value) return; center = value; Changed(); } }
+
+    /// <summary>The body this collider is part of, or null when it is static.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get { Physics.Flush(); return body?.Rigidbody; }
+    }
+
+    /// <summary>The world physics of this collider's world (created on first use).</summary>
+    public PhysicsSystem Physics => system ??= PhysicsSystem.For(World);
+
+    /// <summary>The axis-aligned box around the collider in world space; a zero box at the object's
+    /// position while the collider is switched off.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            Physics.Flush();
+            if (shape == null) { var p = Transform.Position; return (p, p); }
+            var box = shape.WorldBoundingBox;
+            return ((Vector3)box.Min, (Vector3)box.Max);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => Physics.ClosestPoint(this, point);
+
+    public sealed override void OnEnable() => Changed();
+    public sealed override void OnDisable() => Changed();
+    public sealed override void OnDestroy() => Changed();
+
+    /// <summary>Asks the simulation to pick up a change of size, kind or switch at its next use.</summary>
+    protected void Changed() => Physics.MarkDirty(this);
+
+    /// <summary>The shape for a world scale, in the collider's own frame (before <see cref="Center"/>).</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Resizes a shape made by <see cref="CreateShape"/>; false when it must be made anew.</summary>
+    internal abstract bool ResizeShape(RigidBodyShape shape, Vector3 scale);
+
+    /// <summary>Turn of the shape inside the collider's frame (capsules lie along a chosen axis).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    internal static Vector3 Abs(Vector3 v) => Vector3.Max(Vector3.Abs(v), new Vector3(1e-4f));
+}
+
+/// <summary>The shape the simulation sees: the collider's own shape moved into its body's frame,
+/// carrying the collider back to queries and callbacks.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Owner;
+
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : base(inner, translation, rotation)
+    {
+        Owner = owner;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+
+namespace RoboShift.Platform.Tests.Physics;
+
+public class QueryTests
+{
+    [Fact]
+    public void ARayReportsTheFirstColliderWithItsObjectSoItsTagCanBeTested()
+    {
+        var f = new PhysicsFixture();
+        var far = f.Box("Far", new Vector3(0, 0, 10));
+        var near = f.Box("Near", new Vector3(0, 0, 5));
+        near.Tag = "Vehicle";
+        Assert.True(f.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var hit));
+        Assert.Same(near, hit.GameObject);
+        Assert.True(hit.GameObject.CompareTag("Vehicle"));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, 4.5f), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Assert.Same(near.GetComponent<BoxCollider>(), hit.Collider);
+
+        Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 4f));
+        far.Layer = 2;
+        near.Layer = 1;
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, layerMask: LayerMask.Of(2)));
+        Assert.Same(far, hit.GameObject);
+    }
+
+    [Fact]
+    public void ARayStartingInsideAColliderDoesNotHitIt()
+    {
+        var f = new PhysicsFixture();
+        var inside = f.Box("Inside", Vector3.Zero, new Vector3(4, 4, 4));
+        var beyond = f.Box("Beyond", new Vector3(0, 0, 6));
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(beyond, hit.GameObject);
+        Assert.False(f.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+        Assert.NotNull(inside);
+    }
+
+    [Fact]
+    public void TriggerVolumesAreHitUnlessTheCallerIgnoresThem()
+    {
+        var f = new PhysicsFixture();
+        var volume = f.Box("Volume", new Vector3(0, 0, 3));
+        volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var wall = f.Box("Wall", new Vector3(0, 0, 6));
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(volume, hit.GameObject);
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, ignoreTriggers: true));
+        Assert.Same(wall, hit.GameObject);
+    }
+
+    [Fact]
+    public void RaycastAllListsEveryColliderNearestFirst()
+    {
+        var f = new PhysicsFixture();
+        f.Box("C", new Vector3(0, 0, 9));
+        f.Box("A", new Vector3(0, 0, 3));
+        f.Box("B", new Vector3(0, 0, 6));
+        f.Box("Aside", new Vector3(5, 0, 6));
+        var hits = new List<RaycastHit>();
+        Assert.Equal(3, f.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits));
+        Assert.Equal(new[] { "A", "B", "C" }, hits.Select(h => h.GameObject.Name));
+        Assert.Equal(2, f.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, maxDistance: 7f));
+    }
+
+    [Fact]
+    public void ASphereOverlapFindsACollidderReachingIntoItAlthoughItsCentreIsOutside()
+    {
+        var f = new PhysicsFixture();
+        var longWall = f.Box("LongWall", new Vector3(5, 0, 0), new Vector3(9, 1, 1));   // reaches x = 0.5
+        f.Box("CornerOnly", new Vector3(1.3f, 1.3f, 0));                                // its box meets the sphere's box, the shape does not
+        var ball = f.Ball("Ball", new Vector3(0, -1.2f, 0), 0.5f);                       // reaches y = -0.7
+        f.Box("Far", new Vector3(0, 0, 5));
+        var found = new List<Collider>();
+        f.Physics.OverlapSphere(Vector3.Zero, 1f, found);
+        Assert.Equal(new GameObject[] { longWall, ball }, found.Select(c => c.GameObject));
+        // The order does not depend on where they stand.
+        longWall.Transform.Position = new Vector3(-5, 0, 0);
+        f.Steps();
+        Assert.Equal(new GameObject[] { longWall, ball }, f.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.GameObject));
+    }
+
+    [Fact]
+    public void ASwitchedOffColliderIsIgnoredByEverything()
+    {
+        var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var collider = ground.GetComponent<BoxCollider>()!;
+        var box = f.Box("Crate", new Vector3(0, 0.6f, 0));
+        PhysicsFixture.Body(box);
+        f.Seconds(1.5f); // long enough for the crate to rest and sleep
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        collider.Enabled = false;
+        Assert.False(f.Physics.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out _));
+        Assert.DoesNotContain(collider, f.Physics.OverlapSphere(new Vector3(5, 0, 5), 1f));
+        f.Seconds(0.5f);
+        Assert.True(box.Transform.Position.Y < -0.3f, $"the crate falls through: {box.Transform.Position}");
+
+        collider.Enabled = true;
+        Assert.True(f.Physics.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.GameObject);
+    }
+
+    [Fact]
+    public void BoundsFollowPositionScaleAndTurn()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box("Box", new Vector3(10, 0, 0), new Vector3(2, 1, 1));
+        box.Transform.LocalScale = new Vector3(1, 2, 1);
+        f.Steps();
+        var (min, max) = box.GetComponent<BoxCollider>()!.Bounds;
+        AssertClose(new Vector3(9, -1, -0.5f), min);
+        AssertClose(new Vector3(11, 1, 0.5f), max);
+
+        box.Transform.Rotation = Quat.Euler(0, 90, 0);
+        f.Steps();
+        (min, max) = box.GetComponent<BoxCollider>()!.Bounds;
+        AssertClose(new Vector3(9.5f, -1, -1), min);
+        AssertClose(new Vector3(10.5f, 1, 1), max);
+    }
+
+    [Fact]
+    public void ASphereCastFindsWhatTheBallWouldTouch()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Roof", new Vector3(0, 3, 0), new Vector3(4, 0.2f, 4));
+        Assert.True(f.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitY, out var hit, 5f));
+        Assert.Equal("Roof", hit.GameObject.Name);
+        Assert.Equal(2.4f, hit.Distance, 2);
+        Assert.Equal(2.9f, hit.Point.Y, 2);
+        Assert.False(f.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitY, out _, 2f));
+    }
+
+    [Fact]
+    public void QueriesAllocateNothing()
+    {
+        var f = new PhysicsFixture();
+        for (int i = 0; i < 20; i++) f.Box("B" + i, new Vector3(i * 2, 0, 5));
+        var hits = new List<RaycastHit>(64);
+        var found = new List<Collider>(64);
+        f.Steps();
+        void Run()
+        {
+            f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _);
+            f.Physics.RaycastAll(new Vector3(-5, 0, 5), Vector3.UnitX, hits);
+            f.Physics.OverlapSphere(new Vector3(10, 0, 5), 6f, found);
+            f.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out _);
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}
