@@ -1,0 +1,147 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Platform.Services;
+
+/// <summary>A full-screen house advert over everything. An interstitial offers its close button after a short
+/// countdown; a rewarded video counts down and pays at the end, and closing it early pays nothing.
+/// Counts in real time, so a paused game does not stop it.</summary>
+public sealed class HouseAdOverlay : Behaviour
+{
+    private HouseAdService service = null!;
+    private Text countdown = null!;
+    private Text closeLabel = null!;
+    private float remaining;
+    private int shownSeconds = -1;
+
+    public bool IsVideo { get; private set; }
+    public int Placement { get; private set; }
+    public bool Finished { get; private set; }
+    public Button CloseButton { get; private set; } = null!;
+    public string Title { get; private set; } = "";
+    public string CountdownText => countdown.Content;
+
+    internal static HouseAdOverlay Create(World world, HouseAdService service, HouseAdvert ad, int placement, bool isVideo)
+    {
+        var root = new GameObject(world, isVideo ? "House video" : "House advert");
+        world.DontDestroyOnLoad(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = HouseAdService.OverlaySortingOrder;
+        var rt = root.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; rt.SizeDelta = Vector2.Zero;
+
+        // The dim backdrop catches every touch, so nothing under the advert reacts.
+        Panel(world, "Backdrop", root.Transform, Vector2.Zero, Vector2.One, new Color(0.02f, 0.02f, 0.04f, 0.94f), 0f);
+        var poster = Panel(world, "Poster", root.Transform, new Vector2(0.18f, 0.14f), new Vector2(0.82f, 0.86f), ad.Accent.Scaled(0.55f).WithAlpha(1f), 28f);
+        Panel(world, "Band", poster.Transform, new Vector2(0f, 0.62f), new Vector2(1f, 0.64f), ad.Accent, 0f);
+        Label(world, poster.Transform, isVideo ? "REWARDED VIDEO" : "ADVERT", 30f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.05f, 0.86f), new Vector2(0.95f, 0.97f), true);
+        Label(world, poster.Transform, ad.Title, 96f, Color.White, new Vector2(0.05f, 0.66f), new Vector2(0.95f, 0.86f), true);
+        Label(world, poster.Transform, ad.Tagline, 44f, Color.White, new Vector2(0.08f, 0.38f), new Vector2(0.92f, 0.6f), false);
+        var count = Label(world, poster.Transform, "", 48f, ad.Accent.Scaled(1.2f), new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.34f), true);
+
+        var close = Panel(world, "Close", poster.Transform, new Vector2(0.5f, 0.04f), new Vector2(0.5f, 0.04f), new Color(0.95f, 0.95f, 0.97f), 20f);
+        var crt = close.GetComponent<RectTransform>()!;
+        crt.Pivot = new Vector2(0.5f, 0f); crt.SizeDelta = new Vector2(420f, 96f);
+        var button = close.AddComponent<Button>();
+        var closeText = Label(world, close.Transform, "Close", 40f, new Color(0.1f, 0.1f, 0.14f), Vector2.Zero, Vector2.One, true);
+
+        var overlay = root.AddComponent<HouseAdOverlay>();
+        overlay.service = service;
+        overlay.IsVideo = isVideo;
+        overlay.Placement = placement;
+        overlay.Title = ad.Title;
+        overlay.countdown = count;
+        overlay.closeLabel = closeText;
+        overlay.CloseButton = button;
+        overlay.remaining = Math.Max(0f, isVideo ? service.Settings.VideoSeconds : service.Settings.CloseAfterSeconds);
+        button.OnClick.AddListener(overlay.Close);
+        // A video can be left at any time (without pay); an interstitial only after its countdown.
+        close.SetActive(isVideo);
+        overlay.Refresh();
+        return overlay;
+    }
+
+    public override void Update()
+    {
+        if (Finished) return;
+        remaining -= Time.UnscaledDeltaTime;
+        if (remaining <= 0f)
+        {
+            remaining = 0f;
+            Finished = true;
+            CloseButton.GameObject.SetActive(true);
+            if (IsVideo) service.OnVideoWatchedToEnd();
+        }
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        int secs = Finished ? 0 : (int)MathF.Ceiling(remaining);
+        if (secs == shownSeconds && !Finished) return;
+        shownSeconds = secs;
+        if (IsVideo)
+        {
+            countdown.Content = Finished ? "Reward earned!" : $"Reward in {secs} s";
+            closeLabel.Content = Finished ? "Collect" : "Skip (no reward)";
+        }
+        else
+        {
+            countdown.Content = Finished ? "" : $"Close in {secs} s";
+            closeLabel.Content = "Close";
+        }
+    }
+
+    /// <summary>Closes the advert. A video closed before its end pays nothing.</summary>
+    public void Close()
+    {
+        service.OnOverlayClosed(this);
+        World.Destroy(GameObject);
+    }
+
+    public override void OnDestroy() => service?.OnOverlayClosed(this);
+
+    internal static GameObject Panel(World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Color color, float radius)
+    {
+        var go = new GameObject(world, name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax; rt.SizeDelta = Vector2.Zero;
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        return go;
+    }
+
+    internal static Text Label(World world, Transform parent, string content, float size, Color color, Vector2 anchorMin, Vector2 anchorMax, bool bold)
+    {
+        var go = new GameObject(world, "Text", parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin; rt.AnchorMax = anchorMax; rt.SizeDelta = Vector2.Zero;
+        var t = go.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = size;
+        t.Color = color;
+        t.Bold = bold;
+        return t;
+    }
+}
+
+/// <summary>The shake or pulse of an icon advert.</summary>
+public sealed class HouseIconMotion : Behaviour
+{
+    private int kind;
+    private bool endless;
+    private float t;
+
+    internal void Set(int animationType, bool isEndless) { kind = animationType; endless = isEndless; }
+
+    public override void Update()
+    {
+        t += Time.UnscaledDeltaTime;
+        if (!endless && t > 2f) { Transform.LocalScale = Vector3.One; Transform.LocalEulerAngles = Vector3.Zero; return; }
+        if (kind == 1) Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Sin(t * 30f) * 6f);
+        else Transform.LocalScale = new Vector3(1f + 0.06f * MathF.Sin(t * 6f));
+    }
+}
