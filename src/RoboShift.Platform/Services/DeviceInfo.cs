@@ -8,6 +8,9 @@ public sealed class DeviceInfo
     /// <summary>False on the desktop: the requests guarded by it are not made.</summary>
     public bool IsAndroidOrIos { get; set; } = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
+    /// <summary>The application's product name (title of some reminders).</summary>
+    public string ProductName { get; set; } = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "";
+
     /// <summary>Asked for by every menu screen while it shows; the window keeps the screen saver away.</summary>
     public bool KeepScreenOn { get; set; }
 
