@@ -1,0 +1,16 @@
+namespace RoboShift.Game.frontend;
+
+/// <summary>One row of the robot table: ownership key, prices and the two labels (exact texts).</summary>
+public readonly record struct RobotOffer(string? OwnedKey, int CoinPrice, int GemPrice, string PriceLabel, string OwnedLabel)
+{
+    public static readonly RobotOffer[] Table =
+    {
+        new(null, 0, 0, "Free", "Free"),
+        new("vorkelan.robot1", 10000, 10000, "  $ 10,000", "Purchased"),
+        new("vorkelan.robot2", 20000, 20000, "  $ 20,000", "purchased"),
+        new("vorkelan.robot3", 30000, 0, "  $ 30,000", "purchased"),
+        new("vorkelan.robot4", 40000, 0, "  $ 40,000", "purchased"),
+    };
+
+    public bool BuyableWithGems => GemPrice > 0;
+}
