@@ -562,7 +562,8 @@ public sealed class Animator : Behaviour
         var cs = go.Components;
         for (int i = 0; i < cs.Count; i++)
         {
-            if (cs[i] is Behaviour b && b.IsAlive) World.Methods.Call(b, e.FunctionName, e.Argument, true);
+            // The animator itself is not a receiver: a mark named like one of its operations must not drive it.
+            if (cs[i] is Behaviour b && b != this && b.IsAlive) World.Methods.Call(b, e.FunctionName, e.Argument, true);
         }
         if (controller == null || !IsAlive) stepAborted = true;
     }

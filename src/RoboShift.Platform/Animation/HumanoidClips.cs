@@ -360,7 +360,7 @@ public static class HumanoidClips
             p.Rotate(B.UpperLegL, -5f * up - 30f * low);
             p.Rotate(B.LowerLegL, 10f * up + 55f * low);
             p.Rotate(B.FootL, -25f * low);
-            p.MoveHips(0f, 0.03f * up - 0.18f * low, 0f);
+            p.MoveHips(0f, 0.03f * up - 0.1f * low, 0f);
             p.Rotate(B.Chest, -10f * up + 30f * low);
             p.Rotate(B.Head, 5f * up - 20f * low);
             p.Rotate(B.UpperArmL, -140f * up - 40f * low, 0f, -20f * up);
@@ -395,7 +395,7 @@ public static class HumanoidClips
         {
             float c = hold ? 1f : Ramp(t, 0f, CrouchDownTime) * (1f - Ramp(t, length * 0.75f, length));
             float breath = hold ? MathF.Sin(t / length * Tau) : 0f;
-            p.MoveHips(0f, -0.36f * c, -0.05f * c);
+            p.MoveHips(0f, -0.45f * c, -0.05f * c);
             p.Rotate(B.UpperLegL, -75f * c, 0f, -6f * c);
             p.Rotate(B.UpperLegR, -75f * c, 0f, 6f * c);
             p.Rotate(B.LowerLegL, 120f * c);
@@ -405,8 +405,8 @@ public static class HumanoidClips
             p.Rotate(B.Spine, 15f * c);
             p.Rotate(B.Chest, (20f + breath) * c);
             p.Rotate(B.Head, -30f * c);
-            p.Rotate(B.UpperArmL, -75f * c, 0f, 12f * c);
-            p.Rotate(B.UpperArmR, -75f * c, 0f, -12f * c);
+            p.Rotate(B.UpperArmL, -125f * c, 0f, 12f * c);
+            p.Rotate(B.UpperArmR, -125f * c, 0f, -12f * c);
             p.Rotate(B.LowerArmL, -10f * c);
             p.Rotate(B.LowerArmR, -10f * c);
         });
@@ -454,7 +454,7 @@ public static class HumanoidClips
         new(name, length, false, (t, p) =>
         {
             float c = Ramp(t, 0f, LandImpactTime) * (1f - Ramp(t, 0.25f, length));
-            p.MoveHips(0f, -0.32f * c, 0f);
+            p.MoveHips(0f, -0.44f * c, 0f);
             p.Rotate(B.UpperLegL, -70f * c, 0f, -8f * c);
             p.Rotate(B.UpperLegR, -70f * c, 0f, 8f * c);
             p.Rotate(B.LowerLegL, 120f * c);

@@ -82,8 +82,9 @@ public static class HumanoidBones
 public sealed record HumanoidProportions
 {
     public float Scale { get; init; } = 1f;
-    /// <summary>Height of the hip pivot above the rig's root (the ground).</summary>
-    public float HipHeight { get; init; } = 0.95f;
+    /// <summary>Height of the hip pivot above the rig's root (the ground): the legs, the hip joint's drop and
+    /// the foot height together, so the soles stand on the root.</summary>
+    public float HipHeight { get; init; } = 0.99f;
     public float HipWidth { get; init; } = 0.18f;
     public float SpineLength { get; init; } = 0.2f;
     public float ChestLength { get; init; } = 0.3f;
@@ -110,7 +111,7 @@ public sealed record HumanoidProportions
     public static HumanoidProportions Heavy { get; } = new()
     {
         HipWidth = 0.28f, ShoulderWidth = 0.32f, ChestLength = 0.34f, UpperArmLength = 0.32f,
-        LowerArmLength = 0.3f, UpperLegLength = 0.42f, LowerLegLength = 0.44f, HipHeight = 0.96f,
+        LowerArmLength = 0.3f, UpperLegLength = 0.42f, LowerLegLength = 0.44f, HipHeight = 0.98f,
         LimbThickness = 0.18f, FootLength = 0.32f, HeadSize = 0.2f,
     };
 }

@@ -50,6 +50,16 @@ public sealed class TransformationClip : AnimationClip
         return this;
     }
 
+    /// <summary>The same change played backward (car back into robot): every move runs from its end pose to its
+    /// start pose, mirrored in time, so the last part to arrive is the first to leave.</summary>
+    public TransformationClip Reversed(string name)
+    {
+        var back = new TransformationClip(name, Length);
+        foreach (var m in moves)
+            back.Add(new PartMove(m.Part, m.To, m.From, Length - m.End, Length - m.Start, m.ArcHeight, -m.Spin));
+        return back;
+    }
+
     private void RecomputeFirsts()
     {
         for (int i = 0; i < moves.Count; i++)

@@ -109,4 +109,18 @@ public class AnimationEventTests
         f.Host.RunFrames(8);
         Assert.Equal(1, counter.Shots);
     }
+
+    [Fact]
+    public void AMarkNamedLikeAnAnimatorOperationDoesNotDriveTheAnimator()
+    {
+        var clip = AnimationFixture.Turning("Clip", HumanoidBone.Chest, 1f, 0.5f);
+        clip.AddEvent(0.1f, "SetTrigger", "Go");
+        var c = new AnimatorController();
+        c.AddTrigger("Go");
+        var from = c.BaseLayer.AddState("Clip", clip);
+        from.AddTransition(c.BaseLayer.AddState("Other", HumanoidClips.Idle()), 0f).If("Go");
+        var f = new AnimationFixture(c, 0.05f);
+        f.Host.RunFrames(10);
+        Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Clip"));
+    }
 }

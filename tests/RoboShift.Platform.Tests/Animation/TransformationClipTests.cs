@@ -21,9 +21,7 @@ public class TransformationClipTests
             Host = new HeadlessHost(World, 0.05f);
             Root = new GameObject(World, "RobotToCar_Blue");
             var clip = new TransformationClip("RobotToCar", 3.5f);
-            var back = new TransformationClip("CarToRobot", 3.5f);
             var list = new List<(Transform, LocalPose, LocalPose)>();
-            var backList = new List<(Transform, LocalPose, LocalPose)>();
             for (int i = 0; i < 4; i++)
             {
                 Parts[i] = new GameObject(World, "Part" + i, Root.Transform).Transform;
@@ -31,10 +29,9 @@ public class TransformationClipTests
                 Car[i] = new LocalPose(new Vector3(i - 1.5f, 0.4f, i * 0.8f), Quat.Euler(0f, 90f, 0f), new Vector3(1f, 0.5f, 1f));
                 Robot[i].ApplyTo(Parts[i]);
                 list.Add((Parts[i], Robot[i], Car[i]));
-                backList.Add((Parts[i], Car[i], Robot[i]));
             }
             clip.AddStaggered(list, 0.2f, 0.5f, 1.5f, arcHeight: 1f);
-            back.AddStaggered(backList, 0.2f, 0.5f, 1.5f, arcHeight: 1f);
+            var back = clip.Reversed("CarToRobot");
             var c = new AnimatorController();
             c.BaseLayer.AddState("Robot");
             c.BaseLayer.AddState("RobotToCar", clip);
@@ -64,13 +61,16 @@ public class TransformationClipTests
     }
 
     [Fact]
-    public void PlayingTheWayBackReturnsEveryPartToItsFirstForm()
+    public void PlayingTheWayBackReturnsEveryPartToItsFirstFormLastInFirstOut()
     {
         var f = new Form();
         f.Animator.Play("RobotToCar");
         f.Host.RunFrames(80);
         f.Animator.Play("CarToRobot");
-        f.Host.RunFrames(80);
+        f.Host.RunFrames(14); // the last part to arrive leaves first
+        Assert.NotEqual(f.Car[3].Position, f.Parts[3].LocalPosition);
+        Assert.Equal(f.Car[0].Position, f.Parts[0].LocalPosition);
+        f.Host.RunFrames(66);
         for (int i = 0; i < 4; i++)
             Assert.True(Vector3.Distance(f.Robot[i].Position, f.Parts[i].LocalPosition) < 1e-3f, $"part {i}");
     }
