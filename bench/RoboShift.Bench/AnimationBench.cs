@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
 
 namespace RoboShift.Bench;
 
@@ -46,12 +47,13 @@ public static class AnimationBench
         {
             var world = new World(new WorldOptions { Seed = 3, Log = _ => { } });
             var controller = Controller();
+            var material = new Material("grey", Color.White);
             var animators = new Animator[characters];
             for (int i = 0; i < characters; i++)
             {
                 var go = new GameObject(world, "Character" + i);
                 go.Transform.Position = new Vector3(i % 10 * 2f, 0f, i / 10 * 2f);
-                HumanoidRig.Build(world, go.Transform);
+                HumanoidRig.Build(world, go.Transform).AddMannequin(material);
                 var a = go.AddComponent<Animator>();
                 a.Controller = controller;
                 a.ApplyRootMotion = false;
@@ -86,14 +88,19 @@ public static class AnimationBench
             sw.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 
-            // Time the evaluation alone (without the parameter driving) for the headline figure.
-            var sw2 = Stopwatch.StartNew();
-            for (int f = 0; f < frames; f++) system.AfterUpdate(dt);
-            sw2.Stop();
+            // The evaluation alone (without the parameter driving), in batches: the median resists a busy machine.
+            var batches = new double[7];
+            for (int b = 0; b < batches.Length; b++)
+            {
+                var sw2 = Stopwatch.StartNew();
+                for (int f = 0; f < 300; f++) system.AfterUpdate(dt);
+                batches[b] = sw2.Elapsed.TotalMilliseconds / 300;
+            }
+            Array.Sort(batches);
 
-            Console.WriteLine($"animation: {characters} characters (16 bones, blend tree + power layer{(ik ? " + hand IK + look-at" : "")}): " +
-                $"{sw2.Elapsed.TotalMilliseconds / frames:F3} ms per frame (worst {worst:F3} ms with parameter changes), " +
-                $"{allocated / (double)frames:F1} bytes allocated per frame");
+            Console.WriteLine($"animation: {characters} characters (16 bones with boxes, blend tree + power layer{(ik ? " + hand IK + look-at" : "")}): " +
+                $"{batches[batches.Length / 2]:F3} ms per frame (median of {batches.Length} batches, best {batches[0]:F3}; " +
+                $"worst single frame {worst:F3} ms while driving parameters), {allocated / (double)frames:F1} bytes allocated per frame");
         }
     }
 }

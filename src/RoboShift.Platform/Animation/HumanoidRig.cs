@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
 
 namespace RoboShift.Platform.Animation;
 
@@ -168,6 +169,37 @@ public sealed class HumanoidRig
         Make(HumanoidBone.LowerLegR, new Vector3(0f, -p.UpperLegLength, 0f));
         Make(HumanoidBone.FootR, new Vector3(0f, -p.LowerLegLength, 0f));
         return new HumanoidRig(b, p);
+    }
+
+    /// <summary>Hangs a plain box on every pivot, sized by the proportions: a stand-in body for previews and
+    /// demo scenes (game models add their own parts instead). The boxes are named "<bone>.Box".</summary>
+    public void AddMannequin(Material material)
+    {
+        var p = Proportions;
+        float s = p.Scale;
+        float thick = p.LimbThickness * s;
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var bone = (HumanoidBone)i;
+            float len = SegmentLength(bone);
+            (Vector3 centre, Vector3 size) = bone switch
+            {
+                HumanoidBone.Hips => (new Vector3(0f, -0.02f * s, 0f), new Vector3(p.HipWidth * s + thick, len, thick * 1.6f)),
+                HumanoidBone.Spine => (new Vector3(0f, len * 0.5f, 0f), new Vector3(p.HipWidth * s + thick * 0.6f, len, thick * 1.5f)),
+                HumanoidBone.Chest => (new Vector3(0f, len * 0.5f, 0f), new Vector3(p.ShoulderWidth * 2f * s, len, thick * 1.8f)),
+                HumanoidBone.Head => (new Vector3(0f, len * 0.5f, 0f), new Vector3(len * 0.85f, len, len * 0.95f)),
+                HumanoidBone.FootL or HumanoidBone.FootR =>
+                    (new Vector3(0f, -p.FootHeight * s * 0.5f, len * 0.3f), new Vector3(thick, p.FootHeight * s, len)),
+                HumanoidBone.HandL or HumanoidBone.HandR => (new Vector3(0f, -len * 0.5f, 0f), new Vector3(thick * 0.8f, len, thick * 0.5f)),
+                _ => (new Vector3(0f, -len * 0.5f, 0f), new Vector3(thick, len, thick)),
+            };
+            var box = new GameObject(bones[i].GameObject.World, HumanoidBones.Names[i] + ".Box", bones[i]);
+            box.Transform.LocalPosition = centre;
+            box.Transform.LocalScale = size;
+            var r = box.AddComponent<MeshRenderer>();
+            r.Shape = PrimitiveShape.Box;
+            r.Material = material;
+        }
     }
 
     /// <summary>The visible length of a bone's segment in world units (for model builders sizing boxes):

@@ -23,6 +23,29 @@ public class HumanoidRigTests
         Assert.True(rig[HumanoidBone.UpperArmL].Position.X < 0f && rig[HumanoidBone.UpperArmR].Position.X > 0f);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2.5f, true)]
+    public void MannequinStandsOnTheRootWithABoxOnEveryPivot(float scale, bool heavy)
+    {
+        var world = new World(new WorldOptions { Log = _ => { } });
+        var root = new GameObject(world, "Robot");
+        root.Transform.Position = new Vector3(3f, 2f, 0f);
+        var rig = HumanoidRig.Build(world, root.Transform, (heavy ? HumanoidProportions.Heavy : HumanoidProportions.Default) with { Scale = scale });
+        rig.AddMannequin(new RoboShift.Platform.Rendering.Material("grey", RoboShift.Platform.Rendering.Color.White));
+        var renderers = root.GetComponentsInChildren<RoboShift.Platform.Rendering.MeshRenderer>();
+        Assert.Equal(HumanoidBones.Count, renderers.Length);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        foreach (var r in renderers)
+        {
+            var (min, max) = r.WorldBounds();
+            lowest = MathF.Min(lowest, min.Y);
+            highest = MathF.Max(highest, max.Y);
+        }
+        Assert.Equal(2f, lowest, 2);
+        Assert.InRange(highest - lowest, 1.6f * scale, 1.95f * scale);
+    }
+
     [Fact]
     public void ScaledRigScalesEveryLength()
     {
