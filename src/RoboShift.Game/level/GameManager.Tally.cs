@@ -1,0 +1,79 @@
+using System.Globalization;
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Game.level;
+
+/// <summary>The kill tally and points: every counted kill pays 70 coins; reaching the level's target
+/// starts the celebration.</summary>
+public sealed partial class GameManager
+{
+    public int enemyCounter;
+    public int points;
+    public int temp, temp2, temp3, temp4;
+    public int totalCarsToKill, totalCarsKilled;
+
+    private readonly List<GameObject> mechWeapons = new();
+
+    public void killingGangstarCount()
+    {
+        var ui = uiManRef;
+        ui?.AddToReward(70);
+        if (levelNum == 1) ui?.countDrone();
+        if (ui != null) ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0.2f));
+        enemyCounter += 1;
+        int target = LevelRules.KillTarget(levelNum);
+        if (Mode == LevelRules.BombDefusal)
+        {
+            if (iSBombDefused && enemyCounter >= target) StartCelebrations();
+        }
+        else if (enemyCounter >= target) StartCelebrations();
+    }
+
+    public void BombDefuseGameOverCheck()
+    {
+        if (iSBombDefused && enemyCounter >= LevelRules.KillTarget(levelNum)) StartCelebrations();
+    }
+
+    public void AddPoints(int no)
+    {
+        if (points >= PointsTarget) return;
+        points += no;
+        var ui = uiManRef;
+        if (ui != null) ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0.2f));
+    }
+
+    public void CheckGameOver()
+    {
+        if (points < PointsTarget) return;
+        SceneObjects.On(_freeLookCanvas);
+        SceneObjects.Off(mechTrackPad);
+        SceneObjects.Off(mechCanvas);
+        int m = Mode;
+        if (m == LevelRules.WarZone || m == LevelRules.MechCombat)
+        {
+            mechWeapons.Clear();
+            World.FindGameObjectsWithTag("MechWeapon", mechWeapons);
+            foreach (var w in mechWeapons) w.SetActive(false);
+            StartCelebrations();
+        }
+    }
+
+    /// <summary>The points target of the active level; with no level yet there is nothing to reach.</summary>
+    private int PointsTarget => activeLevel.Exists() && levelStatsRef != null ? levelStatsRef.points : int.MaxValue;
+
+    private void StartCelebrations()
+    {
+        var ui = uiManRef;
+        if (ui != null) ui.StartRoutine(ui.WaitForCelebrations());
+    }
+
+    public void showEnemyRobot() { temp += 1; Show(uiManRef?.remainingRobot, temp); }
+    public void showEnemyDrone() { temp2 += 1; Show(uiManRef?.remainingDrone, temp2); }
+    public void showEnemyTank() { temp3 += 1; Show(uiManRef?.remainingTank, temp3); }
+    public void showEnemyRobotCars() { temp4 += 1; Show(uiManRef?.remainingRobotCars, temp4); }
+
+    private static void Show(RoboShift.Platform.UI.Text? text, int value)
+    {
+        if (text != null) text.Content = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

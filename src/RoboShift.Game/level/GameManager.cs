@@ -1,0 +1,366 @@
+using System.Collections;
+using System.Globalization;
+using RoboShift.Game.bomb;
+using RoboShift.Game.scenes.gameplay;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
+using RoboShift.Platform.Time;
+using RoboShift.Platform.UI;
+using static RoboShift.Game.level.SceneObjects;
+
+namespace RoboShift.Game.level;
+
+/// <summary>The level controller of the play scene: it puts the mode's player, cameras and control panels in
+/// place, runs the mode's introduction and starts the level; it keeps the kill tally and the player's health
+/// (the other parts of this class), and dresses every form in the chosen robot's colour set.</summary>
+public sealed partial class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    // level containers: child L − 1 is level L's object, start point and instruction panel
+    public GameObject? levels, levelsM3, Instructions, _PlayerPosition;
+
+    // players
+    public GameObject? _robotPlayer, _carPlayer, _dronePlayer, _m4Player, _sgPlayer, _rpgPlayer, _mgplayer, _mechPlayer, _mechObjects;
+
+    // cameras
+    public GameObject? _robotCamera, _droneCamera, _carCamera, tpcam;
+
+    // control panels
+    public GameObject? _robotCanvas, _droneCanvas, _droneControls, _carCanvas, m4Canvas, sgCanvas, rpgCanvas, mgCanvas,
+        mechCanvas, mechTrackPad, _freeLookCanvas, droneToRoboBtn, targetHolder, rewardBtn;
+
+    // introduction
+    public GameObject? instructionsCanvas, _InstructionCanvas, okButton, generalCanvas, _GeneralCanvas, openWorlText, cutsceneInstruction;
+    public Text? levelNumberText;
+    /// <summary>The story cut-scene: its children are the shots, in order.</summary>
+    public Prefab? cutScenePrefab;
+    public List<float> cutScenesTimes = new();
+
+    // Bomb Defusal
+    public GameObject? bombSpawnner, timebar, fadeCanvas, fadeIn;
+    public BombSpawnner? bombSpawnnerScript;
+
+    public MiniMapFollow? miniMapCanvas;
+    public UIManager? uiManRef;
+
+    // missile buttons and their locked look-alikes
+    public List<GameObject> _Missiles = new(), _missileDumy = new(), _missileDumyForMessage = new();
+
+    // runtime state
+    public int levelNum;
+    public int GALevel;
+    public GameObject? activePlayer;
+    public GameObject? activeLevel;
+    public LevelStats? levelStatsRef;
+    public List<GameObject> levelObjectives = new();
+    public int enemy_robot_total, enemy_drone_total, enemy_tank_total, enemy_RobotCars_total;
+    public bool spawnCars;
+    public bool bombDefusal;
+    public bool iSBombDefused;
+    public bool gameOver;
+    public GameObject? instructionNumber;
+    public GameObject? cutscene;
+    public Routine? cutsceneCo;
+
+    /// <summary>The mode being played (1–6).</summary>
+    public int Mode => PlayChoices.PlayMode(World);
+
+    private int CurrentLevel => Settings.GetInt("CurrentLevel");
+
+    public override void Awake()
+    {
+        instance = this;
+        isDeadFirstTime = 0;
+        PlayChoices.ApplyLaunchLevel(World);
+        PlayChoices.KeepCurrentLevelInRange(World, Mode);
+    }
+
+    public override void Start()
+    {
+        IncreasePlayerHealth();
+        enemyCounter = 0;
+        uiManRef?.ShowHideCount();
+        ChangeMats();
+        SetModes();
+        healthImageUnit = 1f / playerHealth;
+        SetTotalCarsToKill();
+    }
+
+    public void SetTotalCarsToKill()
+    {
+        if (LevelRules.CarsToKill(CurrentLevel) is int cars) totalCarsToKill = cars;
+    }
+
+    public void SetModes()
+    {
+        int m = Mode;
+        switch (m)
+        {
+            case LevelRules.AirBattle:
+                On(_robotCamera);
+                activePlayer = _dronePlayer;
+                levelNum = CurrentLevel - 1;
+                var start = ChildAt(_PlayerPosition, levelNum);
+                if (_droneCamera != null && start != null) _droneCamera.Transform.Position = start.Transform.Position;
+                Off(droneToRoboBtn);
+                break;
+            case LevelRules.WarZone:
+                Off(_robotCamera);
+                On(tpcam);
+                On(_freeLookCanvas);
+                levelNum = CurrentLevel - 1;
+                activePlayer = SoldierPlayer(levelNum);
+                On(activePlayer);
+                break;
+            case LevelRules.MechCombat:
+                Off(_robotCamera);
+                On(_freeLookCanvas);
+                activePlayer = _mechPlayer;
+                On(_mechObjects);
+                On(activePlayer);
+                miniMapCanvas?.Follow(activePlayer);
+                break;
+            default:
+                On(_robotCamera);
+                activePlayer = _robotPlayer;
+                On(activePlayer);
+                break;
+        }
+        miniMapCanvas?.Follow(activePlayer);
+
+        switch (m)
+        {
+            case LevelRules.StoryMissions:
+                levelNum = CurrentLevel - 1;
+                PlaceOnStartPoint(activePlayer, levelNum);
+                if (levelNum == 0) cutsceneCo = StartRoutine(CutScenePreview());
+                else
+                {
+                    Landing_Instrction();
+                    On(okButton);
+                    On(generalCanvas);
+                }
+                ShowLevelLabel();
+                break;
+            case LevelRules.WarZone:
+            case LevelRules.AirBattle:
+            case LevelRules.MechCombat:
+                levelNum = CurrentLevel - 1;
+                PlaceOnStartPoint(activePlayer, levelNum);
+                Landing_Instrction();
+                On(okButton);
+                On(generalCanvas);
+                ShowLevelLabel();
+                break;
+            case LevelRules.BattleZone:
+                Off(targetHolder);
+                On(openWorlText);
+                StartRoutine(nameof(openWorldTextoff));
+                Off(okButton);
+                PlaceOnStartPoint(activePlayer, Random.Range(0, 10));
+                if (levelNumberText != null) levelNumberText.Content = "Battle ZONE";
+                On(generalCanvas);
+                break;
+            case LevelRules.BombDefusal:
+                bombDefusal = true;
+                On(bombSpawnner);
+                levelNum = CurrentLevel - 1;
+                PlaceOnStartPoint(activePlayer, levelNum);
+                StartRoutine(BombModeSetup());
+                break;
+        }
+    }
+
+    /// <summary>The War Zone soldier of a level index, by the four-soldier rotation.</summary>
+    private GameObject? SoldierPlayer(int index) => LevelRules.SoldierOf(index) switch
+    {
+        0 => _m4Player, 1 => _sgPlayer, 2 => _rpgPlayer, 3 => _mgplayer, _ => null,
+    };
+
+    private GameObject? SoldierPanel(int index) => LevelRules.SoldierOf(index) switch
+    {
+        0 => m4Canvas, 1 => sgCanvas, 2 => rpgCanvas, 3 => mgCanvas, _ => null,
+    };
+
+    private void PlaceOnStartPoint(GameObject? who, int index)
+    {
+        var start = ChildAt(_PlayerPosition, index);
+        if (who == null || start == null) return;
+        who.Transform.Position = start.Transform.Position;
+        who.Transform.Rotation = start.Transform.Rotation;
+    }
+
+    private void ShowLevelLabel()
+    {
+        if (levelNumberText != null) levelNumberText.Content = "Level : " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Landing_Instrction()
+    {
+        On(instructionsCanvas);
+        instructionNumber = ChildAt(Instructions, levelNum);
+        On(instructionNumber);
+    }
+
+    public IEnumerator CutScenePreview()
+    {
+        if (cutScenePrefab == null) { EndIntroduction(); yield break; }
+        var made = Instantiate(cutScenePrefab);
+        On(cutsceneInstruction);
+        cutscene = made;
+        for (int i = 0; i < made.Transform.ChildCount; i++)
+        {
+            var shot = made.Transform.GetChild(i).GameObject;
+            shot.SetActive(true);
+            yield return new WaitForSeconds(i < cutScenesTimes.Count ? cutScenesTimes[i] : 0f);
+            shot.SetActive(false);
+        }
+        Off(cutsceneInstruction);
+        Landing_Instrction();
+        On(okButton);
+        On(generalCanvas);
+        Destroy(made);
+    }
+
+    private void EndIntroduction()
+    {
+        Off(cutsceneInstruction);
+        Landing_Instrction();
+        On(okButton);
+        On(generalCanvas);
+    }
+
+    public void SkipButton()
+    {
+        StopRoutine(cutsceneCo);
+        EndIntroduction();
+        ShowLevelLabel();
+        Destroy(cutscene);
+    }
+
+    public IEnumerator openWorldTextoff()
+    {
+        yield return new WaitForSeconds(1f);
+        uiManRef?.Gameplay_Sound_Active();
+        Off(_InstructionCanvas);
+        Off(openWorlText);
+        On(_GeneralCanvas);
+        On(_robotCanvas);
+        enemyCounter = 0;
+    }
+
+    public IEnumerator BombModeSetup()
+    {
+        ShowPlantingAnim();
+        yield return new WaitForSeconds(4f);
+        On(fadeCanvas);
+        On(fadeIn);
+        yield return new WaitForSeconds(1.5f);
+        Destroy(bombSpawnnerScript?.animGo);
+        Off(fadeIn);
+        Landing_Instrction();
+        On(okButton);
+        ShowLevelLabel();
+    }
+
+    public void ShowPlantingAnim() => bombSpawnnerScript?.ShowBombPlantAnim();
+
+    /// <summary>The OK button of the instruction panel: hands the level to the player.</summary>
+    public void Landing_Instrction_off()
+    {
+        int m = Mode;
+        uiManRef?.Gameplay_Sound_Active();
+        if (uiManRef != null) uiManRef.myAudio?.PlayOneShot(uiManRef.playSound);
+        On(_GeneralCanvas);
+        switch (m)
+        {
+            case LevelRules.AirBattle:
+                On(_dronePlayer); On(_droneCamera); Off(_robotCamera); On(_droneCanvas); On(_droneControls);
+                break;
+            case LevelRules.MechCombat:
+                On(mechCanvas); On(mechTrackPad); Off(_freeLookCanvas);
+                break;
+            case LevelRules.WarZone:
+                Off(_robotCamera); On(SoldierPanel(levelNum));
+                break;
+            default:
+                On(_robotCanvas);
+                break;
+        }
+        Off(_InstructionCanvas);
+        if (m == LevelRules.StoryMissions && Settings.GetInt("vorkelan.robot2") != 1) On(rewardBtn);
+        StartLevel();
+    }
+
+    public void StartLevel()
+    {
+        int m = Mode;
+        GameObject? level = null;
+        switch (m)
+        {
+            case LevelRules.StoryMissions:
+            case LevelRules.AirBattle:
+                level = ChildAt(levels, levelNum);
+                SetActiveLevel(level);
+                break;
+            case LevelRules.WarZone:
+            case LevelRules.MechCombat:
+                level = ChildAt(levelsM3, levelNum);
+                // The points display reads the active level, so it is set first.
+                SetActiveLevel(level);
+                PointsHandler.instance?.SetTotalPoints();
+                break;
+            case LevelRules.BombDefusal:
+                level = ChildAt(levels, levelNum);
+                SetActiveLevel(level);
+                FindObjectOfType<Timerr>()?.StartTimer(LevelRules.BombSeconds(CurrentLevel));
+                On(timebar);
+                bombSpawnnerScript?.SpawnBomb();
+                break;
+        }
+
+        var stats = levelStatsRef;
+        if (stats != null)
+        {
+            levelObjectives = stats.mainObjectives;
+            enemy_robot_total = stats.robotEnemy;
+            enemy_drone_total = stats.droneEnemy;
+            enemy_tank_total = stats.tankEnemy;
+            enemy_RobotCars_total = stats.robotEnemyCars;
+        }
+        if (uiManRef != null)
+        {
+            SetNumber(uiManRef.totalRobot, enemy_robot_total);
+            SetNumber(uiManRef.totalDrone, enemy_drone_total);
+            SetNumber(uiManRef.totalTank, enemy_tank_total);
+            SetNumber(uiManRef.totalRobotCars, enemy_RobotCars_total);
+        }
+
+        On(activeLevel);
+        enemyCounter = 0;
+        Data_On_levelVise();
+        spawnCars = true;
+        GALevel = levelNum + 1;
+
+        var name = LevelRules.AnalyticsName(m);
+        if (name != null) LevelServices.Progression(World, LevelProgress.Start, name + GALevel.ToString(CultureInfo.InvariantCulture) + "Started");
+    }
+
+    private void SetActiveLevel(GameObject? level)
+    {
+        activeLevel = level;
+        levelStatsRef = level?.GetComponent<LevelStats>();
+    }
+
+    private static void SetNumber(Text? text, int value)
+    {
+        if (text != null) text.Content = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Data_On_levelVise()
+    {
+        if (levelObjectives.Count > 0) On(levelObjectives[0]);
+        if (levelNum == 0 || levelNum == 1) uiManRef?.countDrone();
+    }
+}

@@ -1,0 +1,67 @@
+using RoboShift.Game.scenes;
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Game.level;
+
+/// <summary>The three choices that reach the play scene: the mode, the robot and the level. The command
+/// line's choices (development and tests) stand in for the front end's; the level choice is written to
+/// "CurrentLevel" once, on the first play scene, as the level screen would, so next level and restart
+/// then follow the stored key.</summary>
+public static class PlayChoices
+{
+    private sealed class Applied { public bool Level; }
+
+    public static int ModeNumber(World world)
+    {
+        var launch = world.GetService<LaunchOptions>();
+        if (launch?.Mode is int m) return m;
+        return 0;
+    }
+
+    public static int GunCounter(World world)
+    {
+        var launch = world.GetService<LaunchOptions>();
+        if (launch?.Robot is int r) return r;
+        return 0;
+    }
+
+    /// <summary>The mode to play: a play scene entered with no mode chosen (or an unknown one) plays the
+    /// story missions, the game's first mode, rather than leaving the scene without a player.</summary>
+    public static int PlayMode(World world)
+    {
+        int m = ModeNumber(world);
+        if (m >= 1 && m <= 6) return m;
+        world.LogOnce("play mode", $"mode {m} is not a mode of the game: playing the story missions");
+        return LevelRules.StoryMissions;
+    }
+
+    /// <summary>A stored level outside the mode's levels (0, one past the last level, a hand-edited value)
+    /// becomes the newest level the level screen opens for that mode, and is stored so the rest of the
+    /// level flow sees the same number.</summary>
+    public static void KeepCurrentLevelInRange(World world, int mode)
+    {
+        int count = LevelRules.LevelCount(mode);
+        if (count == 0) return;
+        int level = world.Settings.GetInt("CurrentLevel");
+        if (level >= 1 && level <= count) return;
+        string? key = LevelRules.ProgressKey(mode);
+        int done = key == null ? 0 : world.Settings.GetInt(key);
+        int newest = Math.Clamp(done, 0, count - 1) + 1;
+        world.Log($"stored level {level} is not a level of mode {mode}: playing level {newest}");
+        world.Settings.SetInt("CurrentLevel", newest);
+    }
+
+    public static bool DevKeys(World world) => world.GetService<LaunchOptions>()?.Dev == true;
+
+    /// <summary>Stores the command line's level the first time a play scene asks.</summary>
+    public static void ApplyLaunchLevel(World world)
+    {
+        var launch = world.GetService<LaunchOptions>();
+        if (launch?.Level is not int level) return;
+        var applied = world.GetService<Applied>();
+        if (applied == null) world.SetService(applied = new Applied());
+        if (applied.Level) return;
+        applied.Level = true;
+        world.Settings.SetInt("CurrentLevel", level);
+    }
+}

@@ -1,0 +1,32 @@
+using RoboShift.Platform.Core;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Game.level;
+
+/// <summary>The points display of War Zone and Mech Combat: the level's target and the points so far.</summary>
+public sealed class PointsHandler : Behaviour
+{
+    public static PointsHandler? instance;
+
+    public Text? totalPoints;
+    public Text? remainingPoints;
+
+    public override void Awake()
+    {
+        // A copy left over from an earlier play scene is gone, so it does not count as the live one.
+        if (instance.Exists() && instance != this) { Destroy(GameObject); return; }
+        instance = this;
+    }
+
+    public void SetTotalPoints()
+    {
+        var stats = GameManager.instance?.levelStatsRef;
+        if (totalPoints != null && stats != null) totalPoints.Content = stats.points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void UpdatePointsText()
+    {
+        var gm = GameManager.instance;
+        if (remainingPoints != null && gm != null) remainingPoints.Content = gm.points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,375 @@
+using System.Collections;
+using System.Globalization;
+using RoboShift.Platform.Audio;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Scenes;
+using RoboShift.Platform.Time;
+using RoboShift.Platform.UI;
+using static RoboShift.Game.level.SceneObjects;
+
+namespace RoboShift.Game.level;
+
+/// <summary>The interface controller of the play scene: coins, results and rewards, unlocking the next
+/// level and the loading routine (this part); the in-level display, badges, music and pause (the other part).</summary>
+public sealed partial class UIManager : Behaviour
+{
+    public static UIManager? instance;
+
+    // coins and results
+    public int inGameCashCount;
+    public bool isLvComplete;
+    public bool resultStatus;
+    public bool finish;
+    public GameObject? popReward;
+    public Text? popRewardText;
+    public Text? currentScore, earnedCashText, totalCashText, levelCashReward;
+    public AudioSource? coinAudioSource;
+    public AudioClip? coinAudioClip;
+    public GameObject? gameWinScreen, gameLoseScreen, Win_Bg, Lose_Bg, newVictory, celebration, dummyDrone, killTag, gpMusic, aiController;
+    public List<GameObject> objectsToDisable = new();
+    public GameObject? loadingScreen;
+    public Image? LoadingFiller;
+    public Text? percentageTxt;
+    public SceneLoadOperation? AsyncScene;
+    public AudioSource? myAudio;
+    public AudioClip? clickSound, nextSound, playSound, pauseSound;
+    public List<GameObject> adsToHide = new();
+
+    // enemy counters
+    public GameObject? robotCount, droneCount, tankCount, carCount;
+    public Text? totalRobot, remainingRobot, totalDrone, remainingDrone, totalTank, remainingTank, totalRobotCars, remainingRobotCars;
+
+    // health, failure and revive
+    public GameObject? revivePanel, deathSfx, mission_failed_message, damageSprite, mechCam, health_pickup_message;
+    public Text? health_text;
+
+    private bool celebrating;
+    private bool resultStarted;
+
+    private GameManager? GM => GameManager.instance;
+    private int Mode => PlayChoices.PlayMode(World);
+
+    public override void Awake()
+    {
+        AsyncScene = null;
+        instance = this;
+        LevelServices.Adverts(World)?.LoadRewardedVideo();
+    }
+
+    public override void Start()
+    {
+        ShowCash();
+        showDimond();
+        missile_unlocker_method();
+        ShowRank();
+        unlocksuperPower();
+    }
+
+    // ---- coins ----
+
+    public void AddToReward(int Popup_Points)
+    {
+        AddCoins(Popup_Points);
+        ShowPopup(Popup_Points);
+    }
+
+    public void AddCash(int no) => AddCoins(no);
+
+    public void ShowPoints(int Popup_Points)
+    {
+        if (popRewardText != null) popRewardText.Content = "+ " + Popup_Points.ToString(CultureInfo.InvariantCulture);
+        On(popReward);
+        ShowCash();
+        Invoke(nameof(DisablePopupReward), 1.5f);
+    }
+
+    private void AddCoins(int n)
+    {
+        inGameCashCount += n;
+        Settings.SetInt("LevelPoints", Settings.GetInt("LevelPoints") + n);
+        ShowCash();
+    }
+
+    private void ShowPopup(int n)
+    {
+        if (popRewardText != null) popRewardText.Content = "+ " + n.ToString(CultureInfo.InvariantCulture);
+        On(popReward);
+        Invoke(nameof(DisablePopupReward), 1.5f);
+    }
+
+    public void DisablePopupReward() => Off(popReward);
+
+    public void ShowCash()
+    {
+        if (currentScore != null) currentScore.Content = "Coins : " + inGameCashCount.ToString(CultureInfo.InvariantCulture);
+        if (earnedCashText != null) earnedCashText.Content = (inGameCashCount - 500).ToString(CultureInfo.InvariantCulture);
+        if (isLvComplete) StartRoutine(AddTotalCoins(inGameCashCount, coinAudioSource, coinAudioClip, totalCashText));
+    }
+
+    // ---- level end ----
+
+    /// <summary>The victory scene, then the win screen. Runs once per level: a kill that arrives after the
+    /// target was reached neither pays the win bonus again nor opens a second result screen.</summary>
+    public IEnumerator WaitForCelebrations()
+    {
+        if (celebrating || resultStarted) yield break;
+        celebrating = true;
+        finish = true;
+        var myLevel = FindWithTag("myLevel");
+        yield return new WaitForSecondsRealtime(2f);
+        DisableObjects();
+        if (myLevel != null) myLevel.SetActive(false);
+        Off(killTag);
+        Off(gpMusic);
+        int m = Mode;
+        if (m == LevelRules.AirBattle || m == LevelRules.MechCombat)
+        {
+            On(celebration);
+            yield return new WaitForSecondsRealtime(5f);
+            Off(celebration);
+        }
+        else if (m != LevelRules.BattleZone)
+        {
+            On(newVictory);
+            var player = GM?.activePlayer;
+            if (player != null && player.Name.Contains("Formula", StringComparison.Ordinal)) On(GM?._carCamera);
+            yield return new WaitForSecondsRealtime(6f);
+        }
+        StartRoutine(GameOverUI(1, 0f));
+    }
+
+    public void DisableObjects()
+    {
+        if (Mode == LevelRules.AirBattle && dummyDrone != null)
+        {
+            dummyDrone.SetActive(true);
+            dummyDrone.Transform.SetParent(null);
+        }
+        foreach (var go in objectsToDisable) go.SetActive(false);
+    }
+
+    /// <summary>The result screen after <paramref name="timeDelay"/> seconds: 1 a win, 0 a loss. The first
+    /// result of a level is the one shown.</summary>
+    public IEnumerator GameOverUI(int status, float timeDelay)
+    {
+        if (resultStarted) yield break;
+        resultStarted = true;
+        resultStatus = status != 0;
+        Off(aiController);
+        var gm = GM;
+        if (gm != null) gm.gameOver = true;
+        yield return new WaitForSeconds(timeDelay);
+
+        var sources = new List<AudioSource>();
+        World.FindObjectsOfType(sources);
+        foreach (var s in sources) s.Mute = true;
+
+        int m = Mode;
+        string? name = LevelRules.AnalyticsName(m);
+        if (status != 0)
+        {
+            var vehicles = new List<GameObject>();
+            World.FindGameObjectsWithTag("Vehicle", vehicles);
+            foreach (var v in vehicles) Destroy(v);
+            All_Sound_off();
+            PlayMusic(Win_Bg);
+            isLvComplete = true;
+            On(gm?.generalCanvas);
+            On(gameWinScreen);
+            Settings.DeleteKey("CDeaths");
+            Off(gm?.activePlayer);
+            UnlockNextLevel();
+            int cashReward = gm?.levelStatsRef?.cashReward ?? 0;
+            Settings.SetInt("CashReward", Settings.GetInt("CashReward") + inGameCashCount + cashReward);
+            if (levelCashReward != null) levelCashReward.Content = "YOU HAVE EARNED " + cashReward.ToString(CultureInfo.InvariantCulture) + " CASH REWARD";
+            inGameCashCount += 500;
+            Settings.SetInt("LevelPoints", Settings.GetInt("LevelPoints") + 500);
+            ShowCash();
+            if (name != null) LevelServices.Progression(World, LevelProgress.Start, name + GALevelText() + " Completed");
+            FindWithTag("myLevel")?.SetActive(false);
+        }
+        else
+        {
+            All_Sound_off();
+            PlayMusic(Lose_Bg);
+            Off(newVictory);
+            Off(gm?._carCamera);
+            On(gameLoseScreen);
+            Off(gm?.activePlayer);
+            if (name != null) LevelServices.Progression(World, LevelProgress.Start, name + GALevelText() + " Failed");
+            LevelServices.ShowInterstitial(World, 4);
+        }
+        LevelServices.HideBanner(World);
+    }
+
+    private string GALevelText() => (GM?.GALevel ?? 0).ToString(CultureInfo.InvariantCulture);
+
+    private static void PlayMusic(GameObject? music)
+    {
+        if (music == null) return;
+        music.SetActive(true);
+        var source = music.GetComponent<AudioSource>();
+        if (source != null) source.Mute = false;
+    }
+
+    public void UnlockNextLevel()
+    {
+        string? key = LevelRules.ProgressKey(Mode);
+        if (key == null) return;
+        int done = Settings.GetInt(key);
+        if (done < Settings.GetInt("CurrentLevel")) Settings.SetInt(key, done + 1);
+    }
+
+    /// <summary>Counts the coin label up from 0 by a hundredth of the total per frame, ending on the total.</summary>
+    public IEnumerator AddTotalCoins(int amount, AudioSource? coins_counter, AudioClip? coins_counter_clip, Text? game_win_coins_text)
+    {
+        yield return new WaitForSecondsRealtime(0.2f);
+        if (coins_counter != null)
+        {
+            coins_counter.Mute = false;
+            coins_counter.Clip = coins_counter_clip;
+            coins_counter.Play();
+        }
+        if (game_win_coins_text != null) game_win_coins_text.Content = "0";
+        // At least one coin per step, so totals below 100 still reach their end.
+        int step = Math.Max(1, amount / 100);
+        int i = 0;
+        while (i < amount)
+        {
+            yield return new WaitForSecondsRealtime(0.001f);
+            int shown = 0;
+            if (game_win_coins_text != null) int.TryParse(game_win_coins_text.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out shown);
+            int value = shown + step;
+            if (game_win_coins_text != null) game_win_coins_text.Content = value.ToString(CultureInfo.InvariantCulture);
+            if (coins_counter != null && !coins_counter.IsPlaying) coins_counter.Play();
+            if (value >= amount)
+            {
+                if (coins_counter != null) { coins_counter.Stop(); coins_counter.Volume = 0f; }
+                if (game_win_coins_text != null) game_win_coins_text.Content = amount.ToString(CultureInfo.InvariantCulture);
+                yield break;
+            }
+            i += 1;
+        }
+    }
+
+    public void NextLevel()
+    {
+        int level = Settings.GetInt("CurrentLevel");
+        Settings.SetInt("CurrentLevel", level + 1);
+        myAudio?.PlayOneShot(nextSound);
+        Off(GM?.activePlayer);
+        int m = Mode;
+        string? scene = m switch
+        {
+            LevelRules.BattleZone => "GamePlay",
+            >= 1 and <= 6 => LevelRules.IsLastLevel(m, level) ? "Mode Selection" : "GamePlay",
+            _ => null,
+        };
+        if (scene != null) StartRoutine(Loading(scene));
+        LevelServices.ShowInterstitial(World, 3);
+        if (coinAudioSource != null) { coinAudioSource.Mute = true; coinAudioSource.Volume = 0f; }
+        LevelServices.HideNativeAd(World);
+    }
+
+    public void OnRestart()
+    {
+        myAudio?.PlayOneShot(clickSound);
+        StartRoutine(Loading("GamePlay"));
+    }
+
+    public void GoToMainMenu()
+    {
+        myAudio?.PlayOneShot(clickSound);
+        Off(GM?.activePlayer);
+        StartRoutine(Loading("Menu"));
+    }
+
+    public void HideAds()
+    {
+        LevelServices.HideNativeAd(World);
+        foreach (var go in adsToHide) go.SetActive(false);
+    }
+
+    /// <summary>Loads a scene behind the loading screen: the bar fills over 100 short steps and the scene is
+    /// let in once the bar shows 99 %.</summary>
+    public IEnumerator Loading(string SceneToLoad)
+    {
+        Time.TimeScale = 1f;
+        On(loadingScreen);
+        AsyncScene = SceneManager.LoadSceneAsync(SceneToLoad);
+        if (AsyncScene != null) AsyncScene.AllowSceneActivation = false;
+        int counter = 0;
+        while (counter < 100)
+        {
+            float fill = counter / 100f;
+            if (LoadingFiller != null) LoadingFiller.FillAmount = fill;
+            int percent = (int)(fill * 100f + 1e-4f);
+            if (percentageTxt != null) percentageTxt.Content = percent.ToString(CultureInfo.InvariantCulture) + " %";
+            if (percent >= 99 && AsyncScene != null) AsyncScene.AllowSceneActivation = true;
+            yield return new WaitForSeconds(0.015f);
+            counter += 1;
+        }
+        var op = AsyncScene;
+        if (op != null) yield return new WaitUntil(() => op.IsDone);
+    }
+
+    // ---- health, failure and revive ----
+
+    public void ShowReviveMessage() => On(revivePanel);
+
+    public void failthelevel()
+    {
+        Off(revivePanel);
+        GM?.failthelevel();
+    }
+
+    public void ReviveThePlayer()
+    {
+        Off(revivePanel);
+        GM?.ReviveThePlayer();
+    }
+
+    public void EnableDamageSprite()
+    {
+        On(damageSprite);
+        Invoke(nameof(disableSprite), 0.2f);
+    }
+
+    public void disableSprite() => Off(damageSprite);
+
+    public void MechDestroyed() => mechCam?.Transform.SetParent(null);
+
+    public IEnumerator show_health_messages()
+    {
+        yield return new WaitForSeconds(0.2f);
+        On(health_pickup_message);
+        var gm = GM;
+        if (gm != null)
+        {
+            gm.playerHealth += 30f;
+            if (gm.HealthFill != null)
+            {
+                float fill = gm.HealthFill.FillAmount + 30f * gm.healthImageUnit;
+                gm.HealthFill.FillAmount = fill > 1f ? 1f : fill;
+            }
+        }
+        if (health_text != null) health_text.Content = "Health Increase " + 30.ToString(CultureInfo.InvariantCulture) + " Points";
+        Invoke(nameof(health_message_off), 2f);
+    }
+
+    public void health_message_off() => Off(health_pickup_message);
+
+    // ---- counters ----
+
+    public void ShowHideCount()
+    {
+        int m = Mode;
+        if (m != LevelRules.StoryMissions && m != LevelRules.AirBattle && m != LevelRules.BombDefusal) return;
+        var stats = ChildAt(GM?.levels, Settings.GetInt("CurrentLevel") - 1)?.GetComponent<LevelStats>();
+        if (stats == null) return;
+        if (stats.droneEnemy == 0) Off(droneCount);
+        if (stats.robotEnemyCars == 0) Off(carCount);
+        if (stats.robotEnemy == 0) Off(robotCount);
+        if (stats.tankEnemy == 0) Off(tankCount);
+    }
+}

@@ -1,0 +1,79 @@
+using RoboShift.Platform.Core;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Game.level;
+
+/// <summary>The revive offer: a countdown that runs 1.2 times faster than real time and is not stopped by
+/// the frozen level, and a button that plays a rewarded video; only a video watched to the end revives.</summary>
+#pragma warning disable CS8981 // the class keeps the game's own lower-case name
+public sealed class revivecontroller : Behaviour
+{
+    public Image? FillBar;
+    public Text? countDown;
+    public Button? reviveBtn;
+    public bool startTimer = true;
+    public float TotalTime = 10f;
+    public float TimeLeft;
+    public float TimeRatio;
+
+    private Action? onSuccess;
+    private int shownNumber = int.MinValue;
+
+    public override void OnEnable()
+    {
+        TimeLeft = TotalTime;
+        startTimer = true;
+        shownNumber = int.MinValue;
+        var ads = LevelServices.Adverts(World);
+        ads?.LoadRewardedVideo();
+        onSuccess ??= OnSuccessVideoShown;
+        ads?.RemoveRewardedVideoCompletedListener(onSuccess);
+        ads?.AddRewardedVideoCompletedListener(onSuccess);
+        InvokeRepeating(nameof(CheckVideo), 0.25f, 0.25f);
+    }
+
+    public override void OnDisable()
+    {
+        if (onSuccess != null) LevelServices.Adverts(World)?.RemoveRewardedVideoCompletedListener(onSuccess);
+        CancelInvoke(nameof(CheckVideo));
+    }
+
+    public void CheckVideo()
+    {
+        if (reviveBtn != null) reviveBtn.Interactable = LevelServices.Adverts(World)?.IsRewardedVideoAvailable(1) == true;
+    }
+
+    public override void Update()
+    {
+        if (TimeLeft > 0f && startTimer)
+        {
+            TimeLeft -= 1.2f * Time.UnscaledDeltaTime;
+            TimeRatio = TotalTime > 0f ? TimeLeft / TotalTime : 0f;
+            if (FillBar != null) FillBar.FillAmount = TimeRatio;
+            int number = TimeLeft > 5f ? 5 : (int)MathF.Round(TimeLeft, MidpointRounding.AwayFromZero);
+            if (number != shownNumber && TimeLeft > 0f)
+            {
+                shownNumber = number;
+                if (countDown != null) countDown.Content = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        if (TimeLeft <= 0f && startTimer)
+        {
+            startTimer = false;
+            LevelFail();
+        }
+    }
+
+    public void WatchVideoAdButtonPressed()
+    {
+        var ads = LevelServices.Adverts(World);
+        if (ads == null) return;
+        if (ads.IsRewardedVideoAvailable(1)) ads.ShowRewardedVideo(1);
+        else ads.LoadRewardedVideo();
+    }
+
+    public void OnSuccessVideoShown() => UIManager.instance?.ReviveThePlayer();
+
+    public void LevelFail() => UIManager.instance?.failthelevel();
+}
+#pragma warning restore CS8981
