@@ -1,0 +1,58 @@
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Input;
+
+namespace RoboShift.Game.level;
+
+/// <summary>Developer keys, present only with --dev: K reports one kill of the kind the level counts, H hurts
+/// the player, B defuses the bomb. Each goes through the same entry points the enemies and the bomb use, so
+/// every mode's win, loss, revive and next level can be played before the enemies exist.</summary>
+public sealed class DevKeys : Behaviour
+{
+    public const float HurtAmount = 100f;
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(Key.K)) ReportKill();
+        if (Input.GetKeyDown(Key.H)) GameManager.instance?.ReducePlayerHealth(HurtAmount);
+        if (Input.GetKeyDown(Key.B)) DefuseBomb();
+    }
+
+    /// <summary>A soldier kill in the kill-target modes, a 150-point soldier kill in the points modes, and a
+    /// tank kill in Battle Zone (the one kill that counts there).</summary>
+    public void ReportKill()
+    {
+        var gm = GameManager.instance;
+        var ui = UIManager.instance;
+        if (gm == null || ui == null) return;
+        switch (gm.Mode)
+        {
+            case LevelRules.WarZone:
+            case LevelRules.MechCombat:
+                gm.AddPoints(150);
+                ui.AddCash(150);
+                ui.ShowPoints(150);
+                PointsHandler.instance?.UpdatePointsText();
+                gm.CheckGameOver();
+                break;
+            case LevelRules.BattleZone:
+                gm.killingGangstarCount();
+                gm.showEnemyTank();
+                ui.AddToReward(70);
+                break;
+            default:
+                gm.showEnemyRobot();
+                gm.killingGangstarCount();
+                break;
+        }
+    }
+
+    /// <summary>What the bomb does once defused: the flag, the win check and the bomb counter.</summary>
+    public void DefuseBomb()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.Mode != LevelRules.BombDefusal || gm.iSBombDefused) return;
+        gm.iSBombDefused = true;
+        gm.BombDefuseGameOverCheck();
+        UIManager.instance?.BombsDefusedText();
+    }
+}
