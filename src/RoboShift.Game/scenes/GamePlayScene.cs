@@ -134,7 +134,7 @@ public static class GamePlayScene
         gm.bombSpawnner = spawner;
         gm.bombSpawnnerScript = script;
 
-        var timer = gm.timebar?.GetComponent<Timerr>();
+        var timer = gm._GeneralCanvas?.GetComponentInChildren<Timerr>(true);
         if (timer != null)
         {
             var effects = gm.fadeCanvas?.Transform.Parent;

@@ -98,7 +98,8 @@ public static class HudBuilder
 
         // Bomb Defusal: the countdown and the bomb counter.
         var timebar = Ui.Panel(t, "Time Bar", Place.At(Anchors.Top, 0, -120, 340, 84), new Color(0.35f, 0.05f, 0.05f, 0.85f), 20);
-        var timer = timebar.GameObject.AddComponent<Timerr>();
+        // The countdown itself sits beside its bar: it is found and started while the bar is still hidden.
+        var timer = Ui.Element(t, "Bomb Timer", Place.Fill).GameObject.AddComponent<Timerr>();
         timer.timerText = Ui.Label(timebar.Transform, "Timer Text", "00:00", Place.Fill, 50, bold: true);
         var defused = Ui.Panel(t, "Bomb Counter", Place.At(Anchors.Top, 0, -214, 240, 56), Glass, 20);
         ui.bombDefusedText = Ui.Label(defused.Transform, "Bomb Text", "BOMB: 0/1", Place.Fill, 30, Gold, bold: true);

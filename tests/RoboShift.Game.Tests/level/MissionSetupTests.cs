@@ -1,0 +1,210 @@
+using RoboShift.Game.bomb;
+using RoboShift.Game.level;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Game.Tests.level;
+
+public class MissionSetupTests
+{
+    [Fact]
+    public void StoryLevelOnePlaysTheCutSceneShotByShotThenShowsTheFirstInstructionPanel()
+    {
+        var p = PlayScene.Start(1, 1);
+        var gm = p.GM;
+        var cut = gm.cutscene!;
+        Assert.True(PlayScene.Shown(gm.cutsceneInstruction));
+        Assert.False(PlayScene.Shown(gm.okButton));
+        int shots = cut.Transform.ChildCount;
+        Assert.Equal(gm.cutScenesTimes.Count, shots);
+        for (int i = 0; i < shots; i++)
+        {
+            Assert.True(cut.Transform.GetChild(i).GameObject.ActiveSelf, $"shot {i} shows in its turn");
+            for (int j = 0; j < shots; j++)
+                if (j != i) Assert.False(cut.Transform.GetChild(j).GameObject.ActiveSelf);
+            p.Seconds(gm.cutScenesTimes[i]);
+        }
+        p.Frames(2);
+        Assert.False(cut.Exists());
+        Assert.False(PlayScene.Shown(gm.cutsceneInstruction));
+        Assert.True(PlayScene.Shown(gm.instructionsCanvas));
+        Assert.Same(gm.Instructions!.Transform.GetChild(0).GameObject, gm.instructionNumber);
+        Assert.True(gm.instructionNumber!.ActiveInHierarchy);
+        Assert.True(PlayScene.Shown(gm.okButton));
+        Assert.Equal("Level : 1", p.Text(gm.levelNumberText));
+    }
+
+    [Fact]
+    public void TheSkipButtonShowsTheSameInstructionPanelAtOnce()
+    {
+        var p = PlayScene.Start(1, 1);
+        var gm = p.GM;
+        p.Seconds(1f);
+        var cut = gm.cutscene!;
+        Assert.True(gm.cutsceneInstruction!.GetComponentInChildren<Button>()!.Click());
+        p.Frames(1);
+        Assert.False(cut.Exists());
+        Assert.False(PlayScene.Shown(gm.cutsceneInstruction));
+        Assert.Same(gm.Instructions!.Transform.GetChild(0).GameObject, gm.instructionNumber);
+        Assert.True(PlayScene.Shown(gm.okButton));
+        // The stopped cut-scene does not come back to show its panel a second time.
+        p.Seconds(12f);
+        Assert.True(PlayScene.Shown(gm.okButton));
+    }
+
+    [Theory]
+    [InlineData(1, 2, 1)]
+    [InlineData(3, 6, 5)]
+    [InlineData(4, 3, 2)]
+    [InlineData(5, 18, 17)]
+    public void LevelledModesGoStraightToTheirLevelsInstructionPanel(int mode, int level, int panel)
+    {
+        var p = PlayScene.Start(mode, level);
+        var gm = p.GM;
+        Assert.Null(gm.cutscene);
+        Assert.Same(gm.Instructions!.Transform.GetChild(panel).GameObject, gm.instructionNumber);
+        Assert.True(gm.instructionNumber!.ActiveInHierarchy);
+        Assert.True(PlayScene.Shown(gm.okButton));
+        Assert.Equal($"Level : {level}", p.Text(gm.levelNumberText));
+        var start = gm._PlayerPosition!.Transform.GetChild(panel);
+        if (mode != 4) Assert.Equal(start.Position, gm.activePlayer!.Transform.Position);
+    }
+
+    [Fact]
+    public void WarZoneLevelSixPlaysTheShotgunSoldierAndShowsItsPanelAfterOk()
+    {
+        var p = PlayScene.Start(3, 6);
+        var gm = p.GM;
+        Assert.Same(gm._sgPlayer, gm.activePlayer);
+        Assert.True(gm._sgPlayer!.ActiveSelf);
+        Assert.False(PlayScene.Shown(gm.sgCanvas));
+        p.PressOk();
+        Assert.True(PlayScene.Shown(gm.sgCanvas));
+        Assert.False(PlayScene.Shown(gm.m4Canvas));
+        Assert.False(PlayScene.Shown(gm._robotCamera));
+    }
+
+    [Fact]
+    public void AirBattleShowsTheDroneOnlyAfterOkWithItsCameraAlreadyAtTheStartPoint()
+    {
+        var p = PlayScene.Start(4, 3);
+        var gm = p.GM;
+        Assert.True(PlayScene.Shown(gm._robotCamera));
+        Assert.False(gm._dronePlayer!.ActiveSelf);
+        Assert.False(PlayScene.Shown(gm.droneToRoboBtn));
+        p.PressOk();
+        Assert.True(gm._dronePlayer.ActiveSelf);
+        Assert.True(PlayScene.Shown(gm._droneCamera));
+        Assert.False(PlayScene.Shown(gm._robotCamera));
+        Assert.True(PlayScene.Shown(gm._droneCanvas));
+        Assert.True(PlayScene.Shown(gm._droneControls));
+    }
+
+    [Fact]
+    public void BattleZonePlacesTheRobotOnOneOfTheFirstTenStartPointsAndHandsOverAfterOneSecond()
+    {
+        var p = PlayScene.Start(2);
+        var gm = p.GM;
+        var pos = gm._robotPlayer!.Transform.Position;
+        int index = Enumerable.Range(0, 30).First(i => gm._PlayerPosition!.Transform.GetChild(i).Position == pos);
+        Assert.InRange(index, 0, 9);
+        Assert.Equal("Battle ZONE", p.Text(gm.levelNumberText));
+        Assert.False(PlayScene.Shown(gm.okButton));
+        Assert.True(PlayScene.Shown(gm.openWorlText));
+        Assert.False(PlayScene.Shown(gm.targetHolder));
+        p.Seconds(0.9f);
+        Assert.False(PlayScene.Shown(gm._robotCanvas));
+        p.Seconds(0.2f);
+        Assert.True(PlayScene.Shown(gm._robotCanvas));
+        Assert.True(PlayScene.Shown(gm._GeneralCanvas));
+        Assert.False(PlayScene.Shown(gm.openWorlText));
+        Assert.False(PlayScene.Shown(gm._InstructionCanvas));
+        Assert.True(PlayScene.Shown(p.UI.GamePlay_Bg));
+    }
+
+    [Fact]
+    public void BombDefusalLevelTwoPlantsForFourSecondsFadesForOneAndAHalfThenStartsA195SecondCountdown()
+    {
+        var p = PlayScene.Start(6, 2);
+        var gm = p.GM;
+        var plant = gm.bombSpawnnerScript!.animGo!;
+        Assert.True(plant.Exists());
+        p.Seconds(3.9f);
+        Assert.False(PlayScene.Shown(gm.fadeIn));
+        p.Seconds(0.2f);
+        Assert.True(PlayScene.Shown(gm.fadeIn));
+        Assert.False(PlayScene.Shown(gm.okButton));
+        p.Seconds(1.35f);
+        Assert.False(PlayScene.Shown(gm.okButton));
+        p.Seconds(0.2f);
+        Assert.False(plant.Exists());
+        Assert.False(PlayScene.Shown(gm.fadeIn));
+        Assert.True(PlayScene.Shown(gm.okButton));
+        Assert.Same(gm.Instructions!.Transform.GetChild(1).GameObject, gm.instructionNumber);
+
+        var timer = gm._GeneralCanvas!.GetComponentInChildren<Timerr>(true)!;
+        Assert.True(timer.stop);
+        p.PressOk();
+        Assert.False(timer.stop);
+        Assert.Equal(195f, timer.totalTime);
+        Assert.True(PlayScene.Shown(gm.timebar));
+        Assert.NotNull(p.World.Find("Bomb"));
+    }
+
+    [Theory]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 0, false)]
+    [InlineData(4, 0, false)]
+    [InlineData(6, 0, false)]
+    public void TheTryThisRobotButtonShowsOnlyInStoryMissionsWhileRobotTwoIsNotOwned(int mode, int robot2, bool shown)
+    {
+        var p = PlayScene.Start(mode, 2, stored: s => s.SetInt("vorkelan.robot2", robot2));
+        if (mode == 6) p.Seconds(6f);
+        p.PressOk();
+        Assert.Equal(shown, PlayScene.Shown(p.GM.rewardBtn));
+    }
+
+    [Fact]
+    public void StartingALevelShowsItsObjectObjectiveAndEnemyTotals()
+    {
+        var p = PlayScene.Start(1, 4);
+        p.PressOk();
+        var gm = p.GM;
+        Assert.Same(gm.levels!.Transform.GetChild(3).GameObject, gm.activeLevel);
+        Assert.True(gm.activeLevel!.ActiveSelf);
+        Assert.Equal("myLevel", gm.activeLevel.Tag);
+        Assert.True(gm.levelObjectives[0].ActiveInHierarchy);
+        Assert.Equal(gm.levelStatsRef!.robotEnemy.ToString(), p.Text(p.UI.totalRobot));
+        Assert.True(gm.spawnCars);
+        Assert.Equal(4, gm.GALevel);
+        Assert.Equal(2, gm.totalCarsToKill);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 15)]     // never written, with every story level won
+    [InlineData(6, 0, 1)]      // never written, nothing won yet
+    [InlineData(1, 16, 15)]    // one past the last story level, with every level won
+    [InlineData(4, 99, 6)]     // hand-edited, five Air Battle levels won
+    [InlineData(3, -3, 1)]
+    public void AStoredLevelOutsideTheModeFallsBackToTheNewestOpenLevel(int mode, int stored, int expected)
+    {
+        var p = PlayScene.Start(mode, stored: s =>
+        {
+            s.SetInt("CurrentLevel", stored);
+            s.SetInt("LevelsDone", 15);
+            s.SetInt("LevelsDoneM4", 5);
+        });
+        Assert.Equal(expected, p.Settings.GetInt("CurrentLevel"));
+        Assert.Equal(expected - 1, p.GM.levelNum);
+    }
+
+    [Fact]
+    public void APlaySceneEnteredWithNoModeChosenPlaysTheStoryMissions()
+    {
+        var p = PlayScene.Start(null, 3);
+        Assert.Equal(LevelRules.StoryMissions, p.GM.Mode);
+        Assert.Same(p.GM._robotPlayer, p.GM.activePlayer);
+        Assert.True(PlayScene.Shown(p.GM.okButton));
+    }
+}
