@@ -1,4 +1,10 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Input;
 
 namespace RoboShift.Desktop;
 
@@ -7,18 +13,165 @@ public sealed class DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>Writes a PNG of the last frame here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
     public int? MaxFrames { get; init; }
+    /// <summary>Quits after this many seconds of real time.</summary>
     public float? MaxSeconds { get; init; }
+    /// <summary>Where F12 screenshots go.</summary>
     public string DataDir { get; init; } = ".";
+    /// <summary>Frames per second the loop is held to; 0 runs as fast as the machine draws (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Looks for the interface fonts only in this folder (tests of the missing-font fallback).</summary>
+    public string? FontFolder { get; init; }
+    /// <summary>Told after each drawn frame (benchmarks).</summary>
+    public Action<FrameStats>? OnFrame { get; init; }
+    /// <summary>Lines for the log; standard error when not set.</summary>
+    public Action<string>? Log { get; init; }
 }
 
-/// <summary>Runs a world in a native window.</summary>
+/// <summary>What one frame cost, in milliseconds.</summary>
+public readonly record struct FrameStats(int Frame, double StepMs, double DrawMs, int DrawCalls, int Instances);
+
+/// <summary>Runs a world in a native window: each frame it reads the devices into the world's input, steps
+/// the world by the real frame time, plays sound and draws the 3D view and the interface.</summary>
 public static class DesktopHost
 {
+    public const string Title = "RoboShift";
+    public const string NoDisplayMessage = "RoboShift: no display: run under a display (e.g. xvfb-run) or with --headless";
+    public const int MinWidth = 320, MinHeight = 240;
+
+    /// <summary>Whether a window can be opened at all: without an X or Wayland display the native window
+    /// library would take the whole process down.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public static int Run(World world, DesktopOptions options)
     {
-        Console.Error.WriteLine("RoboShift: the window is not built yet; run with --headless");
-        return 1;
+        var log = options.Log ?? (m => Console.Error.WriteLine(m));
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        var clock = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("RoboShift: the window could not be opened (no usable OpenGL 3.3 display); try --headless");
+            return 1;
+        }
+        try
+        {
+            return Loop(world, options, log, clock);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(World world, DesktopOptions options, Action<string> log, Stopwatch clock)
+    {
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Escape belongs to the game (pause); closing the window is the way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+
+        var logged = new HashSet<string>();
+        void LogOnce(string m) { if (logged.Add(m)) log(m); }
+
+        using var audio = RaylibAudioDevice.Open(LogOnce);
+        world.SetService<IAudioDevice>(audio != null ? audio : new SilentAudioDevice());
+        using var gpu = new GpuResources();
+        using var fonts = new Fonts(LogOnce, options.FontFolder);
+        using var scene = new SceneRenderer(world, gpu, LogOnce);
+        var ui = new InterfaceRenderer(world, gpu, fonts);
+        var poller = new DevicePoller();
+
+        long frame = 0;
+        double elapsed = 0;
+        bool shotTaken = false;
+        var stepWatch = new Stopwatch();
+        var drawWatch = new Stopwatch();
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        {
+            float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            elapsed += dt;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            stepWatch.Restart();
+            var snapshot = poller.Poll();
+            DeviceInput.Apply(snapshot, world.Input);
+            world.Step(dt);
+            audio?.Update();
+            stepWatch.Stop();
+
+            frame++;
+            bool last = (options.MaxFrames.HasValue && frame >= options.MaxFrames.Value) ||
+                        (options.MaxSeconds.HasValue && elapsed >= options.MaxSeconds.Value) || world.QuitRequested;
+
+            drawWatch.Restart();
+            Raylib.BeginDrawing();
+            DrawFrame(world, scene, ui);
+            if (f12) SaveScreenshot(Path.Combine(options.DataDir, $"RoboShift-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"), log);
+            if (last && options.ScreenshotPath != null) { SaveScreenshot(options.ScreenshotPath, log); shotTaken = true; }
+            Raylib.EndDrawing();
+            drawWatch.Stop();
+
+            if (frame == 1)
+            {
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                log($"desktop: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; first frame drawn {sinceStart:0} ms after start ({clock.ElapsedMilliseconds} ms after opening the window)");
+            }
+            options.OnFrame?.Invoke(new FrameStats((int)frame, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances));
+            if (last) break;
+        }
+
+        // Closed another way (window button): draw the final state once more for the picture.
+        if (options.ScreenshotPath != null && !shotTaken)
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(world, scene, ui);
+            SaveScreenshot(options.ScreenshotPath, log);
+            Raylib.EndDrawing();
+        }
+        return 0;
+    }
+
+    private static void DrawFrame(World world, SceneRenderer scene, InterfaceRenderer ui)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        scene.Gather();
+        scene.DrawTargets();
+        var cam = scene.MainCamera();
+        if (cam != null) scene.DrawMain(cam, w, h);
+        else Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
+        ui.Draw(new Vector2(w, h), cam != null);
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG (the folder is made if missing).</summary>
+    private static void SaveScreenshot(string path, Action<string> log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            log(ok ? $"desktop: screenshot written to {full}" : $"desktop: could not write the screenshot {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log($"desktop: could not write the screenshot {path}: {ex.Message}");
+        }
     }
 }

@@ -46,10 +46,19 @@ public sealed class Camera : Behaviour
     }
 }
 
-/// <summary>An off-screen picture a camera draws into (the minimap), shown by an interface image.</summary>
+/// <summary>An off-screen picture a camera draws into (the minimap). Show it with an interface image
+/// (<c>image.Sprite = target.Texture</c>) or on a material.</summary>
 public sealed class RenderTarget
 {
     public int Width { get; }
     public int Height { get; }
-    public RenderTarget(int width, int height) { Width = width; Height = height; }
+    /// <summary>The picture as a texture for images and materials.</summary>
+    public Texture Texture { get; }
+
+    public RenderTarget(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "render target size must be positive");
+        Width = width; Height = height;
+        Texture = new Texture(this);
+    }
 }

@@ -25,7 +25,9 @@ public sealed class Material
     public Material Clone() => (Material)MemberwiseClone();
 }
 
-/// <summary>A picture made in code: RGBA8 pixels, row 0 at the top. Bump <see cref="Version"/> after edits.</summary>
+/// <summary>A picture made in code: RGBA8 pixels, row 0 at the top. Bump <see cref="Version"/> after edits.
+/// The picture of a <see cref="RenderTarget"/> (<see cref="RenderTarget.Texture"/>) has no pixels here: a camera
+/// draws it on the graphics card.</summary>
 public sealed class Texture
 {
     public string Name { get; set; }
@@ -41,6 +43,17 @@ public sealed class Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         Name = name; Width = width; Height = height;
         Pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>The render target this texture shows, or null for a picture made of pixels.</summary>
+    public RenderTarget? RenderSource { get; }
+
+    internal Texture(RenderTarget source)
+    {
+        Name = "render target"; Width = source.Width; Height = source.Height;
+        Pixels = Array.Empty<byte>();
+        RenderSource = source;
+        Repeat = false;
     }
 
     public void SetPixel(int x, int y, Color c)

@@ -1,0 +1,87 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RoboShift.Platform.Input;
+
+namespace RoboShift.Desktop;
+
+/// <summary>Reads the window's devices once a frame into a device-neutral snapshot (keyboard, mouse as the
+/// single finger, typed characters, the first gamepad). What the game sees is made from it by the input layer.</summary>
+internal sealed class DevicePoller
+{
+    private static readonly (Key Key, KeyboardKey Rl)[] keyMap = BuildKeyMap();
+    private readonly StringBuilder typed = new();
+    private string typedText = "";
+
+    public DeviceSnapshot Poll()
+    {
+        var s = new DeviceSnapshot
+        {
+            WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            HasFocus = Raylib.IsWindowFocused(),
+            PointerPosition = Raylib.GetMousePosition(),
+            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+        };
+        foreach (var (key, rl) in keyMap)
+            if (Raylib.IsKeyDown(rl)) s.Keys.Add(key);
+
+        // Only build a string on frames when something was typed.
+        typed.Clear();
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+            if (cp >= 32 && cp != 127 && cp <= 0xFFFF) typed.Append((char)cp);
+        if (typed.Length > 0) typedText = typed.ToString();
+        s.TypedText = typed.Length > 0 ? typedText : null;
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            s.GamepadConnected = true;
+            s.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            s.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            var b = GamepadButtons.None;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) b |= GamepadButtons.South;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) b |= GamepadButtons.East;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)) b |= GamepadButtons.West;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)) b |= GamepadButtons.North;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1)) b |= GamepadButtons.LeftShoulder;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1)) b |= GamepadButtons.RightShoulder;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2)) b |= GamepadButtons.LeftTrigger;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2)) b |= GamepadButtons.RightTrigger;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft)) b |= GamepadButtons.Select;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) b |= GamepadButtons.Start;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb)) b |= GamepadButtons.LeftStick;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightThumb)) b |= GamepadButtons.RightStick;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) b |= GamepadButtons.DPadUp;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) b |= GamepadButtons.DPadDown;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) b |= GamepadButtons.DPadLeft;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) b |= GamepadButtons.DPadRight;
+            s.GamepadButtons = b;
+        }
+        return s;
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        // Letters share names.
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            string n = k.ToString();
+            if (n.Length == 1 && char.IsLetter(n[0]) && Enum.TryParse<KeyboardKey>(n, out var rl)) list.Add((k, rl));
+        }
+        list.AddRange(new (Key, KeyboardKey)[]
+        {
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Space, KeyboardKey.Space), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Alpha1, KeyboardKey.One), (Key.Alpha2, KeyboardKey.Two), (Key.Alpha3, KeyboardKey.Three), (Key.Alpha4, KeyboardKey.Four),
+            (Key.Alpha5, KeyboardKey.Five), (Key.Alpha6, KeyboardKey.Six), (Key.Alpha7, KeyboardKey.Seven), (Key.Alpha8, KeyboardKey.Eight),
+            (Key.Alpha9, KeyboardKey.Nine), (Key.Alpha0, KeyboardKey.Zero),
+            (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
+            (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
+            (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+        });
+        return list.ToArray();
+    }
+}

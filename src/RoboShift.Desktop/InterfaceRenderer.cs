@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.UI;
+using Color = RoboShift.Platform.Rendering.Color;
+using Image = RoboShift.Platform.UI.Image;
+
+namespace RoboShift.Desktop;
+
+/// <summary>
+/// Draws the interface over the 3D view: the event system lays out the canvases, this draws each canvas's
+/// elements in order (images, texts, sliders, input fields), in window pixels, scaled from the reference size.
+/// </summary>
+internal sealed class InterfaceRenderer
+{
+    private readonly World world;
+    private readonly GpuResources gpu;
+    private readonly Fonts fonts;
+
+    public InterfaceRenderer(World world, GpuResources gpu, Fonts fonts)
+    {
+        this.world = world;
+        this.gpu = gpu;
+        this.fonts = fonts;
+    }
+
+    public void Draw(Vector2 screen, bool has3D)
+    {
+        var es = world.GetService<EventSystem>();
+        if (es == null) return;
+        es.Layout(screen);
+        var canvases = es.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.OverlayOn3D && has3D) continue;
+            var elements = canvas.Elements;
+            for (int i = 0; i < elements.Count; i++) DrawElement(elements[i]);
+        }
+    }
+
+    private void DrawElement(in UiElement e)
+    {
+        var r = e.Rect;
+        if (r.Width <= 0.5f || r.Height <= 0.5f) return;
+        var cs = e.Object.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            switch (cs[i])
+            {
+                case Image img when img.Enabled: DrawImage(img, r, e.Scale); break;
+                case Text t when t.Enabled: DrawText(t, r, e.Scale); break;
+                case Slider s when s.Enabled: DrawSlider(s, r); break;
+                case InputField f when f.Enabled: DrawInputField(f, r, e.Scale); break;
+            }
+        }
+    }
+
+    private void DrawImage(Image img, UiRect r, Vector2 scale)
+    {
+        var color = img.DrawColor;
+        if (color.A <= 0.002f) return;
+        var rl = SceneRenderer.ToRl(color);
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float radius = img.CornerRadius * MathF.Min(scale.X, scale.Y);
+        float fill = img.FillMethod == FillMethod.None ? 1f : img.FillAmount;
+        if (fill <= 0f) return;
+
+        if (img.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+            // From the top, clockwise (window y grows downward, so angles grow clockwise).
+            Raylib.DrawCircleSector(centre, rad, -90f, -90f + 360f * fill, Math.Max(8, (int)(48 * fill)), rl);
+            return;
+        }
+
+        bool clipped = fill < 1f && (img.FillMethod == FillMethod.Horizontal || img.FillMethod == FillMethod.Vertical);
+        if (clipped)
+        {
+            Rectangle clip = img.FillMethod == FillMethod.Horizontal
+                ? (img.FillOrigin == 0 ? new Rectangle(r.X, r.Y, r.Width * fill, r.Height) : new Rectangle(r.X + r.Width * (1 - fill), r.Y, r.Width * fill, r.Height))
+                : (img.FillOrigin == 0 ? new Rectangle(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill) : new Rectangle(r.X, r.Y, r.Width, r.Height * fill));
+            if (img.Sprite == null && radius < 0.5f) { Raylib.DrawRectangleRec(clip, rl); return; }
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        }
+
+        if (img.Sprite != null)
+        {
+            var tex = gpu.Texture(img.Sprite);
+            // Render targets are stored upside down.
+            float h = img.Sprite.RenderSource != null ? -tex.Height : tex.Height;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, h), rect, Vector2.Zero, 0f, rl);
+        }
+        else if (radius >= 0.5f)
+        {
+            float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)(radius / 3f), 4, 16), rl);
+        }
+        else Raylib.DrawRectangleRec(rect, rl);
+
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    private void DrawText(Text t, UiRect r, Vector2 scale)
+    {
+        if (t.Content.Length == 0 || t.Color.A <= 0.002f) return;
+        float size = t.FontSize * scale.Y;
+        var (ax, ay) = Align(t.Alignment);
+        var face = t.Bold ? fonts.Bold : fonts.Regular;
+        bool faux = t.Bold && !fonts.Bold.Loaded;
+        fonts.Draw(t.Content, face, faux, size, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), ax, ay, t.Wrap, SceneRenderer.ToRl(t.DrawColor));
+    }
+
+    private static (float, float) Align(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0f, 0f), TextAnchor.UpperCenter => (0.5f, 0f), TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f), TextAnchor.MiddleCenter => (0.5f, 0.5f), TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f), TextAnchor.LowerCenter => (0.5f, 1f), _ => (1f, 1f),
+    };
+
+    private static void DrawSlider(Slider s, UiRect r)
+    {
+        float trackH = MathF.Max(4f, r.Height * 0.35f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackH) * 0.5f, r.Width, trackH);
+        var dim = s.Interactable ? 1f : 0.5f;
+        Raylib.DrawRectangleRounded(track, 1f, 8, SceneRenderer.ToRl(s.BackgroundColor));
+        float t = Math.Clamp(s.NormalizedValue, 0f, 1f);
+        if (t > 0f)
+            Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, MathF.Max(trackH, track.Width * t), trackH), 1f, 8,
+                SceneRenderer.ToRl(s.FillColor.Scaled(dim)));
+        var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f);
+        float kr = MathF.Max(6f, r.Height * 0.5f);
+        Raylib.DrawCircleV(knob, kr, SceneRenderer.ToRl(new Color(0.1f, 0.1f, 0.12f, 0.35f)));
+        Raylib.DrawCircleV(knob, kr * 0.85f, SceneRenderer.ToRl(new Color(dim, dim, dim)));
+    }
+
+    private void DrawInputField(InputField f, UiRect r, Vector2 scale)
+    {
+        float size = f.FontSize * scale.Y;
+        float pad = 14f * scale.X;
+        bool empty = f.Content.Length == 0;
+        string shown = empty ? f.Placeholder : f.Content;
+        var colour = empty ? f.PlaceholderColor : f.TextColor;
+        var pos = new Vector2(r.X + pad, r.Y);
+        var box = new Vector2(MathF.Max(1f, r.Width - 2 * pad), r.Height);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        fonts.Draw(shown, fonts.Regular, false, size, pos, box, 0f, 0.5f, false, SceneRenderer.ToRl(colour));
+        if (f.CaretVisible)
+        {
+            float x = pos.X + (empty ? 0f : Fonts.CaretX(fonts.Regular, f.Content, f.CaretPosition, size));
+            float h = size * 1.1f;
+            Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.Height - h) * 0.5f, MathF.Max(2f, size * 0.07f), h), SceneRenderer.ToRl(f.TextColor));
+        }
+        Raylib.EndScissorMode();
+    }
+}

@@ -1,0 +1,92 @@
+using Raylib_cs;
+using RoboShift.Platform.Audio;
+
+namespace RoboShift.Desktop;
+
+/// <summary>Plays clips through raylib's audio device. Each clip becomes a sound once; each voice is an alias
+/// of it, so one clip can play over itself. Looping voices start again when they end.</summary>
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private sealed class Voice { public Sound Sound; public bool Loop; }
+
+    private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Voice> voices = new();
+    private readonly List<int> finished = new();
+    private int nextVoice = 1;
+
+    private RaylibAudioDevice() { }
+
+    /// <summary>Opens the sound card; null (and one line in the log) when there is none.</summary>
+    public static RaylibAudioDevice? Open(Action<string> logOnce)
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        logOnce("desktop: no audio device; the game runs silent");
+        return null;
+    }
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (clip.Samples.Length == 0) return 0;
+        if (!sounds.TryGetValue(clip, out var baseSound))
+        {
+            baseSound = Load(clip);
+            sounds[clip] = baseSound;
+        }
+        if (!Raylib.IsSoundValid(baseSound)) return 0;
+        var alias = Raylib.LoadSoundAlias(baseSound);
+        if (!Raylib.IsSoundValid(alias)) return 0;
+        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(alias, Math.Clamp(pitch, 0.05f, 8f));
+        Raylib.PlaySound(alias);
+        int id = nextVoice++;
+        voices[id] = new Voice { Sound = alias, Loop = loop };
+        return id;
+    }
+
+    private static Sound Load(AudioClip clip)
+    {
+        int n = clip.Samples.Length;
+        var data = (short*)Raylib.MemAlloc((uint)(n * sizeof(short)));
+        for (int i = 0; i < n; i++) data[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * 32767f);
+        var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)Math.Max(1, clip.SampleRate), SampleSize = 16, Channels = 1, Data = data };
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        return sound;
+    }
+
+    public void Stop(int voice)
+    {
+        if (!voices.Remove(voice, out var v)) return;
+        Raylib.StopSound(v.Sound);
+        Raylib.UnloadSoundAlias(v.Sound);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
+
+    public void Update()
+    {
+        foreach (var (id, v) in voices)
+        {
+            if (Raylib.IsSoundPlaying(v.Sound)) continue;
+            if (v.Loop) Raylib.PlaySound(v.Sound);
+            else finished.Add(id);
+        }
+        foreach (var id in finished) Stop(id);
+        finished.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+        voices.Clear();
+        foreach (var s in sounds.Values) Raylib.UnloadSound(s);
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Raylib_cs;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
+using Camera = RoboShift.Platform.Rendering.Camera;
+using Color = RoboShift.Platform.Rendering.Color;
+using Material = RoboShift.Platform.Rendering.Material;
+using Mesh = RoboShift.Platform.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace RoboShift.Desktop;
+
+/// <summary>
+/// Draws the 3D part of a world. Each frame it sorts what is shown into batches, one per mesh (and per
+/// material when textured or see-through), and draws each batch with a single instanced call: the
+/// software renderer pays per call, not per object. Static scenery that never changes is merged into
+/// big meshes once and drawn with one call each. Particles join the box batch.
+/// The world is left-handed (+X right, +Y up, +Z forward); the view flips Z into the graphics card's
+/// right-handed space and the culled side is flipped to match.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private sealed class Batch
+    {
+        public Mesh Mesh = null!;
+        public Material? Material;   // set for textured or see-through batches
+        public bool Transparent;
+        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public int Count;
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, Material? Material);
+
+    private readonly GpuResources gpu;
+    private readonly World world;
+    private readonly Dictionary<BatchKey, Batch> batches = new();
+    private readonly List<Batch> batchList = new();
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<ParticleEffect> effects = new();
+    private readonly StaticMerger merger;
+    private Light? light;
+
+    private Shader instanced, plain;
+    private RlMaterial instancedMaterial, plainMaterial;
+    private bool shaderOk;
+    private int locLightDir, locLightColor, locAmbient, locFogColor, locFogParams, locViewPos, locTexTransform;
+    private int plocLightDir, plocLightColor, plocAmbient, plocFogColor, plocFogParams, plocViewPos, plocTexTransform;
+    private static readonly RenderSettings defaultSettings = new();
+
+    public int LastDrawCalls { get; private set; }
+    public int LastInstances { get; private set; }
+
+    private readonly Action<string> logOnce;
+
+    public SceneRenderer(World world, GpuResources gpu, Action<string> logOnce)
+    {
+        this.world = world;
+        this.logOnce = logOnce;
+        this.gpu = gpu;
+        merger = new StaticMerger();
+        LoadShaders();
+    }
+
+    private void LoadShaders()
+    {
+        instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment);
+        plain = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.Fragment);
+        shaderOk = Raylib.IsShaderValid(instanced) && Raylib.IsShaderValid(plain);
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial = Raylib.LoadMaterialDefault();
+        if (!shaderOk)
+        {
+            logOnce("desktop: the lighting shader did not compile; drawing with the plain default shader (no light or fog)");
+            return;
+        }
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        instancedMaterial.Shader = instanced;
+        plainMaterial.Shader = plain;
+        locLightDir = Raylib.GetShaderLocation(instanced, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(instanced, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(instanced, "ambientColor");
+        locFogColor = Raylib.GetShaderLocation(instanced, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(instanced, "fogParams");
+        locViewPos = Raylib.GetShaderLocation(instanced, "viewPos");
+        locTexTransform = Raylib.GetShaderLocation(instanced, "texTransform");
+        plocLightDir = Raylib.GetShaderLocation(plain, "lightDir");
+        plocLightColor = Raylib.GetShaderLocation(plain, "lightColor");
+        plocAmbient = Raylib.GetShaderLocation(plain, "ambientColor");
+        plocFogColor = Raylib.GetShaderLocation(plain, "fogColor");
+        plocFogParams = Raylib.GetShaderLocation(plain, "fogParams");
+        plocViewPos = Raylib.GetShaderLocation(plain, "viewPos");
+        plocTexTransform = Raylib.GetShaderLocation(plain, "texTransform");
+    }
+
+    /// <summary>Finds this frame's renderers, cameras, light and particle effects (one pass over the objects).</summary>
+    public void Gather()
+    {
+        renderers.Clear(); cameras.Clear(); effects.Clear();
+        light = null;
+        var objects = world.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy || !go.IsAlive) continue;
+            var cs = go.Components;
+            for (int c = 0; c < cs.Count; c++)
+            {
+                switch (cs[c])
+                {
+                    case MeshRenderer r when r.Enabled: renderers.Add(r); break;
+                    case Camera cam when cam.Enabled: cameras.Add(cam); break;
+                    case Light l when l.Enabled && light == null: light = l; break;
+                    case ParticleEffect p when p.Enabled && !double.IsNaN(p.StartedAt): effects.Add(p); break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The enabled camera with the highest depth that draws to the window, or null.</summary>
+    public Camera? MainCamera()
+    {
+        Camera? best = null;
+        foreach (var c in cameras)
+            if (c.TargetTexture == null && (best == null || c.Depth > best.Depth)) best = c;
+        return best;
+    }
+
+    /// <summary>Draws the cameras with a target texture into their targets (before the window's frame begins drawing).</summary>
+    public void DrawTargets()
+    {
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture == null) continue;
+            var rt = gpu.Target(cam.TargetTexture);
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(ToRl(cam.ClearColor));
+            DrawFrom(cam, cam.TargetTexture.Width, cam.TargetTexture.Height, false);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Draws the view of <paramref name="cam"/> over a cleared (or sky-painted) window.</summary>
+    public void DrawMain(Camera cam, int width, int height)
+    {
+        // Clearing also clears depth, which the sky painting alone would not.
+        Raylib.ClearBackground(ToRl(cam.ClearColor));
+        var settings = world.GetService<RenderSettings>();
+        if (settings != null)
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+        DrawFrom(cam, width, height, true);
+    }
+
+    private void DrawFrom(Camera cam, int width, int height, bool withParticles)
+    {
+        float aspect = width / (float)Math.Max(1, height);
+        var t = cam.Transform;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position), out var view);
+        // Our view looks along +Z; the card's looks along −Z: flip Z (a mirror, so the culled side flips too).
+        view *= Matrix4x4.CreateScale(1f, 1f, -1f);
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, cam.FarClip);
+        Matrix4x4 proj = cam.OrthographicSize > 0f
+            ? Matrix4x4.CreateOrthographic(cam.OrthographicSize * 2f * aspect, cam.OrthographicSize * 2f, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
+
+        FillBatches(withParticles);
+        SetFrameUniforms(t.Position);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetCullFace(0);
+        int calls = 0, instances = 0;
+
+        // Opaque first, then see-through things without writing depth.
+        calls += merger.Draw(plainMaterial);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
+            foreach (var b in batchList)
+            {
+                if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
+                var mesh = gpu.Mesh(b.Mesh);
+                var tex = b.Material?.Texture;
+                var material = instancedMaterial;
+                material.Maps[0].Texture = tex != null ? gpu.Texture(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (shaderOk)
+                {
+                    var m = b.Material;
+                    var tt = m != null && tex != null
+                        ? new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y)
+                        : new Vector4(0, 0, 1, 1);
+                    Raylib.SetShaderValue(instanced, locTexTransform, tt, ShaderUniformDataType.Vec4);
+                    Raylib.DrawMeshInstanced(mesh, material, b.Transforms, b.Count);
+                }
+                else
+                {
+                    // Without our shader, draw each one with the default shader (slower, unlit).
+                    for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(mesh, material, ClearPacking(b.Transforms[i]));
+                }
+                calls++;
+                instances += b.Count;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        LastDrawCalls = calls;
+        LastInstances = instances;
+    }
+
+    private static Matrix4x4 ClearPacking(Matrix4x4 m)
+    {
+        m.M41 = 0; m.M42 = 0; m.M43 = 0;
+        return m;
+    }
+
+    private void SetFrameUniforms(Vector3 viewPos)
+    {
+        if (!shaderOk) return;
+        var s = world.GetService<RenderSettings>() ?? defaultSettings;
+        Vector3 dir = light != null ? Vec.Normalized(light.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var lc = light != null ? light.Color.Scaled(light.Intensity) : new Color(1f, 0.97f, 0.9f);
+        var lightColor = new Vector3(lc.R, lc.G, lc.B);
+        var ambient = new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B);
+        var fogColor = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
+        var fog = new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f);
+        Raylib.SetShaderValue(instanced, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locFogParams, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(instanced, locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, plocLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, plocLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, plocAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, plocFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, plocFogParams, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, plocViewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(plain, plocTexTransform, new Vector4(0, 0, 1, 1), ShaderUniformDataType.Vec4);
+    }
+
+    private void FillBatches(bool withParticles)
+    {
+        for (int i = 0; i < batchList.Count; i++) batchList[i].Count = 0;
+        merger.BeginFrame();
+        foreach (var r in renderers)
+        {
+            var mesh = r.Shape == PrimitiveShape.Custom ? r.Mesh : PrimitiveMeshes.Get(r.Shape);
+            if (mesh == null || mesh.Vertices.Length == 0) continue;
+            var mat = r.Material ?? MeshRenderer.DefaultMaterial;
+            if (r.IsStatic && mat.Texture == null && !mat.Transparent && merger.Take(r, mesh, mat)) continue;
+            var batch = BatchFor(mesh, mat);
+            batch.Add(Pack(r.Transform.LocalToWorld, mat.Color, mat.Emission, mat.Unlit));
+        }
+        merger.EndFrame();
+        if (!withParticles || effects.Count == 0) return;
+        double now = world.Time.TimeAsDouble;
+        var box = BatchFor(PrimitiveMeshes.Get(PrimitiveShape.Box)!, MeshRenderer.DefaultMaterial);
+        foreach (var e in effects)
+        {
+            int n = ParticleSim.MaxParticles(e.Kind);
+            for (int i = 0; i < n; i++)
+            {
+                if (!ParticleSim.Evaluate(e, i, now, out var p)) continue;
+                var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+                box.Add(Pack(m, p.Color, Color.Black, p.Glow));
+            }
+        }
+    }
+
+    private Batch BatchFor(Mesh mesh, Material mat)
+    {
+        // Untextured opaque things of one mesh share a batch whatever their colours (colour rides per instance).
+        Material? keyMat = mat.Texture != null || mat.Transparent ? mat : null;
+        var key = new BatchKey(mesh, keyMat);
+        if (!batches.TryGetValue(key, out var b))
+        {
+            b = new Batch { Mesh = mesh, Material = keyMat, Transparent = mat.Transparent };
+            batches[key] = b;
+            batchList.Add(b);
+        }
+        return b;
+    }
+
+    /// <summary>The card's form of an object matrix, with colour, emission and flags in the unused row.</summary>
+    public static Matrix4x4 Pack(in Matrix4x4 localToWorld, Color colour, Color emission, bool unlit)
+    {
+        var m = Matrix4x4.Transpose(localToWorld);
+        m.M41 = PackRgb(colour);
+        m.M42 = PackRgb(emission);
+        m.M43 = GpuResources.ToByte(colour.A) + (unlit ? 256 : 0);
+        return m;
+    }
+
+    public static float PackRgb(Color c) =>
+        (GpuResources.ToByte(c.R) << 16) | (GpuResources.ToByte(c.G) << 8) | GpuResources.ToByte(c.B);
+
+    public static Raylib_cs.Color ToRl(Color c) =>
+        new(GpuResources.ToByte(c.R), GpuResources.ToByte(c.G), GpuResources.ToByte(c.B), GpuResources.ToByte(c.A));
+
+    public void Dispose()
+    {
+        merger.Dispose();
+        if (shaderOk) { Raylib.UnloadShader(instanced); Raylib.UnloadShader(plain); }
+    }
+}

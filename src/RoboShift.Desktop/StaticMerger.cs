@@ -1,0 +1,159 @@
+using System.Numerics;
+using Raylib_cs;
+using RoboShift.Platform.Rendering;
+using Color = RoboShift.Platform.Rendering.Color;
+using Material = RoboShift.Platform.Rendering.Material;
+using Mesh = RoboShift.Platform.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace RoboShift.Desktop;
+
+/// <summary>
+/// Merges static, untextured, opaque renderers into a few big meshes (colour per vertex), drawn with one
+/// call each. The set is checked every frame (same renderers, same matrices, same colours); any change
+/// rebuilds it. A static renderer that moves after it was merged is left out from then on and drawn
+/// with the moving things, so a wrongly flagged object cannot make the merge rebuild every frame.
+/// </summary>
+internal sealed unsafe class StaticMerger : IDisposable
+{
+    private struct Entry
+    {
+        public MeshRenderer Renderer;
+        public Mesh Mesh;
+        public int MeshVersion;
+        public Matrix4x4 Matrix;
+        public Material Material;
+        public Color Color, Emission;
+        public bool Unlit;
+    }
+
+    private const int MaxVerticesPerChunk = 60000;
+
+    private Entry[] built = new Entry[256];
+    private int builtCount;
+    private Entry[] frame = new Entry[256];
+    private int frameCount;
+    private bool changed;
+    private readonly List<RlMesh> chunks = new();
+    private readonly HashSet<MeshRenderer> moved = new(ReferenceEqualityComparer.Instance);
+
+
+    public int ChunkCount => chunks.Count;
+    public int MergedCount => builtCount;
+
+    public void BeginFrame()
+    {
+        frameCount = 0;
+        changed = false;
+    }
+
+    /// <summary>Takes a static renderer into the merge; false when it must be drawn the ordinary way.</summary>
+    public bool Take(MeshRenderer r, Mesh mesh, Material mat)
+    {
+        if (moved.Contains(r)) return false;
+        var e = new Entry
+        {
+            Renderer = r, Mesh = mesh, MeshVersion = mesh.Version, Matrix = r.Transform.LocalToWorld,
+            Material = mat, Color = mat.Color, Emission = mat.Emission, Unlit = mat.Unlit,
+        };
+        int i = frameCount;
+        if (i < builtCount)
+        {
+            ref var old = ref built[i];
+            if (!ReferenceEquals(old.Renderer, r) || old.Mesh != mesh || old.MeshVersion != e.MeshVersion ||
+                old.Color != e.Color || old.Emission != e.Emission || old.Unlit != e.Unlit)
+                changed = true;
+            else if (old.Matrix != e.Matrix)
+            {
+                // Moved after merging: draw it as a moving thing from now on.
+                moved.Add(r);
+                changed = true;
+                return false;
+            }
+        }
+        else changed = true;
+        if (frameCount == frame.Length) Array.Resize(ref frame, frameCount * 2);
+        frame[frameCount++] = e;
+        return true;
+    }
+
+    public void EndFrame()
+    {
+        if (!changed && frameCount == builtCount) return;
+        Rebuild();
+    }
+
+    private void Rebuild()
+    {
+        foreach (var c in chunks) Raylib.UnloadMesh(c);
+        chunks.Clear();
+        (built, frame) = (frame, built);
+        builtCount = frameCount;
+        int start = 0;
+        while (start < builtCount)
+        {
+            int verts = 0, end = start;
+            while (end < builtCount)
+            {
+                int n = CornerCount(built[end].Mesh);
+                if (verts > 0 && verts + n > MaxVerticesPerChunk) break;
+                verts += n;
+                end++;
+            }
+            chunks.Add(BuildChunk(start, end, verts));
+            start = end;
+        }
+    }
+
+    // Merged meshes are plain triangle lists: no index limit, and the vertices are not shared anyway.
+    private static int CornerCount(Mesh m) => m.Indices?.Length ?? m.Vertices.Length;
+
+    private RlMesh BuildChunk(int start, int end, int corners)
+    {
+        var m = new RlMesh(corners, corners / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocColors();
+        int o = 0;
+        for (int k = start; k < end; k++)
+        {
+            ref var e = ref built[k];
+            var mesh = e.Mesh;
+            var verts = mesh.Vertices; var normals = mesh.Normals; var uvs = mesh.UVs; var cols = mesh.Colors; var idx = mesh.Indices;
+            float emission = SceneRenderer.PackRgb(e.Emission);
+            int n = CornerCount(mesh);
+            for (int c = 0; c < n; c++, o++)
+            {
+                int s = idx != null ? idx[c] : c;
+                var p = Vector3.Transform(verts[s], e.Matrix);
+                var nn = Vector3.TransformNormal(s < normals.Length ? normals[s] : Vector3.UnitY, e.Matrix);
+                m.Vertices[o * 3] = p.X; m.Vertices[o * 3 + 1] = p.Y; m.Vertices[o * 3 + 2] = p.Z;
+                m.Normals[o * 3] = nn.X; m.Normals[o * 3 + 1] = nn.Y; m.Normals[o * 3 + 2] = nn.Z;
+                var uv = uvs != null && s < uvs.Length ? uvs[s] : Vector2.Zero;
+                m.TexCoords[o * 2] = uv.X; m.TexCoords[o * 2 + 1] = uv.Y;
+                m.TexCoords2[o * 2] = emission; m.TexCoords2[o * 2 + 1] = e.Unlit ? 1f : 0f;
+                var col = cols != null && s < cols.Length ? Mul(cols[s], e.Color) : e.Color;
+                m.Colors[o * 4] = GpuResources.ToByte(col.R); m.Colors[o * 4 + 1] = GpuResources.ToByte(col.G);
+                m.Colors[o * 4 + 2] = GpuResources.ToByte(col.B); m.Colors[o * 4 + 3] = GpuResources.ToByte(col.A);
+            }
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static Color Mul(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>Draws the merged meshes; returns the number of draw calls.</summary>
+    public int Draw(RlMaterial material)
+    {
+        if (chunks.Count == 0) return 0;
+        material.Maps[0].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        foreach (var c in chunks) Raylib.DrawMesh(c, material, Matrix4x4.Identity);
+        return chunks.Count;
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in chunks) Raylib.UnloadMesh(c);
+        chunks.Clear();
+    }
+}
