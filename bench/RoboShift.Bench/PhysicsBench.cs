@@ -63,8 +63,9 @@ public static class PhysicsBench
         physics.FixedStep(0.02f); // the first step builds every body
         build.Stop();
 
-        const int warmup = 100, measured = 1000;
-        long alloc0 = 0;
+        // Long enough for the runtime to finish compiling the hot paths: the figure is the steady state.
+        const int warmup = 600, measured = 1000;
+        long alloc0 = 0; int gc0 = 0;
         var samples = new double[measured];
         for (int s = 0; s < warmup + measured; s++)
         {
@@ -75,15 +76,15 @@ public static class PhysicsBench
                 bodies[i].Velocity = new Vector3(headings[i].X, v.Y, headings[i].Z);
                 if (s % 150 == i % 150) headings[i] = -headings[i];
             }
-            if (s == warmup) alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            if (s == warmup) { Thread.Sleep(300); alloc0 = GC.GetAllocatedBytesForCurrentThread(); gc0 = GC.CollectionCount(0); Array.Clear(physics.Timings); }
             long t0 = Stopwatch.GetTimestamp();
             physics.FixedStep(0.02f);
             long t1 = Stopwatch.GetTimestamp();
             if (s >= warmup) samples[s - warmup] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
-        Console.WriteLine($"alloc per step {(GC.GetAllocatedBytesForCurrentThread() - alloc0) / measured} bytes");
+        Console.WriteLine($"alloc per step {(GC.GetAllocatedBytesForCurrentThread() - alloc0) / measured} bytes, gc {GC.CollectionCount(0) - gc0}");
         Array.Sort(samples);
-        Console.WriteLine("physics:   parts (ms/step): " + string.Join(" ", physics.Timings.Select(t => (t * 1000.0 / Stopwatch.Frequency / (warmup + measured)).ToString("F3"))));
+        Console.WriteLine("physics:   parts (ms/step): " + string.Join(" ", physics.Timings.Select(t => (t * 1000.0 / Stopwatch.Frequency / measured).ToString("F3"))));
         double mean = samples.Average();
         int triggerCalls = 0;
         foreach (var c in world.FindObjectsOfType<Counter>()) triggerCalls += c.Calls;

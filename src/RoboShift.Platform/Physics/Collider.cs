@@ -18,7 +18,7 @@ public abstract class Collider : Behaviour
     internal readonly int Id = Interlocked.Increment(ref nextId);
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
-    internal ColliderShape? shape;
+    internal readonly List<ColliderShape> shapes = new();
     internal int staticIndex = -1;
     internal int triggerIndex = -1;
     internal bool dirty;
@@ -49,9 +49,16 @@ public abstract class Collider : Behaviour
         get
         {
             Physics.Flush();
-            if (shape == null) { var p = Transform.Position; return (p, p); }
-            var box = shape.WorldBoundingBox;
-            return ((Vector3)box.Min, (Vector3)box.Max);
+            if (shapes.Count == 0) { var p = Transform.Position; return (p, p); }
+            var box = shapes[0].WorldBoundingBox;
+            Vector3 min = box.Min, max = box.Max;
+            for (int i = 1; i < shapes.Count; i++)
+            {
+                box = shapes[i].WorldBoundingBox;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+            return (min, max);
         }
     }
 
@@ -67,6 +74,15 @@ public abstract class Collider : Behaviour
 
     /// <summary>The shape for a world scale, in the collider's own frame (before <see cref="Center"/>).</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>All the shapes of the collider (a mesh has one per triangle).</summary>
+    internal virtual void CreateShapes(Vector3 scale, List<RigidBodyShape> into) => into.Add(CreateShape(scale));
+
+    /// <summary>True when <see cref="Center"/> is already part of the shapes.</summary>
+    internal virtual bool BakesCenter => false;
+
+    /// <summary>False for colliders that always stand on their own (meshes have no volume to weigh).</summary>
+    internal virtual bool JoinsBodies => true;
 
     /// <summary>Resizes a shape made by <see cref="CreateShape"/>; false when it must be made anew.</summary>
     internal abstract bool ResizeShape(RigidBodyShape shape, Vector3 scale);

@@ -22,7 +22,8 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider> statics = new();
     private readonly List<Collider> triggers = new();
-    private readonly Dictionary<ulong, Collider> byShapeId = new();
+    private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
+    private readonly List<RigidBodyShape> scratchShapes = new();
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Collider> scratchColliders = new();
@@ -35,8 +36,8 @@ public sealed class PhysicsSystem : IWorldSystem
     // Solid contacts as the simulation reports them.
     private readonly HashSet<long> contacts = new();
     private readonly List<(Collider A, Collider B)> contactList = new();
-    private readonly List<(Collider A, Collider B)> contactBegins = new();
-    private readonly List<(Collider A, Collider B)> contactEnds = new();
+    private readonly List<(ColliderShape A, ColliderShape B)> contactBegins = new();
+    private readonly List<(ColliderShape A, ColliderShape B)> contactEnds = new();
     private bool inStep;
     internal readonly long[] Timings = new long[5];
 
@@ -281,7 +282,7 @@ public sealed class PhysicsSystem : IWorldSystem
     {
         if (!c.IsActiveAndEnabled) { Detach(c); return; }
         var ownerBody = FindOwnerBody(c);
-        if (c.shape != null && c.body != null && c.body.Rigidbody == ownerBody?.Rigidbody && c.shape.Owner.IsTrigger == c.wasTrigger)
+        if (c.body != null && c.body.Rigidbody == ownerBody?.Rigidbody && c.IsTrigger == c.wasTrigger)
         {
             Reshape(c);
             return;
@@ -293,6 +294,7 @@ public sealed class PhysicsSystem : IWorldSystem
     /// <summary>The body of the nearest switched-on rigidbody on the collider's object or an ancestor.</summary>
     private static PhysicsBody? FindOwnerBody(Collider c)
     {
+        if (!c.JoinsBodies) return null;
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var cs = t.GameObject.Components;
@@ -306,42 +308,44 @@ public sealed class PhysicsSystem : IWorldSystem
     {
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
-        var inner = c.CreateShape(scale);
+        scratchShapes.Clear();
+        c.CreateShapes(scale, scratchShapes);
+        if (scratchShapes.Count == 0) return; // nothing to collide with (a mesh collider without a mesh)
         LocalPose(c, ownerBody, scale, out var translation, out var rotation);
-        var shape = new ColliderShape(c, inner, translation, JMatrix.CreateFromQuaternion(rotation));
-        c.shape = shape;
+        var matrix = JMatrix.CreateFromQuaternion(rotation);
         c.wasTrigger = c.IsTrigger;
         c.seenScale = scale;
         c.seenVersion = t.Version;
-        if (ownerBody != null)
-        {
-            ownerBody.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            ownerBody.J.SetMassInertia(ownerBody.Rigidbody!.Mass);
-            ownerBody.Colliders.Add(c);
-            c.body = ownerBody;
-        }
+        PhysicsBody pb;
+        if (ownerBody != null) pb = ownerBody;
         else
         {
             var j = world.CreateRigidBody();
             j.MotionType = MotionType.Static;
             j.Position = t.Position;
             j.Orientation = t.Rotation;
-            var pb = new PhysicsBody(j, null);
-            j.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            pb.Colliders.Add(c);
-            c.body = pb;
+            pb = new PhysicsBody(j, null);
             c.staticIndex = statics.Count;
             statics.Add(c);
         }
-        byShapeId[shape.ShapeId] = c;
+        foreach (var inner in scratchShapes)
+        {
+            var shape = new ColliderShape(c, inner, translation, matrix);
+            pb.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.shapes.Add(shape);
+            byShapeId[shape.ShapeId] = shape;
+        }
+        scratchShapes.Clear();
+        pb.Colliders.Add(c);
+        c.body = pb;
+        if (pb.Rigidbody != null) pb.J.SetMassInertia(pb.Rigidbody.Mass);
         if (c.IsTrigger) { c.triggerIndex = triggers.Count; triggers.Add(c); }
     }
 
     private void Detach(Collider c)
     {
-        var shape = c.shape;
-        if (shape == null) return;
-        var pb = c.body!;
+        var pb = c.body;
+        if (pb == null) return;
         Forget(c);
         if (pb.Rigidbody == null)
         {
@@ -354,7 +358,7 @@ public sealed class PhysicsSystem : IWorldSystem
         }
         else
         {
-            pb.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            foreach (var shape in c.shapes) pb.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             pb.Colliders.Remove(c);
             pb.J.SetMassInertia(pb.Rigidbody.Mass);
         }
@@ -366,8 +370,8 @@ public sealed class PhysicsSystem : IWorldSystem
             triggers.RemoveAt(last);
             c.triggerIndex = -1;
         }
-        byShapeId.Remove(shape.ShapeId);
-        c.shape = null;
+        foreach (var shape in c.shapes) byShapeId.Remove(shape.ShapeId);
+        c.shapes.Clear();
         c.body = null;
     }
 
@@ -393,7 +397,7 @@ public sealed class PhysicsSystem : IWorldSystem
     /// <summary>Where the collider's shape sits in its body's frame.</summary>
     private static void LocalPose(Collider c, PhysicsBody? ownerBody, Vector3 scale, out JVector translation, out Quaternion rotation)
     {
-        Vector3 center = c.Center * scale;
+        Vector3 center = c.BakesCenter ? Vector3.Zero : c.Center * scale;
         if (ownerBody == null || ownerBody.Rigidbody!.GameObject == c.GameObject)
         {
             translation = center;
@@ -411,10 +415,10 @@ public sealed class PhysicsSystem : IWorldSystem
     /// <summary>Picks up a new size, centre or scale without leaving the body (so overlaps carry on).</summary>
     private void Reshape(Collider c)
     {
-        var shape = c.shape!;
         var pb = c.body!;
         Vector3 scale = c.Transform.LossyScale;
-        if (!c.ResizeShape(shape.OriginalShape, scale)) { Detach(c); Attach(c, FindOwnerBody(c)); return; }
+        if (c.shapes.Count != 1 || !c.ResizeShape(c.shapes[0].OriginalShape, scale)) { Detach(c); Attach(c, FindOwnerBody(c)); return; }
+        var shape = c.shapes[0];
         LocalPose(c, pb.Rigidbody == null ? null : pb, scale, out var translation, out var rotation);
         shape.Translation = translation;
         shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
@@ -542,7 +546,7 @@ public sealed class PhysicsSystem : IWorldSystem
             int version = c.Transform.Version;
             if (version == c.seenVersion) continue;
             c.seenVersion = version;
-            var shape = c.shape!;
+            var shape = c.shapes[0];
             Vector3 scale = c.Transform.LossyScale;
             if (scale != c.seenScale) { Reshape(c); continue; }
             LocalPose(c, pb, scale, out var translation, out var rotation);
@@ -591,22 +595,26 @@ public sealed class PhysicsSystem : IWorldSystem
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
-            var shape = trigger.shape!;
-            var box = shape.WorldBoundingBox;
-            candidates.Clear();
-            tree.Query(candidates, box);
             bool triggerHasBody = trigger.body!.Rigidbody != null;
-            for (int k = 0; k < candidates.Count; k++)
+            for (int n = 0; n < trigger.shapes.Count; n++)
             {
-                if (candidates[k] is not ColliderShape s) continue;
-                var other = s.Owner;
-                if (other == trigger || other.body == trigger.body) continue;
-                // Two volumes meet once: the one made first reports the pair.
-                if (other.IsTrigger && other.Id < trigger.Id) continue;
-                if (!triggerHasBody && other.body!.Rigidbody == null) continue;
-                if (!MayTouch(trigger, other)) continue;
-                if (!Overlaps(shape, s)) continue;
-                if (triggerNow.Add(PairKey(trigger, other))) triggerNowList.Add((trigger, other));
+                var shape = trigger.shapes[n];
+                var box = shape.WorldBoundingBox;
+                candidates.Clear();
+                tree.Query(candidates, box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not ColliderShape s) continue;
+                    var other = s.Owner;
+                    if (other == trigger || other.body == trigger.body) continue;
+                    // Two volumes meet once: the one made first reports the pair.
+                    if (other.IsTrigger && other.Id < trigger.Id) continue;
+                    if (!triggerHasBody && other.body!.Rigidbody == null) continue;
+                    long key = PairKey(trigger, other);
+                    if (triggerNow.Contains(key) || !MayTouch(trigger, other) || !Overlaps(shape, s)) continue;
+                    triggerNow.Add(key);
+                    triggerNowList.Add((trigger, other));
+                }
             }
         }
         for (int i = 0; i < triggerNowList.Count; i++)
@@ -644,18 +652,25 @@ public sealed class PhysicsSystem : IWorldSystem
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        if (!byShapeId.TryGetValue(data.Key.Key1, out var a) || !byShapeId.TryGetValue(data.Key.Key2, out var b)) return;
+        if (!byShapeId.TryGetValue(data.Key.Key1, out var sa) || !byShapeId.TryGetValue(data.Key.Key2, out var sb)) return;
+        var (a, b) = (sa.Owner, sb.Owner);
         if (contacts.Add(PairKey(a, b)))
         {
             contactList.Add((a, b));
-            contactBegins.Add((a, b));
+            contactBegins.Add((sa, sb));
         }
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        if (!byShapeId.TryGetValue(data.Key.Key1, out var a) || !byShapeId.TryGetValue(data.Key.Key2, out var b)) return;
+        if (!byShapeId.TryGetValue(data.Key.Key1, out var sa) || !byShapeId.TryGetValue(data.Key.Key2, out var sb)) return;
+        var (a, b) = (sa.Owner, sb.Owner);
+        // A mesh touches with several triangles at once: the contact ends with the last of them.
+        if (a.shapes.Count > 1 || b.shapes.Count > 1)
+        {
+            if (StillTouching(arbiter, a, b)) return;
+        }
         if (!contacts.Remove(PairKey(a, b))) return;
         for (int i = contactList.Count - 1; i >= 0; i--)
         {
@@ -663,24 +678,39 @@ public sealed class PhysicsSystem : IWorldSystem
             if ((x == a && y == b) || (x == b && y == a)) { contactList.RemoveAt(i); break; }
         }
         // Contacts that end because a body left the simulation are not reported.
-        if (inStep) contactEnds.Add((a, b));
+        if (inStep) contactEnds.Add((sa, sb));
+    }
+
+    /// <summary>Whether another shape pair of the same two colliders is still in contact.</summary>
+    private bool StillTouching(Arbiter ending, Collider a, Collider b)
+    {
+        // The body with fewer shapes has the shorter list of contacts.
+        var body = (a.shapes.Count <= b.shapes.Count ? a : b).body!.J;
+        foreach (var arbiter in body.Contacts)
+        {
+            if (arbiter == ending) continue;
+            ref var data = ref arbiter.Handle.Data;
+            if (!byShapeId.TryGetValue(data.Key.Key1, out var x) || !byShapeId.TryGetValue(data.Key.Key2, out var y)) continue;
+            if ((x.Owner == a && y.Owner == b) || (x.Owner == b && y.Owner == a)) return true;
+        }
+        return false;
     }
 
     private void GatherContactEvents()
     {
         for (int i = 0; i < contactBegins.Count; i++)
         {
-            var (a, b) = contactBegins[i];
-            if (a.shape == null || b.shape == null) continue;
-            ContactGeometry(a.shape, b.shape, out var point, out var normal);
-            Queue(EventKind.CollisionEnter, a, b, point, normal);
+            var (sa, sb) = contactBegins[i];
+            if (sa.Owner.body == null || sb.Owner.body == null) continue;
+            ContactGeometry(sa, sb, out var point, out var normal);
+            Queue(EventKind.CollisionEnter, sa.Owner, sb.Owner, point, normal);
         }
         for (int i = 0; i < contactEnds.Count; i++)
         {
-            var (a, b) = contactEnds[i];
-            if (a.shape == null || b.shape == null) continue;
-            var pa = (Vector3)a.shape.RigidBody.Position; var pb = (Vector3)b.shape.RigidBody.Position;
-            Queue(EventKind.CollisionExit, a, b, (pa + pb) * 0.5f, Vec.Normalized(pa - pb));
+            var (sa, sb) = contactEnds[i];
+            if (sa.Owner.body == null || sb.Owner.body == null) continue;
+            var pa = (Vector3)sa.RigidBody.Position; var pb = (Vector3)sb.RigidBody.Position;
+            Queue(EventKind.CollisionExit, sa.Owner, sb.Owner, (pa + pb) * 0.5f, Vec.Normalized(pa - pb));
         }
         contactBegins.Clear();
         contactEnds.Clear();
@@ -947,15 +977,21 @@ public sealed class PhysicsSystem : IWorldSystem
     internal Vector3 ClosestPoint(Collider collider, Vector3 point)
     {
         Flush();
-        var s = collider.shape;
-        if (s == null) return point;
-        var jb = s.RigidBody;
+        if (collider.shapes.Count == 0) return point;
         var dot = SupportPrimitives.CreatePoint();
-        JQuaternion identity = JQuaternion.Identity, ob = jb.Orientation;
-        JVector p = point, pb = jb.Position;
-        if (NarrowPhase.Distance(dot, s, identity, ob, p, pb, out _, out var onShape, out _, out var distance) && distance > 0f)
-            return onShape;
-        return point;
+        JQuaternion identity = JQuaternion.Identity;
+        JVector p = point;
+        Vector3 best = point;
+        float bestDistance = float.MaxValue;
+        foreach (var s in collider.shapes)
+        {
+            var jb = s.RigidBody;
+            JQuaternion ob = jb.Orientation;
+            JVector pb = jb.Position;
+            if (!NarrowPhase.Distance(dot, s, identity, ob, p, pb, out _, out var onShape, out _, out var distance) || distance <= 0f) return point;
+            if (distance < bestDistance) { bestDistance = distance; best = onShape; }
+        }
+        return best;
     }
 
     /// <summary>The static colliders (never moved by hand), for builders such as the walkable-surface baker.</summary>
