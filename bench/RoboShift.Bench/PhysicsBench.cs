@@ -60,7 +60,10 @@ public static class PhysicsBench
             go.AddComponent<Counter>();
         }
         world.EndBuild();
-        physics.FixedStep(0.02f); // the first step builds every body
+        double objectsMs = build.Elapsed.TotalMilliseconds;
+        physics.Flush();
+        double flushMs = build.Elapsed.TotalMilliseconds - objectsMs;
+        physics.FixedStep(0.02f);
         build.Stop();
 
         // Long enough for the runtime to finish compiling the hot paths: the figure is the steady state.
@@ -109,7 +112,7 @@ public static class PhysicsBench
         double f = 1000.0 / Stopwatch.Frequency;
 
         Console.WriteLine($"physics: city of {Buildings} static boxes, {Movers} moving bodies, {Volumes} trigger volumes (single-threaded)");
-        Console.WriteLine($"physics:   build + first step {build.Elapsed.TotalMilliseconds:F0} ms");
+        Console.WriteLine($"physics:   objects {objectsMs:F0} ms, bodies {flushMs:F0} ms, first step {build.Elapsed.TotalMilliseconds - objectsMs - flushMs:F0} ms");
         Console.WriteLine($"physics:   step mean {mean:F3} ms, median {samples[measured / 2]:F3} ms, 95th {samples[(int)(measured * 0.95)]:F3} ms, max {samples[^1]:F3} ms (goal <= 1.5 ms mean)");
         Console.WriteLine($"physics:   trigger calls {triggerCalls}, awake bodies {bodies.Count(b => !b.IsSleeping)}");
         Console.WriteLine($"physics:   1000 ray casts {(q1 - q0) * f:F2} ms ({rayHits} hits), 1000 sphere overlaps r=10 {(q2 - q1) * f:F2} ms ({overlapHits} colliders)");
