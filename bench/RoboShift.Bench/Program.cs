@@ -11,6 +11,7 @@ public static class Program
         ("nav", NavBench.Run),
         ("physics", PhysicsBench.Run),
         ("animation", AnimationBench.Run),
+        ("store", StoreBench.Run),
     };
 
     public static int Main(string[] args)
