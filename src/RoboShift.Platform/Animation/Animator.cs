@@ -71,6 +71,7 @@ public sealed class Animator : Behaviour
     private AnimationBinder? binder;
     private LocalPose[] rest = Array.Empty<LocalPose>();
     private int[][] clipSlots = Array.Empty<int[]>();
+    private AnimatorController.Prepared? prepared;
     private readonly Transform?[] humanBones = new Transform?[HumanoidBones.Count];
     private LayerState[] layers = Array.Empty<LayerState>();
     private float[] floats = Array.Empty<float>();
@@ -389,8 +390,8 @@ public sealed class Animator : Behaviour
     private bool EnsureBound()
     {
         if (controller == null) return false;
-        controller.Prepare();
-        if (binder != null && boundVersion == controller.Version) return true;
+        var prep = controller.Prepare();
+        if (binder != null && boundVersion == controller.Version && prepared == prep) return true;
         RestorePose();
         var b = new AnimationBinder(Transform);
         for (int i = 0; i < HumanoidBones.Count; i++)
@@ -398,9 +399,10 @@ public sealed class Animator : Behaviour
             int s = b.Slot(HumanoidBones.Names[i]);
             humanBones[i] = s >= 0 ? b[s] : null;
         }
-        var clips = controller.Clips;
-        clipSlots = new int[clips.Count][];
-        for (int i = 0; i < clips.Count; i++) clipSlots[i] = clips[i].Bind(b);
+        var clips = prep.Clips;
+        clipSlots = new int[clips.Length][];
+        for (int i = 0; i < clips.Length; i++) clipSlots[i] = clips[i].Bind(b);
+        prepared = prep;
         rest = new LocalPose[b.Count];
         for (int i = 0; i < rest.Length; i++) rest[i] = b.RestOf(i);
         binder = b;
@@ -754,7 +756,7 @@ public sealed class Animator : Behaviour
 
     private void SampleClip(AnimationClip clip, double norm, AnimationPose pose)
     {
-        int ci = controller!.ClipIndex(clip);
+        int ci = prepared!.IndexOf(clip);
         if (ci < 0) return;
         double seconds = norm * clip.Length;
         float time = clip.Loop

@@ -152,7 +152,6 @@ public sealed class AnimatorController
     private readonly List<AnimatorParameter> parameters = new();
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     private readonly List<AnimatorLayer> layers = new();
-    private readonly List<AnimationClip> clips = new();
     private int preparedVersion = -1;
 
     public AnimatorController(string name = "Controller")
@@ -201,36 +200,57 @@ public sealed class AnimatorController
         return -1;
     }
 
-    /// <summary>Every distinct clip the states use, in a fixed order (animators bind them by this index).</summary>
-    internal IReadOnlyList<AnimationClip> Clips { get { Prepare(); return clips; } }
-
-    internal int ClipIndex(AnimationClip clip) => clips.IndexOf(clip);
-
-    /// <summary>Resolves parameter names of conditions and blend trees, and lists the clips. Runs after changes.</summary>
-    internal void Prepare()
+    /// <summary>The clips of a prepared controller: an immutable snapshot, safe to read from any thread.</summary>
+    internal sealed class Prepared
     {
-        if (preparedVersion == Version) return;
-        clips.Clear();
-        foreach (var layer in layers)
+        public Prepared(AnimationClip[] clips)
         {
-            foreach (var s in layer.States)
-            {
-                Collect(s.Motion);
-                foreach (var t in s.Transitions) Resolve(t);
-            }
-            foreach (var t in layer.AnyStateTransitions) Resolve(t);
+            Clips = clips;
+            for (int i = 0; i < clips.Length; i++) index[clips[i]] = i;
         }
-        preparedVersion = Version;
 
-        void Collect(AnimationMotion? m)
+        public AnimationClip[] Clips { get; }
+        private readonly Dictionary<AnimationClip, int> index = new(ReferenceEqualityComparer.Instance);
+        public int IndexOf(AnimationClip clip) => index.TryGetValue(clip, out int i) ? i : -1;
+    }
+
+    private Prepared? prepared;
+    private readonly object prepareLock = new();
+
+    /// <summary>Resolves parameter names of conditions and blend trees, and lists every distinct clip the states
+    /// use in a fixed order (animators bind them by that index). Runs again after changes. Controllers are often
+    /// shared, also between worlds on different threads, so this is locked.</summary>
+    internal Prepared Prepare()
+    {
+        var p = prepared;
+        if (p != null && preparedVersion == Version) return p;
+        lock (prepareLock)
         {
-            switch (m)
+            if (prepared != null && preparedVersion == Version) return prepared;
+            var clips = new List<AnimationClip>();
+            foreach (var layer in layers)
             {
-                case AnimationClip c: if (!clips.Contains(c)) clips.Add(c); break;
-                case BlendTree1D b:
-                    b.ParameterIndex = ParameterIndex(b.Parameter);
-                    foreach (var (_, c) in b.Children) if (!clips.Contains(c)) clips.Add(c);
-                    break;
+                foreach (var s in layer.States)
+                {
+                    Collect(s.Motion);
+                    foreach (var t in s.Transitions) Resolve(t);
+                }
+                foreach (var t in layer.AnyStateTransitions) Resolve(t);
+            }
+            prepared = new Prepared(clips.ToArray());
+            preparedVersion = Version;
+            return prepared;
+
+            void Collect(AnimationMotion? m)
+            {
+                switch (m)
+                {
+                    case AnimationClip c: if (!clips.Contains(c)) clips.Add(c); break;
+                    case BlendTree1D b:
+                        b.ParameterIndex = ParameterIndex(b.Parameter);
+                        foreach (var (_, c) in b.Children) if (!clips.Contains(c)) clips.Add(c);
+                        break;
+                }
             }
         }
 

@@ -189,4 +189,23 @@ public class AnimatorStateMachineTests
         f.Host.Frame();
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("A"));
     }
+
+    [Fact]
+    public void AnimatorsSharingAControllerKeepTheirOwnParametersAndTimes()
+    {
+        var c = new AnimatorController();
+        c.AddTrigger("Stomp");
+        var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
+        var stomp = c.BaseLayer.AddState("Stomp", HumanoidClips.Stomp());
+        idle.AddTransition(stomp, 0f).If("Stomp");
+        var first = new AnimationFixture(c, 0.1f);
+        var second = new AnimationFixture(c, 0.1f);
+        first.Animator.SetTrigger("Stomp");
+        first.Host.RunFrames(3);
+        second.Host.RunFrames(7);
+        Assert.True(first.Animator.GetCurrentStateInfo(0).IsName("Stomp"));
+        Assert.True(second.Animator.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.Equal(0.7f / 3f, second.Animator.GetCurrentStateInfo(0).NormalizedTime, 3);
+        Assert.False(second.Animator.IsTriggerSet("Stomp"));
+    }
 }
