@@ -95,7 +95,7 @@ public class AnimationEventTests
     [Fact]
     public void EventsOfAHiddenLayerStillFire()
     {
-        // Marks drive game logic (the power layer's weight is dropped by one of them), so they do not depend on weight.
+        // Marks drive game logic (one may be what drops the layer weight), so they do not depend on weight.
         var clip = AnimationFixture.Turning("Kick", HumanoidBone.Chest, 1f, 1f, loop: false);
         clip.AddEvent(0.5f, "Shoot");
         var c = new AnimatorController();

@@ -97,21 +97,21 @@ public class AnimatorStateMachineTests
     {
         var c = new AnimatorController();
         var robot = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
-        c.BaseLayer.AddState("RobotToCar", AnimationFixture.Turning("Change", HumanoidBone.Hips, 10f, 3.5f, loop: false));
+        c.BaseLayer.AddState("Change", AnimationFixture.Turning("Change", HumanoidBone.Hips, 10f, 3.5f, loop: false));
         var f = new AnimationFixture(c, 0.1f);
         f.Host.RunFrames(3);
 
-        f.Animator.Play("RobotToCar");
+        f.Animator.Play("Change");
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Idle"));
         f.Host.Frame();
         var info = f.Animator.GetCurrentStateInfo(0);
-        Assert.True(info.IsName("RobotToCar"));
+        Assert.True(info.IsName("Change"));
         Assert.Equal(0.1f / 3.5f, info.NormalizedTime, 4);
         Assert.Equal(1f, f.AngleX(HumanoidBone.Hips), 2);
 
         // Playing it again starts it over.
         f.Host.RunFrames(10);
-        f.Animator.Play("RobotToCar");
+        f.Animator.Play("Change");
         f.Host.Frame();
         Assert.Equal(0.1f / 3.5f, f.Animator.GetCurrentStateInfo(0).NormalizedTime, 4);
     }

@@ -19,8 +19,8 @@ public class TransformationClipTests
         public Form()
         {
             Host = new HeadlessHost(World, 0.05f);
-            Root = new GameObject(World, "RobotToCar_Blue");
-            var clip = new TransformationClip("RobotToCar", 3.5f);
+            Root = new GameObject(World, "Changer");
+            var clip = new TransformationClip("Change", 3.5f);
             var list = new List<(Transform, LocalPose, LocalPose)>();
             for (int i = 0; i < 4; i++)
             {
@@ -31,11 +31,11 @@ public class TransformationClipTests
                 list.Add((Parts[i], Robot[i], Car[i]));
             }
             clip.AddStaggered(list, 0.2f, 0.5f, 1.5f, arcHeight: 1f);
-            var back = clip.Reversed("CarToRobot");
+            var back = clip.Reversed("ChangeBack");
             var c = new AnimatorController();
             c.BaseLayer.AddState("Robot");
-            c.BaseLayer.AddState("RobotToCar", clip);
-            c.BaseLayer.AddState("CarToRobot", back);
+            c.BaseLayer.AddState("Change", clip);
+            c.BaseLayer.AddState("ChangeBack", back);
             Animator = Root.AddComponent<Animator>();
             Animator.Controller = c;
         }
@@ -45,7 +45,7 @@ public class TransformationClipTests
     public void PartsFlyFromOneFormToTheOtherInStaggeredOrderWithinTheClip()
     {
         var f = new Form();
-        f.Animator.Play("RobotToCar");
+        f.Animator.Play("Change");
         f.Host.RunFrames(14); // 0.7 s: the first part is under way, the last has not left
         Assert.NotEqual(f.Robot[0].Position, f.Parts[0].LocalPosition);
         Assert.NotEqual(f.Car[0].Position, f.Parts[0].LocalPosition);
@@ -64,9 +64,9 @@ public class TransformationClipTests
     public void PlayingTheWayBackReturnsEveryPartToItsFirstFormLastInFirstOut()
     {
         var f = new Form();
-        f.Animator.Play("RobotToCar");
+        f.Animator.Play("Change");
         f.Host.RunFrames(80);
-        f.Animator.Play("CarToRobot");
+        f.Animator.Play("ChangeBack");
         f.Host.RunFrames(14); // the last part to arrive leaves first
         Assert.NotEqual(f.Car[3].Position, f.Parts[3].LocalPosition);
         Assert.Equal(f.Car[0].Position, f.Parts[0].LocalPosition);
