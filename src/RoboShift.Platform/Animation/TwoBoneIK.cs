@@ -8,7 +8,7 @@ public static class TwoBoneIK
 {
     /// <summary>Bends the chain <paramref name="upper"/> → <paramref name="lower"/> → <paramref name="end"/> so the end
     /// reaches <paramref name="target"/> (or points at it when out of reach). The middle joint bends in the plane of
-    /// its current bend; a straight limb bends toward <paramref name="bendHint"/>.</summary>
+    /// its current bend; a nearly straight limb bends toward <paramref name="bendHint"/>.</summary>
     public static void Solve(Transform upper, Transform lower, Transform end, Vector3 target, Vector3 bendHint)
     {
         Vector3 a = upper.Position, b = lower.Position, c = end.Position;
@@ -23,8 +23,12 @@ public static class TwoBoneIK
         // Knee/elbow position by the law of cosines: x along the reach line, h off it.
         float x = (lab * lab - lbc * lbc + dist * dist) / (2f * dist);
         float h = MathF.Sqrt(MathF.Max(0f, lab * lab - x * x));
-        Vector3 bend = Perpendicular(b - a, d);
-        if (bend.LengthSquared() < 1e-8f) bend = Perpendicular(bendHint, d);
+        // Bend the way the limb is bent now (measured against its own root-to-end line); a nearly straight
+        // limb has no telling bend, so the hint decides it.
+        Vector3 ac = c - a;
+        Vector3 current = ac.LengthSquared() > 1e-10f ? Perpendicular(b - a, Vector3.Normalize(ac)) : Vector3.Zero;
+        Vector3 hint = Vec.Normalized(Perpendicular(bendHint, d)) * (lab * 0.15f);
+        Vector3 bend = Perpendicular(current + hint, d);
         if (bend.LengthSquared() < 1e-8f) bend = Perpendicular(MathF.Abs(d.Y) < 0.9f ? Vec.Up : Vec.Forward, d);
         bend = Vector3.Normalize(bend);
         Vector3 joint = a + d * x + bend * h;

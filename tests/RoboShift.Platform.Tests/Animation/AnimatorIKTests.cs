@@ -42,21 +42,72 @@ public class AnimatorIKTests
         return f;
     }
 
-    [Fact]
-    public void IKMovesAHandOntoAReachableGoal()
+    /// <summary>Sets one goal in the IK pass.</summary>
+    private sealed class OneGoal : Behaviour, IAnimatorIK
     {
-        var f = Make(out var rig);
-        var hand = f.Bone(HumanoidBone.HandR);
+        public Animator? Animator;
+        public AvatarIKGoal Goal;
+        public Vector3 Position;
+        public Quaternion Rotation = Quaternion.Identity;
+        public float RotationWeight;
+
+        public void OnAnimatorIK(int layer)
+        {
+            Animator!.SetIKPositionWeight(Goal, 1f);
+            Animator.SetIKPosition(Goal, Position);
+            Animator.SetIKRotationWeight(Goal, RotationWeight);
+            Animator.SetIKRotation(Goal, Rotation);
+        }
+    }
+
+    [Theory]
+    [InlineData(AvatarIKGoal.RightHand, HumanoidBone.UpperArmR, HumanoidBone.LowerArmR, HumanoidBone.HandR, 0.1f, -0.1f, 0.4f)]
+    [InlineData(AvatarIKGoal.LeftHand, HumanoidBone.UpperArmL, HumanoidBone.LowerArmL, HumanoidBone.HandL, -0.2f, 0.2f, 0.3f)]
+    [InlineData(AvatarIKGoal.RightFoot, HumanoidBone.UpperLegR, HumanoidBone.LowerLegR, HumanoidBone.FootR, 0.05f, -0.6f, 0.4f)]
+    [InlineData(AvatarIKGoal.LeftFoot, HumanoidBone.UpperLegL, HumanoidBone.LowerLegL, HumanoidBone.FootL, -0.1f, -0.5f, -0.3f)]
+    public void IKMovesALimbOntoAReachableGoalKeepingItsLengths(AvatarIKGoal goal, HumanoidBone upper, HumanoidBone lower, HumanoidBone end,
+        float x, float y, float z)
+    {
+        var f = Make(out _);
+        var ik = f.Character.AddComponent<OneGoal>();
+        ik.Animator = f.Animator;
+        ik.Goal = goal;
         f.Host.Frame();
-        Vector3 before = hand.Position;
-        var goal = f.Bone(HumanoidBone.UpperArmR).Position + new Vector3(0.1f, -0.1f, 0.4f);
-        rig.Hand = goal;
+        var a = f.Bone(upper);
+        var b = f.Bone(lower);
+        var e = f.Bone(end);
+        float upperLength = Vector3.Distance(a.Position, b.Position), lowerLength = Vector3.Distance(b.Position, e.Position);
+        var target = a.Position + new Vector3(x, y, z);
+        Vector3 before = e.Position;
+        ik.Position = target;
+        ik.Rotation = Quat.Euler(30f, 20f, 0f);
+        ik.RotationWeight = 1f;
         f.Host.Frame();
-        Assert.True(Vector3.Distance(hand.Position, goal) < 0.01f, $"hand at {hand.Position}, goal {goal}");
-        Assert.True(Vector3.Distance(before, goal) > 0.2f);
-        // The arm keeps its lengths.
-        Assert.Equal(0.3f, Vector3.Distance(f.Bone(HumanoidBone.UpperArmR).Position, f.Bone(HumanoidBone.LowerArmR).Position), 3);
-        Assert.Equal(0.27f, Vector3.Distance(f.Bone(HumanoidBone.LowerArmR).Position, hand.Position), 3);
+        Assert.True(Vector3.Distance(e.Position, target) < 0.01f, $"end at {e.Position}, goal {target}");
+        Assert.True(Vector3.Distance(before, target) > 0.15f);
+        Assert.Equal(upperLength, Vector3.Distance(a.Position, b.Position), 3);
+        Assert.Equal(lowerLength, Vector3.Distance(b.Position, e.Position), 3);
+        Assert.True(Quat.Angle(e.Rotation, ik.Rotation) < 0.5f);
+    }
+
+    [Fact]
+    public void KneesBendForwardAndElbowsBack()
+    {
+        var f = Make(out _);
+        var ik = f.Character.AddComponent<OneGoal>();
+        ik.Animator = f.Animator;
+        ik.Goal = AvatarIKGoal.RightFoot;
+        var hip = f.Bone(HumanoidBone.UpperLegR);
+        ik.Position = hip.Position + new Vector3(0f, -0.5f, 0f); // straight below, closer than the leg is long
+        f.Host.Frame();
+        Assert.True(f.Bone(HumanoidBone.LowerLegR).Position.Z > hip.Position.Z + 0.1f, $"knee {f.Bone(HumanoidBone.LowerLegR).Position} hip {hip.Position} foot {f.Bone(HumanoidBone.FootR).Position}");
+
+        ik.Goal = AvatarIKGoal.RightHand;
+        f.Animator.SetIKPositionWeight(AvatarIKGoal.RightFoot, 0f);
+        var shoulder = f.Bone(HumanoidBone.UpperArmR);
+        ik.Position = shoulder.Position + new Vector3(0f, -0.3f, 0f);
+        f.Host.Frame();
+        Assert.True(f.Bone(HumanoidBone.LowerArmR).Position.Z < shoulder.Position.Z - 0.1f);
     }
 
     [Fact]
