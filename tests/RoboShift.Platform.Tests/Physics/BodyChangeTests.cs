@@ -1,0 +1,123 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+
+namespace RoboShift.Platform.Tests.Physics;
+
+/// <summary>Bodies and colliders changed while the game runs.</summary>
+public class BodyChangeTests
+{
+    [Fact]
+    public void APushGivenToAFreshCopyBeforeAnyStepIsNotLost()
+    {
+        var f = new PhysicsFixture();
+        var bullet = new Prefab("Bullet", w =>
+        {
+            var go = new GameObject(w, "Bullet");
+            go.AddComponent<SphereCollider>().Radius = 0.1f;
+            go.AddComponent<Rigidbody>().UseGravity = false;
+            return go;
+        });
+        var copy = f.World.Instantiate(bullet, Vector3.Zero, Quaternion.Identity);
+        copy.GetComponent<Rigidbody>()!.AddForce(new Vector3(0, 0, 2000f));
+        f.Steps();
+        Assert.Equal(40f, copy.GetComponent<Rigidbody>()!.Velocity.Z, 3);
+        Assert.Equal(0.8f, copy.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void AColliderThatWasStaticJoinsABodyAddedLater()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box("Crate", new Vector3(0, 5, 0));
+        f.Steps(5);
+        Assert.Equal(5f, box.Transform.Position.Y, 3);
+        var rb = PhysicsFixture.Body(box);
+        f.Seconds(0.5f);
+        Assert.Same(rb, box.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(box.Transform.Position.Y < 4f);
+    }
+
+    [Fact]
+    public void RemovingTheBodyLeavesItsCollidersStandingWhereTheyAre()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box("Crate", new Vector3(0, 5, 0));
+        var rb = PhysicsFixture.Body(box);
+        f.Seconds(0.2f);
+        float y = box.Transform.Position.Y;
+        f.World.DestroyImmediate(rb);
+        f.Seconds(0.5f);
+        Assert.Equal(y, box.Transform.Position.Y, 4);
+        Assert.Null(box.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(y + 0.5f, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void SwitchingABodyToKinematicHoldsItAndBackLetsItFall()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box("Crate", new Vector3(0, 5, 0));
+        var rb = PhysicsFixture.Body(box);
+        f.Seconds(0.2f);
+        rb.IsKinematic = true;
+        f.Steps();
+        float y = box.Transform.Position.Y;
+        f.Seconds(0.5f);
+        Assert.Equal(y, box.Transform.Position.Y, 4);
+        rb.IsKinematic = false;
+        f.Seconds(0.5f);
+        Assert.True(box.Transform.Position.Y < y - 0.5f);
+    }
+
+    [Fact]
+    public void ACapsuleMadeShorterNoLongerStopsARayAboveIt()
+    {
+        var f = new PhysicsFixture();
+        var go = new GameObject(f.World, "Walker");
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Height = 2f;
+        capsule.Radius = 0.3f;
+        capsule.Center = new Vector3(0, 1, 0);
+        var sideways = new Vector3(1, 0, 0);
+        Assert.True(f.Physics.Raycast(new Vector3(-3, 1.8f, 0), sideways, out _));
+        capsule.Height = 1f;
+        capsule.Center = new Vector3(0, 0.5f, 0);
+        Assert.False(f.Physics.Raycast(new Vector3(-3, 1.8f, 0), sideways, out _));
+        Assert.True(f.Physics.Raycast(new Vector3(-3, 0.8f, 0), sideways, out _));
+        var (min, max) = capsule.Bounds;
+        Assert.Equal(0f, min.Y, 3);
+        Assert.Equal(1f, max.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 2f, 1f, 1f)]
+    [InlineData(1, 1f, 2f, 1f)]
+    [InlineData(2, 1f, 1f, 2f)]
+    public void ACapsuleLiesAlongItsDirection(int direction, float x, float y, float z)
+    {
+        var f = new PhysicsFixture();
+        var go = new GameObject(f.World, "Capsule");
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Direction = direction;
+        var (min, max) = capsule.Bounds;
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), max - min) < 1e-3f, $"size {max - min}");
+    }
+
+    [Fact]
+    public void AStaticTriggerMovedByHandStillSeesABodyItIsCarriedOnto()
+    {
+        var f = new PhysicsFixture();
+        var volume = f.Box("Volume", new Vector3(-5, 0, 0));
+        volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var rec = volume.AddComponent<PhysicsRecorder>();
+        PhysicsFixture.Body(f.Ball("Player", Vector3.Zero), gravity: false);
+        for (int i = 0; i < 60 && rec.Calls.Count == 0; i++)
+        {
+            volume.Transform.Position += new Vector3(0.1f, 0, 0);
+            f.Steps();
+        }
+        Assert.Equal(new[] { "TriggerEnter:Player" }, rec.Calls);
+    }
+}
