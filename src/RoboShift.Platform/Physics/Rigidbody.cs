@@ -109,6 +109,25 @@ public sealed class Rigidbody : Behaviour
        
     }
 
+    /// <summary>Pushes at a world point: the push also turns the body about its centre.</summary>
+    public void AddForceAtPosition(Vector3 amount, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic) return;
+        AddForce(amount, mode);
+        // Mass-free modes become their mass-weighted equivalents for the turning part.
+        var turn = Vector3.Cross(position - Position, amount);
+        switch (mode)
+        {
+            case ForceMode.Force: pendingTorque += turn; break;
+            case ForceMode.Acceleration: pendingTorque += turn * mass; break;
+            case ForceMode.Impulse: pendingAngularImpulse += turn; break;
+            default: pendingAngularImpulse += turn * mass; break;
+        }
+    }
+
+    /// <summary>The velocity of a world point carried by the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 point) => Velocity + Vector3.Cross(AngularVelocity, point - Position);
+
     /// <summary>Moves the body to <paramref name="position"/> over the next physics step. A kinematic body
     /// pushes what is in its way; a dynamic one is placed there.</summary>
     public void MovePosition(Vector3 position) { movePosition = position; }

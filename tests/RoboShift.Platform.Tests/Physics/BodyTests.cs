@@ -86,6 +86,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void APushOffCentreAlsoTurnsTheBody()
+    {
+        var f = new PhysicsFixture();
+        var rb = PhysicsFixture.Body(f.Box("Crate", Vector3.Zero), gravity: false);
+        rb.AngularDrag = 0f;
+        f.Steps();
+        rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(1, 0, 0), ForceMode.Impulse);
+        f.Steps();
+        Assert.Equal(1f, rb.Velocity.Z, 3);
+        // r × I = (1,0,0) × (0,0,1) = (0,-1,0); inertia 1/6 turns it into -6 rad/s about Y.
+        Assert.Equal(-6f, rb.AngularVelocity.Y, 1);
+        var edge = rb.GetPointVelocity(rb.Position + new Vector3(1, 0, 0));
+        Assert.Equal(7f, edge.Z, 1);
+    }
+
+    [Fact]
     public void AKinematicBodyMovedByMovePositionPushesADynamicOne()
     {
         var f = new PhysicsFixture();
