@@ -16,6 +16,10 @@ internal sealed class PhysicsBody
     /// <summary>Follows its transform by velocity: a kinematic body, or a static collider moved by hand.</summary>
     public bool Driven;
     public Vector3 StepStartVelocity;
+    // The poses before and after the last step, for drawing interpolated bodies.
+    public Vector3 PreviousPosition, CurrentPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
+    public bool ShowsInterpolated;
 
     public PhysicsBody(RigidBody j, Rigidbody? rigidbody)
     {

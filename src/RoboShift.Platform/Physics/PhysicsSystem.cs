@@ -202,6 +202,8 @@ public sealed class PhysicsSystem : IWorldSystem
             j.Position = t.Position;
             j.Orientation = t.Rotation;
             pb.SeenVersion = t.Version;
+            pb.PreviousPosition = pb.CurrentPosition = t.Position;
+            pb.PreviousRotation = pb.CurrentRotation = t.Rotation;
             rb.body = pb;
             ApplyMotionSettings(pb);
             j.SetMassInertia(rb.Mass);
@@ -466,6 +468,12 @@ public sealed class PhysicsSystem : IWorldSystem
             }
             else
             {
+                if (pb.ShowsInterpolated)
+                {
+                    pb.ShowsInterpolated = false;
+                    // Nobody moved it since it was drawn: the simulated pose stands.
+                    if (t.Version == pb.SeenVersion) { t.SetPositionAndRotation(pb.CurrentPosition, pb.CurrentRotation); pb.SeenVersion = t.Version; }
+                }
                 if (t.Version != pb.SeenVersion)
                 {
                     // Moved by hand: the body is placed where its transform now is.
@@ -475,6 +483,8 @@ public sealed class PhysicsSystem : IWorldSystem
                 }
                 if (rb.movePosition is { } p) { j.Position = p; rb.movePosition = null; }
                 if (rb.moveRotation is { } r) { j.Orientation = r; rb.moveRotation = null; }
+                pb.PreviousPosition = j.Position;
+                pb.PreviousRotation = j.Orientation;
                 if (rb.pendingVelocityChange != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + rb.pendingVelocityChange;
                 if (rb.pendingTorque != Vector3.Zero || rb.pendingAngularImpulse != Vector3.Zero || rb.pendingAngularVelocityChange != Vector3.Zero)
                 {
@@ -577,9 +587,33 @@ public sealed class PhysicsSystem : IWorldSystem
                 pb.SeenVersion = t.Version;
                 continue;
             }
-            if (!pb.J.IsActive) continue;
-            t.SetPositionAndRotation(pb.J.Position, pb.J.Orientation);
+            pb.CurrentPosition = pb.J.Position;
+            pb.CurrentRotation = pb.J.Orientation;
+            if (!pb.J.IsActive) { pb.PreviousPosition = pb.CurrentPosition; pb.PreviousRotation = pb.CurrentRotation; continue; }
+            t.SetPositionAndRotation(pb.CurrentPosition, pb.CurrentRotation);
             pb.SeenVersion = t.Version;
+        }
+    }
+
+    /// <summary>Draws interpolated bodies between their last two steps, before the late updates (cameras).</summary>
+    public void AfterUpdate(float deltaTime)
+    {
+        var time = owner.Time;
+        float dt = time.FixedDeltaTime;
+        if (dt <= 0f) return;
+        float alpha = Math.Clamp((float)((time.TimeAsDouble - time.FixedTimeAsDouble) / dt), 0f, 1f);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var rb = pb.Rigidbody!;
+            if (!rb.Interpolate || pb.Driven) continue;
+            var t = rb.Transform;
+            // Moved by hand since the step: the hand wins.
+            if (t.Version != pb.SeenVersion) continue;
+            t.SetPositionAndRotation(Vector3.Lerp(pb.PreviousPosition, pb.CurrentPosition, alpha),
+                Quaternion.Slerp(pb.PreviousRotation, pb.CurrentRotation, alpha));
+            pb.SeenVersion = t.Version;
+            pb.ShowsInterpolated = true;
         }
     }
 

@@ -55,6 +55,11 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A kinematic body ignores forces and gravity and follows its transform.</summary>
     public bool IsKinematic { get => isKinematic; set { if (isKinematic == value) return; isKinematic = value; Physics.OnMotionSettingsChanged(this); } }
 
+    /// <summary>Smooths the drawn motion of a dynamic body between physics steps: each frame its transform
+    /// shows the pose between the last two steps (so it trails by up to one step). Worth it for what the
+    /// camera follows; <see cref="Position"/> still gives the simulated pose.</summary>
+    public bool Interpolate { get; set; }
+
     public RigidbodyConstraints Constraints { get => constraints; set { constraints = value; Physics.OnMotionSettingsChanged(this); } }
 
     public Vector3 Velocity

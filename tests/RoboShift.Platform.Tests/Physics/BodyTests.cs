@@ -119,6 +119,29 @@ public class BodyTests
     }
 
     [Fact]
+    public void AnInterpolatedBodyMovesEveryDrawnFrameAndTrailsBySteadyAmounts()
+    {
+        var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", Vector3.Zero);
+        var rb = PhysicsFixture.Body(ball, gravity: false);
+        rb.Interpolate = true;
+        rb.Drag = 0f;
+        rb.Velocity = new Vector3(6, 0, 0);
+        var host = new HeadlessHost(f.World, 1f / 60f);
+        host.RunFrames(2);
+        float last = ball.Transform.Position.X;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Frame();
+            float x = ball.Transform.Position.X;
+            // 60 frames a second over 50 steps a second: without smoothing one frame in six would stand still.
+            Assert.InRange(x - last, 0.09f, 0.11f);
+            Assert.InRange(rb.Position.X - x, -1e-3f, 6f * 0.02f + 1e-3f);
+            last = x;
+        }
+    }
+
+    [Fact]
     public void DragSlowsABodyDown()
     {
         var f = new PhysicsFixture();
