@@ -78,15 +78,20 @@ public sealed partial class GameManager
         if (role >= 0 && role < list.Count) r.Material = list[role];
     }
 
-    /// <summary>The car body's armour takes the single car material.</summary>
+    /// <summary>The car's body takes the single car material; its trims, lights and glass follow the set that
+    /// material belongs to, so the car reads as one colour set.</summary>
     private void GiveCarMaterial(Material m)
     {
         if (_CarBody == null) return;
+        int set = -1;
+        for (int i = 0; i < RobotColours.Count; i++) if (ReferenceEquals(RobotColours.Get(i, ColourRole.Armour), m)) set = i;
         foreach (var r in _CarBody.GetComponentsInChildren<MeshRenderer>(true))
-            if (RoleOf(r.Material) == (int)ColourRole.Armour || IsCarMaterial(r.Material)) r.Material = m;
+        {
+            int role = RoleOf(r.Material);
+            if (role == (int)ColourRole.Armour || _CarMat.Contains(r.Material)) r.Material = m;
+            else if (role >= 0 && set >= 0) r.Material = RobotColours.Get(set, (ColourRole)role);
+        }
     }
-
-    private bool IsCarMaterial(Material m) => _CarMat.Contains(m);
 
     private static int RoleOf(Material m)
     {

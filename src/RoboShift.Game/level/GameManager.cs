@@ -3,6 +3,7 @@ using System.Globalization;
 using RoboShift.Game.bomb;
 using RoboShift.Game.scenes.gameplay;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Services;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
@@ -344,7 +345,7 @@ public sealed partial class GameManager : Behaviour
         GALevel = levelNum + 1;
 
         var name = LevelRules.AnalyticsName(m);
-        if (name != null) LevelServices.Progression(World, LevelProgress.Start, name + GALevel.ToString(CultureInfo.InvariantCulture) + "Started");
+        if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevel.ToString(CultureInfo.InvariantCulture) + "Started");
     }
 
     private void SetActiveLevel(GameObject? level)

@@ -1,43 +1,31 @@
+using RoboShift.Game.economy;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Services;
 
 namespace RoboShift.Game.level;
 
-/// <summary>Progression status of an analytics event.</summary>
-public enum LevelProgress { Start, Complete, Fail }
-
-/// <summary>The advert requests the play scene makes. Whatever serves them registers itself as a world
-/// service; when nothing is registered the service counts as absent and every request does nothing.</summary>
-public interface IPlaySceneAdverts
-{
-    /// <summary>An interstitial by the game's request number (2 pause, 3 next level, 4 level lost).</summary>
-    void ShowInterstitial(int id);
-    void ShowBanner();
-    void HideBanner();
-    void HideNativeAd();
-    void LoadRewardedVideo();
-    bool IsRewardedVideoAvailable(int placement);
-    void ShowRewardedVideo(int placement);
-    void AddRewardedVideoCompletedListener(Action listener);
-    void RemoveRewardedVideoCompletedListener(Action listener);
-}
-
-/// <summary>The analytics service's progression events.</summary>
-public interface IPlaySceneAnalytics
-{
-    void Progression(LevelProgress status, string text);
-}
-
-/// <summary>Where the level controllers reach adverts and analytics: one place to look them up, so the
-/// controllers read like the game's flow and test for presence the same way everywhere.</summary>
+/// <summary>The advert and analytics requests of the play scene. Interstitials and the banner go through the
+/// advert manager's request numbers; the other requests go to the ad service itself. An absent service (or
+/// manager) makes every request do nothing.</summary>
 public static class LevelServices
 {
-    public static IPlaySceneAdverts? Adverts(World world) => world.GetService<IPlaySceneAdverts>();
+    public static void ShowInterstitial(World world, int id)
+    {
+        if (Live.In(AdsManager.Instance, world)) AdsManager.Instance!.ShowInterstitial(id);
+    }
 
-    public static void ShowInterstitial(World world, int id) => Adverts(world)?.ShowInterstitial(id);
-    public static void ShowBanner(World world) => Adverts(world)?.ShowBanner();
-    public static void HideBanner(World world) => Adverts(world)?.HideBanner();
-    public static void HideNativeAd(World world) => Adverts(world)?.HideNativeAd();
+    public static void ShowBanner(World world)
+    {
+        if (Live.In(AdsManager.Instance, world)) AdsManager.Instance!.ShowBanner();
+    }
 
-    public static void Progression(World world, LevelProgress status, string text) =>
-        world.GetService<IPlaySceneAnalytics>()?.Progression(status, text);
+    public static void HideBanner(World world)
+    {
+        if (Live.In(AdsManager.Instance, world)) AdsManager.Instance!.HideBanner();
+    }
+
+    public static void HideNativeAd(World world) => Ads.Available(world)?.HideNativeAd();
+
+    public static void Progression(World world, ProgressionStatus status, string text) =>
+        Ads.Analytics(world)?.ProgressionEvent(status, text);
 }

@@ -1,10 +1,12 @@
+using RoboShift.Game.frontend;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
 
 namespace RoboShift.Game.level;
 
-/// <summary>The three choices that reach the play scene: the mode, the robot and the level. The command
-/// line's choices (development and tests) stand in for the front end's; the level choice is written to
+/// <summary>The three choices that reach the play scene: the mode and the robot from the mode and robot
+/// screens, and the level in "CurrentLevel". The command line's choices (development and tests) stand in
+/// for the front end's when given; its level choice is written to
 /// "CurrentLevel" once, on the first play scene, as the level screen would, so next level and restart
 /// then follow the stored key.</summary>
 public static class PlayChoices
@@ -15,14 +17,17 @@ public static class PlayChoices
     {
         var launch = world.GetService<LaunchOptions>();
         if (launch?.Mode is int m) return m;
-        return 0;
+        // The mode screen's controller is gone with its scene, but its choice stays readable.
+        var screen = ModeSelection.instance;
+        return screen != null && ReferenceEquals(screen.World, world) ? screen.modeNumber : 0;
     }
 
     public static int GunCounter(World world)
     {
         var launch = world.GetService<LaunchOptions>();
         if (launch?.Robot is int r) return r;
-        return 0;
+        var screen = CharacterSelection.instance;
+        return screen != null && ReferenceEquals(screen.World, world) ? screen.GunCounter : 0;
     }
 
     /// <summary>The mode to play: a play scene entered with no mode chosen (or an unknown one) plays the

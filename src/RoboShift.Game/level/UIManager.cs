@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Services;
 using RoboShift.Platform.Scenes;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
@@ -53,7 +54,7 @@ public sealed partial class UIManager : Behaviour
     {
         AsyncScene = null;
         instance = this;
-        LevelServices.Adverts(World)?.LoadRewardedVideo();
+        RoboShift.Game.economy.Ads.Available(World)?.PreloadRewardedVideo();
     }
 
     public override void Start()
@@ -185,7 +186,7 @@ public sealed partial class UIManager : Behaviour
             inGameCashCount += 500;
             Settings.SetInt("LevelPoints", Settings.GetInt("LevelPoints") + 500);
             ShowCash();
-            if (name != null) LevelServices.Progression(World, LevelProgress.Start, name + GALevelText() + " Completed");
+            if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevelText() + " Completed");
             FindWithTag("myLevel")?.SetActive(false);
         }
         else
@@ -196,7 +197,7 @@ public sealed partial class UIManager : Behaviour
             Off(gm?._carCamera);
             On(gameLoseScreen);
             Off(gm?.activePlayer);
-            if (name != null) LevelServices.Progression(World, LevelProgress.Start, name + GALevelText() + " Failed");
+            if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevelText() + " Failed");
             LevelServices.ShowInterstitial(World, 4);
         }
         LevelServices.HideBanner(World);

@@ -1,3 +1,4 @@
+using RoboShift.Game.economy;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.UI;
 
@@ -24,23 +25,28 @@ public sealed class revivecontroller : Behaviour
         TimeLeft = TotalTime;
         startTimer = true;
         shownNumber = int.MinValue;
-        var ads = LevelServices.Adverts(World);
-        ads?.LoadRewardedVideo();
         onSuccess ??= OnSuccessVideoShown;
-        ads?.RemoveRewardedVideoCompletedListener(onSuccess);
-        ads?.AddRewardedVideoCompletedListener(onSuccess);
+        Ads.Available(World)?.PreloadRewardedVideo();
+        var service = Ads.Service(World);
+        if (service != null)
+        {
+            // Removed first, so the listener is registered once however often the panel opens.
+            service.RewardedVideoCompleted -= onSuccess;
+            service.RewardedVideoCompleted += onSuccess;
+        }
         InvokeRepeating(nameof(CheckVideo), 0.25f, 0.25f);
     }
 
     public override void OnDisable()
     {
-        if (onSuccess != null) LevelServices.Adverts(World)?.RemoveRewardedVideoCompletedListener(onSuccess);
+        var service = Ads.Service(World);
+        if (onSuccess != null && service != null) service.RewardedVideoCompleted -= onSuccess;
         CancelInvoke(nameof(CheckVideo));
     }
 
     public void CheckVideo()
     {
-        if (reviveBtn != null) reviveBtn.Interactable = LevelServices.Adverts(World)?.IsRewardedVideoAvailable(1) == true;
+        if (reviveBtn != null) reviveBtn.Interactable = Ads.Available(World)?.IsRewardedVideoReady(1) == true;
     }
 
     public override void Update()
@@ -66,10 +72,10 @@ public sealed class revivecontroller : Behaviour
 
     public void WatchVideoAdButtonPressed()
     {
-        var ads = LevelServices.Adverts(World);
+        var ads = Ads.Available(World);
         if (ads == null) return;
-        if (ads.IsRewardedVideoAvailable(1)) ads.ShowRewardedVideo(1);
-        else ads.LoadRewardedVideo();
+        if (ads.IsRewardedVideoReady(1)) ads.ShowRewardedVideo(1);
+        else ads.PreloadRewardedVideo();
     }
 
     public void OnSuccessVideoShown() => UIManager.instance?.ReviveThePlayer();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Game.bomb;
+using RoboShift.Game.frontend;
 using RoboShift.Game.level;
 using RoboShift.Game.scenes.gameplay;
 using RoboShift.Platform.Audio;
@@ -16,6 +17,7 @@ public static class GamePlayScene
 
     public static void Build(World world)
     {
+        GameServices.Install(world);
         int mode = PlayChoices.PlayMode(world);
         bool dev = PlayChoices.DevKeys(world);
 

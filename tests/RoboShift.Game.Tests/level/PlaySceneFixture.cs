@@ -2,36 +2,55 @@ using RoboShift.Game;
 using RoboShift.Game.level;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Services;
 using RoboShift.Platform.Storage;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Game.Tests.level;
 
-/// <summary>Adverts that record what the play scene asks for; a rewarded video is ready when told so and
-/// "watched to the end" by <see cref="CompleteVideo"/>.</summary>
-internal sealed class RecordingAdverts : IPlaySceneAdverts
+/// <summary>An ad service that records what the game asks for. Interstitials are always ready; a rewarded
+/// video is ready when told so and "watched to the end" by <see cref="CompleteVideo"/>.</summary>
+internal sealed class RecordingAdService : IAdService
 {
     public readonly List<int> Interstitials = new();
-    public readonly List<Action> Listeners = new();
     public bool VideoReady { get; set; }
-    public int VideosShown, BannerShows, BannerHides, NativeHides, VideoLoads;
+    public int VideosShown, BannerShows, BannerHides, NativeHides, VideoPreloads;
 
-    public void ShowInterstitial(int id) => Interstitials.Add(id);
-    public void ShowBanner() => BannerShows++;
-    public void HideBanner() => BannerHides++;
-    public void HideNativeAd() => NativeHides++;
-    public void LoadRewardedVideo() => VideoLoads++;
-    public bool IsRewardedVideoAvailable(int placement) => VideoReady && placement == 1;
+    public bool IsAvailable => true;
+    public bool UserConsent => true;
+    public void Initialise(string appKey, bool testMode, bool userConsent, AdStore store) { }
+    public void SetUserConsent(bool given) { }
+    public event Action? InitialisationSucceeded { add { } remove { } }
+    public void PreloadInterstitial() { }
+    public bool IsInterstitialReady(int placement) => true;
+    public void ShowInterstitial(int placement) => Interstitials.Add(placement);
+    public event Action<int>? InterstitialShown { add { } remove { } }
+    public event Action<int>? InterstitialFailedToShow { add { } remove { } }
+    public BannerHandle CreateBanner() => banner;
+    public void ShowBanner(BannerHandle b, int placement) => BannerShows++;
+    public void HideBanner(BannerHandle b) => BannerHides++;
+    public void PreloadRewardedVideo() => VideoPreloads++;
+    public bool IsRewardedVideoReady(int placement) => VideoReady && placement == 1;
     public void ShowRewardedVideo(int placement) => VideosShown++;
-    public void AddRewardedVideoCompletedListener(Action listener) => Listeners.Add(listener);
-    public void RemoveRewardedVideoCompletedListener(Action listener) => Listeners.Remove(listener);
-    public void CompleteVideo() { foreach (var l in Listeners.ToArray()) l(); }
+    public event Action? RewardedVideoCompleted;
+    public void ShowIconAd(GameObject slot, int animationType, bool endless, int placement) { }
+    public void RemoveIconAd(GameObject slot) { }
+    public void ShowNativeAd(GameObject slot, int placement) { }
+    public void HideNativeAd() => NativeHides++;
+
+    public int CompletionListeners => RewardedVideoCompleted?.GetInvocationList().Length ?? 0;
+    public void CompleteVideo() => RewardedVideoCompleted?.Invoke();
+
+    private readonly BannerHandle banner = typeof(BannerHandle)
+        .GetConstructors(System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)[0]
+        .Invoke(new object[] { 1 }) is BannerHandle h ? h : throw new InvalidOperationException();
 }
 
-internal sealed class RecordingAnalytics : IPlaySceneAnalytics
+internal sealed class RecordingAnalytics : IAnalyticsService
 {
-    public readonly List<(LevelProgress Status, string Text)> Events = new();
-    public void Progression(LevelProgress status, string text) => Events.Add((status, text));
+    public readonly List<(ProgressionStatus Status, string Text)> Events = new();
+    public void Initialise() { }
+    public void ProgressionEvent(ProgressionStatus status, string name) => Events.Add((status, name));
     public IEnumerable<string> Texts => Events.Select(e => e.Text);
 }
 
@@ -41,7 +60,7 @@ internal sealed class PlayScene
     public World World { get; }
     public HeadlessHost Host { get; }
     public ISettingsStore Settings => World.Settings;
-    public RecordingAdverts Ads { get; } = new();
+    public RecordingAdService Ads { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public readonly List<string> Log = new();
 
@@ -54,8 +73,8 @@ internal sealed class PlayScene
         stored?.Invoke(settings);
         World = new World(new WorldOptions { Seed = 5, Settings = settings, Log = Log.Add });
         GameBootstrap.Configure(World, new LaunchOptions { Mode = mode, Level = level, Robot = robot, Dev = dev });
-        if (adverts) World.SetService<IPlaySceneAdverts>(Ads);
-        World.SetService<IPlaySceneAnalytics>(Analytics);
+        if (adverts) World.SetService<IAdService>(Ads);
+        World.SetService<IAnalyticsService>(Analytics);
         World.Scenes.BackgroundLoadSeconds = 0.2f;
         Host = new HeadlessHost(World);
         World.Scenes.StartWith(GamePlayScene.Name);
@@ -68,8 +87,10 @@ internal sealed class PlayScene
     public void Frames(int n) => Host.RunFrames(n);
     public void Seconds(float s) => Host.RunSeconds(s);
 
+    /// <summary>Skips the story cut-scene if it plays, then presses OK on the instruction panel.</summary>
     public void PressOk()
     {
+        if (Shown(GM.cutsceneInstruction)) Assert.True(GM.cutsceneInstruction!.GetComponentInChildren<Button>()!.Click());
         Assert.True(GM.okButton!.ActiveInHierarchy, "the OK button is shown");
         Assert.True(GM.okButton.GetComponent<Button>()!.Click());
         Host.Frame();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using RoboShift.Game.bomb;
+using RoboShift.Game.economy;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
@@ -124,7 +125,15 @@ public static class HudBuilder
         ui.drone_message = Badge(t, "Drone Message", "Enemy drones in the sky! Turn into a drone to hunt them", Place.Center(0, 340, 1100, 84), Gem, 34);
         ui.health_pickup_message = Badge(t, "Health Pickup Message", "", Place.Center(0, 150, 800, 90), Health, 36, out ui.health_text);
 
-        var rewardBtn = Ui.Button(t, "Try This Robot", "TRY THIS ROBOT!", Place.At(Anchors.Left, 30, 120, 330, 110), new Color(0.18f, 0.66f, 0.3f, 0.95f), Key.T, 34);
+        // The try-this-robot gift: the timed bonus button, claimable at once in the play scene.
+        var rewardBtn = Ui.Button(t, "Try This Robot", "", Place.At(Anchors.Left, 30, 120, 340, 130), new Color(0.18f, 0.66f, 0.3f, 0.95f), Key.T, 34);
+        Ui.Label(rewardBtn.Transform, "Caption", "TRY THIS ROBOT!", Place.At(Anchors.Top, 0, -12, 320, 60), 34, bold: true);
+        var gift = rewardBtn.GameObject.AddComponent<BonusReward>();
+        gift.t = Ui.Label(rewardBtn.Transform, "Claim Text", "", Place.At(Anchors.Bottom, 0, 12, 320, 50), 28, Gold);
+        gift.claimTime = new[] { 0, 0 };
+        gift.gameManager = gm;
+        rewardBtn.GameObject.AddComponent<RoboShift.Platform.Audio.AudioSource>();
+        rewardBtn.OnClick.Bind(gift, nameof(BonusReward.ClaimReward));
         rewardBtn.GameObject.SetActive(false);
         gm.rewardBtn = rewardBtn.GameObject;
 
@@ -442,6 +451,17 @@ public static class HudBuilder
         watch.Interactable = false;
         rc.reviveBtn = watch;
         ui.revivePanel = Done(revive.Transform);
+
+        var giftPanel = Screen(t, "Gift Panel", "NEW ROBOT!", Health);
+        var gp = giftPanel.Transform.Find("Window")!;
+        Ui.Label(gp, "Message", "The Green robot is yours for good. Take it for a spin right now?", Place.At(Anchors.Top, 0, -240, 1000, 200), 44);
+        var gift = gm.rewardBtn?.GetComponent<BonusReward>();
+        if (gift != null)
+        {
+            ScreenButton(gp, "Try Now Button", "TRY NOW", 0, Ui.Colors.Accent, Key.Enter, gift, nameof(BonusReward.TryNow));
+            gift.panel = giftPanel;
+        }
+        giftPanel.SetActive(false);
 
         var loading = Ui.Panel(t, "Loading Screen", Place.Fill, new Color(0.03f, 0.04f, 0.07f, 1f));
         Ui.Label(loading.Transform, "Title", "LOADING", Place.Center(0, 120, 1200, 140), 96, Gold, bold: true);

@@ -1,0 +1,188 @@
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
+using RoboShift.Game.presentation.models;
+using RoboShift.Platform.Audio;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Game.Tests.level;
+
+public class InterfaceTests
+{
+    private static PlayScene Playing(int mode = 1, int level = 2, Action<RoboShift.Platform.Storage.ISettingsStore>? stored = null, int robot = 0)
+    {
+        var p = PlayScene.Start(mode, level, robot, stored);
+        p.PressOk();
+        return p;
+    }
+
+    [Fact]
+    public void PauseMutesEverySoundFreezesAndHidesThePlayerAndResumeBringsAllBack()
+    {
+        var p = Playing();
+        var music = p.UI.GamePlay_Bg!.GetComponent<AudioSource>()!;
+        var alreadyMuted = p.UI.coinAudioSource!;
+        alreadyMuted.Mute = true;
+        p.UI.OnPause();
+        Assert.Equal(0f, p.World.Time.TimeScale);
+        Assert.True(music.Mute);
+        Assert.True(PlayScene.Shown(p.UI.pauseScreen));
+        Assert.False(p.GM.activePlayer!.ActiveSelf);
+        Assert.Equal(new[] { 6 }, p.Ads.Interstitials); // request 2
+        p.Frames(10);
+        Assert.True(p.UI.pauseScreen!.GetComponentsInChildren<Button>().First(b => b.Name == "Resume Button").Click());
+        Assert.Equal(1f, p.World.Time.TimeScale);
+        Assert.False(music.Mute);
+        Assert.False(alreadyMuted.Mute); // muted before the pause, unmuted by the resume too
+        Assert.True(p.GM.activePlayer.ActiveSelf);
+        Assert.False(PlayScene.Shown(p.UI.pauseScreen));
+        Assert.Equal(1, p.Ads.BannerShows);
+    }
+
+    [Fact]
+    public void TwoBadgesLessThanTwoSecondsApartLeaveTheEarlierOneOnScreen()
+    {
+        var p = Playing();
+        var ui = p.UI;
+        ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0f));
+        p.Seconds(1f);
+        ui.StartRoutine(ui.show_message_Function(ui.mission_failed_message, 0f));
+        p.Seconds(0.2f);
+        Assert.True(PlayScene.Shown(ui.enemy_skill));
+        Assert.True(PlayScene.Shown(ui.mission_failed_message));
+        p.Seconds(1f); // the first hide falls due: it hides the badge shown last
+        Assert.True(PlayScene.Shown(ui.enemy_skill));
+        Assert.False(PlayScene.Shown(ui.mission_failed_message));
+        p.Seconds(2f);
+        Assert.True(PlayScene.Shown(ui.enemy_skill));
+    }
+
+    [Fact]
+    public void BadgesDoNotShowOnceTheLevelIsWonButHealthMessagesDo()
+    {
+        var p = Playing();
+        p.UI.finish = true;
+        p.UI.StartRoutine(p.UI.show_message_Function(p.UI.enemy_skill, 0.2f));
+        p.UI.StartRoutine(p.UI.show_dimond_messages());
+        p.UI.StartRoutine(p.UI.show_health_messages());
+        p.Seconds(0.4f);
+        Assert.False(PlayScene.Shown(p.UI.enemy_skill));
+        Assert.False(PlayScene.Shown(p.UI.dimpond_pickup_message));
+        Assert.Equal(2, p.Settings.GetInt("Total_Dimond"));
+        Assert.True(PlayScene.Shown(p.UI.health_pickup_message));
+    }
+
+    [Theory]
+    [InlineData(0, "Beginner", false, false)]
+    [InlineData(2, "Beginner", false, false)]
+    [InlineData(5, "Advanced", true, false)]
+    [InlineData(7, "Heroistic", true, true)]
+    [InlineData(11, "Heroistic", true, true)]
+    [InlineData(12, "Ballistic", true, true)]
+    public void TheRankAndTheSuperPowersFollowTheStoryMissionsWon(int done, string rank, bool ball, bool kick)
+    {
+        var p = PlayScene.Start(1, 2, stored: s => s.SetInt("LevelsDone", done));
+        p.Frames(1);
+        Assert.Equal(rank, p.Text(p.UI.currentRank));
+        Assert.Equal(ball, p.UI.robot_Btn_magicBall!.Interactable);
+        Assert.Equal(!ball, p.UI.robot_Btn_magicBall_dumy!.ActiveSelf);
+        Assert.Equal(kick, p.UI.robot_btn_kick!.Interactable);
+        Assert.Equal(!kick, p.UI.robot_btn_kick_dumy!.ActiveSelf);
+    }
+
+    [Fact]
+    public void MissilesWorkFromTheFirstRunAndPickupsCountTowardsTheMessage()
+    {
+        var p = Playing();
+        Assert.All(p.GM._Missiles, m => Assert.True(m.ActiveSelf));
+        Assert.All(p.GM._missileDumy, m => Assert.False(m.ActiveSelf));
+        Assert.False(p.UI.all_missile_messages!.ActiveSelf);
+        p.UI.StartRoutine(p.UI.show_missile_messages());
+        p.Seconds(0.3f);
+        Assert.Equal("Collect 5 More To Unlock Missile", p.Text(p.UI.missile_text));
+        Assert.True(PlayScene.Shown(p.UI.missile_pickup_message));
+        p.Seconds(2f);
+        Assert.False(PlayScene.Shown(p.UI.missile_pickup_message));
+    }
+
+    [Theory]
+    [InlineData(398, 400, "YOU HAVE EARNED 2 Gems")]
+    [InlineData(100, 102, "Collect 298 Gems To Unlock New Mode")]
+    public void AGemPickupStoresTwoGemsAndSaysHowManyAreLeft(int before, int after, string text)
+    {
+        var p = Playing(stored: s => s.SetInt("Total_Dimond", before));
+        p.UI.StartRoutine(p.UI.show_dimond_messages());
+        p.Seconds(0.3f);
+        Assert.Equal(after, p.Settings.GetInt("Total_Dimond"));
+        Assert.Equal(text, p.Text(p.UI.dimond_text));
+        Assert.Equal(after.ToString(), p.Text(p.UI.currentDimond));
+    }
+
+    [Fact]
+    public void TheDroneHintComesEvery40SecondsWhileDronesAreInTheAirAndStopsWhenNoneIsLeft()
+    {
+        var p = PlayScene.Start(1, 2);
+        var drone = new GameObject(p.World, "Enemy Drone") { Tag = "DroneCount" };
+        p.PressOk();
+        Assert.True(p.UI.droneAir);
+        p.Seconds(39.5f);
+        Assert.False(PlayScene.Shown(p.UI.drone_message));
+        p.Seconds(1f);
+        Assert.True(PlayScene.Shown(p.UI.drone_message));
+        p.Seconds(2f);
+        Assert.False(PlayScene.Shown(p.UI.drone_message));
+        p.World.Destroy(drone);
+        p.Frames(1);
+        p.SoldierKill(); // level 2 re-checks on every counted kill
+        Assert.False(p.UI.droneAir);
+        p.Seconds(45f);
+        Assert.False(PlayScene.Shown(p.UI.drone_message));
+    }
+
+    [Fact]
+    public void TheBombCounterReadsOneOfOneAfterTheDefusal()
+    {
+        var p = PlayScene.Start(6, 1);
+        p.UI.BombsDefusedText();
+        Assert.Equal("BOMB: 1/1", p.Text(p.UI.bombDefusedText));
+    }
+
+    [Fact]
+    public void TheTryThisRobotGiftPausesGivesRobotTwoAndTryNowDressesEveryFormGreen()
+    {
+        var p = Playing(1, 2, robot: 4);
+        var gift = p.GM.rewardBtn!.GetComponent<BonusReward>()!;
+        Assert.Equal(4, RobotColours.SetOf(p.GM._RobotBody!));
+        Assert.True(p.GM.rewardBtn.GetComponent<Button>()!.Click());
+        Assert.Equal(0f, p.World.Time.TimeScale);
+        Assert.True(PlayScene.Shown(gift.panel));
+        Assert.Equal(1, p.Settings.GetInt("vorkelan.robot2"));
+        gift.TryNow();
+        Assert.Equal(1f, p.World.Time.TimeScale);
+        Assert.False(PlayScene.Shown(gift.panel));
+        Assert.Equal(2, RobotColours.SetOf(p.GM._RobotBody!));
+        Assert.Equal(2, RobotColours.SetOf(p.GM._CarBody!));
+        Assert.Same(p.GM.robotToCar_Green, p.GM._robotToCarTransformation);
+        Assert.Equal(new[] { false, false, true, false, false }, p.GM._RightFootTrails.Select(t => t.ActiveSelf));
+        Assert.Equal(new[] { false, false, true, false, false }, p.GM._LeftFootTrails.Select(t => t.ActiveSelf));
+        p.Seconds(0.3f);
+        Assert.False(p.GM.rewardBtn.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void EveryFormWearsTheChosenRobotsColourSet(int robot)
+    {
+        var p = PlayScene.Start(1, 2, robot);
+        var gm = p.GM;
+        Assert.Equal(robot, RobotColours.SetOf(gm._RobotBody!));
+        Assert.Equal(robot, RobotColours.SetOf(gm._RobotBodyAR!));
+        Assert.Equal(robot, RobotColours.SetOf(gm._CarBody!));
+        Assert.All(gm.droneMeshes, r => Assert.Same(robot == 0 ? gm._DroneMat[0] : RobotColours.Get(robot, r.Material == RobotColours.Get(robot, ColourRole.Glow) ? ColourRole.Glow : ColourRole.Armour), r.Material));
+        Assert.True(gm._RightFootTrails[robot].ActiveSelf);
+        Assert.Equal(1, gm._RightFootTrails.Count(t => t.ActiveSelf));
+    }
+}
