@@ -73,7 +73,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             connection?.Dispose();
             return StartOverAfterBrokenFile(path, log, clock, tuning, Describe(e));
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException
+                                      or InvalidOperationException or InvalidCastException or FormatException)
         {
             connection?.Dispose();
             log($"Stored settings: cannot open {path} ({Describe(e)}); progress will not be kept in this session.");
@@ -218,6 +219,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         using var r = read.ExecuteReader();
         while (r.Read())
         {
+            if (r.IsDBNull(0)) continue; // only a hand-edited file can hold one
             string key = r.GetString(0);
             switch (r.GetString(2))
             {

@@ -287,6 +287,24 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(10, reopened.GetInt("LevelPoints"));
     }
 
+    [Fact]
+    public void RowsThisStoreNeverWritesAreSkippedAndTheRestIsRead()
+    {
+        // A hand-edited file: a row without a key, a real number, a blob and a 64-bit integer.
+        RunSql("CREATE TABLE settings (key TEXT PRIMARY KEY, value); PRAGMA user_version = 1;" +
+               "INSERT INTO settings VALUES (NULL, 5), ('real', 2.5), ('blob', x'00ff'), ('big', 5000000000), ('LevelPoints', 70), ('name', 'Ace');");
+
+        using var store = folder.Open();
+        Assert.Equal(70, store.GetInt("LevelPoints"));
+        Assert.Equal("Ace", store.GetString("name"));
+        Assert.False(store.HasKey("real"));
+        Assert.False(store.HasKey("blob"));
+        Assert.False(store.HasKey("big"));
+        Assert.Empty(folder.Messages);
+        store.SetInt("big", 3);
+        Assert.Equal(3, store.GetInt("big"));
+    }
+
     private void MakeBroken(BrokenKind kind)
     {
         switch (kind)
