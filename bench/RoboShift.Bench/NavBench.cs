@@ -18,7 +18,7 @@ public static class NavBench
         var bakeWatch = Stopwatch.StartNew();
         var surface = nav.Bake(input);
         bakeWatch.Stop();
-        Console.WriteLine($"  bake: {buildings} buildings, {surface.Width}×{surface.Depth} cells of {surface.CellSize} m, " +
+        Console.WriteLine($"  bake: {buildings} buildings, {surface.Width}×{surface.Depth} cells of {surface.CellSize} m, {surface.AreaCount} areas, {surface.PortalCount} portals, " +
                           $"{surface.WalkableCellCount} walkable, {surface.RegionCount} regions: {bakeWatch.Elapsed.TotalMilliseconds:F1} ms");
 
         var rng = new Random(11);
@@ -28,15 +28,15 @@ public static class NavBench
 
         var path = new NavPath();
         for (int i = 0; i < 200; i++) nav.CalculatePath(starts[i], ends[i], path); // warm up
-        var samples = new double[5];
+        var samples = new double[15];
         int corners = 0, partial = 0;
         float length = 0f, straight = 0f;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < samples.Length; s++)
         {
-            var sw = Stopwatch.StartNew();
+            long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < starts.Length; i++) nav.CalculatePath(starts[i], ends[i], path);
-            samples[s] = sw.Elapsed.TotalMilliseconds;
+            samples[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < starts.Length; i++)
@@ -78,7 +78,7 @@ public static class NavBench
         }
         const float dt = 1f / 60f;
         for (int f = 0; f < 120; f++) world.Step(dt);
-        var times = new List<double>();
+        var times = new List<double>(1200);
         long allocated = 0;
         int moving = 0;
         for (int batch = 0; batch < 20; batch++)
@@ -88,9 +88,9 @@ public static class NavBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < 60; f++)
             {
-                var sw = Stopwatch.StartNew();
+                long t0 = Stopwatch.GetTimestamp();
                 world.Step(dt);
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             foreach (var a in agents) if (a.Velocity != Vector3.Zero) moving++;

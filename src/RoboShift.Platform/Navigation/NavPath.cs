@@ -49,5 +49,22 @@ public sealed class NavPath
         corners[count++] = p;
     }
 
-    internal void SetLast(Vector3 p) => corners[count - 1] = p;
+    /// <summary>Adds a corner, dropping the previous one when it lies on the straight way to the new one.</summary>
+    internal void AddCorner(Vector3 p)
+    {
+        if (count >= 2)
+        {
+            Vector3 a = corners[count - 2], b = corners[count - 1];
+            float ux = b.X - a.X, uz = b.Z - a.Z, vx = p.X - b.X, vz = p.Z - b.Z;
+            float cross = ux * vz - uz * vx, dot = ux * vx + uz * vz;
+            float scale = MathF.Sqrt((ux * ux + uz * uz) * (vx * vx + vz * vz));
+            if (dot >= 0f && MathF.Abs(cross) <= 1e-4f * scale)
+            {
+                corners[count - 1] = p;
+                return;
+            }
+        }
+        if (count > 0 && corners[count - 1] == p) return;
+        Add(p);
+    }
 }

@@ -13,7 +13,7 @@ public sealed class NavSurface
     private readonly float[] heights;
     private readonly int[] regions;
     private readonly int stride;
-    private readonly NavGridSearch search;
+    private NavRectGraph? graph;
 
     public float CellSize { get; }
     public float AgentRadius { get; }
@@ -35,8 +35,9 @@ public sealed class NavSurface
     /// <summary>A path end that lies within this horizontal distance of the requested point reaches it.</summary>
     public float ReachTolerance => CellSize + AgentRadius;
 
-    internal int Stride => stride;
-    internal byte[] WalkGrid => walk;
+    /// <summary>Rectangles the walkable cells were merged into, and the portals joining them.</summary>
+    public int AreaCount => graph?.RectCount ?? 0;
+    public int PortalCount => graph?.PortalCount ?? 0;
 
     private NavSurface(NavBakeSettings s, float originX, float originZ, int width, int depth)
     {
@@ -47,7 +48,6 @@ public sealed class NavSurface
         walk = new byte[n];
         heights = new float[n];
         regions = new int[n];
-        search = new NavGridSearch(this, n);
     }
 
     // ---- baking ----
@@ -88,6 +88,7 @@ public sealed class NavSurface
         for (int i = 0; i < s.walk.Length; i++) walkable += s.walk[i];
         s.WalkableCellCount = walkable;
         s.RegionCount = s.LabelRegions();
+        s.graph = new NavRectGraph(s, s.walk, s.stride, width, depth);
         return s;
     }
 
@@ -246,12 +247,6 @@ public sealed class NavSurface
         return cx >= 0 && cz >= 0 && cx < Width && cz < Depth;
     }
 
-    internal Vector3 CellCenter(int index)
-    {
-        int px = index % stride, pz = index / stride;
-        return new Vector3(OriginX + (px - 0.5f) * CellSize, heights[index], OriginZ + (pz - 0.5f) * CellSize);
-    }
-
     /// <summary>Whether the point lies over a walkable cell (height is not considered).</summary>
     public bool IsWalkable(Vector3 point) => CellOf(point, out int cx, out int cz) && walk[Index(cx, cz)] != 0;
 
@@ -294,7 +289,7 @@ public sealed class NavSurface
             float dx = goalPos.X - to.X, dz = goalPos.Z - to.Z;
             partial = dx * dx + dz * dz > ReachTolerance * ReachTolerance || MathF.Abs(goalPos.Y - to.Y) > AgentHeight;
         }
-        if (!search.FindPath(start, goal, startPos, goalPos, path)) { path.Clear(); return false; }
+        if (graph == null || !graph.FindPath(start, goal, startPos, goalPos, path)) { path.Clear(); return false; }
         path.Status = partial ? NavPathStatus.Partial : NavPathStatus.Complete;
         return true;
     }
@@ -323,18 +318,18 @@ public sealed class NavSurface
             if (MathF.Abs(tmx - tmz) < 1e-5f)
             {
                 // Through a cell corner: both cells beside it must be walkable (agents never cut corners).
-                if (tmx > 1f) break;
+                if (tmx >= 1f - 1e-6f) break;
                 if (!W(x + sx, z) || !W(x, z + sz)) return false;
                 x += sx; z += sz; tmx += tdx; tmz += tdz;
             }
             else if (tmx < tmz)
             {
-                if (tmx > 1f) break;
+                if (tmx >= 1f - 1e-6f) break;
                 x += sx; tmx += tdx;
             }
             else
             {
-                if (tmz > 1f) break;
+                if (tmz >= 1f - 1e-6f) break;
                 z += sz; tmz += tdz;
             }
             if (!W(x, z)) return false;

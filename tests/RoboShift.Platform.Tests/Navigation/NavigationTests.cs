@@ -257,4 +257,61 @@ public class NavigationTests
         Assert.Equal(NavPathStatus.Invalid, path.Status);
         Assert.Equal(0, path.CornerCount);
     }
+
+    [Fact]
+    public void PathsThroughAJumbleOfBuildingsStayOnTheSurfaceAndKeepTheirDistanceFromWalls()
+    {
+        var rng = new Random(42);
+        var input = new NavBakeInput().AddGround(NavGround.Centered(Vector3.Zero, 120, 120));
+        var boxes = new List<NavBox>();
+        for (int i = 0; i < 40; i++)
+        {
+            var c = new Vector3(rng.Next(-55, 55) + 0.37f, 4f, rng.Next(-55, 55) - 0.21f);
+            var half = new Vector3(1f + (float)rng.NextDouble() * 6f, 4f, 1f + (float)rng.NextDouble() * 6f);
+            var rot = i % 3 == 0 ? Quat.Euler(0, (float)rng.NextDouble() * 90f, 0) : Quaternion.Identity;
+            boxes.Add(new NavBox(c, half, rot));
+            input.AddObstacle(boxes[^1]);
+        }
+        var world = new World(new WorldOptions { Seed = 1 });
+        var nav = NavigationSystem.Of(world);
+        nav.Bake(input);
+        var path = new NavPath();
+        int complete = 0;
+        for (int q = 0; q < 200; q++)
+        {
+            var a = new Vector3((float)rng.NextDouble() * 116f - 58f, 0, (float)rng.NextDouble() * 116f - 58f);
+            var b = new Vector3((float)rng.NextDouble() * 116f - 58f, 0, (float)rng.NextDouble() * 116f - 58f);
+            if (!nav.CalculatePath(a, b, path)) continue;
+            if (path.Status == NavPathStatus.Complete) complete++;
+            var corners = path.Corners;
+            for (int i = 1; i < corners.Length; i++)
+            {
+                Assert.True(nav.Surface!.IsLineWalkable(corners[i - 1], corners[i]), $"query {q}: leg {i} leaves the surface");
+                float len = Vector3.Distance(corners[i - 1], corners[i]);
+                // Between its corners a path keeps the room of a cell centre (the agent radius, 0.5); only the legs
+                // from and to the requested points, which may lie anywhere on a cell, come a little closer.
+                bool end = i == 1 || i == corners.Length - 1;
+                float need = end ? 0.25f : 0.49f;
+                for (float t = 0; t <= len; t += 0.2f)
+                {
+                    var p = Vector3.Lerp(corners[i - 1], corners[i], len > 0 ? t / len : 0);
+                    foreach (var box in boxes)
+                    {
+                        float c = Clearance(box, p);
+                        if (c < need) Assert.Fail($"query {q}: {p} on leg {i} passes {c} from a wall");
+                    }
+                }
+            }
+        }
+        Assert.True(complete > 120, $"only {complete} complete paths");
+    }
+
+    private static float Clearance(NavBox box, Vector3 p)
+    {
+        float reach = box.HalfExtents.X + box.HalfExtents.Z + 1f;
+        if (MathF.Abs(p.X - box.Center.X) > reach || MathF.Abs(p.Z - box.Center.Z) > reach) return reach;
+        var local = Vector3.Transform(p - box.Center, Quaternion.Inverse(box.Rotation));
+        float dx = MathF.Max(MathF.Abs(local.X) - box.HalfExtents.X, 0f), dz = MathF.Max(MathF.Abs(local.Z) - box.HalfExtents.Z, 0f);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
 }
