@@ -2,6 +2,7 @@ using RoboShift.Desktop;
 using RoboShift.Game;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Services;
 using RoboShift.Platform.Storage;
 
 namespace RoboShift;
@@ -36,13 +37,18 @@ public static class Program
 
     private static int Run(CommandLine cl)
     {
-        string dataDir = cl.DataDir ?? DefaultDataDir();
-        ISettingsStore settings = new MemorySettingsStore();
+        string dataDir = DataFolder.Resolve(cl.DataDir);
+        using var log = new LogSink(dataDir);
+        ISettingsStore settings = SettingsStoreFactory.Open(dataDir, log.Write);
+        using var _ = settings as IDisposable;
         var world = new World(new WorldOptions
         {
             Seed = cl.Seed ?? Environment.TickCount,
             Settings = settings,
+            Log = log.Write,
         });
+        // Services that write files (analytics, notifications, screenshots) only get a folder that keeps them.
+        if (settings.IsPersistent) world.SetService(new DataFolderInfo(dataDir));
         GameBootstrap.Configure(world, new LaunchOptions
         {
             Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay,
@@ -73,12 +79,5 @@ public static class Program
         long maxFrames = cl.Frames ?? (cl.Seconds.HasValue ? (long)Math.Ceiling(cl.Seconds.Value * 60f) : long.MaxValue);
         for (long f = 0; f < maxFrames && !world.QuitRequested; f++) host.Frame();
         return 0;
-    }
-
-    private static string DefaultDataDir()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "RoboShift");
     }
 }
