@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Numerics;
 using RoboShift.Platform.Core;
 
@@ -17,7 +18,7 @@ public sealed class BombSpawnner : Behaviour
 
     public void SetRandom()
     {
-        int last = Settings.GetInt("LastBombPos");
+        int last = Settings.GetInt(StoredKeys.LastBombPos);
         if (spawnPoints.Count < 2)
         {
             // With a single place there is no other one to choose: the bomb goes there.
@@ -28,7 +29,7 @@ public sealed class BombSpawnner : Behaviour
             do randomPos = Random.Range(0, spawnPoints.Count);
             while (randomPos == last);
         }
-        Settings.SetInt("LastBombPos", randomPos);
+        Settings.SetInt(StoredKeys.LastBombPos, randomPos);
     }
 
     public void SpawnBomb()
@@ -39,7 +40,7 @@ public sealed class BombSpawnner : Behaviour
 
     public void ShowBombPlantAnim()
     {
-        int at = Settings.GetInt("LastBombPos");
+        int at = Settings.GetInt(StoredKeys.LastBombPos);
         if (bombPlantingAnim == null || at < 0 || at >= spawnPoints.Count) return;
         animGo = Instantiate(bombPlantingAnim, spawnPoints[at].Position, Quaternion.Identity);
     }

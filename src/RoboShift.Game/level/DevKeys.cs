@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
 
@@ -26,15 +27,15 @@ public sealed class DevKeys : Behaviour
         if (gm == null || ui == null) return;
         switch (gm.Mode)
         {
-            case LevelRules.WarZone:
-            case LevelRules.MechCombat:
+            case Catalogue.WarZone:
+            case Catalogue.MechCombat:
                 gm.AddPoints(150);
                 ui.AddCash(150);
                 ui.ShowPoints(150);
                 PointsHandler.instance?.UpdatePointsText();
                 gm.CheckGameOver();
                 break;
-            case LevelRules.BattleZone:
+            case Catalogue.BattleZone:
                 gm.killingGangstarCount();
                 gm.showEnemyTank();
                 ui.AddToReward(70);
@@ -50,7 +51,7 @@ public sealed class DevKeys : Behaviour
     public void DefuseBomb()
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.Mode != LevelRules.BombDefusal || gm.iSBombDefused) return;
+        if (gm == null || gm.Mode != Catalogue.BombDefusal || gm.iSBombDefused) return;
         gm.iSBombDefused = true;
         gm.BombDefuseGameOverCheck();
         UIManager.instance?.BombsDefusedText();

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.UI;
 
@@ -15,7 +16,7 @@ public sealed partial class GameManager
     public Prefab? expParticle;
     public GameObject? _mechBody;
 
-    public void IncreasePlayerHealth() => playerHealth = Mode == LevelRules.MechCombat ? 1000f : 500f;
+    public void IncreasePlayerHealth() => playerHealth = Catalogue.StartingHealth(Mode);
 
     public void ReducePlayerHealth(float damage)
     {
@@ -42,7 +43,7 @@ public sealed partial class GameManager
 
     public void ReviveThePlayer()
     {
-        playerHealth = Mode == LevelRules.MechCombat ? 800f : 400f;
+        playerHealth = Catalogue.RevivedHealth(Mode);
         if (HealthFill != null) HealthFill.FillAmount = 0.8f;
         Time.TimeScale = 1f;
         isDeadFirstTime = 1;
@@ -56,7 +57,7 @@ public sealed partial class GameManager
         deadOnce = false;
         gameOver = true;
         int m = Mode;
-        if (m != LevelRules.MechCombat) PlayerAnimation.Trigger(activePlayer, "Death");
+        if (m != Catalogue.MechCombat) PlayerAnimation.Trigger(activePlayer, "Death");
         else
         {
             ui?.MechDestroyed();
@@ -65,13 +66,13 @@ public sealed partial class GameManager
         }
 
         var s = Settings;
-        int current = s.GetInt("CurrentLevel");
-        if (!s.HasKey("CDeaths"))
+        int current = s.GetInt(StoredKeys.CurrentLevel);
+        if (!s.HasKey(StoredKeys.CDeaths))
         {
-            s.SetInt("CDeaths", 1);
-            s.SetInt("FailedOnLv", current);
+            s.SetInt(StoredKeys.CDeaths, 1);
+            s.SetInt(StoredKeys.FailedOnLv, current);
         }
-        else if (s.GetInt("FailedOnLv") == current) s.SetInt("CDeaths", 2);
+        else if (s.GetInt(StoredKeys.FailedOnLv) == current) s.SetInt(StoredKeys.CDeaths, 2);
 
         Explode();
         SceneObjects.Off(activePlayer);

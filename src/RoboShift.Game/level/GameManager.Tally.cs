@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Globalization;
 using RoboShift.Platform.Core;
 
@@ -21,8 +22,8 @@ public sealed partial class GameManager
         if (levelNum == 1) ui?.countDrone();
         if (ui != null) ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0.2f));
         enemyCounter += 1;
-        int target = LevelRules.KillTarget(levelNum);
-        if (Mode == LevelRules.BombDefusal)
+        int? target = Catalogue.KillTarget(levelNum);
+        if (Mode == Catalogue.BombDefusal)
         {
             if (iSBombDefused && enemyCounter >= target) StartCelebrations();
         }
@@ -31,7 +32,7 @@ public sealed partial class GameManager
 
     public void BombDefuseGameOverCheck()
     {
-        if (iSBombDefused && enemyCounter >= LevelRules.KillTarget(levelNum)) StartCelebrations();
+        if (iSBombDefused && enemyCounter >= Catalogue.KillTarget(levelNum)) StartCelebrations();
     }
 
     public void AddPoints(int no)
@@ -49,7 +50,7 @@ public sealed partial class GameManager
         SceneObjects.Off(mechTrackPad);
         SceneObjects.Off(mechCanvas);
         int m = Mode;
-        if (m == LevelRules.WarZone || m == LevelRules.MechCombat)
+        if (m == Catalogue.WarZone || m == Catalogue.MechCombat)
         {
             mechWeapons.Clear();
             World.FindGameObjectsWithTag("MechWeapon", mechWeapons);

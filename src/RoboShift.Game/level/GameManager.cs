@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using System.Globalization;
 using RoboShift.Game.bomb;
@@ -67,7 +68,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The mode being played (1–6).</summary>
     public int Mode => PlayChoices.PlayMode(World);
 
-    private int CurrentLevel => Settings.GetInt("CurrentLevel");
+    private int CurrentLevel => Settings.GetInt(StoredKeys.CurrentLevel);
 
     public override void Awake()
     {
@@ -90,7 +91,8 @@ public sealed partial class GameManager : Behaviour
 
     public void SetTotalCarsToKill()
     {
-        if (LevelRules.CarsToKill(CurrentLevel) is int cars) totalCarsToKill = cars;
+        int level = CurrentLevel;
+        if (level >= 1 && level <= 15) totalCarsToKill = Catalogue.CarsToKill(level);
     }
 
     public void SetModes()
@@ -98,7 +100,7 @@ public sealed partial class GameManager : Behaviour
         int m = Mode;
         switch (m)
         {
-            case LevelRules.AirBattle:
+            case Catalogue.AirBattle:
                 On(_robotCamera);
                 activePlayer = _dronePlayer;
                 levelNum = CurrentLevel - 1;
@@ -106,7 +108,7 @@ public sealed partial class GameManager : Behaviour
                 if (_droneCamera != null && start != null) _droneCamera.Transform.Position = start.Transform.Position;
                 Off(droneToRoboBtn);
                 break;
-            case LevelRules.WarZone:
+            case Catalogue.WarZone:
                 Off(_robotCamera);
                 On(tpcam);
                 On(_freeLookCanvas);
@@ -114,7 +116,7 @@ public sealed partial class GameManager : Behaviour
                 activePlayer = SoldierPlayer(levelNum);
                 On(activePlayer);
                 break;
-            case LevelRules.MechCombat:
+            case Catalogue.MechCombat:
                 Off(_robotCamera);
                 On(_freeLookCanvas);
                 activePlayer = _mechPlayer;
@@ -132,7 +134,7 @@ public sealed partial class GameManager : Behaviour
 
         switch (m)
         {
-            case LevelRules.StoryMissions:
+            case Catalogue.StoryMissions:
                 levelNum = CurrentLevel - 1;
                 PlaceOnStartPoint(activePlayer, levelNum);
                 if (levelNum == 0) cutsceneCo = StartRoutine(CutScenePreview());
@@ -144,9 +146,9 @@ public sealed partial class GameManager : Behaviour
                 }
                 ShowLevelLabel();
                 break;
-            case LevelRules.WarZone:
-            case LevelRules.AirBattle:
-            case LevelRules.MechCombat:
+            case Catalogue.WarZone:
+            case Catalogue.AirBattle:
+            case Catalogue.MechCombat:
                 levelNum = CurrentLevel - 1;
                 PlaceOnStartPoint(activePlayer, levelNum);
                 Landing_Instrction();
@@ -154,7 +156,7 @@ public sealed partial class GameManager : Behaviour
                 On(generalCanvas);
                 ShowLevelLabel();
                 break;
-            case LevelRules.BattleZone:
+            case Catalogue.BattleZone:
                 Off(targetHolder);
                 On(openWorlText);
                 StartRoutine(nameof(openWorldTextoff));
@@ -163,7 +165,7 @@ public sealed partial class GameManager : Behaviour
                 if (levelNumberText != null) levelNumberText.Content = "Battle ZONE";
                 On(generalCanvas);
                 break;
-            case LevelRules.BombDefusal:
+            case Catalogue.BombDefusal:
                 bombDefusal = true;
                 On(bombSpawnner);
                 levelNum = CurrentLevel - 1;
@@ -174,14 +176,14 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>The War Zone soldier of a level index, by the four-soldier rotation.</summary>
-    private GameObject? SoldierPlayer(int index) => LevelRules.SoldierOf(index) switch
+    private GameObject? SoldierPlayer(int index) => Catalogue.WarZoneSoldierAt(index) switch
     {
-        0 => _m4Player, 1 => _sgPlayer, 2 => _rpgPlayer, 3 => _mgplayer, _ => null,
+        WarZoneSoldier.M4 => _m4Player, WarZoneSoldier.SG => _sgPlayer, WarZoneSoldier.RPG => _rpgPlayer, WarZoneSoldier.MG => _mgplayer, _ => null,
     };
 
-    private GameObject? SoldierPanel(int index) => LevelRules.SoldierOf(index) switch
+    private GameObject? SoldierPanel(int index) => Catalogue.WarZoneSoldierAt(index) switch
     {
-        0 => m4Canvas, 1 => sgCanvas, 2 => rpgCanvas, 3 => mgCanvas, _ => null,
+        WarZoneSoldier.M4 => m4Canvas, WarZoneSoldier.SG => sgCanvas, WarZoneSoldier.RPG => rpgCanvas, WarZoneSoldier.MG => mgCanvas, _ => null,
     };
 
     private void PlaceOnStartPoint(GameObject? who, int index)
@@ -276,13 +278,13 @@ public sealed partial class GameManager : Behaviour
         On(_GeneralCanvas);
         switch (m)
         {
-            case LevelRules.AirBattle:
+            case Catalogue.AirBattle:
                 On(_dronePlayer); On(_droneCamera); Off(_robotCamera); On(_droneCanvas); On(_droneControls);
                 break;
-            case LevelRules.MechCombat:
+            case Catalogue.MechCombat:
                 On(mechCanvas); On(mechTrackPad); Off(_freeLookCanvas);
                 break;
-            case LevelRules.WarZone:
+            case Catalogue.WarZone:
                 Off(_robotCamera); On(SoldierPanel(levelNum));
                 break;
             default:
@@ -290,7 +292,7 @@ public sealed partial class GameManager : Behaviour
                 break;
         }
         Off(_InstructionCanvas);
-        if (m == LevelRules.StoryMissions && Settings.GetInt("vorkelan.robot2") != 1) On(rewardBtn);
+        if (m == Catalogue.StoryMissions && Settings.GetInt(StoredKeys.vorkelan_robot2) != 1) On(rewardBtn);
         StartLevel();
     }
 
@@ -300,22 +302,22 @@ public sealed partial class GameManager : Behaviour
         GameObject? level = null;
         switch (m)
         {
-            case LevelRules.StoryMissions:
-            case LevelRules.AirBattle:
+            case Catalogue.StoryMissions:
+            case Catalogue.AirBattle:
                 level = ChildAt(levels, levelNum);
                 SetActiveLevel(level);
                 break;
-            case LevelRules.WarZone:
-            case LevelRules.MechCombat:
+            case Catalogue.WarZone:
+            case Catalogue.MechCombat:
                 level = ChildAt(levelsM3, levelNum);
                 // The points display reads the active level, so it is set first.
                 SetActiveLevel(level);
                 PointsHandler.instance?.SetTotalPoints();
                 break;
-            case LevelRules.BombDefusal:
+            case Catalogue.BombDefusal:
                 level = ChildAt(levels, levelNum);
                 SetActiveLevel(level);
-                FindObjectOfType<Timerr>()?.StartTimer(LevelRules.BombSeconds(CurrentLevel));
+                FindObjectOfType<Timerr>()?.StartTimer(Catalogue.BombCountdownSeconds(CurrentLevel));
                 On(timebar);
                 bombSpawnnerScript?.SpawnBomb();
                 break;
@@ -344,7 +346,7 @@ public sealed partial class GameManager : Behaviour
         spawnCars = true;
         GALevel = levelNum + 1;
 
-        var name = LevelRules.AnalyticsName(m);
+        var name = Catalogue.AnalyticsLevelName(m);
         if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevel.ToString(CultureInfo.InvariantCulture) + "Started");
     }
 

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.frontend;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
@@ -37,7 +38,7 @@ public static class PlayChoices
         int m = ModeNumber(world);
         if (m >= 1 && m <= 6) return m;
         world.LogOnce("play mode", $"mode {m} is not a mode of the game: playing the story missions");
-        return LevelRules.StoryMissions;
+        return Catalogue.StoryMissions;
     }
 
     /// <summary>A stored level outside the mode's levels (0, one past the last level, a hand-edited value)
@@ -45,15 +46,15 @@ public static class PlayChoices
     /// level flow sees the same number.</summary>
     public static void KeepCurrentLevelInRange(World world, int mode)
     {
-        int count = LevelRules.LevelCount(mode);
+        int count = Catalogue.LevelCount(mode);
         if (count == 0) return;
-        int level = world.Settings.GetInt("CurrentLevel");
+        int level = world.Settings.GetInt(StoredKeys.CurrentLevel);
         if (level >= 1 && level <= count) return;
-        string? key = LevelRules.ProgressKey(mode);
+        string? key = Catalogue.ProgressKey(mode);
         int done = key == null ? 0 : world.Settings.GetInt(key);
         int newest = Math.Clamp(done, 0, count - 1) + 1;
         world.Log($"stored level {level} is not a level of mode {mode}: playing level {newest}");
-        world.Settings.SetInt("CurrentLevel", newest);
+        world.Settings.SetInt(StoredKeys.CurrentLevel, newest);
     }
 
     public static bool DevKeys(World world) => world.GetService<LaunchOptions>()?.Dev == true;
@@ -67,6 +68,6 @@ public static class PlayChoices
         if (applied == null) world.SetService(applied = new Applied());
         if (applied.Level) return;
         applied.Level = true;
-        world.Settings.SetInt("CurrentLevel", level);
+        world.Settings.SetInt(StoredKeys.CurrentLevel, level);
     }
 }

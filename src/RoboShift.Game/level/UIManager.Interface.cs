@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using System.Globalization;
 using RoboShift.Platform.Audio;
@@ -31,14 +32,14 @@ public sealed partial class UIManager
 
     public void showDimond()
     {
-        if (currentDimond != null) currentDimond.Content = Settings.GetInt("Total_Dimond").ToString(CultureInfo.InvariantCulture);
+        if (currentDimond != null) currentDimond.Content = Settings.GetInt(StoredKeys.Total_Dimond).ToString(CultureInfo.InvariantCulture);
     }
 
     public void missile_unlocker_method()
     {
         var gm = GM;
         if (gm == null) return;
-        if (Settings.GetInt("Total_Missile") < 0)
+        if (Settings.GetInt(StoredKeys.Total_Missile) < 0)
         {
             foreach (var b in gm._Missiles) b.SetActive(false);
             foreach (var b in gm._missileDumy) b.SetActive(true);
@@ -57,13 +58,13 @@ public sealed partial class UIManager
     private void ShowRank()
     {
         if (currentRank == null) return;
-        int n = Settings.GetInt("LevelsDone");
+        int n = Settings.GetInt(StoredKeys.LevelsDone);
         currentRank.Content = n <= 2 ? "Beginner" : n <= 6 ? "Advanced" : n <= 11 ? "Heroistic" : "Ballistic";
     }
 
     public void unlocksuperPower()
     {
-        int n = Settings.GetInt("LevelsDone");
+        int n = Settings.GetInt(StoredKeys.LevelsDone);
         if (n > 2)
         {
             if (robot_Btn_magicBall != null) robot_Btn_magicBall.Interactable = true;
@@ -94,8 +95,8 @@ public sealed partial class UIManager
     {
         yield return new WaitForSeconds(0.2f);
         if (!BadgesSuppressed) On(dimpond_pickup_message);
-        total_dimonds = Settings.GetInt("Total_Dimond") + 2;
-        Settings.SetInt("Total_Dimond", total_dimonds);
+        total_dimonds = Settings.GetInt(StoredKeys.Total_Dimond) + 2;
+        Settings.SetInt(StoredKeys.Total_Dimond, total_dimonds);
         showDimond();
         if (dimond_text != null)
         {
@@ -111,8 +112,8 @@ public sealed partial class UIManager
     public IEnumerator show_missile_messages()
     {
         yield return new WaitForSeconds(0.2f);
-        total_missile = Settings.GetInt("Total_Missile") + 1;
-        Settings.SetInt("Total_Missile", total_missile);
+        total_missile = Settings.GetInt(StoredKeys.Total_Missile) + 1;
+        Settings.SetInt(StoredKeys.Total_Missile, total_missile);
         On(missile_pickup_message);
         if (total_missile < 6)
         {
@@ -135,7 +136,7 @@ public sealed partial class UIManager
     {
         yield return new WaitForSeconds(0.2f);
         On(missile_pickup_message);
-        int count = Settings.GetInt("Total_Missile");
+        int count = Settings.GetInt(StoredKeys.Total_Missile);
         if (missile_text != null) missile_text.Content = "Collect " + (10 - count).ToString(CultureInfo.InvariantCulture) + " More To Unlock Missile";
         Invoke(nameof(missile_message_off), 2f);
     }

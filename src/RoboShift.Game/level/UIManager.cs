@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using System.Globalization;
 using RoboShift.Platform.Audio;
@@ -87,7 +88,7 @@ public sealed partial class UIManager : Behaviour
     private void AddCoins(int n)
     {
         inGameCashCount += n;
-        Settings.SetInt("LevelPoints", Settings.GetInt("LevelPoints") + n);
+        Settings.SetInt(StoredKeys.LevelPoints, Settings.GetInt(StoredKeys.LevelPoints) + n);
         ShowCash();
     }
 
@@ -123,13 +124,13 @@ public sealed partial class UIManager : Behaviour
         Off(killTag);
         Off(gpMusic);
         int m = Mode;
-        if (m == LevelRules.AirBattle || m == LevelRules.MechCombat)
+        if (m == Catalogue.AirBattle || m == Catalogue.MechCombat)
         {
             On(celebration);
             yield return new WaitForSecondsRealtime(5f);
             Off(celebration);
         }
-        else if (m != LevelRules.BattleZone)
+        else if (m != Catalogue.BattleZone)
         {
             On(newVictory);
             var player = GM?.activePlayer;
@@ -141,7 +142,7 @@ public sealed partial class UIManager : Behaviour
 
     public void DisableObjects()
     {
-        if (Mode == LevelRules.AirBattle && dummyDrone != null)
+        if (Mode == Catalogue.AirBattle && dummyDrone != null)
         {
             dummyDrone.SetActive(true);
             dummyDrone.Transform.SetParent(null);
@@ -166,7 +167,7 @@ public sealed partial class UIManager : Behaviour
         foreach (var s in sources) s.Mute = true;
 
         int m = Mode;
-        string? name = LevelRules.AnalyticsName(m);
+        string? name = Catalogue.AnalyticsLevelName(m);
         if (status != 0)
         {
             var vehicles = new List<GameObject>();
@@ -177,14 +178,14 @@ public sealed partial class UIManager : Behaviour
             isLvComplete = true;
             On(gm?.generalCanvas);
             On(gameWinScreen);
-            Settings.DeleteKey("CDeaths");
+            Settings.DeleteKey(StoredKeys.CDeaths);
             Off(gm?.activePlayer);
             UnlockNextLevel();
             int cashReward = gm?.levelStatsRef?.cashReward ?? 0;
-            Settings.SetInt("CashReward", Settings.GetInt("CashReward") + inGameCashCount + cashReward);
+            Settings.SetInt(StoredKeys.CashReward, Settings.GetInt(StoredKeys.CashReward) + inGameCashCount + cashReward);
             if (levelCashReward != null) levelCashReward.Content = "YOU HAVE EARNED " + cashReward.ToString(CultureInfo.InvariantCulture) + " CASH REWARD";
             inGameCashCount += 500;
-            Settings.SetInt("LevelPoints", Settings.GetInt("LevelPoints") + 500);
+            Settings.SetInt(StoredKeys.LevelPoints, Settings.GetInt(StoredKeys.LevelPoints) + 500);
             ShowCash();
             if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevelText() + " Completed");
             FindWithTag("myLevel")?.SetActive(false);
@@ -215,10 +216,10 @@ public sealed partial class UIManager : Behaviour
 
     public void UnlockNextLevel()
     {
-        string? key = LevelRules.ProgressKey(Mode);
+        string? key = Catalogue.ProgressKey(Mode);
         if (key == null) return;
         int done = Settings.GetInt(key);
-        if (done < Settings.GetInt("CurrentLevel")) Settings.SetInt(key, done + 1);
+        if (done < Settings.GetInt(StoredKeys.CurrentLevel)) Settings.SetInt(key, done + 1);
     }
 
     /// <summary>Counts the coin label up from 0 by a hundredth of the total per frame, ending on the total.</summary>
@@ -255,17 +256,12 @@ public sealed partial class UIManager : Behaviour
 
     public void NextLevel()
     {
-        int level = Settings.GetInt("CurrentLevel");
-        Settings.SetInt("CurrentLevel", level + 1);
+        int level = Settings.GetInt(StoredKeys.CurrentLevel);
+        Settings.SetInt(StoredKeys.CurrentLevel, level + 1);
         myAudio?.PlayOneShot(nextSound);
         Off(GM?.activePlayer);
         int m = Mode;
-        string? scene = m switch
-        {
-            LevelRules.BattleZone => "GamePlay",
-            >= 1 and <= 6 => LevelRules.IsLastLevel(m, level) ? "Mode Selection" : "GamePlay",
-            _ => null,
-        };
+        string? scene = Catalogue.SceneAfterNextLevel(m, level);
         if (scene != null) StartRoutine(Loading(scene));
         LevelServices.ShowInterstitial(World, 3);
         if (coinAudioSource != null) { coinAudioSource.Mute = true; coinAudioSource.Volume = 0f; }
@@ -275,14 +271,14 @@ public sealed partial class UIManager : Behaviour
     public void OnRestart()
     {
         myAudio?.PlayOneShot(clickSound);
-        StartRoutine(Loading("GamePlay"));
+        StartRoutine(Loading(SceneNames.GamePlay));
     }
 
     public void GoToMainMenu()
     {
         myAudio?.PlayOneShot(clickSound);
         Off(GM?.activePlayer);
-        StartRoutine(Loading("Menu"));
+        StartRoutine(Loading(SceneNames.Menu));
     }
 
     public void HideAds()
@@ -365,8 +361,8 @@ public sealed partial class UIManager : Behaviour
     public void ShowHideCount()
     {
         int m = Mode;
-        if (m != LevelRules.StoryMissions && m != LevelRules.AirBattle && m != LevelRules.BombDefusal) return;
-        var stats = ChildAt(GM?.levels, Settings.GetInt("CurrentLevel") - 1)?.GetComponent<LevelStats>();
+        if (m != Catalogue.StoryMissions && m != Catalogue.AirBattle && m != Catalogue.BombDefusal) return;
+        var stats = ChildAt(GM?.levels, Settings.GetInt(StoredKeys.CurrentLevel) - 1)?.GetComponent<LevelStats>();
         if (stats == null) return;
         if (stats.droneEnemy == 0) Off(droneCount);
         if (stats.robotEnemyCars == 0) Off(carCount);

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.bomb;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
@@ -203,7 +204,7 @@ public class MissionSetupTests
     public void APlaySceneEnteredWithNoModeChosenPlaysTheStoryMissions()
     {
         var p = PlayScene.Start(null, 3);
-        Assert.Equal(LevelRules.StoryMissions, p.GM.Mode);
+        Assert.Equal(Catalogue.StoryMissions, p.GM.Mode);
         Assert.Same(p.GM._robotPlayer, p.GM.activePlayer);
         Assert.True(PlayScene.Shown(p.GM.okButton));
     }

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 
@@ -8,7 +9,7 @@ public class ObjectiveTests
     private static PlayScene Started(int mode, int level, Action<RoboShift.Platform.Storage.ISettingsStore>? stored = null)
     {
         var p = PlayScene.Start(mode, level, stored: stored);
-        if (mode == LevelRules.BombDefusal) p.Seconds(6f);
+        if (mode == Catalogue.BombDefusal) p.Seconds(6f);
         p.PressOk();
         return p;
     }
@@ -114,9 +115,9 @@ public class ObjectiveTests
         for (int i = 0; i < 20; i++)
         {
             var s = levels.Transform.GetChild(i).GameObject.GetComponent<LevelStats>()!;
-            int cars = Math.Min(s.robotEnemyCars, LevelRules.CarsToKill(i + 1) ?? 0);
+            int cars = Math.Min(s.robotEnemyCars, Catalogue.CarsToKill(i + 1));
             int countable = s.robotEnemy + (s.isDroneLevel ? s.droneEnemy : 0) + s.tankEnemy + cars;
-            Assert.True(countable >= LevelRules.KillTarget(i), $"level {i + 1}: {countable} countable enemies for a target of {LevelRules.KillTarget(i)}");
+            Assert.True(countable >= Catalogue.KillTarget(i)!.Value, $"level {i + 1}: {countable} countable enemies for a target of {Catalogue.KillTarget(i)}");
             Assert.Single(s.mainObjectives);
             Assert.Equal("myLevel", levels.Transform.GetChild(i).GameObject.Tag);
         }

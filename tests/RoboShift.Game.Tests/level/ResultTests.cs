@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Services;
@@ -10,13 +11,13 @@ public class ResultTests
     private static PlayScene Won(int mode, int level, Action<RoboShift.Platform.Storage.ISettingsStore>? stored = null)
     {
         var p = PlayScene.Start(mode, level, stored: stored);
-        if (mode == LevelRules.BombDefusal) p.Seconds(6f);
+        if (mode == Catalogue.BombDefusal) p.Seconds(6f);
         p.PressOk();
-        if (mode == LevelRules.WarZone || mode == LevelRules.MechCombat)
+        if (mode == Catalogue.WarZone || mode == Catalogue.MechCombat)
             while (!p.UI.finish) p.PointsKill();
         else
         {
-            if (mode == LevelRules.BombDefusal) { p.GM.iSBombDefused = true; }
+            if (mode == Catalogue.BombDefusal) { p.GM.iSBombDefused = true; }
             while (!p.UI.finish) p.SoldierKill();
         }
         Assert.True(p.RunUntilResult());

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Globalization;
 using System.Numerics;
 using RoboShift.Game.bomb;
@@ -82,7 +83,7 @@ public static class HudBuilder
         gm.targetHolder = target.GameObject;
         var kills = Ui.Element(target.Transform, "Kill Tag", Place.Fill);
         ui.killTag = kills.GameObject;
-        bool counters = mode != LevelRules.WarZone && mode != LevelRules.MechCombat;
+        bool counters = mode != Catalogue.WarZone && mode != Catalogue.MechCombat;
         Counter(kills.Transform, 0, "SOLDIERS", Danger, out ui.robotCount, out ui.remainingRobot, out ui.totalRobot);
         Counter(kills.Transform, 1, "DRONES", Gem, out ui.droneCount, out ui.remainingDrone, out ui.totalDrone);
         Counter(kills.Transform, 2, "TANKS", new Color(0.6f, 0.75f, 0.35f), out ui.tankCount, out ui.remainingTank, out ui.totalTank);
@@ -104,7 +105,7 @@ public static class HudBuilder
         timer.timerText = Ui.Label(timebar.Transform, "Timer Text", "00:00", Place.Fill, 50, bold: true);
         var defused = Ui.Panel(t, "Bomb Counter", Place.At(Anchors.Top, 0, -214, 240, 56), Glass, 20);
         ui.bombDefusedText = Ui.Label(defused.Transform, "Bomb Text", "BOMB: 0/1", Place.Fill, 30, Gold, bold: true);
-        defused.GameObject.SetActive(mode == LevelRules.BombDefusal);
+        defused.GameObject.SetActive(mode == Catalogue.BombDefusal);
         var warning = Ui.Label(t, "Time Running Out", "TIME IS RUNNING OUT!", Place.At(Anchors.Top, 0, -290, 800, 70), 46, Danger, bold: true);
         warning.GameObject.SetActive(false);
         timer.timeRunningOut = warning.GameObject;
@@ -345,14 +346,14 @@ public static class HudBuilder
     public static string Objective(int mode, int level, InstructionDesign design)
     {
         int i = level - 1;
-        string kills = LevelRules.KillTarget(i) == int.MaxValue ? "every" : LevelRules.KillTarget(i).ToString(CultureInfo.InvariantCulture);
+        string kills = Catalogue.KillTarget(i) is int k ? k.ToString(CultureInfo.InvariantCulture) : "every";
         string points = (i < LevelDesigns.LevelsM3.Count ? LevelDesigns.LevelsM3[i].points : 0).ToString(CultureInfo.InvariantCulture);
         return mode switch
         {
-            LevelRules.AirBattle => $"Take to the sky {design.where}. Shoot down {kills} enemies before they ground you!",
-            LevelRules.BombDefusal => $"A bomb is ticking {design.where}! Stand on it until it is defused and take down {kills} enemies before the clock hits zero.",
-            LevelRules.WarZone => $"Soldier, move in {design.where}. Every kill scores: reach {points} points to take the zone.",
-            LevelRules.MechCombat => $"Power up the mech and march {design.where}. Smash the enemy line for {points} points!",
+            Catalogue.AirBattle => $"Take to the sky {design.where}. Shoot down {kills} enemies before they ground you!",
+            Catalogue.BombDefusal => $"A bomb is ticking {design.where}! Stand on it until it is defused and take down {kills} enemies before the clock hits zero.",
+            Catalogue.WarZone => $"Soldier, move in {design.where}. Every kill scores: reach {points} points to take the zone.",
+            Catalogue.MechCombat => $"Power up the mech and march {design.where}. Smash the enemy line for {points} points!",
             _ => $"Gangsters have taken the streets {design.where}. Take down {kills} of them and keep your armour in one piece!",
         };
     }
