@@ -144,6 +144,29 @@ public class NavigationTests
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(20, 0, -20)) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(3f, true)]
+    [InlineData(3f, false)]
+    public void AgentHaltsItsStoppingDistanceShortOfTheEnd(float stoppingDistance, bool autoBraking)
+    {
+        var (world, host, _) = Town();
+        var agent = Agent(world, new Vector3(-25, 0, -20));
+        agent.StoppingDistance = stoppingDistance;
+        agent.AutoBraking = autoBraking;
+        agent.SetDestination(new Vector3(15, 0, -20));
+        float fastestNearEnd = 0f;
+        host.RunUntil(() =>
+        {
+            if (agent.RemainingDistance < stoppingDistance + 0.1f) fastestNearEnd = MathF.Max(fastestNearEnd, agent.Velocity.Length());
+            return agent.Velocity == Vector3.Zero && host.World.Time.Time > 1f;
+        }, 30f);
+        Assert.Equal(15f - stoppingDistance, agent.Transform.Position.X, 2);
+        Assert.Equal(stoppingDistance, agent.RemainingDistance, 2);
+        if (autoBraking) Assert.True(fastestNearEnd < 1.5f, $"braking agent came in at {fastestNearEnd}");
+        else Assert.True(fastestNearEnd > 3f, $"unbraked agent came in at only {fastestNearEnd}");
+    }
+
     [Fact]
     public void ClearingThePathHaltsTheAgentAtOnce()
     {
@@ -313,5 +336,44 @@ public class NavigationTests
         var local = Vector3.Transform(p - box.Center, Quaternion.Inverse(box.Rotation));
         float dx = MathF.Max(MathF.Abs(local.X) - box.HalfExtents.X, 0f), dz = MathF.Max(MathF.Abs(local.Z) - box.HalfExtents.Z, 0f);
         return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    [Fact]
+    public void SurfaceBakedByASceneBuilderServesItsAgentsAndGoesWithTheScene()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var host = new HeadlessHost(world);
+        NavAgent? walker = null;
+        world.Scenes.Register("Town", w =>
+        {
+            var wall = new GameObject(w, "Wall");
+            wall.Transform.Position = new Vector3(0, 2, 0);
+            wall.AddComponent<NavObstacle>().Size = new Vector3(30, 4, 2);
+            var go = new GameObject(w, "Walker");
+            go.Transform.Position = new Vector3(0, 0.3f, -10);
+            walker = go.AddComponent<NavAgent>();
+            walker.Speed = 10f;
+            NavigationSystem.Of(w).Bake(new NavBakeInput().AddGround(NavGround.Centered(Vector3.Zero, 40, 40)));
+        });
+        world.Scenes.Register("Empty", _ => { });
+        world.Scenes.StartWith("Town");
+
+        Assert.True(walker!.IsOnNavMesh);
+        Assert.Equal(0f, walker.Transform.Position.Y); // placed on the ground
+        Assert.True(walker.SetDestination(new Vector3(0, 0, 10)));
+        Assert.True(host.RunUntil(() => walker.RemainingDistance < 0.01f, 20f));
+        Assert.True(Vector3.Distance(walker.Transform.Position, new Vector3(0, 0, 10)) < 0.05f);
+
+        walker.GameObject.SetActive(false);
+        walker.GameObject.SetActive(true);
+        Assert.True(walker.IsOnNavMesh);
+        Assert.False(walker.HasPath, "a re-enabled agent starts without a path");
+
+        world.Scenes.LoadScene("Empty");
+        host.Frame();
+        var nav = NavigationSystem.Of(world);
+        Assert.Null(nav.Surface);
+        Assert.False(nav.SamplePosition(Vector3.Zero, out _, 100f));
+        Assert.Empty(nav.Agents);
     }
 }
