@@ -133,11 +133,7 @@ public sealed class BonusReward : Behaviour
         if (image != null) image.RaycastTarget = on;
     }
 
-    private void SwitchOnEffect()
-    {
-        var fx = GetComponent<frontend.IButtonEffect>();
-        fx?.SwitchOn();
-    }
+    private void SwitchOnEffect() => ButtonEffects.Tween(GameObject);
 
     public void ClaimPrize()
     {

@@ -68,7 +68,7 @@ public sealed class LevelSelection : Behaviour
             Child(b, 2)?.SetActive(false);
         }
         SetLevelNo();
-        if (unlocklevels >= 0 && unlocklevels < levelBtns.Length) levelBtns[unlocklevels]?.GetComponent<IButtonEffect>()?.SwitchOn();
+        if (unlocklevels >= 0 && unlocklevels < levelBtns.Length) ButtonEffects.Shine(levelBtns[unlocklevels]?.GameObject);
 
         if (nextBtn != null) nextBtn.Interactable = false;
         Time.TimeScale = 1f;
@@ -117,7 +117,7 @@ public sealed class LevelSelection : Behaviour
         if (nextBtn != null)
         {
             nextBtn.Interactable = true;
-            nextBtn.GetComponent<IButtonEffect>()?.SwitchOn();
+            ButtonEffects.Tween(nextBtn.GameObject);
         }
     }
 

@@ -91,7 +91,7 @@ public sealed class ModeSelection : Behaviour
         if (nextBtn != null)
         {
             nextBtn.Interactable = true;
-            nextBtn.GetComponent<IButtonEffect>()?.SwitchOn();
+            ButtonEffects.Tween(nextBtn.GameObject);
         }
         foreach (var h in highlighters) h?.SetActive(false);
         if (no - 1 < highlighters.Length) highlighters[no - 1]?.SetActive(true);
