@@ -10,7 +10,7 @@ public sealed class EnableDisableButtons : Behaviour
 
     public override void OnEnable()
     {
-        if (LevelSelection.ChosenMode == 6) downBtn?.SetActive(true);
+        if (LevelSelection.ChosenModeIn(World) == 6) downBtn?.SetActive(true);
         else upBtn?.SetActive(true);
     }
 }

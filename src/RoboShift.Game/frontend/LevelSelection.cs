@@ -44,7 +44,12 @@ public sealed class LevelSelection : Behaviour
         _ => null,
     };
 
-    public static int ChosenMode => ModeSelection.instance?.modeNumber ?? 0;
+    /// <summary>The mode chosen on the mode screen. When the game was started past the mode screen (a
+    /// development start with a mode on the command line), that mode.</summary>
+    public static int ChosenModeIn(World world) =>
+        ModeSelection.instance is { } m && ReferenceEquals(m.World, world) ? m.modeNumber : world.GetService<RoboShift.Game.scenes.LaunchOptions>()?.Mode ?? 0;
+
+    private int ChosenMode => ChosenModeIn(World);
 
     public override void Start()
     {
@@ -90,7 +95,7 @@ public sealed class LevelSelection : Behaviour
             if (label != null)
             {
                 label.SetActive(true);
-                var text = label.GetComponent<Text>();
+                var text = label.GetComponentInChildren<Text>(true);
                 if (text != null) text.Content = "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture);
             }
             GenerateRandom();

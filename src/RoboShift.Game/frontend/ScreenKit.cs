@@ -91,6 +91,19 @@ public static class ScreenKit
     public static Button NextButton(Transform parent, string label = "NEXT") =>
         Ui.Button(parent, "Next", label, Place.At(Anchors.BottomRight, -50, 40, 380, 120), Ui.Colors.Positive, Key.Enter, 52f);
 
+    /// <summary>A pulse that waits switched off on a button until the screen switches on its tween effect.</summary>
+    public static void AddPulse(Button b)
+    {
+        var t = b.GameObject.AddComponent<RoboShift.Platform.Kits.Tweener>();
+        t.Kind = RoboShift.Platform.Kits.TweenKind.ScaleTo;
+        t.Value = new Vector3(1.07f, 1.07f, 1f);
+        t.Duration = 0.55f;
+        t.Loop = RoboShift.Platform.Kits.LoopType.PingPong;
+        t.Ease = RoboShift.Platform.Kits.EaseType.EaseInOutSine;
+        t.IgnoreTimeScale = true;
+        t.Enabled = false;
+    }
+
     /// <summary>Sets a child text of a button ("Label") after building.</summary>
     public static Text? LabelOf(Button b) => b.Transform.Find("Label")?.GameObject.GetComponent<Text>();
 }

@@ -34,7 +34,7 @@ public sealed class AutoTyper : Behaviour
 
     private IEnumerator Type()
     {
-        string? chosen = TextFor(LevelSelection.ChosenMode, this);
+        string? chosen = TextFor(LevelSelection.ChosenModeIn(World), this);
         if (chosen == null || textBox == null) yield break;
         var click = textBox.GetComponent<AudioSource>();
         yield return Letter;
