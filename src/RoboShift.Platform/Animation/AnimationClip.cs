@@ -55,6 +55,10 @@ public abstract class AnimationClip : AnimationMotion
     /// <summary>Resolves the slots this clip drives for one animator. Called once per animator binding.</summary>
     protected internal abstract int[] Bind(AnimationBinder binder);
 
+    /// <summary>How much this animator's root motion is scaled for the bound objects (1 unless the clip adapts
+    /// to the size of the rig it plays on).</summary>
+    protected internal virtual float RootMotionScale(AnimationBinder binder, int[] slots) => 1f;
+
     /// <summary>Writes the pose at <paramref name="time"/> (seconds, already wrapped or clamped to the length)
     /// for the slots of <paramref name="slots"/> (entries of -1 are missing objects and are skipped).</summary>
     protected internal abstract void Sample(float time, int[] slots, AnimationPose pose);

@@ -72,6 +72,7 @@ public sealed class Animator : Behaviour
     private LocalPose[] rest = Array.Empty<LocalPose>();
     private int[][] clipSlots = Array.Empty<int[]>();
     private AnimatorController.Prepared? prepared;
+    private float[] clipRootScale = Array.Empty<float>();
     private readonly Transform?[] humanBones = new Transform?[HumanoidBones.Count];
     private LayerState[] layers = Array.Empty<LayerState>();
     private float[] floats = Array.Empty<float>();
@@ -401,7 +402,12 @@ public sealed class Animator : Behaviour
         }
         var clips = prep.Clips;
         clipSlots = new int[clips.Length][];
-        for (int i = 0; i < clips.Length; i++) clipSlots[i] = clips[i].Bind(b);
+        clipRootScale = new float[clips.Length];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            clipSlots[i] = clips[i].Bind(b);
+            clipRootScale[i] = clips[i].RootMotionScale(b, clipSlots[i]);
+        }
         prepared = prep;
         rest = new LocalPose[b.Count];
         for (int i = 0; i < rest.Length; i++) rest[i] = b.RestOf(i);
@@ -519,10 +525,12 @@ public sealed class Animator : Behaviour
     private void Pass(AnimationClip clip, double from, double to, bool inclusive, bool rootMotion, float weight,
         ref Vector3 move, ref float turn, bool events = true)
     {
-        if (rootMotion && weight > 0f)
+        if (rootMotion && weight > 0f && (clip.RootMotionVelocity != Vector3.Zero || clip.RootMotionTurnSpeed != 0f))
         {
             double run = clip.Loop ? to - from : Math.Min(to, clip.Length) - Math.Min(from, clip.Length);
-            move += clip.RootMotionVelocity * (float)(run * weight);
+            int ci = prepared!.IndexOf(clip);
+            float scale = ci >= 0 ? clipRootScale[ci] : 1f;
+            move += clip.RootMotionVelocity * (float)(run * weight * scale);
             turn += clip.RootMotionTurnSpeed * (float)(run * weight);
         }
         if (events && clip.Events.Count > 0 && to >= from) FireEvents(clip, from, to, inclusive);

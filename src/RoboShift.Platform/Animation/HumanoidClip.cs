@@ -44,6 +44,10 @@ public sealed class HumanoidClip : AnimationClip
         Mask = mask;
     }
 
+    /// <summary>Hip height of the rig the root-motion speeds are given for (the default proportions). On a rig
+    /// with other hips the root motion scales with them, so the stride matches the ground covered.</summary>
+    public const float ReferenceHipHeight = 0.99f;
+
     /// <summary>The bones this clip drives; the others keep the pose of the layer below.</summary>
     public HumanoidMask Mask { get; }
 
@@ -60,6 +64,14 @@ public sealed class HumanoidClip : AnimationClip
         for (int i = 0; i < slots.Length; i++)
             slots[i] = ((int)Mask & (1 << i)) != 0 ? binder.Slot(HumanoidBones.Names[i]) : -1;
         return slots;
+    }
+
+    protected internal override float RootMotionScale(AnimationBinder binder, int[] slots)
+    {
+        int hips = slots[(int)HumanoidBone.Hips];
+        if (hips < 0) hips = binder.Slot(HumanoidBones.Hips);
+        float y = hips >= 0 ? binder.Rest(hips).Position.Y : 0f;
+        return y > 1e-3f ? y / ReferenceHipHeight : 1f;
     }
 
     protected internal override void Sample(float time, int[] slots, AnimationPose pose)

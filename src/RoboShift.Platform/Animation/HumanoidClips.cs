@@ -3,19 +3,28 @@ using B = RoboShift.Platform.Animation.HumanoidBone;
 
 namespace RoboShift.Platform.Animation;
 
-/// <summary>How a gait moves: one cycle is right foot down at the start, left foot down half way.</summary>
+/// <summary>How a gait moves. One cycle: the right foot is down from the start for <see cref="StanceFraction"/>
+/// of the cycle, the left foot half a cycle later. The thighs sweep so that a planted foot stays put while
+/// the body covers <see cref="Speed"/> (root motion on a rig of the default size; it scales with the rig).
+/// Angles in degrees; <see cref="Bounce"/> in hip heights.</summary>
 public readonly record struct GaitStyle(
-    float CycleLength, float Stride, float SwingKnee, float StanceKnee, float ArmSwing, float Elbow,
-    float Bounce, float Lean, float Sway, float Twist, float Speed, float Stomp)
+    float CycleLength, float Speed, float StanceFraction, float SwingKnee, float StanceKnee, float ArmSwing,
+    float Elbow, float Bounce, float Lean, float Sway, float Twist, float Stomp)
 {
     /// <summary>An ordinary walk: 1 s per cycle, 1.5 units per second.</summary>
-    public static GaitStyle Walk => new(1.0f, 28f, 55f, 6f, 22f, 18f, 0.025f, 4f, 2f, 5f, 1.5f, 0f);
-    /// <summary>A run: 0.66 s per cycle, 4.5 units per second.</summary>
-    public static GaitStyle Run => new(0.66f, 42f, 95f, 14f, 45f, 80f, 0.05f, 14f, 1f, 8f, 4.5f, 0f);
+    public static GaitStyle Walk => new(1.0f, 1.5f, 0.5f, 55f, 6f, 22f, 18f, 0.05f, 4f, 2f, 5f, 0f);
+    /// <summary>A run: 0.66 s per cycle, 4.5 units per second, both feet off the ground between steps.</summary>
+    public static GaitStyle Run => new(0.66f, 4.5f, 0.35f, 100f, 16f, 45f, 80f, 0.06f, 14f, 1f, 8f, 0f);
     /// <summary>A heavy machine's walk: slow, bent-kneed, rolling side to side with a dip at each footfall.</summary>
-    public static GaitStyle Heavy => new(1.5f, 22f, 40f, 14f, 10f, 28f, 0.05f, 3f, 5f, 3f, 1.2f, 1f);
+    public static GaitStyle Heavy => new(1.5f, 1.0f, 0.5f, 40f, 14f, 10f, 28f, 0.06f, 3f, 5f, 3f, 1f);
     /// <summary>A heavy machine's hurried walk.</summary>
-    public static GaitStyle HeavyRun => new(1.0f, 30f, 60f, 18f, 16f, 35f, 0.07f, 8f, 4f, 4f, 2.8f, 0.7f);
+    public static GaitStyle HeavyRun => new(1.0f, 2.0f, 0.45f, 60f, 18f, 16f, 35f, 0.07f, 8f, 4f, 4f, 0.7f);
+
+    /// <summary>Hip joint to ankle of the default rig, in metres: the radius the planted foot sweeps.</summary>
+    internal const float LegLength = 0.87f;
+
+    /// <summary>Half the distance a foot sweeps along the ground, in leg lengths (the sine of the widest thigh angle).</summary>
+    internal float Reach => Math.Clamp(Speed * StanceFraction * CycleLength / (2f * LegLength), 0f, 0.9f);
 }
 
 /// <summary>The stock humanoid clips, computed from time (no art files). Each call makes a new clip, so a
@@ -86,9 +95,12 @@ public static class HumanoidClips
 
     private static void Gait(float t, in GaitStyle s, HumanoidPose p)
     {
-        float ph = t / s.CycleLength * Tau;
-        Leg(ph, s, p, B.UpperLegR, B.LowerLegR, B.FootR);
-        Leg(ph + MathF.PI, s, p, B.UpperLegL, B.LowerLegL, B.FootL);
+        float u = t / s.CycleLength;
+        u -= MathF.Floor(u);
+        float ph = u * Tau;
+        float reach = s.Reach;
+        Leg(u, reach, s, p, B.UpperLegR, B.LowerLegR, B.FootR);
+        Leg(u + 0.5f, reach, s, p, B.UpperLegL, B.LowerLegL, B.FootL);
 
         float c = MathF.Cos(ph);
         p.Rotate(B.UpperArmL, -s.ArmSwing * c, 0f, -6f);
@@ -99,22 +111,33 @@ public static class HumanoidClips
         // Lowest at each footfall, highest in mid-stride; a heavy gait adds a sharp dip as the weight lands.
         float c2 = MathF.Cos(2f * ph);
         float dip = s.Stomp * MathF.Exp(-8f * (1f - c2) * (1f - c2));
-        p.MoveHips(0f, -s.Bounce * (1f + c2) * 0.5f - s.Bounce * 0.5f - 0.03f * dip, 0f);
+        p.MoveHips(0f, -s.Bounce * (1f + c2) * 0.5f - 0.03f * dip, 0f);
         p.Rotate(B.Hips, 0f, -s.Twist * c, s.Sway * MathF.Sin(ph));
         p.Rotate(B.Spine, s.Lean * 0.4f, s.Twist * 0.6f * c);
         p.Rotate(B.Chest, s.Lean * 0.6f + 2f * dip, s.Twist * 0.6f * c, -s.Sway * 0.7f * MathF.Sin(ph));
         p.Rotate(B.Head, -s.Lean * 0.6f - 2f * dip);
     }
 
-    private static void Leg(float ph, in GaitStyle s, HumanoidPose p, B upper, B lower, B foot)
+    /// <summary>One leg at its own cycle position <paramref name="u"/> (0 = foot down). While down, the foot's
+    /// distance ahead of the hip falls linearly, so it holds still under a body moving at constant speed; in
+    /// the air it swings forward again with the knee folding.</summary>
+    private static void Leg(float u, float reach, in GaitStyle s, HumanoidPose p, B upper, B lower, B foot)
     {
-        float thigh = -s.Stride * MathF.Cos(ph);
-        // The knee folds while the leg swings forward (second half of its cycle).
-        float swing = MathF.Max(0f, -MathF.Sin(ph));
+        u -= MathF.Floor(u);
+        float d = s.StanceFraction;
+        float ahead, swing;
+        if (u < d) { ahead = reach * (1f - 2f * u / d); swing = 0f; }
+        else
+        {
+            float v = (u - d) / (1f - d);
+            ahead = -reach * MathF.Cos(MathF.PI * v);
+            swing = MathF.Sin(MathF.PI * v);
+        }
+        float thigh = -MathF.Asin(ahead) * (180f / MathF.PI);
         float knee = s.StanceKnee + s.SwingKnee * swing * swing;
-        p.Rotate(upper, thigh);
+        p.Rotate(upper, thigh - 0.35f * s.StanceKnee);
         p.Rotate(lower, knee);
-        p.Rotate(foot, -(thigh + knee) * 0.8f - 8f * swing);
+        p.Rotate(foot, -(thigh + knee) * 0.85f - 10f * swing);
     }
 
     // ---- weapon handling ----

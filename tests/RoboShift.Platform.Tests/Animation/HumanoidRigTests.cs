@@ -93,6 +93,34 @@ public class HumanoidRigTests
         Assert.True(heavy.Length > walk.Length && heavy.RootMotionSpeed < walk.RootMotionSpeed);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2f, false)]
+    [InlineData(1.5f, true)]
+    public void WalkKeepsThePlantedFootInPlaceOnRigsOfAnySize(float scale, bool heavy)
+    {
+        var world = new World(new WorldOptions { Log = _ => { } });
+        var host = new HeadlessHost(world, 0.01f);
+        var go = new GameObject(world, "Walker");
+        var rig = HumanoidRig.Build(world, go.Transform, (heavy ? HumanoidProportions.Heavy : HumanoidProportions.Default) with { Scale = scale });
+        var walk = HumanoidClips.Walk(heavy ? GaitStyle.Heavy : GaitStyle.Walk);
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Walk", walk);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = c;
+
+        // The right foot is down from the start of the cycle to half way; sample inside that stance.
+        int frames = (int)MathF.Round(walk.Length / 0.01f);
+        host.RunFrames(frames + frames / 10);
+        float footStart = rig[HumanoidBone.FootR].Position.Z;
+        float rootStart = go.Transform.Position.Z;
+        host.RunFrames(frames * 3 / 10);
+        float slip = rig[HumanoidBone.FootR].Position.Z - footStart;
+        float travelled = go.Transform.Position.Z - rootStart;
+        Assert.True(travelled > 0.25f * scale, $"travelled {travelled}");
+        Assert.True(MathF.Abs(slip) < 0.12f * travelled, $"foot slipped {slip} while the body went {travelled}");
+    }
+
     [Fact]
     public void EveryStockClipMovesTheRig()
     {
