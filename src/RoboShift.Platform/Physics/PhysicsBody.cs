@@ -16,6 +16,7 @@ internal sealed class PhysicsBody
     /// <summary>Follows its transform by velocity: a kinematic body, or a static collider moved by hand.</summary>
     public bool Driven;
     public Vector3 StepStartVelocity;
+    public float HalfThickness = float.MaxValue;
     // The poses before and after the last step, for drawing interpolated bodies.
     public Vector3 PreviousPosition, CurrentPosition;
     public Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;

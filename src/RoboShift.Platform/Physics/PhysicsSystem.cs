@@ -179,17 +179,23 @@ public sealed class PhysicsSystem : IWorldSystem
         {
             var rb = dirtyBodies[i];
             rb.dirty = false;
-            SyncRigidbody(rb);
+            try { SyncRigidbody(rb); }
+            catch (Exception ex) { Report(rb, ex); }
         }
         dirtyBodies.Clear();
         for (int i = 0; i < dirtyColliders.Count; i++)
         {
             var c = dirtyColliders[i];
             c.dirty = false;
-            SyncCollider(c);
+            try { SyncCollider(c); }
+            catch (Exception ex) { Report(c, ex); }
         }
         dirtyColliders.Clear();
     }
+
+    /// <summary>A part the simulation cannot take (a shape it rejects) is left out, and said so once.</summary>
+    private void Report(Component c, Exception ex) =>
+        owner.LogOnce("physics:" + c.GetType().Name + ":" + c.Name, $"physics: {c.GetType().Name} on '{c.Name}' left out of the simulation: {ex.Message}");
 
     private void SyncRigidbody(Rigidbody rb)
     {
@@ -262,6 +268,7 @@ public sealed class PhysicsSystem : IWorldSystem
             if (type == MotionType.Kinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
         }
         pb.Driven = rb.IsKinematic;
+        if (rb.IsKinematic) j.EnableCcd = false;
         j.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
         float dt = owner.Time.FixedDeltaTime;
         j.Damping = (rb.Drag * dt / (1f + rb.Drag * dt), rb.AngularDrag * dt / (1f + rb.AngularDrag * dt));
@@ -340,7 +347,7 @@ public sealed class PhysicsSystem : IWorldSystem
         scratchShapes.Clear();
         pb.Colliders.Add(c);
         c.body = pb;
-        if (pb.Rigidbody != null) pb.J.SetMassInertia(pb.Rigidbody.Mass);
+        if (pb.Rigidbody != null) { pb.J.SetMassInertia(pb.Rigidbody.Mass); MeasureThickness(pb); }
         if (c.IsTrigger) { c.triggerIndex = triggers.Count; triggers.Add(c); }
     }
 
@@ -363,6 +370,7 @@ public sealed class PhysicsSystem : IWorldSystem
             foreach (var shape in c.shapes) pb.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             pb.Colliders.Remove(c);
             pb.J.SetMassInertia(pb.Rigidbody.Mass);
+            MeasureThickness(pb);
         }
         if (c.triggerIndex >= 0)
         {
@@ -375,6 +383,28 @@ public sealed class PhysicsSystem : IWorldSystem
         foreach (var shape in c.shapes) byShapeId.Remove(shape.ShapeId);
         c.shapes.Clear();
         c.body = null;
+    }
+
+    /// <summary>Half the thinnest solid part of a body: a body that moves farther than that in a step is swept.</summary>
+    private static void MeasureThickness(PhysicsBody pb)
+    {
+        float thinnest = float.MaxValue;
+        foreach (var c in pb.Colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.shapes)
+            {
+                float half = s.OriginalShape switch
+                {
+                    BoxShape box => MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)) * 0.5f,
+                    SphereShape ball => ball.Radius,
+                    CapsuleShape capsule => capsule.Radius,
+                    _ => 0.05f,
+                };
+                thinnest = MathF.Min(thinnest, half);
+            }
+        }
+        pb.HalfThickness = thinnest;
     }
 
     /// <summary>Drops every overlap and contact of a collider without reporting an exit.</summary>
@@ -425,7 +455,7 @@ public sealed class PhysicsSystem : IWorldSystem
         shape.Translation = translation;
         shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
         c.seenScale = scale;
-        if (pb.Rigidbody != null) pb.J.SetMassInertia(pb.Rigidbody.Mass);
+        if (pb.Rigidbody != null) { pb.J.SetMassInertia(pb.Rigidbody.Mass); MeasureThickness(pb); }
         // Moving the body onto its own pose makes the simulation refresh its bounds.
         pb.J.Position = pb.J.Position;
     }
@@ -495,6 +525,13 @@ public sealed class PhysicsSystem : IWorldSystem
             }
             rb.ClearPending();
             pb.StepStartVelocity = j.Velocity;
+            if (!pb.Driven)
+            {
+                // Sweeping costs, so only bodies fast enough to skip through something thin are swept.
+                float reach = pb.StepStartVelocity.Length() * dt;
+                bool sweep = reach > pb.HalfThickness;
+                if (j.EnableCcd != sweep) j.EnableCcd = sweep;
+            }
             if (pb.Colliders.Count > 0) RefreshChildPoses(pb);
         }
 
