@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.UI;
 
 namespace RoboShift.Platform.Kits;
 
@@ -17,13 +18,15 @@ public enum TweenAxes { None = 0, X = 1, Y = 2, Z = 4, All = X | Y | Z }
 /// <summary>One tween on its object: moves, rotates or scales it over a time, after a delay, along an ease
 /// curve, once or looping. It plays each time it is switched on; a tween that played once switches itself off
 /// (or removes itself when made by the <see cref="Tween"/> helpers). Real-time tweens also run while the game
-/// is paused.</summary>
+/// is paused. On an interface element (an object with a <see cref="RectTransform"/>) a move tween moves the
+/// element's anchored position, in reference pixels (x and y; z is not used), as that is where the layout places it.</summary>
 public sealed class Tweener : Behaviour
 {
     private Vector3 from, to;
     private float elapsed, duration;
     private int passes;
     private bool begun, playing;
+    private RectTransform? rect;
 
     public TweenKind Kind { get; set; } = TweenKind.MoveTo;
     /// <summary>Move: the point to reach (move-from: the point to start at); rotate: Euler angles in degrees (only
@@ -56,6 +59,7 @@ public sealed class Tweener : Behaviour
     /// <summary>Plays again from the start (a move-from jumps to its starting point at once).</summary>
     public void Restart()
     {
+        rect = GetComponent<RectTransform>();
         elapsed = 0f;
         passes = 0;
         begun = false;
@@ -167,7 +171,16 @@ public sealed class Tweener : Behaviour
 
     private Vector3 Position
     {
-        get => IsLocal ? Transform.LocalPosition : Transform.Position;
-        set { if (IsLocal) Transform.LocalPosition = value; else Transform.Position = value; }
+        get
+        {
+            if (rect != null) return new Vector3(rect.AnchoredPosition, 0f);
+            return IsLocal ? Transform.LocalPosition : Transform.Position;
+        }
+        set
+        {
+            if (rect != null) rect.AnchoredPosition = new Vector2(value.X, value.Y);
+            else if (IsLocal) Transform.LocalPosition = value;
+            else Transform.Position = value;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits;
+using RoboShift.Platform.UI;
 
 namespace RoboShift.Platform.Tests.Kits;
 
@@ -251,5 +252,21 @@ public class TweenTests
         host.RunFrames(60);
         Near(new Vector3(2, 0, 0), box.Transform.Position);
         Assert.Null(box.GetComponent<Tweener>());
+    }
+
+    [Fact]
+    public void MoveTweenOnAnInterfaceElementSlidesItsAnchoredPosition()
+    {
+        var (world, host, _) = Scene();
+        var panel = new GameObject(world, "Panel");
+        var rt = panel.AddComponent<RectTransform>();
+        rt.AnchoredPosition = new System.Numerics.Vector2(0, -600);
+        Tween.MoveTo(panel, new Vector3(0, 0, 0), new TweenOptions { Time = 0.5f, IgnoreTimeScale = true });
+        world.Time.TimeScale = 0f;
+        host.RunFrames(25);
+        Assert.Equal(-300f, rt.AnchoredPosition.Y, 2);
+        host.RunFrames(30);
+        Assert.Equal(System.Numerics.Vector2.Zero, rt.AnchoredPosition);
+        Assert.Equal(Vector3.Zero, panel.Transform.Position);
     }
 }
