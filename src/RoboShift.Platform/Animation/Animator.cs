@@ -331,19 +331,21 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private void ResetLayer(int i)
+    private void ResetLayer(int i, bool keepRequest = false)
     {
         var L = layers[i];
         var def = controller!.Layers[i];
         L.Current = def.DefaultState?.Index ?? -1;
-        L.Norm = 0; L.CurrentEntering = true; L.Next = -1; L.Pending = -1;
+        L.Norm = 0; L.CurrentEntering = true; L.Next = -1;
+        if (!keepRequest) L.Pending = -1;
     }
 
+    /// <summary>Back to the default states; a state asked for while hidden still plays when shown.</summary>
     private void ResetStates()
     {
         if (controller == null) return;
         EnsureLayers();
-        for (int i = 0; i < layers.Length; i++) ResetLayer(i);
+        for (int i = 0; i < layers.Length; i++) ResetLayer(i, keepRequest: true);
     }
 
     // ---------------------------------------------------------------- IK goals

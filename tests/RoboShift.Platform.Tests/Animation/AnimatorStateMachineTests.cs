@@ -191,6 +191,22 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
+    public void AStatePlayedWhileHiddenStartsWhenShown()
+    {
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
+        c.BaseLayer.AddState("Change", new TransformationClip("Change"));
+        var f = new AnimationFixture(c);
+        f.Host.Frame();
+        f.Character.SetActive(false);
+        f.Host.Frame();
+        f.Animator.Play("Change");
+        f.Character.SetActive(true);
+        f.Host.Frame();
+        Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Change"));
+    }
+
+    [Fact]
     public void AnimatorsSharingAControllerKeepTheirOwnParametersAndTimes()
     {
         var c = new AnimatorController();
