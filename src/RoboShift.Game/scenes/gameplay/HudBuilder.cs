@@ -45,7 +45,7 @@ public static class HudBuilder
         var gems = Ui.Panel(t, "Gems", Place.At(Anchors.TopLeft, 410, -24, 220, 78), Glass, 39);
         Ui.Panel(gems.Transform, "Gem", Place.At(Anchors.Left, 14, 0, 46, 46), Gem, 10).RaycastTarget = false;
         ui.currentDimond = Ui.Label(gems.Transform, "Gems Text", "0", Place.Stretch(76, 0, 16, 0), 34, alignment: TextAnchor.MiddleLeft, bold: true);
-        var rank = Ui.Panel(t, "Rank", Place.At(Anchors.TopLeft, 650, -24, 300, 78), Glass, 39);
+        var rank = Ui.Panel(t, "Rank", Place.At(Anchors.TopRight, -150, -24, 320, 78), Glass, 39);
         Ui.Label(rank.Transform, "Rank Caption", "RANK", Place.At(Anchors.Left, 20, 0, 90, 60), 24, new Color(0.7f, 0.75f, 0.85f), TextAnchor.MiddleLeft);
         ui.currentRank = Ui.Label(rank.Transform, "Rank Text", "Beginner", Place.Stretch(100, 0, 16, 0), 32, Gold, TextAnchor.MiddleLeft, bold: true);
 
@@ -82,6 +82,7 @@ public static class HudBuilder
         var target = Ui.Element(t, "Target Holder", Place.At(Anchors.TopRight, -30, -140, 420, 420));
         gm.targetHolder = target.GameObject;
         var kills = Ui.Element(target.Transform, "Kill Tag", Place.Fill);
+        kills.GameObject.AddComponent<VerticalStack>();
         ui.killTag = kills.GameObject;
         bool counters = mode != Catalogue.WarZone && mode != Catalogue.MechCombat;
         Counter(kills.Transform, 0, "SOLDIERS", Danger, out ui.robotCount, out ui.remainingRobot, out ui.totalRobot);
@@ -127,10 +128,10 @@ public static class HudBuilder
         ui.health_pickup_message = Badge(t, "Health Pickup Message", "", Place.Center(0, 150, 800, 90), Health, 36, out ui.health_text);
 
         // The try-this-robot gift: the timed bonus button, claimable at once in the play scene.
-        var rewardBtn = Ui.Button(t, "Try This Robot", "", Place.At(Anchors.Left, 30, 120, 340, 130), new Color(0.18f, 0.66f, 0.3f, 0.95f), Key.T, 34);
-        Ui.Label(rewardBtn.Transform, "Caption", "TRY THIS ROBOT!", Place.At(Anchors.Top, 0, -12, 320, 60), 34, bold: true);
+        var rewardBtn = Ui.Button(t, "Try This Robot", "", Place.At(Anchors.Left, 30, 120, 360, 140), new Color(0.18f, 0.66f, 0.3f, 0.95f), Key.T, 34);
+        Ui.Label(rewardBtn.Transform, "Caption", "TRY THIS ROBOT!", Place.At(Anchors.TopLeft, 20, -40, 300, 56), 32, bold: true, alignment: TextAnchor.MiddleLeft);
         var gift = rewardBtn.GameObject.AddComponent<BonusReward>();
-        gift.t = Ui.Label(rewardBtn.Transform, "Claim Text", "", Place.At(Anchors.Bottom, 0, 12, 320, 50), 28, Gold);
+        gift.t = Ui.Label(rewardBtn.Transform, "Claim Text", "", Place.At(Anchors.BottomLeft, 20, 14, 300, 50), 28, Gold, TextAnchor.MiddleLeft);
         gift.claimTime = new[] { 0, 0 };
         gift.gameManager = gm;
         rewardBtn.GameObject.AddComponent<RoboShift.Platform.Audio.AudioSource>();
@@ -268,7 +269,7 @@ public static class HudBuilder
 
     private static GameObject Cover(Transform parent, string name, int col, int row, UIManager ui, string hint)
     {
-        var cover = Ui.Button(parent, name, "LOCKED", Slot(col, row), new Color(0.2f, 0.2f, 0.24f, 0.92f), Key.None, 26, new Color(0.85f, 0.85f, 0.9f), 75);
+        var cover = Ui.Button(parent, name, "LOCKED", Slot(col, row), new Color(0.2f, 0.2f, 0.24f, 1f), Key.None, 26, new Color(0.85f, 0.85f, 0.9f), 75);
         cover.OnClick.Bind(ui, hint);
         return cover.GameObject;
     }

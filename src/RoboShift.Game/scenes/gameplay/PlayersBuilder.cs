@@ -215,8 +215,8 @@ public static class PlayersBuilder
             enabler.victoryCharacters.Add(winner);
         }
         var camGo = new GameObject(world, "Victory Camera", victory.Transform) { Tag = Tags.MainCamera };
-        camGo.Transform.LocalPosition = new Vector3(0, 3.6f, -8.5f);
-        camGo.Transform.LookAt(victory.Transform.Position + new Vector3(0, 2.4f, 0));
+        camGo.Transform.LocalPosition = new Vector3(0, 4.2f, -11.5f);
+        camGo.Transform.LookAt(victory.Transform.Position + new Vector3(0, 2.6f, 0));
         var cam = camGo.AddComponent<Camera>();
         cam.Depth = 10f;
         cam.FieldOfView = 35f;
