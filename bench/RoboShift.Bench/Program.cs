@@ -12,6 +12,7 @@ public static class Program
         ("physics", PhysicsBench.Run),
         ("animation", AnimationBench.Run),
         ("store", StoreBench.Run),
+        ("playscene", PlaySceneBench.Run),
     };
 
     public static int Main(string[] args)
