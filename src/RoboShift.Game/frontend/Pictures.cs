@@ -37,7 +37,8 @@ public static class Pictures
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float cx = x - 31.5f, cy = y - 31.5f;
+                // Texture rows run top to bottom; cy grows upward.
+                float cx = x - 31.5f, cy = 31.5f - y;
                 var c = back;
                 bool head = MathF.Abs(cx) < 18 && cy > -14 && cy < 20;
                 bool neck = MathF.Abs(cx) < 8 && cy <= -14 && cy > -24;

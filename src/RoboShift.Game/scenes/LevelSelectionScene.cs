@@ -75,6 +75,7 @@ public static class LevelSelectionScene
             float y = top - (i / columns) * rowPitch;
             var b = Ui.Button(panel.Transform, $"Level{levelNo}", "", Place.Center(x, y, w, h), Color.White, Key.None, 30f, null, 18f);
             b.Interactable = false;
+            list.levelBtns[i] = b;
             // Children in the order the list expects: 0 label, 1 selection frame, 2 lock icon.
             var labelRoot = Ui.Element(b.Transform, "Label", Place.Stretch(0, 0, 0, h - 52));
             Ui.Panel(labelRoot.Transform, "Band", Place.Fill, new Color(0.02f, 0.03f, 0.07f, 0.78f), 14f).RaycastTarget = false;

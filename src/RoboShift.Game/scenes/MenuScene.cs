@@ -49,14 +49,16 @@ public static class MenuScene
         var gems = canvas.GameObject.AddComponent<GemsManager>();
         gems.gems = ScreenKit.WalletPill(ct, "Gems", -40, ScreenKit.Gem, "G");
 
-        BuildProfile(world, ct, menu);
-        BuildVideoOffer(ct, coins.coinsTxt);
-        BuildShop(canvas, shopBtn, menu);
+        var videoNotice = BuildVideoOffer(ct, coins.coinsTxt);
+        var profile = BuildProfile(world, ct, menu);
+        var shop = BuildShop(canvas, shopBtn, menu);
 
         var loading = ScreenKit.LoadingPanel(ct);
         menu.LoadingDailog = loading.Panel;
         menu.loadingSlider = loading.Fill;
         menu.percentageTxt = loading.Percent;
+        // Panels draw over the buttons: profile and shop, then the reward notice, then the loading panel.
+        foreach (var layer in new[] { profile, shop, videoNotice, loading.Panel }) layer.Transform.SetAsLastSibling();
     }
 
     /// <summary>The five robots on a stand, shown in turn by the showcase tint.</summary>
@@ -90,7 +92,7 @@ public static class MenuScene
         for (int i = 0; i < 5; i++) tint.colors.Add(RobotColours.Glow(i));
     }
 
-    private static void BuildProfile(World world, Transform ct, MainMenu menu)
+    private static GameObject BuildProfile(World world, Transform ct, MainMenu menu)
     {
         var profile = ct.GameObject.AddComponent<PlayerProfile>();
         var open = Ui.Button(ct, "Profile", "", Place.At(Anchors.TopLeft, 40, -34, 520, 112), new Color(0f, 0f, 0f, 0.5f), Key.None, 36f, null, 56f);
@@ -126,10 +128,11 @@ public static class MenuScene
         var save = Ui.Button(card.Transform, "Save", "SAVE", Place.At(Anchors.Bottom, 230, 50, 400, 110), Ui.Colors.Positive, Key.Enter, 44f);
         save.OnClick.Bind(profile, nameof(PlayerProfile.OnSave));
         layer.SetActive(false);
+        return layer;
     }
 
     /// <summary>The watch-for-1000-coins button at the bottom right, with its reward notice.</summary>
-    private static void BuildVideoOffer(Transform ct, Text? coinsText)
+    private static GameObject BuildVideoOffer(Transform ct, Text? coinsText)
     {
         var btn = Ui.Button(ct, "FreeVideo", "WATCH VIDEO  +1000", Place.At(Anchors.BottomRight, -50, 130, 560, 120), ScreenKit.Gold, Key.V, 40f, Ui.Colors.DarkText);
         var offer = btn.GameObject.AddComponent<RewardedVideoAdButton>();
@@ -142,10 +145,11 @@ public static class MenuScene
         ok.OnClick.AddListener(() => layer.SetActive(false));
         layer.SetActive(false);
         offer.panel = layer;
+        return layer;
     }
 
     /// <summary>The shop's free-coins offer: one video for 500 coins.</summary>
-    private static void BuildShop(Canvas canvas, Button openButton, MainMenu menu)
+    private static GameObject BuildShop(Canvas canvas, Button openButton, MainMenu menu)
     {
         var ct = canvas.Transform;
         var (layer, card) = ScreenKit.Dialog(ct, "Shop", 1100, 640, "FREE COINS");
@@ -161,5 +165,6 @@ public static class MenuScene
         openButton.OnClick.AddListener(() => layer.SetActive(true));
         openButton.OnClick.Bind(menu, nameof(MainMenu.PlaySoundBtn));
         layer.SetActive(false);
+        return layer;
     }
 }

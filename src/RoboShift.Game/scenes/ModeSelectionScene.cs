@@ -139,9 +139,10 @@ public static class ModeSelectionScene
     /// <summary>The timed bonus button: counts down to the free Air Battle, then "Claim Now!".</summary>
     private static void BuildBonus(Transform ct, GameObject airCover, CheckLock lockRef)
     {
-        var btn = Ui.Button(ct, "BonusReward", "", Place.At(Anchors.Top, 260, -40, 460, 90), Ui.Colors.Info, Key.None, 36f, null, 45f);
-        var icon = Ui.Picture(btn.Transform, "gunImg", Place.At(Anchors.Left, 10, 0, 70, 70), Pictures.Levels[2]);
-        var label = Ui.Label(btn.Transform, "t", "", Place.Stretch(96, 0, 16, 0), 40f, Ui.Colors.Text, TextAnchor.MiddleCenter, bold: true);
+        var btn = Ui.Button(ct, "BonusReward", "", Place.At(Anchors.Top, 10, -30, 470, 112), Ui.Colors.Info, Key.None, 36f, null, 28f);
+        var icon = Ui.Picture(btn.Transform, "gunImg", Place.At(Anchors.Left, 12, 0, 88, 88), Pictures.Levels[2]);
+        Ui.Label(btn.Transform, "Caption", "FREE GIFT", Place.Stretch(112, 58, 16, 6), 28f, Ui.Colors.Text, TextAnchor.MiddleCenter, bold: true);
+        var label = Ui.Label(btn.Transform, "t", "", Place.Stretch(112, 6, 16, 50), 42f, ScreenKit.Gold, TextAnchor.MiddleCenter, bold: true);
         ScreenKit.AddPulse(btn);
         var bonus = btn.GameObject.AddComponent<BonusReward>();
         bonus.t = label;

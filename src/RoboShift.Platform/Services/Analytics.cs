@@ -41,7 +41,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         try
         {
             using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms))
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {
                 w.WriteStartObject();
                 w.WriteString("time", new DateTimeOffset(clock.Now).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
