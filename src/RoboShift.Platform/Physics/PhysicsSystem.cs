@@ -85,6 +85,15 @@ public sealed class PhysicsSystem : IWorldSystem
         sweepPost = r => r.Lambda > 0f;
     }
 
+    /// <summary>The simulation keeps its bodies in unmanaged memory: free it with the last reference to the
+    /// world (tests and tools make many worlds).</summary>
+    ~PhysicsSystem()
+    {
+        // Nobody is left to tell of a failure here; the process must not fall over for it.
+        try { if (!world.IsDisposed) world.Dispose(); }
+        catch (Exception) { }
+    }
+
     /// <summary>The world's simulation, created and registered on first use.</summary>
     public static PhysicsSystem For(World world)
     {
