@@ -24,3 +24,23 @@ public class FastBodyTests
         Assert.Contains("CollisionEnter:Bullet", rec.Calls);
     }
 }
+
+public class NearMissTests
+{
+    [Theory]
+    [InlineData(0.005f, 1f)]
+    [InlineData(0.02f, 5f)]
+    [InlineData(0.05f, 60f)]
+    public void ABodyThatPassesCloseByWithoutTouchingReportsNoContact(float gap, float speed)
+    {
+        var f = new PhysicsFixture();
+        var wall = f.Box("Wall", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        var rec = wall.AddComponent<PhysicsRecorder>();
+        var ball = f.Ball("Ball", new Vector3(-5, 0, 0.5f + 0.25f + gap), 0.25f);
+        var rb = PhysicsFixture.Body(ball, gravity: false);
+        rb.Velocity = new Vector3(speed, 0, 0);
+        f.Seconds(12f / speed);
+        Assert.Empty(rec.Calls);
+        Assert.True(ball.Transform.Position.X > 1f, "it went by");
+    }
+}
