@@ -74,6 +74,7 @@ public sealed class Animator : Behaviour
     private AnimatorController.Prepared? prepared;
     private float[] clipRootScale = Array.Empty<float>();
     private readonly Transform?[] humanBones = new Transform?[HumanoidBones.Count];
+    private readonly int[] humanSlots = new int[HumanoidBones.Count];
     private LayerState[] layers = Array.Empty<LayerState>();
     private float[] floats = Array.Empty<float>();
     private int[] ints = Array.Empty<int>();
@@ -400,6 +401,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < HumanoidBones.Count; i++)
         {
             int s = b.Slot(HumanoidBones.Names[i]);
+            humanSlots[i] = s;
             humanBones[i] = s >= 0 ? b[s] : null;
         }
         var clips = prep.Clips;
@@ -709,7 +711,8 @@ public sealed class Animator : Behaviour
             var next = L.Next >= 0 ? def.States[L.Next] : null;
             if (cur.Motion == null && next?.Motion == null) continue;
 
-            if (weight >= 1f && next == null)
+            bool masked = def.Mask != HumanoidMask.All;
+            if (weight >= 1f && next == null && !masked)
             {
                 SampleState(cur, L.Norm, result, system);
                 continue;
@@ -726,6 +729,7 @@ public sealed class Animator : Behaviour
                 SampleState(next, L.NextNorm, nextPose, system);
                 layerPose.BlendToward(nextPose, L.FadeWeight);
             }
+            if (masked) KeepUnmasked(def.Mask, result, layerPose);
             result.BlendToward(layerPose, weight);
         }
 
@@ -739,6 +743,19 @@ public sealed class Animator : Behaviour
             if (t.LocalPosition != p) t.LocalPosition = p;
             if (t.LocalRotation != r) t.LocalRotation = r;
             if (t.LocalScale != s) t.LocalScale = s;
+        }
+    }
+
+    /// <summary>Gives the bones outside a layer's mask back the pose of the layers below.</summary>
+    private void KeepUnmasked(HumanoidMask mask, AnimationPose below, AnimationPose layer)
+    {
+        for (int i = 0; i < HumanoidBones.Count; i++)
+        {
+            int s = humanSlots[i];
+            if (s < 0 || ((int)mask & (1 << i)) != 0) continue;
+            layer.Positions[s] = below.Positions[s];
+            layer.Rotations[s] = below.Rotations[s];
+            layer.Scales[s] = below.Scales[s];
         }
     }
 

@@ -115,6 +115,9 @@ public sealed class AnimatorLayer
     public string Name { get; }
     public int Index { get; }
     public float DefaultWeight { get; set; }
+    /// <summary>The humanoid bones this layer may change (an upper-body layer aims while the legs below walk on).
+    /// Other animated objects are not masked.</summary>
+    public HumanoidMask Mask { get; set; } = HumanoidMask.All;
     /// <summary>Whether the IK pass runs for this layer (callbacks get the layer index).</summary>
     public bool IKPass { get; set; }
     /// <summary>The state the layer starts in: the first one added unless set.</summary>

@@ -72,6 +72,21 @@ public class AnimationPoseTests
     }
 
     [Fact]
+    public void ALayerMaskKeepsAFullBodyClipOffTheOtherBones()
+    {
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Walk", AnimationFixture.Holding("Legs", HumanoidBone.UpperLegL, -30f));
+        var upper = c.AddLayer("Upper", 1f);
+        upper.Mask = HumanoidMask.UpperBody;
+        upper.AddState("Crouch", HumanoidClips.Crouch(hold: true));
+        var f = new AnimationFixture(c);
+        f.Host.Frame();
+        Assert.Equal(-30f, f.AngleX(HumanoidBone.UpperLegL), 1);
+        Assert.Equal(f.Rig.Get(HumanoidBone.Hips).LocalPosition.Y, HumanoidProportions.Default.HipHeight, 4);
+        Assert.True(f.AngleX(HumanoidBone.UpperArmL) < -60f); // the crouch's arms are thrust forward
+    }
+
+    [Fact]
     public void RootMotionMovesTheObjectWhenNobodyTakesIt()
     {
         var c = new AnimatorController();
