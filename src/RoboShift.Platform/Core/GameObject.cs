@@ -85,10 +85,16 @@ public sealed class GameObject : EngineObject
         if (activeInHierarchy == now) return;
         activeInHierarchy = now;
         if (now) World.OnObjectActivated(this); else World.OnObjectDeactivated(this);
-        foreach (var child in Transform.children)
+        // Hooks run in between: they may flip this object back (that change has reached the children
+        // already) or add, move or remove children (walk again; children already done return at once).
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
+            if (activeInHierarchy != now) return;
+            var child = children[i];
             var go = child.GameObject;
             if (go.activeSelf && !go.destroyed) go.PropagateActive(now);
+            if (i >= children.Count || children[i] != child) i = -1;
         }
     }
 

@@ -311,6 +311,7 @@ public sealed class World
 
     private void MarkRemoved(GameObject go)
     {
+        if (go.destroyed) return;
         var cs = go.components;
         for (int i = 0; i < cs.Count; i++)
         {
@@ -325,7 +326,15 @@ public sealed class World
         go.destroyed = true;
         if (byTag.TryGetValue(go.Tag, out var list)) list.Remove(go);
         objects.Remove(go);
-        foreach (var child in go.Transform.children) MarkRemoved(child.GameObject);
+        // OnDestroy hooks of the children may add, move or remove children: walk again after a change
+        // (children already removed return at once).
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            MarkRemoved(child.GameObject);
+            if (i >= children.Count || children[i] != child) i = -1;
+        }
     }
 
     private void RemoveComponent(Component c)
@@ -358,14 +367,26 @@ public sealed class World
         pendingRemovals.Clear();
     }
 
+    private const int MaxUnloadSweeps = 8;
+
     /// <summary>Removes every object of the outgoing scene except the survivors.</summary>
     internal void UnloadSceneObjects()
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
+        // Hooks of the removed objects may create objects (debris in OnDestroy, say): they belong to the
+        // outgoing scene too, so sweep until none is left; the bound keeps a hook that always spawns from hanging.
+        for (int sweep = 0; sweep <= MaxUnloadSweeps; sweep++)
         {
-            if (i >= objects.Count) continue;
-            var go = objects[i];
-            if (go.Scene != null && go.Transform.Parent == null) RemoveObject(go);
+            bool removedAny = false;
+            for (int i = objects.Count - 1; i >= 0; i--)
+            {
+                if (i >= objects.Count) continue;
+                var go = objects[i];
+                if (go.Scene == null || go.Transform.Parent != null) continue;
+                if (sweep == MaxUnloadSweeps) { Log($"scene unload: objects kept creating objects while being removed; '{go.Name}' stays"); break; }
+                RemoveObject(go);
+                removedAny = true;
+            }
+            if (!removedAny) break;
         }
         pendingStarts.RemoveAll(b => b.destroyed);
         foreach (var s in systems) s.SceneUnloaded();

@@ -134,4 +134,68 @@ public class LifecycleTests
         Assert.False(child.Exists());
         Assert.Null(world.Find("c"));
     }
+
+    private sealed class TurnsItsObjectOff : Behaviour { public override void OnEnable() => GameObject.SetActive(false); }
+    private sealed class SpawnsASibling : Behaviour { public override void OnEnable() => new GameObject(World, "spawned", Transform.Parent); }
+    private sealed class LeavesItsParentOnDisable : Behaviour { public override void OnDisable() => Transform.SetParent(null); }
+    private sealed class SpawnsUnderItsParentOnDestroy : Behaviour { public override void OnDestroy() => new GameObject(World, "late", Transform.Parent); }
+
+    [Fact]
+    public void AnObjectThatTurnsItselfOffWhileBeingActivatedKeepsItsChildrenAsleep()
+    {
+        var (world, host, _) = Worlds.New();
+        var log = new List<string>();
+        var parent = new GameObject(world, "p");
+        parent.SetActive(false);
+        parent.AddComponent<TurnsItsObjectOff>();
+        var child = new GameObject(world, "c", parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        r.Log = log; r.Label = "c";
+        parent.SetActive(true);
+        host.Frame();
+        Assert.False(parent.ActiveInHierarchy);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void HooksThatAddOrMoveChildrenWhileTheParentSwitchesReachEveryChild()
+    {
+        var (world, _, _) = Worlds.New();
+        var parent = new GameObject(world, "p");
+        parent.SetActive(false);
+        new GameObject(world, "spawner", parent.Transform).AddComponent<SpawnsASibling>();
+        var last = new GameObject(world, "last", parent.Transform);
+        parent.SetActive(true);
+        Assert.Equal(3, parent.Transform.ChildCount);
+        Assert.True(last.ActiveInHierarchy);
+        Assert.True(parent.Transform.Find("spawned")!.GameObject.ActiveInHierarchy);
+
+        var other = new GameObject(world, "q");
+        var leaver = new GameObject(world, "leaver", other.Transform);
+        leaver.AddComponent<LeavesItsParentOnDisable>();
+        var stayer = new GameObject(world, "stayer", other.Transform);
+        var log = new List<string>();
+        var r = stayer.AddComponent<Recorder>();
+        r.Log = log; r.Label = "stayer";
+        other.SetActive(false);
+        Assert.Null(leaver.Transform.Parent);
+        Assert.False(stayer.ActiveInHierarchy);
+        Assert.Equal(new[] { "stayer:OnDisable" }, log);
+    }
+
+    [Fact]
+    public void AChildThatSpawnsUnderItsParentWhileBeingRemovedGoesWithTheTree()
+    {
+        var (world, host, _) = Worlds.New();
+        var parent = new GameObject(world, "p");
+        new GameObject(world, "a", parent.Transform).AddComponent<SpawnsUnderItsParentOnDestroy>();
+        var b = new GameObject(world, "b", parent.Transform);
+        host.Frame();
+        world.Destroy(parent);
+        host.Frame();
+        Assert.False(parent.IsAlive);
+        Assert.False(b.IsAlive);
+        Assert.DoesNotContain(world.AllObjects, go => go.Name == "late");
+    }
 }

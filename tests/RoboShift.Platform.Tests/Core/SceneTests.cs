@@ -79,4 +79,23 @@ public class SceneTests
         Assert.Equal("Only", world.Scenes.ActiveScene!.Name);
         Assert.Equal(2, log.Count(l => l.Contains("not in the build list")));
     }
+
+    private sealed class LeavesDebris : Behaviour
+    {
+        public override void OnDisable() => new GameObject(World, "smoke");
+        public override void OnDestroy() => new GameObject(World, "debris");
+    }
+
+    [Fact]
+    public void ObjectsCreatedWhileTheOldSceneIsRemovedGoWithIt()
+    {
+        var (world, host, _) = Worlds.New();
+        world.Scenes.Register("First", w => new GameObject(w, "wreck").AddComponent<LeavesDebris>());
+        world.Scenes.Register("Second", w => new GameObject(w, "second thing"));
+        world.Scenes.StartWith(0);
+        host.Frame();
+        world.Scenes.LoadScene("Second");
+        host.Frame();
+        Assert.Equal(new[] { "second thing" }, world.AllObjects.Select(go => go.Name));
+    }
 }
