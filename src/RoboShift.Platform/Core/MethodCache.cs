@@ -11,8 +11,9 @@ public sealed class MethodCache
 {
     private sealed class Entry
     {
-        public Action<object>? NoArg;
-        public Action<object, object?>? OneArg;
+        // Each returns what the operation returned (null for void), so an operation that is a routine can be run as one.
+        public Func<object, object?>? NoArg;
+        public Func<object, object?, object?>? OneArg;
         public Type? ArgType;
         public Func<object, IEnumerator?>? Routine;
     }
@@ -25,36 +26,51 @@ public sealed class MethodCache
 
     public static bool Has(Type type, string name) { var e = Resolve(type, name); return e.NoArg != null || e.OneArg != null; }
 
-    /// <summary>Calls the named operation; with an argument, a one-parameter overload is preferred.
-    /// Returns whether a receiver existed. Exceptions are logged once per (type, name) and swallowed.</summary>
+    /// <summary>Calls the named operation. With an argument a one-parameter overload is preferred; without
+    /// one (or with null) the parameterless overload is. An operation that returns a routine runs as a routine
+    /// of the target behaviour. Returns whether a receiver existed. Exceptions are logged once per (type, name)
+    /// and swallowed.</summary>
     public bool Call(object target, string name, object? arg, bool passArg)
     {
         var e = Resolve(target.GetType(), name);
+        if (e.NoArg == null && e.OneArg == null) return false;
         try
         {
-            if (passArg && e.OneArg != null && (arg == null || e.ArgType!.IsInstanceOfType(arg)))
-            {
-                e.OneArg(target, arg == null && e.ArgType!.IsValueType ? Activator.CreateInstance(e.ArgType) : arg);
-                return true;
-            }
-            if (passArg && e.OneArg != null && arg is IConvertible && typeof(IConvertible).IsAssignableFrom(e.ArgType))
-            {
-                e.OneArg(target, Convert.ChangeType(arg, e.ArgType!, System.Globalization.CultureInfo.InvariantCulture));
-                return true;
-            }
-            if (e.NoArg != null) { e.NoArg(target); return true; }
-            if (e.OneArg != null && !passArg)
-            {
-                e.OneArg(target, e.ArgType!.IsValueType ? Activator.CreateInstance(e.ArgType) : null);
-                return true;
-            }
+            object? result;
+            if (passArg && arg != null && e.OneArg != null && TryConvert(arg, e.ArgType!, out var converted))
+                result = e.OneArg(target, converted);
+            else if (e.NoArg != null)
+                result = e.NoArg(target);
+            else if (e.OneArg != null && (arg == null || !passArg))
+                result = e.OneArg(target, e.ArgType!.IsValueType ? Activator.CreateInstance(e.ArgType) : null);
+            else
+                return false; // only a one-parameter overload, and the argument does not fit it
+            if (result is IEnumerator routine && target is Behaviour b) b.StartRoutine(routine);
         }
         catch (Exception ex)
         {
             Report(target.GetType(), name, ex);
+        }
+        return true;
+    }
+
+    /// <summary>The argument as the parameter type: as it is, or converted between numbers (an int reaches a
+    /// float parameter), or a whole number as an enum value.</summary>
+    private static bool TryConvert(object arg, Type type, out object? converted)
+    {
+        converted = arg;
+        if (type.IsInstanceOfType(arg)) return true;
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        if (arg is not IConvertible) return false;
+        if (target.IsEnum)
+        {
+            if (arg is string || arg is float || arg is double || arg is decimal || arg is bool || arg is char) return false;
+            converted = Enum.ToObject(target, arg);
             return true;
         }
-        return false;
+        if (!typeof(IConvertible).IsAssignableFrom(target)) return false;
+        converted = Convert.ChangeType(arg, target, System.Globalization.CultureInfo.InvariantCulture);
+        return true;
     }
 
     public IEnumerator? CallForRoutine(object target, string name)
@@ -75,18 +91,22 @@ public sealed class MethodCache
     private static Entry Build(Type type, string name)
     {
         var e = new Entry();
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        // The nearest declaration of each shape wins, so a derived class's overload hides the base's, and an
+        // overload of the other shape further up (even a private one) is still found.
         MethodInfo? zero = null, one = null;
-        for (var t = type; t != null && zero == null; t = t.BaseType)
+        for (var t = type; t != null && (zero == null || one == null); t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            MethodInfo? zeroHere = null, oneHere = null;
+            foreach (var m in t.GetMethods(flags))
             {
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
-                if (ps.Length == 0 && zero == null) zero = m;
-                else if (ps.Length == 1 && one == null && !ps[0].ParameterType.IsByRef) one = m;
+                if (ps.Length == 0) zeroHere ??= m;
+                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsPointer) oneHere ??= m;
             }
-            if (one != null) break;
+            zero ??= zeroHere;
+            one ??= oneHere;
         }
         var target = Expression.Parameter(typeof(object), "t");
         if (zero != null)
@@ -94,16 +114,23 @@ public sealed class MethodCache
             var call = Expression.Call(Expression.Convert(target, zero.DeclaringType!), zero);
             if (typeof(IEnumerator).IsAssignableFrom(zero.ReturnType))
                 e.Routine = Expression.Lambda<Func<object, IEnumerator?>>(Expression.Convert(call, typeof(IEnumerator)), target).Compile();
-            e.NoArg = Expression.Lambda<Action<object>>(call, target).Compile();
+            e.NoArg = Expression.Lambda<Func<object, object?>>(Returned(call), target).Compile();
         }
         if (one != null)
         {
             var arg = Expression.Parameter(typeof(object), "a");
             var pt = one.GetParameters()[0].ParameterType;
             var call = Expression.Call(Expression.Convert(target, one.DeclaringType!), one, Expression.Convert(arg, pt));
-            e.OneArg = Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
+            e.OneArg = Expression.Lambda<Func<object, object?, object?>>(Returned(call), target, arg).Compile();
             e.ArgType = pt;
         }
         return e;
     }
+
+    /// <summary>A call's result as an object: null for void and for plain values (only routines are used),
+    /// so calling a value-returning operation does not box.</summary>
+    private static Expression Returned(MethodCallExpression call) =>
+        call.Type.IsValueType || call.Type == typeof(void)
+            ? Expression.Block(typeof(object), call, Expression.Constant(null, typeof(object)))
+            : Expression.Convert(call, typeof(object));
 }

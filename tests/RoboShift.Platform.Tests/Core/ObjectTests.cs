@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using RoboShift.Platform.Core;
 
@@ -136,4 +137,73 @@ public class ObjectTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    private class Overloads : Behaviour
+    {
+        public List<string> Calls = new();
+        public void Hit() => Calls.Add("Hit()");
+        public void Hit(float amount) => Calls.Add($"Hit({amount})");
+    }
+
+    private class Parameterless : Behaviour
+    {
+        public List<string> Calls = new();
+        public void Hit() => Calls.Add("Hit()");
+        private void Aim(int degrees) => Calls.Add($"Aim({degrees})");
+    }
+
+    private sealed class AddsAnArgumentOverload : Parameterless
+    {
+        public void Hit(float amount) => Calls.Add($"Hit({amount})");
+        public void Aim() => Calls.Add("Aim()");
+    }
+
+    [Theory]
+    [InlineData(typeof(Overloads), "Hit", null, "Hit()")]
+    [InlineData(typeof(Overloads), "Hit", 2f, "Hit(2)")]
+    [InlineData(typeof(AddsAnArgumentOverload), "Hit", null, "Hit()")] // the parameterless one is on the base class
+    [InlineData(typeof(AddsAnArgumentOverload), "Hit", 2, "Hit(2)")]
+    [InlineData(typeof(AddsAnArgumentOverload), "Aim", 30, "Aim(30)")] // the one-parameter one is private, on the base class
+    [InlineData(typeof(AddsAnArgumentOverload), "Aim", null, "Aim()")]
+    public void AMessageReachesTheOverloadThatFitsItsArgument(Type type, string name, object? arg, string expected)
+    {
+        var (world, _, _) = Worlds.New();
+        var go = new GameObject(world, "target");
+        var receiver = go.AddComponent(type);
+        go.SendMessage(name, arg);
+        var calls = receiver is Overloads o ? o.Calls : ((Parameterless)receiver).Calls;
+        Assert.Equal(new[] { expected }, calls);
+    }
+
+    private enum Gear { Park, Drive }
+
+    private sealed class RoutineOperations : Behaviour
+    {
+        public List<string> Steps = new();
+        public Gear Gear;
+        public IEnumerator Blink() { Steps.Add("on"); yield return null; Steps.Add("off"); }
+        public IEnumerator Flash(float seconds) { Steps.Add("flash"); yield return new RoboShift.Platform.Time.WaitForSeconds(seconds); Steps.Add("dark"); }
+        public void Shift(Gear g) => Gear = g;
+    }
+
+    [Fact]
+    public void AnOperationCalledByNameThatIsARoutineRunsAsOne()
+    {
+        var (world, host, _) = Worlds.New();
+        var go = new GameObject(world, "lamp");
+        var lamp = go.AddComponent<RoutineOperations>();
+        go.SendMessage("Blink");
+        Assert.Equal(new[] { "on" }, lamp.Steps);
+        host.Frame();
+        Assert.Equal(new[] { "on", "off" }, lamp.Steps);
+
+        lamp.Steps.Clear();
+        go.SendMessage("Flash", 0.5f);
+        lamp.Invoke("Blink", 0.1f);
+        host.RunSeconds(1f);
+        Assert.Equal(new[] { "flash", "on", "off", "dark" }, lamp.Steps);
+
+        go.SendMessage("Shift", 1); // a whole number reaches an enum parameter
+        Assert.Equal(Gear.Drive, lamp.Gear);
+    }
 }
