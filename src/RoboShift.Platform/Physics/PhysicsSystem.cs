@@ -39,6 +39,8 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly List<(ColliderShape A, ColliderShape B)> contactBegins = new();
     private readonly List<(ColliderShape A, ColliderShape B)> contactEnds = new();
     private bool inStep;
+    /// <summary>Ticks spent in each part of the steps so far (prepare, simulate, write back, triggers,
+    /// callbacks), for the benchmark.</summary>
     internal readonly long[] Timings = new long[5];
 
     private readonly List<PendingEvent> events = new();
@@ -71,7 +73,7 @@ public sealed class PhysicsSystem : IWorldSystem
         public Vector3 Point, Normal, VelocityA, VelocityB;
     }
 
-    public PhysicsSystem(World world)
+    private PhysicsSystem(World world)
     {
         owner = world;
         Array.Fill(layerCollides, uint.MaxValue);
@@ -465,8 +467,8 @@ public sealed class PhysicsSystem : IWorldSystem
         shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
         c.seenScale = scale;
         if (pb.Rigidbody != null) { pb.J.SetMassInertia(pb.Rigidbody.Mass); MeasureThickness(pb); }
-        // Moving the body onto its own pose makes the simulation refresh its bounds.
-        pb.J.Position = pb.J.Position;
+        // Refresh the bounds at once (queries may follow) without disturbing the body's contacts.
+        world.DynamicTree.Update(shape);
     }
 
     // ---- the step ----

@@ -91,6 +91,27 @@ public class BodyChangeTests
         Assert.Equal(1f, max.Y, 3);
     }
 
+    [Fact]
+    public void ACrouchingWalkerKeepsItsOneContactWithTheGround()
+    {
+        var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var groundRec = ground.AddComponent<PhysicsRecorder>();
+        var walker = new GameObject(f.World, "Walker");
+        var capsule = walker.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 1, 0);
+        PhysicsFixture.Body(walker).Constraints = RigidbodyConstraints.FreezeRotation;
+        f.Seconds(1f);
+        capsule.Height = 1f;
+        capsule.Center = new Vector3(0, 0.5f, 0);
+        f.Seconds(0.5f);
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0, 1, 0);
+        f.Seconds(0.5f);
+        Assert.Equal(new[] { "CollisionEnter:Walker" }, groundRec.Calls);
+        Assert.InRange(walker.Transform.Position.Y, -0.05f, 0.05f);
+    }
+
     [Theory]
     [InlineData(0, 2f, 1f, 1f)]
     [InlineData(1, 1f, 2f, 1f)]
