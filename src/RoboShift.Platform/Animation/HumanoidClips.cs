@@ -1,4 +1,3 @@
-using System.Numerics;
 using B = RoboShift.Platform.Animation.HumanoidBone;
 
 namespace RoboShift.Platform.Animation;
