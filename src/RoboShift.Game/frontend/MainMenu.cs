@@ -43,7 +43,8 @@ public sealed class MainMenu : Behaviour
         if (Settings.GetInt(GemsGrantedKey) != 0) return;
         Settings.SetInt(Wallet.GemsKey, StartingGems);
         Settings.SetInt(GemsGrantedKey, 1);
-        if (Live.In(GemsManager.instance, World)) GemsManager.instance!.UpdateGems();
+        // The gem labels of this screen may have shown the old balance already.
+        foreach (var label in World.FindObjectsOfType<GemsManager>()) label.UpdateGems();
     }
 
     public void PlayButton()
