@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 
 namespace RoboShift.Game.scenes.gameplay;
@@ -59,7 +60,7 @@ public static class CityBuilder
 
         // The ground the robot may land on, and the roads on it.
         var ground = Static(world, "Ground", city.Transform, PrimitiveShape.Box, p.Asphalt,
-            new Vector3(0, -0.25f, (MinZ + MaxZ) * 0.5f), new Vector3(MaxX - MinX, 0.5f, MaxZ - MinZ));
+            new Vector3(0, -0.25f, (MinZ + MaxZ) * 0.5f), new Vector3(MaxX - MinX, 0.5f, MaxZ - MinZ)).Solid();
         ground.Tag = "City";
 
         BuildLanes(world, city.Transform, p);
@@ -130,13 +131,13 @@ public static class CityBuilder
             block.Transform.Position = new Vector3(c.X, 0, c.Y);
             if (IsPark(c)) { BuildPark(world, block.Transform, p, rnd); continue; }
 
-            var walk = Static(world, "Pavement", block.Transform, PrimitiveShape.Box, p.Pavement, new Vector3(0, 0.15f, 0), new Vector3(BlockSize, 0.3f, depth));
+            var walk = Static(world, "Pavement", block.Transform, PrimitiveShape.Box, p.Pavement, new Vector3(0, 0.15f, 0), new Vector3(BlockSize, 0.3f, depth)).Solid();
             walk.Tag = "City";
             // Grass verges beside the roads on the north and south sides of the block.
             for (int side = -1; side <= 1; side += 2)
             {
                 var verge = Static(world, "Verge", block.Transform, PrimitiveShape.Box, p.Grass,
-                    new Vector3(0, 0.32f, side * (depth * 0.5f - 1.6f)), new Vector3(BlockSize - 6f, 0.06f, 2.6f));
+                    new Vector3(0, 0.32f, side * (depth * 0.5f - 1.6f)), new Vector3(BlockSize - 6f, 0.06f, 2.6f)).Solid(trigger: true);
                 verge.Tag = "GrassArea";
             }
 
@@ -159,8 +160,8 @@ public static class CityBuilder
         var b = new GameObject(world, "Building", parent);
         b.Transform.LocalPosition = basePos;
         var facade = p.Facades[rnd.Next(p.Facades.Length)];
-        Static(world, "Body", b.Transform, PrimitiveShape.Box, facade, new Vector3(0, size.Y * 0.5f, 0), size);
-        Static(world, "Roof", b.Transform, PrimitiveShape.Box, p.Roof, new Vector3(0, size.Y + 0.4f, 0), new Vector3(size.X + 0.6f, 0.8f, size.Z + 0.6f));
+        Static(world, "Body", b.Transform, PrimitiveShape.Box, facade, new Vector3(0, size.Y * 0.5f, 0), size).Solid();
+        Static(world, "Roof", b.Transform, PrimitiveShape.Box, p.Roof, new Vector3(0, size.Y + 0.4f, 0), new Vector3(size.X + 0.6f, 0.8f, size.Z + 0.6f)).Solid();
         // Window bands wrap the building; a few floors are lit.
         for (float y = 3.2f; y < size.Y - 1.5f; y += 4f)
         {
@@ -174,7 +175,7 @@ public static class CityBuilder
     private static void BuildPark(World world, Transform block, Palette p, System.Random rnd)
     {
         block.GameObject.Name = "Park";
-        var lawn = Static(world, "Lawn", block, PrimitiveShape.Box, p.Grass, new Vector3(0, 0.15f, 0), new Vector3(BlockSize, 0.3f, BlockSize));
+        var lawn = Static(world, "Lawn", block, PrimitiveShape.Box, p.Grass, new Vector3(0, 0.15f, 0), new Vector3(BlockSize, 0.3f, BlockSize)).Solid();
         lawn.Tag = "GrassArea";
         Static(world, "Path", block, PrimitiveShape.Box, p.Path, new Vector3(0, 0.32f, 0), new Vector3(BlockSize, 0.05f, 4f));
         Static(world, "Path", block, PrimitiveShape.Box, p.Path, new Vector3(0, 0.32f, 0), new Vector3(4f, 0.05f, BlockSize));
@@ -184,24 +185,24 @@ public static class CityBuilder
             float x = ((float)rnd.NextDouble() - 0.5f) * (BlockSize - 8f), z = ((float)rnd.NextDouble() - 0.5f) * (BlockSize - 8f);
             if (MathF.Abs(x) < 4f || MathF.Abs(z) < 4f || (x > 4f && z < -4f)) continue; // off the paths and the pond
             float h = 3f + (float)rnd.NextDouble() * 3f;
-            Static(world, "Trunk", block, PrimitiveShape.Cylinder, p.Trunk, new Vector3(x, 0.3f + h * 0.5f, z), new Vector3(0.6f, h * 0.5f, 0.6f));
+            Static(world, "Trunk", block, PrimitiveShape.Cylinder, p.Trunk, new Vector3(x, 0.3f + h * 0.5f, z), new Vector3(0.6f, h * 0.5f, 0.6f)).Solid();
             Static(world, "Crown", block, PrimitiveShape.Sphere, i % 2 == 0 ? p.Leaves : p.Leaves2, new Vector3(x, 0.3f + h + 1.6f, z), new Vector3(4.2f, 4f, 4.2f));
         }
         for (int side = -1; side <= 1; side += 2)
-            Static(world, "Hedge", block, PrimitiveShape.Box, p.DarkGrass, new Vector3(side * (BlockSize * 0.5f - 1f), 0.9f, 0), new Vector3(1.4f, 1.2f, BlockSize - 10f));
+            Static(world, "Hedge", block, PrimitiveShape.Box, p.DarkGrass, new Vector3(side * (BlockSize * 0.5f - 1f), 0.9f, 0), new Vector3(1.4f, 1.2f, BlockSize - 10f)).Solid();
     }
 
     private static void BuildWaterfront(World world, Transform parent, Palette p)
     {
         var front = new GameObject(world, "Waterfront", parent);
-        var quay = Static(world, "Quay", front.Transform, PrimitiveShape.Box, p.Quay, new Vector3(0, -0.2f, (MinZ + QuayZ) * 0.5f), new Vector3(MaxX - MinX, 0.6f, MinZ - QuayZ));
+        var quay = Static(world, "Quay", front.Transform, PrimitiveShape.Box, p.Quay, new Vector3(0, -0.2f, (MinZ + QuayZ) * 0.5f), new Vector3(MaxX - MinX, 0.6f, MinZ - QuayZ)).Solid();
         quay.Tag = "City";
-        Static(world, "Quay Wall", front.Transform, PrimitiveShape.Box, p.Wall, new Vector3(0, -2.2f, QuayZ - 0.5f), new Vector3(MaxX - MinX, 4f, 1f));
+        Static(world, "Quay Wall", front.Transform, PrimitiveShape.Box, p.Wall, new Vector3(0, -2.2f, QuayZ - 0.5f), new Vector3(MaxX - MinX, 4f, 1f)).Solid();
         for (float x = MinX + 6f; x < MaxX - 4f; x += 8f)
             Static(world, "Bollard", front.Transform, PrimitiveShape.Cylinder, p.Lamp, new Vector3(x, 0.6f, QuayZ + 0.8f), new Vector3(0.5f, 0.5f, 0.5f));
-        var water = Static(world, "Water", front.Transform, PrimitiveShape.Box, p.Water, new Vector3(0, WaterLevel, (QuayZ + SeaWallZ) * 0.5f), new Vector3(MaxX - MinX + 200f, 0.4f, QuayZ - SeaWallZ));
+        var water = Static(world, "Water", front.Transform, PrimitiveShape.Box, p.Water, new Vector3(0, WaterLevel, (QuayZ + SeaWallZ) * 0.5f), new Vector3(MaxX - MinX + 200f, 0.4f, QuayZ - SeaWallZ)).Solid();
         water.IsStatic = false; // the water's texture scrolls
-        Static(world, "Sea Bed", front.Transform, PrimitiveShape.Box, p.Asphalt, new Vector3(0, -6f, (QuayZ + SeaWallZ) * 0.5f), new Vector3(MaxX - MinX + 200f, 0.5f, QuayZ - SeaWallZ));
+        Static(world, "Sea Bed", front.Transform, PrimitiveShape.Box, p.Asphalt, new Vector3(0, -6f, (QuayZ + SeaWallZ) * 0.5f), new Vector3(MaxX - MinX + 200f, 0.5f, QuayZ - SeaWallZ)).Solid();
     }
 
     private static void BuildWalls(World world, Transform parent, Palette p)
@@ -217,7 +218,7 @@ public static class CityBuilder
 
     private static void Wall(World world, Transform parent, Palette p, string name, Vector3 pos, Vector3 size)
     {
-        var w = Static(world, name, parent, PrimitiveShape.Box, p.Wall, pos, size);
+        var w = Static(world, name, parent, PrimitiveShape.Box, p.Wall, pos, size).Solid();
         w.GameObject.Tag = "Boundary";
         Static(world, name + " Top", parent, PrimitiveShape.Box, p.WallTop, pos + new Vector3(0, size.Y * 0.5f + 0.2f, 0), new Vector3(size.X + 0.2f, 0.4f, size.Z + 0.2f));
     }
@@ -229,9 +230,18 @@ public static class CityBuilder
             foreach (float z in RoadZ)
             {
                 var at = new Vector3(x + RoadWidth * 0.5f + 1.2f, 0, z + RoadWidth * 0.5f + 1.2f);
-                Static(world, "Lamp Post", lamps.Transform, PrimitiveShape.Cylinder, p.Lamp, at + new Vector3(0, 3f, 0), new Vector3(0.3f, 3f, 0.3f));
+                Static(world, "Lamp Post", lamps.Transform, PrimitiveShape.Cylinder, p.Lamp, at + new Vector3(0, 3f, 0), new Vector3(0.3f, 3f, 0.3f)).Solid();
                 Static(world, "Lamp", lamps.Transform, PrimitiveShape.Sphere, p.LampGlow, at + new Vector3(0, 6.2f, 0), new Vector3(0.8f, 0.8f, 0.8f));
             }
+    }
+
+    /// <summary>Gives a piece of the city a box the size of its shape: solid, or a trigger volume.</summary>
+    private static MeshRenderer Solid(this MeshRenderer r, bool trigger = false)
+    {
+        var box = r.GameObject.AddComponent<BoxCollider>();
+        if (r.Shape == PrimitiveShape.Cylinder) box.Size = new Vector3(1f, 2f, 1f); // cylinders stand two units tall
+        box.IsTrigger = trigger;
+        return r;
     }
 
     private static MeshRenderer Static(World world, string name, Transform parent, PrimitiveShape shape, Material m, Vector3 localPos, Vector3 size)
