@@ -79,6 +79,20 @@ public class HealthTests
         Assert.Equal(-50f, p.GM.playerHealth);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(5, false)]
+    public void TheFinalDeathFiresTheDeathTriggerOutsideMechCombat(int mode, bool fired)
+    {
+        var p = Playing(mode, 1);
+        p.GM.isDeadFirstTime = 1;
+        var animator = p.GM.activePlayer!.GetComponentInChildren<RoboShift.Platform.Animation.Animator>(true)!;
+        p.GM.ReducePlayerHealth(2000f);
+        Assert.Equal(fired, animator.GetBool("Death"));
+        Assert.False(p.GM.activePlayer.ActiveSelf);
+    }
+
     [Fact]
     public void TheMechsFinalDeathDetachesItsCameraDestroysItsBodyAndExplodesTwice()
     {

@@ -130,8 +130,13 @@ public class InterfaceTests
         Assert.False(PlayScene.Shown(p.UI.drone_message));
         p.Seconds(1f);
         Assert.True(PlayScene.Shown(p.UI.drone_message));
+        var pop = p.UI.btn_drone_covert!.GetComponent<RoboShift.Platform.Animation.Animator>()!;
+        Assert.True(pop.GetBool("buttonPop"));
         p.Seconds(2f);
         Assert.False(PlayScene.Shown(p.UI.drone_message));
+        Assert.True(pop.GetBool("buttonPop"));
+        p.Seconds(2f);
+        Assert.False(pop.GetBool("buttonPop"));
         p.World.Destroy(drone);
         p.Frames(1);
         p.SoldierKill(); // level 2 re-checks on every counted kill

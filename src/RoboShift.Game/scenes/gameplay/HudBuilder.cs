@@ -188,6 +188,7 @@ public static class HudBuilder
         ui.robot_btn_kick_dumy = Cover(robot, "Kick Cover", 1, 1, ui, nameof(UIManager.showKick_Message));
         Action(robot, "To Car", "CAR", 2, 1, Key.C, ButtonDark);
         ui.btn_drone_covert = Action(robot, "To Drone", "DRONE", 3, 1, Key.X, ButtonDark).GameObject;
+        FormAnimations.Animate(ui.btn_drone_covert, FormAnimations.ButtonPop(ui.btn_drone_covert.Transform));
         for (int i = 0; i < 2; i++)
         {
             gm._Missiles.Add(Action(robot, $"Missile {i + 1}", "MISSILE", 4, i, i == 0 ? Key.Alpha1 : Key.Alpha2, Gold).GameObject);

@@ -20,6 +20,7 @@ public static class PlayersBuilder
         var robot = Form(world, players.Transform, "Robot Player");
         gm._robotPlayer = robot;
         gm._RobotBody = RobotModels.BuildRobot(world, 0, robot.Transform, "Robot Body");
+        FormAnimations.Animate(gm._RobotBody, FormAnimations.Humanoid);
         gm._RightFootTrails.AddRange(FootTrails(world, gm._RobotBody, "Foot.R"));
         gm._LeftFootTrails.AddRange(FootTrails(world, gm._RobotBody, "Foot.L"));
 
@@ -151,6 +152,7 @@ public static class PlayersBuilder
         var go = Form(world, parent, name);
         var model = RobotModels.BuildRobot(world, 0, go.Transform, $"Robot Body {weapon}");
         model.Transform.LocalScale = new Vector3(0.85f);
+        FormAnimations.Animate(model, FormAnimations.Humanoid);
         body = model;
         var hand = FindDeep(model.Transform, "Hand.R") ?? model.Transform;
         var gunMetal = new Material("gun metal", Color.FromHex("#2B2F36"));
@@ -162,6 +164,7 @@ public static class PlayersBuilder
     {
         var body = RobotModels.BuildRobot(world, 4, parent, "Mech Body");
         body.Transform.LocalScale = new Vector3(1.9f);
+        FormAnimations.Animate(body, FormAnimations.Humanoid);
         var weapon = new Material("mech weapon", Color.FromHex("#3A3F47"));
         var chest = FindDeep(body.Transform, "Chest") ?? body.Transform;
         for (int side = -1; side <= 1; side += 2)
