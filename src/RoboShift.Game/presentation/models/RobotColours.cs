@@ -6,6 +6,9 @@ namespace RoboShift.Game.presentation.models;
 /// <summary>The parts of a form that take a colour of the robot's set.</summary>
 public enum ColourRole { Armour, Frame, Glow, Trim, Dark, Glass }
 
+/// <summary>The materials of one colour set, in <see cref="ColourRole"/> order.</summary>
+public readonly record struct Palette(Material Armour, Material Frame, Material Glow, Material Trim, Material Dark, Material Glass);
+
 /// <summary>The five colour sets of the robots (index = robot: 0 Blue, 1 Red, 2 Green, 3 Cyan, 4 Gray).
 /// Materials are shared per set and role, so a recolour is a material swap and the renderer can batch them.</summary>
 public static class RobotColours
@@ -34,6 +37,13 @@ public static class RobotColours
 
     /// <summary>The shared material of a role in a robot's colour set.</summary>
     public static Material Get(int robot, ColourRole role) => materials[SafeIndex(robot), (int)role];
+
+    /// <summary>All six shared materials of a robot's set, for builders that use every role.</summary>
+    public static Palette PaletteOf(int robot)
+    {
+        int i = SafeIndex(robot);
+        return new Palette(materials[i, 0], materials[i, 1], materials[i, 2], materials[i, 3], materials[i, 4], materials[i, 5]);
+    }
 
     /// <summary>Recolours every renderer under <paramref name="root"/> (inactive parts too) to a robot's set.</summary>
     public static void Apply(GameObject root, int robot)

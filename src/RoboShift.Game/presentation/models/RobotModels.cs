@@ -26,11 +26,7 @@ public static class RobotModels
     {
         int i = RobotColours.SafeIndex(robot);
         var b = builds[i];
-        var armour = RobotColours.Get(i, ColourRole.Armour);
-        var frame = RobotColours.Get(i, ColourRole.Frame);
-        var glow = RobotColours.Get(i, ColourRole.Glow);
-        var trim = RobotColours.Get(i, ColourRole.Trim);
-        var dark = RobotColours.Get(i, ColourRole.Dark);
+        var (armour, frame, glow, trim, dark, _) = RobotColours.PaletteOf(i);
         float k = b.Bulk;
 
         var root = new GameObject(world, name ?? $"Robot{i}", parent);
@@ -97,12 +93,7 @@ public static class RobotModels
     public static GameObject BuildCar(World world, int robot, Transform? parent = null, string? name = null)
     {
         int i = RobotColours.SafeIndex(robot);
-        var armour = RobotColours.Get(i, ColourRole.Armour);
-        var frame = RobotColours.Get(i, ColourRole.Frame);
-        var glow = RobotColours.Get(i, ColourRole.Glow);
-        var trim = RobotColours.Get(i, ColourRole.Trim);
-        var dark = RobotColours.Get(i, ColourRole.Dark);
-        var glass = RobotColours.Get(i, ColourRole.Glass);
+        var (armour, frame, glow, trim, dark, glass) = RobotColours.PaletteOf(i);
 
         var root = new GameObject(world, name ?? $"Car{i}", parent);
         var body = Pivot(world, "Body", root.Transform, new Vector3(0, 0.55f, 0));
@@ -137,11 +128,7 @@ public static class RobotModels
     public static GameObject BuildDrone(World world, int robot, Transform? parent = null, string? name = null)
     {
         int i = RobotColours.SafeIndex(robot);
-        var armour = RobotColours.Get(i, ColourRole.Armour);
-        var frame = RobotColours.Get(i, ColourRole.Frame);
-        var glow = RobotColours.Get(i, ColourRole.Glow);
-        var trim = RobotColours.Get(i, ColourRole.Trim);
-        var dark = RobotColours.Get(i, ColourRole.Dark);
+        var (armour, frame, glow, trim, dark, _) = RobotColours.PaletteOf(i);
 
         var root = new GameObject(world, name ?? $"Drone{i}", parent);
         var body = Pivot(world, "Body", root.Transform, new Vector3(0, 0.9f, 0));
