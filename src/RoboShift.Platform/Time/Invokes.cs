@@ -52,20 +52,41 @@ public sealed class InvokeScheduler
         return false;
     }
 
+    /// <summary>At most this many calls of one repeating entry in one frame; a period far shorter than the
+    /// frame drops the rest (like the fixed steps) instead of stalling the frame.</summary>
+    private const int MaxRepeatsPerFrame = 100;
+
     /// <summary>Fires the calls that are due. Disabling a behaviour or deactivating its object keeps the
-    /// schedule; only removal or cancelling ends it.</summary>
+    /// schedule; only removal or cancelling ends it. A repeating call catches up with game time (one call
+    /// for every period that fell due), so how often it runs does not depend on the frame rate.</summary>
     internal void Run()
     {
-        double now = world.Time.TimeAsDouble;
-        int count = pending.Count;
+        double now = world.Time.TimeAsDouble + 1e-9;
+        int count = pending.Count; // calls scheduled by a call wait for the next frame
         for (int i = 0; i < count; i++)
         {
             var p = pending[i];
-            if (p.Cancelled || p.Due > now + 1e-9) continue;
-            if (p.Repeat < 0f) { p.Cancelled = true; pending[i] = p; }
-            else { p.Due += p.Repeat; if (p.Due <= now) p.Due = now + p.Repeat; pending[i] = p; }
+            if (p.Cancelled || p.Due > now) continue;
             if (p.Target.destroyed) { p.Cancelled = true; pending[i] = p; continue; }
-            world.Methods.Call(p.Target, p.Name, null, false);
+            if (p.Repeat < 0f)
+            {
+                p.Cancelled = true; pending[i] = p;
+                world.Methods.Call(p.Target, p.Name, null, false);
+                continue;
+            }
+            for (int n = 0; n < MaxRepeatsPerFrame; n++)
+            {
+                p.Due += p.Repeat;
+                pending[i] = p;
+                world.Methods.Call(p.Target, p.Name, null, false);
+                p = pending[i]; // the call may have cancelled it
+                if (p.Cancelled || p.Target.destroyed || p.Due > now) break;
+            }
+            if (!p.Cancelled && p.Due <= now)
+            {
+                p.Due += (Math.Floor((now - p.Due) / p.Repeat) + 1) * p.Repeat; // drop the rest, keep the phase
+                pending[i] = p;
+            }
         }
         int w = 0;
         for (int i = 0; i < pending.Count; i++) if (!pending[i].Cancelled) pending[w++] = pending[i];

@@ -140,4 +140,50 @@ public class TimeTests
         Assert.Equal(5, rng.Range(5, 5)); // empty range gives its minimum
         Assert.Equal(new GameRandom(3).Range(0, 1000), new GameRandom(3).Range(0, 1000));
     }
+
+    [Theory]
+    [InlineData(1f / 60f, 0.01f, 1f, 100)]  // a period shorter than a frame
+    [InlineData(1f / 20f, 0.02f, 2f, 100)]
+    [InlineData(1f / 3f, 0.1f, 1f, 10)]     // long frames
+    [InlineData(1f / 60f, 0.25f, 1f, 4)]
+    public void ARepeatingCallFollowsGameTimeWhateverTheFrameRate(float frameTime, float period, float seconds, int expected)
+    {
+        var (world, host, _) = Worlds.New();
+        host.FrameTime = frameTime;
+        var recv = new GameObject(world, "a").AddComponent<Receiver>();
+        recv.InvokeRepeating(nameof(Receiver.Ping), period / 2f, period); // half a period off the frame edges
+        host.RunSeconds(seconds);
+        Assert.Equal(expected, recv.Calls.Count);
+    }
+
+    private sealed class SelfCancelling : Behaviour
+    {
+        public int Calls;
+        public void Tick() { if (++Calls == 3) CancelInvoke(nameof(Tick)); }
+        public void Once() { Calls++; if (Calls < 3) Invoke(nameof(Once), 0.1f); }
+    }
+
+    [Fact]
+    public void ACallThatCancelsOrReschedulesItselfIsObeyedAtOnce()
+    {
+        var (world, host, _) = Worlds.New();
+        host.FrameTime = 1f / 3f;
+        var ticker = new GameObject(world, "a").AddComponent<SelfCancelling>();
+        ticker.InvokeRepeating(nameof(SelfCancelling.Tick), 0.01f, 0.02f); // many periods fall due in one long frame
+        host.Frame();
+        Assert.Equal(3, ticker.Calls);
+        Assert.False(ticker.IsInvoking());
+        host.RunFrames(3);
+        Assert.Equal(3, ticker.Calls);
+
+        var chain = new GameObject(world, "b").AddComponent<SelfCancelling>();
+        host.FrameTime = 1f / 60f;
+        chain.Invoke(nameof(SelfCancelling.Once), 0.05f);
+        host.RunSeconds(0.1f);
+        Assert.Equal(1, chain.Calls);
+        Assert.True(chain.IsInvoking(nameof(SelfCancelling.Once)));
+        host.RunSeconds(0.5f);
+        Assert.Equal(3, chain.Calls);
+        Assert.False(chain.IsInvoking());
+    }
 }
