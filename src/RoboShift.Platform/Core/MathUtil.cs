@@ -154,23 +154,26 @@ public static class Quat
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix terms of R = Ry * Rx * Rz.
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.9999f)
+        // Rotation matrix terms of R = Ry * Rx * Rz, in double: near straight up or down the terms of the
+        // general case are tiny, and only at the pole itself is the turn about Z folded into Y.
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        double sinX = 2.0 * (qw * qx - qy * qz);
+        double x, y, z;
+        if (Math.Abs(sinX) >= 1.0 - 1e-7)
         {
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            x = Math.CopySign(Math.PI / 2.0, sinX);
+            y = Math.Atan2(-2.0 * (qx * qz - qw * qy), 1.0 - 2.0 * (qy * qy + qz * qz));
+            z = 0.0;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            x = Math.Asin(sinX);
+            y = Math.Atan2(2.0 * (qx * qz + qw * qy), 1.0 - 2.0 * (qx * qx + qy * qy));
+            z = Math.Atan2(2.0 * (qx * qy + qw * qz), 1.0 - 2.0 * (qx * qx + qz * qz));
         }
-        return new Vector3(Wrap(x * Mathx.Rad2Deg), Wrap(y * Mathx.Rad2Deg), Wrap(z * Mathx.Rad2Deg));
-        static float Wrap(float d) { d %= 360f; if (d < 0) d += 360f; return d >= 359.9999f ? 0f : d; }
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap(x * toDeg), Wrap(y * toDeg), Wrap(z * toDeg));
+        static float Wrap(double d) { d %= 360.0; if (d < 0) d += 360.0; return d >= 359.9999 ? 0f : (float)d; }
     }
 
     /// <summary>Rotation whose forward (+Z) is <paramref name="forward"/> and whose up leans toward <paramref name="up"/>.

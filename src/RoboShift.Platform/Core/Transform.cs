@@ -34,7 +34,19 @@ public sealed class Transform
     public Vector3 LocalEulerAngles { get => Quat.ToEuler(localRotation); set => LocalRotation = Quat.Euler(value); }
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return localToWorld; } }
-    public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; } }
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, undone level by level so that an axis scaled to
+    /// zero (a panel popping in from nothing) maps to 0 instead of spoiling every coordinate.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Matrix4x4 own = Matrix4x4.CreateTranslation(-localPosition)
+                * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(localRotation))
+                * Matrix4x4.CreateScale(Inverse(localScale.X), Inverse(localScale.Y), Inverse(localScale.Z));
+            return parent == null ? own : parent.WorldToLocal * own;
+            static float Inverse(float s) => MathF.Abs(s) < 1e-12f ? 0f : 1f / s;
+        }
+    }
 
     public Vector3 Position
     {
@@ -60,7 +72,12 @@ public sealed class Transform
         }
     }
 
-    public Vector3 Forward { get => Vector3.Transform(Vec.Forward, Rotation); set => Rotation = Quat.LookRotation(value); }
+    /// <summary>Setting it turns the object to face that way; a zero direction keeps the current rotation.</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vec.Forward, Rotation);
+        set { if (value.LengthSquared() >= 1e-12f) Rotation = Quat.LookRotation(value); }
+    }
     public Vector3 Right { get => Vector3.Transform(Vec.Right, Rotation); }
     public Vector3 Up { get => Vector3.Transform(Vec.Up, Rotation); }
 

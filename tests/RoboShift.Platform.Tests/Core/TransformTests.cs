@@ -1,0 +1,60 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Platform.Tests.Core;
+
+public class TransformTests
+{
+    [Theory]
+    [InlineData(30f, 45f, 10f)]
+    [InlineData(89.5f, 30f, 20f)]   // a camera pitched nearly straight down
+    [InlineData(-89.5f, 30f, 20f)]
+    [InlineData(89.99f, 10f, 50f)]
+    [InlineData(90f, 10f, 0f)]
+    [InlineData(-90f, 200f, 0f)]
+    [InlineData(120f, 0f, 0f)]      // past the pole: other angles, same rotation
+    [InlineData(-45f, 170f, 100f)]
+    public void EulerAnglesReadBackAsTheSameRotation(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+        var e = Quat.ToEuler(q);
+        float error = Quat.Angle(q, Quat.Euler(e));
+        Assert.True(error < 0.01f, $"({x}, {y}, {z}) read back as {e}, {error}° off");
+        Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 360f));
+    }
+
+    [Fact]
+    public void SettingForwardToZeroKeepsTheRotation()
+    {
+        var (world, _, _) = Worlds.New();
+        var t = new GameObject(world, "a").Transform;
+        t.Rotation = Quat.Euler(0, 90, 0);
+        t.Forward = Vector3.Zero;
+        AssertNear(Vec.Right, t.Forward);
+        t.Forward = new Vector3(0, 0, -3);
+        AssertNear(Vec.Back, t.Forward);
+    }
+
+    [Fact]
+    public void APartUnderAParentScaledToZeroKeepsUsableCoordinates()
+    {
+        var (world, _, _) = Worlds.New();
+        var panel = new GameObject(world, "panel");
+        panel.Transform.Position = new Vector3(1, 0, 0);
+        panel.Transform.LocalScale = Vector3.Zero; // popping in from nothing
+        var label = new GameObject(world, "label", panel.Transform);
+        label.Transform.Position = new Vector3(3, 0, 0);
+        var badge = new GameObject(world, "badge");
+        badge.Transform.Position = new Vector3(2, 2, 2);
+        badge.Transform.SetParent(panel.Transform);
+        panel.Transform.LocalScale = Vector3.One;
+        AssertNear(new Vector3(1, 0, 0), label.Transform.Position);
+        AssertNear(new Vector3(1, 0, 0), badge.Transform.Position);
+
+        panel.Transform.LocalScale = new Vector3(2, 0, 2); // one axis flat
+        AssertNear(new Vector3(2, 0, 0), panel.Transform.InverseTransformPoint(new Vector3(5, 7, 0)));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+}
