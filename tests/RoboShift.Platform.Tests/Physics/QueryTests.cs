@@ -160,3 +160,40 @@ public class QueryTests
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
+
+public class StepAllocationTests
+{
+    [Fact]
+    public void ASteadyStepWithContactsAndTriggersAllocatesNothing()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var volume = f.Box("Volume", new Vector3(0, 1, 0), new Vector3(6, 2, 6));
+        volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var stays = volume.AddComponent<StayCounter>();
+        long before = 0;
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var rb = PhysicsFixture.Body(f.Box("Crate" + i, new Vector3(i - 3, 0.5f, 0)));
+            bodies.Add(rb);
+        }
+        f.Physics.AllowSleeping = false;
+        for (int i = 0; i < 400; i++)
+        {
+            // The first steps fill the reused buffers and the simulation's pools.
+            if (i == 200) before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var rb in bodies) rb.AddForce(new Vector3(0, 0, i % 40 < 20 ? 5f : -5f));
+            f.Physics.FixedStep(0.02f);
+        }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent == 0, $"{spent} bytes in 200 steps");
+        Assert.True(stays.Count >= 6 * 200);
+    }
+
+    private sealed class StayCounter : Behaviour, ITriggerHandler
+    {
+        public int Count;
+        public void OnTriggerStay(Collider other) => Count++;
+    }
+}
