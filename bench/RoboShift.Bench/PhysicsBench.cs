@@ -85,9 +85,11 @@ public static class PhysicsBench
             long t1 = Stopwatch.GetTimestamp();
             if (s >= warmup) samples[s - warmup] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
-        Console.WriteLine($"alloc per step {(GC.GetAllocatedBytesForCurrentThread() - alloc0) / measured} bytes, gc {GC.CollectionCount(0) - gc0}");
+        long allocated = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / measured;
+        int collections = GC.CollectionCount(0) - gc0;
+        string parts = string.Join(", ", new[] { "prepare", "simulate", "write back", "triggers", "callbacks" }
+            .Select((name, k) => $"{name} {physics.Timings[k] * 1000.0 / Stopwatch.Frequency / measured:F3}"));
         Array.Sort(samples);
-        Console.WriteLine("physics:   parts (ms/step): " + string.Join(" ", physics.Timings.Select(t => (t * 1000.0 / Stopwatch.Frequency / measured).ToString("F3"))));
         double mean = samples.Average();
         int triggerCalls = 0;
         foreach (var c in world.FindObjectsOfType<Counter>()) triggerCalls += c.Calls;
@@ -114,7 +116,8 @@ public static class PhysicsBench
         Console.WriteLine($"physics: city of {Buildings} static boxes, {Movers} moving bodies, {Volumes} trigger volumes (single-threaded)");
         Console.WriteLine($"physics:   objects {objectsMs:F0} ms, bodies {flushMs:F0} ms, first step {build.Elapsed.TotalMilliseconds - objectsMs - flushMs:F0} ms");
         Console.WriteLine($"physics:   step mean {mean:F3} ms, median {samples[measured / 2]:F3} ms, 95th {samples[(int)(measured * 0.95)]:F3} ms, max {samples[^1]:F3} ms (goal <= 1.5 ms mean)");
-        Console.WriteLine($"physics:   trigger calls {triggerCalls}, awake bodies {bodies.Count(b => !b.IsSleeping)}");
+        Console.WriteLine($"physics:   parts (ms/step): {parts}");
+        Console.WriteLine($"physics:   allocated {allocated} bytes/step, {collections} collections; trigger calls {triggerCalls}, awake bodies {bodies.Count(b => !b.IsSleeping)}");
         Console.WriteLine($"physics:   1000 ray casts {(q1 - q0) * f:F2} ms ({rayHits} hits), 1000 sphere overlaps r=10 {(q2 - q1) * f:F2} ms ({overlapHits} colliders)");
     }
 

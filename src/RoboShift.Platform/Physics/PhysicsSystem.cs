@@ -524,8 +524,7 @@ public sealed class PhysicsSystem : IWorldSystem
                 }
                 if (rb.movePosition is { } p) { j.Position = p; rb.movePosition = null; }
                 if (rb.moveRotation is { } r) { j.Orientation = r; rb.moveRotation = null; }
-                pb.PreviousPosition = j.Position;
-                pb.PreviousRotation = j.Orientation;
+                if (rb.Interpolate) { pb.PreviousPosition = j.Position; pb.PreviousRotation = j.Orientation; }
                 if (rb.pendingVelocityChange != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + rb.pendingVelocityChange;
                 if (rb.pendingTorque != Vector3.Zero || rb.pendingAngularImpulse != Vector3.Zero || rb.pendingAngularVelocityChange != Vector3.Zero)
                 {

@@ -168,27 +168,24 @@ public class StepAllocationTests
     {
         var f = new PhysicsFixture();
         f.Ground();
-        var volume = f.Box("Volume", new Vector3(0, 1, 0), new Vector3(6, 2, 6));
+        var volume = f.Box("Volume", new Vector3(0, 1, 0), new Vector3(8, 2, 8));
         volume.GetComponent<BoxCollider>()!.IsTrigger = true;
         var stays = volume.AddComponent<StayCounter>();
-        long before = 0;
-        var bodies = new List<Rigidbody>();
-        for (int i = 0; i < 6; i++)
-        {
-            var rb = PhysicsFixture.Body(f.Box("Crate" + i, new Vector3(i - 3, 0.5f, 0)));
-            bodies.Add(rb);
-        }
+        for (int i = 0; i < 6; i++) PhysicsFixture.Body(f.Box("Crate" + i, new Vector3(i * 1.5f - 3, 0.5f, 0)));
+        var carried = f.Ball("Carried", new Vector3(0, 1, 3), 0.3f);
+        PhysicsFixture.Body(carried, kinematic: true);
         f.Physics.AllowSleeping = false;
+        long before = 0;
         for (int i = 0; i < 400; i++)
         {
             // The first steps fill the reused buffers and the simulation's pools.
             if (i == 200) before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var rb in bodies) rb.AddForce(new Vector3(0, 0, i % 40 < 20 ? 5f : -5f));
+            carried.Transform.Position = new Vector3(MathF.Sin(i * 0.05f) * 2f, 1, 3);
             f.Physics.FixedStep(0.02f);
         }
         long spent = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(spent == 0, $"{spent} bytes in 200 steps");
-        Assert.True(stays.Count >= 6 * 200);
+        Assert.True(stays.Count >= 7 * 200);
     }
 
     private sealed class StayCounter : Behaviour, ITriggerHandler
