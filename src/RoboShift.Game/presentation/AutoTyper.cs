@@ -2,7 +2,6 @@ using System.Collections;
 using RoboShift.Game.frontend;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
-using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Game.presentation;
@@ -12,7 +11,7 @@ namespace RoboShift.Game.presentation;
 public sealed class AutoTyper : Behaviour
 {
     public const string textBombMode = "Defuse the BOMB & Destroy your enemies. Good Luck!";
-    private static readonly WaitForSeconds Letter = new(0.04f);
+    public const float LetterSeconds = 0.04f;
 
     public Text? textBox;
     public string text = "";
@@ -32,17 +31,23 @@ public sealed class AutoTyper : Behaviour
         _ => null,
     };
 
+    /// <summary>One letter each 0.04 s after a first 0.04 s. Letters fall due on the exact marks, so a frame
+    /// that straddles a mark does not slow the typing down (50 letters take 2 s at any frame rate).</summary>
     private IEnumerator Type()
     {
         string? chosen = TextFor(LevelSelection.ChosenModeIn(World), this);
-        if (chosen == null || textBox == null) yield break;
+        if (string.IsNullOrEmpty(chosen) || textBox == null) yield break;
         var click = textBox.GetComponent<AudioSource>();
-        yield return Letter;
-        foreach (char c in chosen)
+        double start = Time.TimeAsDouble;
+        int typed = 0;
+        while (typed < chosen.Length)
         {
+            yield return null;
+            int due = Math.Min(chosen.Length, (int)Math.Floor((Time.TimeAsDouble - start + 1e-6) / LetterSeconds));
+            if (due <= typed) continue;
             if (click != null) { click.Stop(); click.Play(); }
-            textBox.Content += c;
-            yield return Letter;
+            textBox.Content += chosen.Substring(typed, due - typed);
+            typed = due;
         }
     }
 }

@@ -123,7 +123,7 @@ public static class MenuScene
             b.GetComponent<Image>()!.Sprite = avatars[i];
             b.OnClick.AddListener(() => profile.OnAvatarClick(no));
         }
-        var close = Ui.Button(card.Transform, "Close", "CLOSE", Place.At(Anchors.Bottom, -230, 50, 400, 110), Ui.Colors.PanelLight, Key.Escape, 44f);
+        var close = Ui.Button(card.Transform, "CloseProfile", "CLOSE", Place.At(Anchors.Bottom, -230, 50, 400, 110), Ui.Colors.PanelLight, Key.Escape, 44f);
         close.OnClick.Bind(profile, nameof(PlayerProfile.OnCloseProfile));
         var save = Ui.Button(card.Transform, "Save", "SAVE", Place.At(Anchors.Bottom, 230, 50, 400, 110), Ui.Colors.Positive, Key.Enter, 44f);
         save.OnClick.Bind(profile, nameof(PlayerProfile.OnSave));
@@ -160,7 +160,7 @@ public static class MenuScene
         Ui.Label(card.Transform, "Coins", "+500", Place.Center(0, -30, 600, 120), 100f, ScreenKit.Gold, bold: true);
         var watch = Ui.Button(card.Transform, "Watch", "WATCH", Place.At(Anchors.Bottom, 230, 50, 400, 110), Ui.Colors.Positive, Key.Enter, 44f);
         watch.OnClick.AddListener(() => shop.EventHandler(1));
-        var close = Ui.Button(card.Transform, "Close", "CLOSE", Place.At(Anchors.Bottom, -230, 50, 400, 110), Ui.Colors.PanelLight, Key.Escape, 44f);
+        var close = Ui.Button(card.Transform, "CloseShop", "CLOSE", Place.At(Anchors.Bottom, -230, 50, 400, 110), Ui.Colors.PanelLight, Key.Escape, 44f);
         close.OnClick.AddListener(() => { shop.EventHandler(0); layer.SetActive(false); });
         openButton.OnClick.AddListener(() => layer.SetActive(true));
         openButton.OnClick.Bind(menu, nameof(MainMenu.PlaySoundBtn));

@@ -1,0 +1,80 @@
+using RoboShift.Game.frontend;
+using RoboShift.Platform.Services;
+
+namespace RoboShift.Game.Tests.frontend;
+
+public class ConfigTests
+{
+    [Fact]
+    public void TheShippedConfigurationHasAValidKeyAndWebLinks()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, GameConfig.FileName);
+        Assert.True(File.Exists(path), "the configuration file is copied beside the executable");
+        var c = GameConfig.Load(path);
+        Assert.Empty(c.Problems);
+        Assert.True(c.HasValidAdKey);
+        foreach (var link in new[] { c.PrivacyPolicyLink, c.TermConditionsLink, c.MoreGamesLink, c.RateUsLink }) Assert.True(WebLinks.IsWebLink(link), link);
+    }
+
+    [Fact]
+    public void AMissingFileGivesTheDefaultsAndSaysSo()
+    {
+        var c = GameConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), GameConfig.FileName));
+        Assert.False(c.HasValidAdKey);
+        Assert.Equal("", c.MoreGamesLink);
+        Assert.Contains(c.Problems, p => p.Contains("missing", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void ABrokenFileGivesTheDefaultsAndSaysSo(string text)
+    {
+        var c = GameConfig.Parse(text);
+        Assert.False(c.HasValidAdKey);
+        Assert.Equal(AdFill.Ready, c.AdFill);
+        Assert.Single(c.Problems);
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("--help")]
+    [InlineData("https://")]
+    public void LinksThatAreNotHttpOrHttpsAreDropped(string link)
+    {
+        var c = GameConfig.Parse($$"""{ "rateUsLink": "{{link}}" }""");
+        Assert.Equal("", c.RateUsLink);
+        Assert.Contains(c.Problems, p => p.Contains("rateUsLink", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\"never\"", AdFill.Never)]
+    [InlineData("\"delay\"", AdFill.AfterDelay)]
+    [InlineData("\"READY\"", AdFill.Ready)]
+    public void TheAdFillIsASetting(string value, AdFill fill)
+    {
+        Assert.Equal(fill, GameConfig.Parse($$"""{ "adFill": {{value}}, "adFillDelaySeconds": 1.5 }""").AdFill);
+    }
+
+    [Fact]
+    public void WrongValueTypesAreReportedNotThrown()
+    {
+        var c = GameConfig.Parse("""{ "adAppKey": 12, "adFill": "sometimes", "adFillDelaySeconds": -4 }""");
+        Assert.Equal(3, c.Problems.Count);
+        Assert.Equal(3f, c.AdFillDelaySeconds);
+    }
+
+    [Fact]
+    public void MenuLinksOpenOnlyWhenSetToWebAddresses()
+    {
+        var config = new GameConfig { AdAppKey = FrontEnd.ValidKey, MoreGamesLink = "https://roboshift.example.org/games", RateUsLink = "" };
+        using var g = new FrontEnd(scene: "Menu", config: config);
+        g.Frames(2);
+        g.Click("MoreGames");
+        g.Click("RateUs");
+        Assert.Equal(new[] { "https://roboshift.example.org/games" }, g.Links.Opened);
+        Assert.Contains(g.Log, l => l.Contains("not set to an http or https address", StringComparison.Ordinal));
+    }
+}
