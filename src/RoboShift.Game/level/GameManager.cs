@@ -264,6 +264,9 @@ public sealed partial class GameManager : Behaviour
         Off(fadeIn);
         Landing_Instrction();
         On(okButton);
+        // The level label is written here, so its bar is shown with it (the other modes show it in their
+        // introductions; without it the pause button would be missing from Bomb Defusal).
+        On(generalCanvas);
         ShowLevelLabel();
     }
 

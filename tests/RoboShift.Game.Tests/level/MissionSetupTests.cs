@@ -142,6 +142,8 @@ public class MissionSetupTests
         Assert.False(PlayScene.Shown(gm.fadeIn));
         Assert.True(PlayScene.Shown(gm.okButton));
         Assert.Same(gm.Instructions!.Transform.GetChild(1).GameObject, gm.instructionNumber);
+        Assert.True(PlayScene.Shown(gm.generalCanvas));
+        Assert.Equal("Level : 2", p.Text(gm.levelNumberText));
 
         var timer = gm._GeneralCanvas!.GetComponentInChildren<Timerr>(true)!;
         Assert.True(timer.stop);

@@ -233,7 +233,7 @@ public static class HudBuilder
         Action(mech, "Jetpack", "JETPACK", 1, 0, Key.Space, Ui.Colors.Info);
         Action(mech, "Mech Missile", "MISSILE", 0, 1, Key.Alpha1, Gold);
         gm.mechCanvas = Done(mech);
-        var pad = Ui.Panel(t, "Mech Track Pad", Place.At(Anchors.BottomRight, -520, 80, 420, 300), new Color(1f, 1f, 1f, 0.07f), 30);
+        var pad = Ui.Panel(t, "Mech Track Pad", Place.At(Anchors.Right, -40, 150, 420, 300), new Color(1f, 1f, 1f, 0.07f), 30);
         Ui.Label(pad.Transform, "Pad Hint", "AIM", Place.Fill, 30, new Color(1f, 1f, 1f, 0.35f));
         pad.GameObject.SetActive(false);
         gm.mechTrackPad = pad.GameObject;
@@ -264,7 +264,7 @@ public static class HudBuilder
 
     private static Button Action(Transform parent, string name, string label, int col, int row, Key key, Color color, bool left = false)
     {
-        float font = label.Length > 6 ? 26 : 34;
+        float font = label.Length > 5 ? 26 : 34;
         return Ui.Button(parent, name, label, Slot(col, row, left), color, key, font, cornerRadius: 75);
     }
 
