@@ -561,6 +561,8 @@ public sealed class PhysicsSystem : IWorldSystem
             if (t.Version != c.seenVersion)
             {
                 c.seenVersion = t.Version;
+                // Put under a body (a new parent): it joins that body at the next step.
+                if (c.JoinsBodies && FindOwnerBody(c) != null) { MarkDirty(c); continue; }
                 if (t.LossyScale != c.seenScale) Reshape(c);
             }
             Drive(pb, t.Position, t.Rotation, dt);
@@ -603,6 +605,8 @@ public sealed class PhysicsSystem : IWorldSystem
             int version = c.Transform.Version;
             if (version == c.seenVersion) continue;
             c.seenVersion = version;
+            // Moved to another parent: it goes to the body (or the standing colliders) it now belongs to.
+            if (FindOwnerBody(c) != pb) { MarkDirty(c); continue; }
             var shape = c.shapes[0];
             Vector3 scale = c.Transform.LossyScale;
             if (scale != c.seenScale) { Reshape(c); continue; }

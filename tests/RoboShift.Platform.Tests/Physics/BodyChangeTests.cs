@@ -92,6 +92,31 @@ public class BodyChangeTests
     }
 
     [Fact]
+    public void AColliderMovedToAnotherParentGoesWithItsNewBody()
+    {
+        var f = new PhysicsFixture();
+        var car = new GameObject(f.World, "Car");
+        var rb = PhysicsFixture.Body(car, gravity: false);
+        var door = f.Box("Door", new Vector3(0, 0, 1), null, car.Transform);
+        var sign = f.Box("Sign", new Vector3(0, 3, 0));
+        f.Steps();
+        rb.Velocity = new Vector3(5, 0, 0);
+        f.Seconds(0.2f);
+        door.Transform.SetParent(null);       // the door falls off and stays
+        sign.Transform.SetParent(car.Transform); // the sign is fixed onto the car
+        f.Seconds(0.6f);
+        float doorX = door.Transform.Position.X;
+        Assert.Null(door.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Same(rb, sign.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(f.Physics.Raycast(new Vector3(doorX, 5, 1), -Vector3.UnitY, out var hit));
+        Assert.Same(door, hit.GameObject);
+        Assert.InRange(sign.Transform.Position.X, 2.5f, 3.5f); // carried 3 m since it was fixed on
+        Assert.True(f.Physics.Raycast(new Vector3(sign.Transform.Position.X, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Same(sign, hit.GameObject);
+        Assert.InRange(car.Transform.Position.X - doorX, 2.5f, 3.5f);
+    }
+
+    [Fact]
     public void ACrouchingWalkerKeepsItsOneContactWithTheGround()
     {
         var f = new PhysicsFixture();
