@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Globalization;
 using RoboShift.Game.frontend;
 using RoboShift.Platform.Audio;
@@ -13,8 +14,8 @@ namespace RoboShift.Game.economy;
 /// claim gifts robot 2. The clock is the wall clock (a service, so tests can move it).</summary>
 public sealed class BonusReward : Behaviour
 {
-    public const string StageKey = "1stTime";
-    public const string LastClaimedKey = "LastClaimed";
+    public const string StageKey = StoredKeys._1stTime;
+    public const string LastClaimedKey = StoredKeys.LastClaimed;
     public const string ClaimNowText = "Claim Now!";
 
     public Text? t;
@@ -70,11 +71,11 @@ public sealed class BonusReward : Behaviour
         var remaining = last.AddMinutes(minutes) - now;
         if (remaining.TotalMinutes <= 0)
         {
-            if (SceneManager.ActiveScene?.Name == "Mode Selection")
+            if (SceneManager.ActiveScene?.Name == SceneNames.ModeSelection)
             {
-                if (Settings.GetInt("AirBattleUnlocked") != 1) Settings.SetInt("AirBattleUnlocked", 1);
+                if (Settings.GetInt(StoredKeys.AirBattleUnlocked) != 1) Settings.SetInt(StoredKeys.AirBattleUnlocked, 1);
                 if (dummyModeBtn != null && dummyModeBtn.ActiveSelf) dummyModeBtn.SetActive(false);
-                if (Settings.GetInt("PanelShown") != 1) lockRef?.ShowMessage();
+                if (Settings.GetInt(StoredKeys.PanelShown) != 1) lockRef?.ShowMessage();
             }
             if (t != null) t.Content = ClaimNowText;
             shownH = -1;
@@ -154,7 +155,7 @@ public sealed class BonusReward : Behaviour
         if (source != null && chaChingClip != null) source.PlayOneShot(chaChingClip);
         Time.TimeScale = 0f;
         panel?.SetActive(true);
-        Settings.SetInt("vorkelan.robot2", 1);
+        Settings.SetInt(StoredKeys.vorkelan_robot2, 1);
     }
 
     public void TryNow()

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Globalization;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Services;
@@ -9,7 +10,7 @@ namespace RoboShift.Game.economy;
 /// Friday and Saturday evening reminders. Kept alive across scene loads; a second copy removes itself.</summary>
 public sealed class MyNotificationScript : Behaviour
 {
-    public const string ScheduledKey = "isFirstTime1";
+    public const string ScheduledKey = StoredKeys.isFirstTime1;
     public const string ChannelName = "Default Channel";
     public const string ChannelDescription = "Generic notifications";
     public const string LargeIcon = "icon_0";

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Platform.Storage;
 
 namespace RoboShift.Game.economy;
@@ -7,8 +8,8 @@ namespace RoboShift.Game.economy;
 /// edited huge balance plus a reward stays huge instead of turning negative.</summary>
 public static class Wallet
 {
-    public const string CoinsKey = "LevelPoints";
-    public const string GemsKey = "Total_Dimond";
+    public const string CoinsKey = StoredKeys.LevelPoints;
+    public const string GemsKey = StoredKeys.Total_Dimond;
 
     public static int Coins(ISettingsStore s) => s.GetInt(CoinsKey);
     public static int Gems(ISettingsStore s) => s.GetInt(GemsKey);

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using RoboShift.Game.economy;
 using RoboShift.Game.presentation;
@@ -303,7 +304,7 @@ public sealed class CharacterSelection : Behaviour
         Sounds.Play(myAudio, nextSound);
         DrawOnTop();
         LoadingDailog?.SetActive(true);
-        StartRoutine(Loading("Mode Selection"));
+        StartRoutine(Loading(SceneNames.ModeSelection));
         if (Ads.Device(World).IsAndroidOrIos && Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowInterstitial(1);
     }
 
@@ -312,7 +313,7 @@ public sealed class CharacterSelection : Behaviour
         Sounds.Play(myAudio, backSound);
         DrawOnTop();
         LoadingDailog?.SetActive(true);
-        StartRoutine(Loading("Menu"));
+        StartRoutine(Loading(SceneNames.Menu));
     }
 
     public IEnumerator Loading(string LevelName)

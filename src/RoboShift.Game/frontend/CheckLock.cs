@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Platform.Core;
 
 namespace RoboShift.Game.frontend;
@@ -11,10 +12,10 @@ public sealed class CheckLock : Behaviour
 
     public void ShowMessage()
     {
-        if (Settings.GetInt("AirBattleUnlocked") != 1 || Settings.GetInt("PanelShown") == 1) return;
+        if (Settings.GetInt(StoredKeys.AirBattleUnlocked) != 1 || Settings.GetInt(StoredKeys.PanelShown) == 1) return;
         panel?.SetActive(true);
-        Settings.SetInt("AirBattleUnlocked", 1);
-        Settings.SetInt("PanelShown", 1);
+        Settings.SetInt(StoredKeys.AirBattleUnlocked, 1);
+        Settings.SetInt(StoredKeys.PanelShown, 1);
         GameObject.SetActive(false);
     }
 }

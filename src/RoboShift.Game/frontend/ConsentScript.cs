@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.economy;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Services;
@@ -8,7 +9,7 @@ namespace RoboShift.Game.frontend;
 /// until the player accepts it once, and moves on to the start-up loader.</summary>
 public sealed class ConsentScript : Behaviour
 {
-    public const string AcceptedKey = "IsFirstTime";
+    public const string AcceptedKey = StoredKeys.IsFirstTime;
 
     public int nextSceneIndex = 1;
     public string PrivacyPolicyLink = "";

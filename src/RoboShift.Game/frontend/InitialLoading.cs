@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using RoboShift.Game.economy;
 using RoboShift.Platform.Core;
@@ -16,7 +17,7 @@ public sealed class InitialLoading : Behaviour
     public override void Start()
     {
         Time.TimeScale = 1f;
-        StartRoutine(Loading("Menu"));
+        StartRoutine(Loading(SceneNames.Menu));
     }
 
     /// <summary>Count-first loading: the bar climbs from 0 to 99 % before the load starts.</summary>

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using System.Globalization;
 using RoboShift.Game.economy;
@@ -33,16 +34,10 @@ public sealed class LevelSelection : Behaviour
     public Text? percentageTxt;
     public SceneLoadOperation? asyncLevelLoad;
 
-    /// <summary>Per mode: progress key, highest open index, analytics event. Mode 2 has no level list.</summary>
-    public static (string Key, int Cap, string Event)? ModeTable(int mode) => mode switch
-    {
-        1 => ("LevelsDone", 14, "StoryMode Level Selection"),
-        3 => ("LevelsDoneM3", 29, "WarZone Level Selection"),
-        4 => ("LevelsDoneM4", 19, "AirBattle Level Selection"),
-        5 => ("LevelsDoneM5", 17, "MechCombat Level Selection"),
-        6 => ("LevelsDoneM6", 14, "BombDefusal Level Selection"),
-        _ => null,
-    };
+    /// <summary>Per mode: progress key, highest open index, analytics event. Mode 2 (and any unknown
+    /// number) has no level list.</summary>
+    public static (string Key, int Cap, string Event)? ModeTable(int mode) =>
+        Catalogue.Mode(mode) is { HasLevels: true, ProgressKey: { } key, LevelScreenEvent: { } e } m ? (key, m.LevelCount - 1, e) : null;
 
     /// <summary>The mode chosen on the mode screen. When the game was started past the mode screen (a
     /// development start with a mode on the command line), that mode.</summary>
@@ -111,7 +106,7 @@ public sealed class LevelSelection : Behaviour
     {
         Sounds.Play(myAudio, clickSound);
         if (levelNo < 1 || levelNo > unlocklevels + 1 || levelNo > levelBtns.Length) return;
-        if (ModeTable(ChosenMode) != null) Settings.SetInt("CurrentLevel", levelNo);
+        if (ModeTable(ChosenMode) != null) Settings.SetInt(StoredKeys.CurrentLevel, levelNo);
         for (int i = 0; i <= unlocklevels && i < levelBtns.Length; i++)
         {
             var b = levelBtns[i];
@@ -129,14 +124,14 @@ public sealed class LevelSelection : Behaviour
     public void OnNext()
     {
         Sounds.Play(myAudio, clickSound);
-        StartRoutine(Loading("GamePlay"));
+        StartRoutine(Loading(SceneNames.GamePlay));
         if (Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowInterstitial(1);
     }
 
     public void BackToMenu()
     {
         Sounds.Play(myAudio, backSound);
-        StartRoutine(Loading("Mode Selection"));
+        StartRoutine(Loading(SceneNames.ModeSelection));
     }
 
     /// <summary>Held-activation loading: the load starts at once and may switch only once the bar reads 99 %.</summary>

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using RoboShift.Game.economy;
 using RoboShift.Platform.Audio;
@@ -12,7 +13,7 @@ namespace RoboShift.Game.frontend;
 /// rate-us and exit buttons.</summary>
 public sealed class MainMenu : Behaviour
 {
-    public const string GemsGrantedKey = "DiamondsUpdate";
+    public const string GemsGrantedKey = StoredKeys.DiamondsUpdate;
     public const int StartingGems = 25;
 
     public static MainMenu? instance;
@@ -52,7 +53,7 @@ public sealed class MainMenu : Behaviour
         Sounds.Play(myAudio, playSound);
         LoadingDailog?.SetActive(true);
         if (Ads.Device(World).IsAndroidOrIos && Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowInterstitial(0);
-        StartRoutine(Loading("Character Selection"));
+        StartRoutine(Loading(SceneNames.CharacterSelection));
     }
 
     public void MoreGamesButton()

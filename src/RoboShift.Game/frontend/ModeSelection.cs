@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using System.Globalization;
 using RoboShift.Game.economy;
@@ -47,8 +48,8 @@ public sealed class ModeSelection : Behaviour
 
     public override void Awake()
     {
-        if (Settings.GetInt("WarZoneUnlocked") == 1) lockedModes.ElementAtOrDefault(0)?.SetActive(false);
-        if (Settings.GetInt("BZBattleUnlocked") == 1) lockedModes.ElementAtOrDefault(1)?.SetActive(false);
+        if (Settings.GetInt(StoredKeys.WarZoneUnlocked) == 1) lockedModes.ElementAtOrDefault(0)?.SetActive(false);
+        if (Settings.GetInt(StoredKeys.BZBattleUnlocked) == 1) lockedModes.ElementAtOrDefault(1)?.SetActive(false);
     }
 
     public override void Start()
@@ -64,7 +65,7 @@ public sealed class ModeSelection : Behaviour
     public override void FixedUpdate()
     {
         ShowCoins();
-        if (Settings.GetInt("vorkelan.UnlockSurvivalMode") == 1)
+        if (Settings.GetInt(StoredKeys.vorkelan_UnlockSurvivalMode) == 1)
         {
             if (unlock_survival_mode != null && unlock_survival_mode.ActiveSelf) unlock_survival_mode.SetActive(false);
             if (unlock_survival_button != null && unlock_survival_button.ActiveSelf) unlock_survival_button.SetActive(false);
@@ -101,7 +102,7 @@ public sealed class ModeSelection : Behaviour
     {
         playBtnSound();
         if (modeNumber < 1 || modeNumber > 6) return;
-        StartRoutine(Loading(modeNumber == 2 ? "GamePlay" : "Level Selection"));
+        StartRoutine(Loading(modeNumber == Catalogue.BattleZone ? SceneNames.GamePlay : SceneNames.LevelSelection));
         LoadingDailog?.SetActive(true);
         if (Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowInterstitial(1);
     }
@@ -110,7 +111,7 @@ public sealed class ModeSelection : Behaviour
     {
         Sounds.Play(myAudio, backSound);
         LoadingDailog?.SetActive(true);
-        StartRoutine(Loading("Character Selection"));
+        StartRoutine(Loading(SceneNames.CharacterSelection));
     }
 
     public void UnlockMode(int no)
@@ -141,8 +142,8 @@ public sealed class ModeSelection : Behaviour
         {
             if (Live.In(GemsManager.instance, World)) GemsManager.instance!.SubtractGems(price);
             else Wallet.AddGems(Settings, -price);
-            if (modeToUnlock == 0) Settings.SetInt("WarZoneUnlocked", 1);
-            if (modeToUnlock == 1) Settings.SetInt("BZBattleUnlocked", 1);
+            if (modeToUnlock == 0) Settings.SetInt(StoredKeys.WarZoneUnlocked, 1);
+            if (modeToUnlock == 1) Settings.SetInt(StoredKeys.BZBattleUnlocked, 1);
             lockedModes[modeToUnlock]?.SetActive(false);
         }
         confirmPanel?.SetActive(false);
@@ -182,7 +183,7 @@ public sealed class ModeSelection : Behaviour
             return;
         }
         Settings.SetInt(Wallet.CoinsKey, coins - SurvivalPrice);
-        Settings.SetInt("vorkelan.UnlockSurvivalMode", 1);
+        Settings.SetInt(StoredKeys.vorkelan_UnlockSurvivalMode, 1);
         StartRoutine(nameof(my_method));
     }
 

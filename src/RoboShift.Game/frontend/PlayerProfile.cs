@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
@@ -8,9 +9,9 @@ namespace RoboShift.Game.frontend;
 /// opens with the default name and picture.</summary>
 public sealed class PlayerProfile : Behaviour
 {
-    public const string SavedKey = "IsFirstTimePP";
-    public const string NameKey = "name";
-    public const string AvatarKey = "avatar";
+    public const string SavedKey = StoredKeys.IsFirstTimePP;
+    public const string NameKey = StoredKeys.name;
+    public const string AvatarKey = StoredKeys.avatar;
     public const string DefaultName = "Player Name";
     public const int NoAvatar = 99;
 

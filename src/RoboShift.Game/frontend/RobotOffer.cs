@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 namespace RoboShift.Game.frontend;
 
 /// <summary>One row of the robot table: ownership key, prices and the two labels (exact texts).</summary>
@@ -6,10 +7,10 @@ public readonly record struct RobotOffer(string? OwnedKey, int CoinPrice, int Ge
     public static readonly RobotOffer[] Table =
     {
         new(null, 0, 0, "Free", "Free"),
-        new("vorkelan.robot1", 10000, 10000, "  $ 10,000", "Purchased"),
-        new("vorkelan.robot2", 20000, 20000, "  $ 20,000", "purchased"),
-        new("vorkelan.robot3", 30000, 0, "  $ 30,000", "purchased"),
-        new("vorkelan.robot4", 40000, 0, "  $ 40,000", "purchased"),
+        new(StoredKeys.vorkelan_robot1, 10000, 10000, "  $ 10,000", "Purchased"),
+        new(StoredKeys.vorkelan_robot2, 20000, 20000, "  $ 20,000", "purchased"),
+        new(StoredKeys.vorkelan_robot3, 30000, 0, "  $ 30,000", "purchased"),
+        new(StoredKeys.vorkelan_robot4, 40000, 0, "  $ 40,000", "purchased"),
     };
 
     public bool BuyableWithGems => GemPrice > 0;

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Numerics;
 using RoboShift.Game.economy;
 using RoboShift.Game.frontend;
@@ -17,7 +18,7 @@ namespace RoboShift.Game.scenes;
 /// set while its car form drops onto the right stand; the sheet on the right gives its specification.</summary>
 public static class CharacterSelectionScene
 {
-    public const string Name = "Character Selection";
+    public const string Name = SceneNames.CharacterSelection;
 
     private static readonly Vector3 RobotSpot = new(-1.7f, 0.3f, 0.2f);
     private static readonly Vector3 CarStandPos = new(1.9f, 0f, 2.4f);

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.frontend;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
@@ -9,7 +10,7 @@ namespace RoboShift.Game.scenes;
 /// <summary>Builds "Consent": the consent panel (first in the build).</summary>
 public static class ConsentScene
 {
-    public const string Name = "Consent";
+    public const string Name = SceneNames.Consent;
 
     public static void Build(World world)
     {

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Numerics;
 using RoboShift.Game.frontend;
 using RoboShift.Platform.Audio;
@@ -13,7 +14,7 @@ namespace RoboShift.Game.scenes;
 /// one of the chosen mode shows; open levels follow the stored progress.</summary>
 public static class LevelSelectionScene
 {
-    public const string Name = "Level Selection";
+    public const string Name = SceneNames.LevelSelection;
 
     /// <summary>Per panel: level count, columns, button size and spacing.</summary>
     private static readonly (string Title, int Levels, int Columns, float W, float H, float Pitch, float RowPitch)[] panels =

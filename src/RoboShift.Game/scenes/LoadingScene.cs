@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.frontend;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
@@ -8,7 +9,7 @@ namespace RoboShift.Game.scenes;
 /// <summary>Builds "Loading": the start-up loader (second in the build).</summary>
 public static class LoadingScene
 {
-    public const string Name = "Loading";
+    public const string Name = SceneNames.Loading;
 
     public static void Build(World world)
     {

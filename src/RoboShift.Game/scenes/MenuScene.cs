@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Numerics;
 using RoboShift.Game.economy;
 using RoboShift.Game.frontend;
@@ -15,7 +16,7 @@ namespace RoboShift.Game.scenes;
 /// into the robot screen.</summary>
 public static class MenuScene
 {
-    public const string Name = "Menu";
+    public const string Name = SceneNames.Menu;
 
     public static void Build(World world)
     {

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Numerics;
 using RoboShift.Game.economy;
 using RoboShift.Game.frontend;
@@ -13,7 +14,7 @@ namespace RoboShift.Game.scenes;
 /// of the survival mode, the Air Battle timer and the way on.</summary>
 public static class ModeSelectionScene
 {
-    public const string Name = "Mode Selection";
+    public const string Name = SceneNames.ModeSelection;
 
     /// <summary>Gem prices by unlock index: 0 War Zone, 1 Battle Zone. A new player's 25 gems open Battle Zone.</summary>
     public static readonly int[] GemPrices = { 40, 25 };
