@@ -167,3 +167,20 @@ public class BodyChangeTests
         Assert.Equal(new[] { "TriggerEnter:Player" }, rec.Calls);
     }
 }
+
+public class SleepTests
+{
+    [Fact]
+    public void ASleepingBoxOnAPlatformThatMovesAwayWakesAndFalls()
+    {
+        var f = new PhysicsFixture();
+        var platform = f.Box("Platform", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        PhysicsFixture.Body(platform, kinematic: true);
+        var box = f.Box("Crate", new Vector3(0, 0.5f, 0));
+        var rb = PhysicsFixture.Body(box);
+        f.Seconds(3f);
+        Assert.True(rb.IsSleeping, "the crate has come to rest and sleeps");
+        for (int i = 0; i < 50; i++) { platform.Transform.Position += new Vector3(0.2f, 0, 0); f.Steps(); }
+        Assert.True(box.Transform.Position.Y < -1f, $"the crate falls once the platform has gone: {box.Transform.Position}");
+    }
+}
