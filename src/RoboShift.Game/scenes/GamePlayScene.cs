@@ -39,6 +39,11 @@ public static class GamePlayScene
         var ui = uiGo.AddComponent<UIManager>();
         gm.uiManRef = ui;
         ui.myAudio = uiGo.AddComponent<AudioSource>();
+        ui.clickSound = PlaySounds.Click;
+        ui.nextSound = PlaySounds.Next;
+        ui.pauseSound = PlaySounds.Pause;
+        ui.playSound = PlaySounds.Play;
+        ui.coinAudioClip = PlaySounds.CoinTick;
 
         gm.levels = LevelObjects(world, "levels", LevelDesigns.Levels);
         gm.levelsM3 = LevelObjects(world, "levelsM3", LevelDesigns.LevelsM3);
@@ -147,6 +152,7 @@ public static class GamePlayScene
             }
             timer.controls.AddRange(new[] { gm._robotCanvas, gm._carCanvas, gm._droneCanvas, gm._droneControls }.OfType<GameObject>());
             var beep = gm.timebar!.AddComponent<AudioSource>();
+            beep.Clip = PlaySounds.Beep;
             beep.Loop = true;
             timer.beepSource = beep;
         }
@@ -156,22 +162,25 @@ public static class GamePlayScene
     {
         var music = new GameObject(world, "Game Music");
         ui.gpMusic = music;
-        ui.GamePlay_Bg = Music(world, music.Transform, "GamePlay_Bg");
-        ui.Fight_bg = Music(world, music.Transform, "Fight_bg");
-        ui.Win_Bg = Music(world, null, "Win_Bg");
-        ui.Lose_Bg = Music(world, null, "Lose_Bg");
+        ui.GamePlay_Bg = Music(world, music.Transform, "GamePlay_Bg", PlaySounds.Calm);
+        ui.Fight_bg = Music(world, music.Transform, "Fight_bg", PlaySounds.Fight);
+        ui.Win_Bg = Music(world, null, "Win_Bg", PlaySounds.Win);
+        ui.Lose_Bg = Music(world, null, "Lose_Bg", PlaySounds.Lose);
         var death = new GameObject(world, "Death Sound");
-        death.AddComponent<AudioSource>().PlayOnAwake = true;
+        var boom = death.AddComponent<AudioSource>();
+        boom.Clip = PlaySounds.Boom;
+        boom.PlayOnAwake = true;
         death.SetActive(false);
         ui.deathSfx = death;
         var coins = new GameObject(world, "Coin Counter Sound");
         ui.coinAudioSource = coins.AddComponent<AudioSource>();
     }
 
-    private static GameObject Music(World world, Transform? parent, string name)
+    private static GameObject Music(World world, Transform? parent, string name, AudioClip clip)
     {
         var go = new GameObject(world, name, parent);
         var s = go.AddComponent<AudioSource>();
+        s.Clip = clip;
         s.Loop = true;
         s.PlayOnAwake = true;
         s.Volume = 0.6f;
