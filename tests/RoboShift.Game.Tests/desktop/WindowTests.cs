@@ -1,0 +1,118 @@
+using System.Diagnostics;
+
+namespace RoboShift.Game.Tests.desktop;
+
+/// <summary>
+/// Starts the built game in a real window (under a virtual X display when there is no display) and looks at
+/// the picture it writes. Without a display and without xvfb-run the window test cannot run: on CI that is a
+/// failure, elsewhere a skip that says why.
+/// </summary>
+public sealed class WindowTests
+{
+    private static readonly string AppDll = Path.Combine(AppContext.BaseDirectory, "RoboShift.dll");
+
+    private sealed record RunResult(int ExitCode, string StdErr, string StdOut);
+
+    private static RunResult RunGame(IEnumerable<string> args, bool withDisplay)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (withDisplay && !hasDisplay)
+        {
+            psi.FileName = XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, AppDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = dotnet;
+            psi.ArgumentList.Add(AppDll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not quit within two minutes");
+        }
+        return new RunResult(p.ExitCode, err.Result, outp.Result);
+    }
+
+    private static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static void RequireDisplay()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+                          !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (hasDisplay || XvfbRun != null) return;
+        const string why = "no display and no xvfb-run: install xvfb (see .ci/run) to run the window test";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail(why);
+        Skip.If(true, why);
+    }
+
+    [SkippableFact]
+    public void GalleryWindowDrawsTheLitSceneAndTheInterfaceIntoTheScreenshot()
+    {
+        RequireDisplay();
+        var dir = Directory.CreateTempSubdirectory("roboshift-window-");
+        try
+        {
+            string shot = Path.Combine(dir.FullName, "shots", "gallery.png");
+            var run = RunGame(new[] { "--scene", "Gallery", "--frames", "45", "--screenshot", shot, "--data-dir", dir.FullName }, withDisplay: true);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StdErr}");
+            Assert.True(File.Exists(shot), $"no screenshot; stderr:\n{run.StdErr}");
+
+            var png = PngPicture.Load(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            // The 3D part (robots, blocks, water, sky) and the interface panel on the left.
+            int scene = png.DistinctColours(380, 140, 1030, 480);
+            int panel = png.DistinctColours(20, 20, 360, 700);
+            Assert.True(scene >= 12, $"the 3D part has only {scene} colours");
+            Assert.True(panel >= 6, $"the interface part has only {panel} colours");
+
+            // The yellow beacon stands on the camera's right (+X): it must show on the right of the picture.
+            int left = 0, right = 0;
+            for (int y = 0; y < png.Height; y++)
+                for (int x = 0; x < png.Width; x++)
+                {
+                    var (r, g, b) = png[x, y];
+                    if (r > 240 && g >= 215 && g <= 245 && b < 45) { if (x < png.Width / 2) left++; else right++; }
+                }
+            Assert.True(right > 400, $"the right-hand marker is missing ({right} yellow pixels on the right)");
+            Assert.True(left * 10 < right, $"the right-hand marker shows on the left ({left} left, {right} right): the view is mirrored");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysHowToRunAndExitsWithCodeOne()
+    {
+        var run = RunGame(new[] { "--scene", "Gallery", "--frames", "5" }, withDisplay: false);
+        Assert.Equal(1, run.ExitCode);
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("no display", line);
+        Assert.Contains("--headless", line);
+    }
+}
