@@ -11,7 +11,7 @@ namespace RoboShift.Platform.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public const int RoundSegments = 14;
+    public const int RoundSegments = 16;
     public const int SphereRings = 8;
 
     private static readonly Mesh?[] cache = new Mesh?[(int)PrimitiveShape.Custom];

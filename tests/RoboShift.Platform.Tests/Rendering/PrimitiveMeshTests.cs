@@ -1,0 +1,59 @@
+using System.Numerics;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Platform.Tests.Rendering;
+
+public sealed class PrimitiveMeshTests
+{
+    public static TheoryData<PrimitiveShape> Shapes => new()
+    {
+        PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule,
+        PrimitiveShape.Plane, PrimitiveShape.Cone, PrimitiveShape.Quad,
+    };
+
+    [Theory]
+    [InlineData(PrimitiveShape.Box, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveShape.Sphere, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveShape.Cylinder, -0.5f, -1f, -0.5f, 0.5f, 1f, 0.5f)]
+    [InlineData(PrimitiveShape.Capsule, -0.5f, -1f, -0.5f, 0.5f, 1f, 0.5f)]
+    [InlineData(PrimitiveShape.Plane, -5f, 0f, -5f, 5f, 0f, 5f)]
+    [InlineData(PrimitiveShape.Cone, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveShape.Quad, -0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f)]
+    public void ShapesHaveTheDocumentedSizes(PrimitiveShape shape, float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        var (min, max) = PrimitiveMeshes.Get(shape)!.ComputeBounds();
+        Assert.True(Vector3.Distance(min, new Vector3(x0, y0, z0)) < 1e-3f, $"{shape} min {min}");
+        Assert.True(Vector3.Distance(max, new Vector3(x1, y1, z1)) < 1e-3f, $"{shape} max {max}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryTriangleFacesOutwardAndAgreesWithItsNormals(PrimitiveShape shape)
+    {
+        var m = PrimitiveMeshes.Get(shape)!;
+        var idx = m.Indices!;
+        Assert.Equal(0, idx.Length % 3);
+        Assert.All(idx, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = m.Vertices[idx[t]], b = m.Vertices[idx[t + 1]], c = m.Vertices[idx[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.LengthSquared() > 1e-10f, $"{shape}: degenerate triangle at {t / 3}");
+            var n = m.Normals[idx[t]] + m.Normals[idx[t + 1]] + m.Normals[idx[t + 2]];
+            Assert.True(Vector3.Dot(face, n) > 0f, $"{shape}: triangle {t / 3} is wound inward");
+            if (shape is not (PrimitiveShape.Plane or PrimitiveShape.Quad))
+            {
+                // Closed shapes around the origin: the face points away from the centre.
+                Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0f, $"{shape}: triangle {t / 3} points inward");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheQuadFacesACameraLookingAlongPlusZ()
+    {
+        var m = PrimitiveMeshes.Get(PrimitiveShape.Quad)!;
+        Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.Null(PrimitiveMeshes.Get(PrimitiveShape.Custom));
+    }
+}
