@@ -13,6 +13,7 @@ public static class Program
         ("animation", AnimationBench.Run),
         ("store", StoreBench.Run),
         ("playscene", PlaySceneBench.Run),
+        ("draw", DrawBench.Run),
     };
 
     public static int Main(string[] args)

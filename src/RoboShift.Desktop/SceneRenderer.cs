@@ -45,6 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleEffect> effects = new();
     private readonly StaticMerger merger;
     private Light? light;
+    private Frustum frustum;
+    private readonly Dictionary<Mesh, (int Version, Vector3 Centre, float Radius)> meshSpheres = new(ReferenceEqualityComparer.Instance);
 
     private Shader instanced, plain;
     private RlMaterial instancedMaterial, plainMaterial;
@@ -168,6 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? Matrix4x4.CreateOrthographic(cam.OrthographicSize * 2f * aspect, cam.OrthographicSize * 2f, near, far)
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
 
+        frustum = Frustum.From(view * proj);
         FillBatches(withParticles);
         SetFrameUniforms(t.Position);
 
@@ -178,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int calls = 0, instances = 0;
 
         // Opaque first, then see-through things without writing depth.
-        calls += merger.Draw(plainMaterial);
+        calls += merger.Draw(plainMaterial, frustum);
         for (int pass = 0; pass < 2; pass++)
         {
             if (pass == 1) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
@@ -256,8 +259,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || mesh.Vertices.Length == 0) continue;
             var mat = r.Material ?? MeshRenderer.DefaultMaterial;
             if (r.IsStatic && mat.Texture == null && !mat.Transparent && merger.Take(r, mesh, mat)) continue;
+            ref readonly var world = ref WorldMatrix(r);
+            var (lc, lr) = SphereOf(mesh);
+            var (c, rad) = Frustum.Bound(world, lc, lr);
+            if (!frustum.Sees(c, rad)) continue;
             var batch = BatchFor(mesh, mat);
-            batch.Add(Pack(r.Transform.LocalToWorld, mat.Color, mat.Emission, mat.Unlit));
+            batch.Add(Pack(world, mat.Color, mat.Emission, mat.Unlit));
         }
         merger.EndFrame();
         if (!withParticles || effects.Count == 0) return;
@@ -273,6 +280,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 box.Add(Pack(m, p.Color, Color.Black, p.Glow));
             }
         }
+    }
+
+    private Matrix4x4 scratchMatrix;
+
+    private ref readonly Matrix4x4 WorldMatrix(MeshRenderer r)
+    {
+        scratchMatrix = r.Transform.LocalToWorld;
+        return ref scratchMatrix;
+    }
+
+    /// <summary>A mesh's local bounding sphere (the centre of its box, the farthest vertex), kept per mesh version.</summary>
+    private (Vector3, float) SphereOf(Mesh mesh)
+    {
+        if (meshSpheres.TryGetValue(mesh, out var s) && s.Version == mesh.Version) return (s.Centre, s.Radius);
+        var (min, max) = mesh.ComputeBounds();
+        var centre = (min + max) * 0.5f;
+        float r2 = 0f;
+        foreach (var v in mesh.Vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
+        meshSpheres[mesh] = (mesh.Version, centre, MathF.Sqrt(r2));
+        return (centre, MathF.Sqrt(r2));
     }
 
     private Batch BatchFor(Mesh mesh, Material mat)

@@ -102,7 +102,6 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * texTransform.zw + texTransform.xy) * fragColor * colDiffuse;
-            if (base.a < 0.01) discard;
             vec3 colour = base.rgb;
             if (fragUnlit < 0.5)
             {

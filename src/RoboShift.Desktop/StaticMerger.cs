@@ -35,7 +35,8 @@ internal sealed unsafe class StaticMerger : IDisposable
     private Entry[] frame = new Entry[256];
     private int frameCount;
     private bool changed;
-    private readonly List<RlMesh> chunks = new();
+    private readonly record struct Chunk(RlMesh Mesh, Vector3 Centre, float Radius);
+    private readonly List<Chunk> chunks = new();
     private readonly HashSet<MeshRenderer> moved = new(ReferenceEqualityComparer.Instance);
 
 
@@ -51,7 +52,7 @@ internal sealed unsafe class StaticMerger : IDisposable
     /// <summary>Takes a static renderer into the merge; false when it must be drawn the ordinary way.</summary>
     public bool Take(MeshRenderer r, Mesh mesh, Material mat)
     {
-        if (moved.Contains(r)) return false;
+        if (moved.Contains(r) || mesh.Vertices.Length > MaxVerticesPerChunk) return false;
         var e = new Entry
         {
             Renderer = r, Mesh = mesh, MeshVersion = mesh.Version, Matrix = r.Transform.LocalToWorld,
@@ -86,45 +87,59 @@ internal sealed unsafe class StaticMerger : IDisposable
 
     private void Rebuild()
     {
-        foreach (var c in chunks) Raylib.UnloadMesh(c);
+        foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
         chunks.Clear();
         (built, frame) = (frame, built);
         builtCount = frameCount;
+        // Chunks are cells of the ground, so a chunk out of view is skipped whole.
+        var order = new int[builtCount];
+        var cells = new long[builtCount];
+        for (int i = 0; i < builtCount; i++)
+        {
+            order[i] = i;
+            var p = built[i].Matrix.Translation;
+            cells[i] = ((long)(int)MathF.Floor(p.X / CellSize) << 32) ^ (uint)(int)MathF.Floor(p.Z / CellSize);
+        }
+        Array.Sort(cells, order);
         int start = 0;
         while (start < builtCount)
         {
             int verts = 0, end = start;
-            while (end < builtCount)
+            while (end < builtCount && cells[end] == cells[start])
             {
-                int n = CornerCount(built[end].Mesh);
+                int n = built[order[end]].Mesh.Vertices.Length;
                 if (verts > 0 && verts + n > MaxVerticesPerChunk) break;
                 verts += n;
                 end++;
             }
-            chunks.Add(BuildChunk(start, end, verts));
+            chunks.Add(BuildChunk(order, start, end, verts));
             start = end;
         }
     }
 
-    // Merged meshes are plain triangle lists: no index limit, and the vertices are not shared anyway.
-    private static int CornerCount(Mesh m) => m.Indices?.Length ?? m.Vertices.Length;
+    private const float CellSize = 40f;
 
-    private RlMesh BuildChunk(int start, int end, int corners)
+    // Indexed chunks (16-bit), so the card's vertex cache serves the shared corners.
+    private Chunk BuildChunk(int[] order, int start, int end, int vertexCount)
     {
-        var m = new RlMesh(corners, corners / 3);
-        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocColors();
-        int o = 0;
+        int indexCount = 0;
+        for (int k = start; k < end; k++) indexCount += built[order[k]].Mesh.Indices?.Length ?? built[order[k]].Mesh.Vertices.Length;
+        var m = new RlMesh(vertexCount, indexCount / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocColors(); m.AllocIndices();
+        int o = 0, io = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int k = start; k < end; k++)
         {
-            ref var e = ref built[k];
+            ref var e = ref built[order[k]];
             var mesh = e.Mesh;
             var verts = mesh.Vertices; var normals = mesh.Normals; var uvs = mesh.UVs; var cols = mesh.Colors; var idx = mesh.Indices;
             float emission = SceneRenderer.PackRgb(e.Emission);
-            int n = CornerCount(mesh);
-            for (int c = 0; c < n; c++, o++)
+            int baseVertex = o;
+            for (int s = 0; s < verts.Length; s++, o++)
             {
-                int s = idx != null ? idx[c] : c;
                 var p = Vector3.Transform(verts[s], e.Matrix);
+                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
                 var nn = Vector3.TransformNormal(s < normals.Length ? normals[s] : Vector3.UnitY, e.Matrix);
                 m.Vertices[o * 3] = p.X; m.Vertices[o * 3 + 1] = p.Y; m.Vertices[o * 3 + 2] = p.Z;
                 m.Normals[o * 3] = nn.X; m.Normals[o * 3 + 1] = nn.Y; m.Normals[o * 3 + 2] = nn.Z;
@@ -135,25 +150,33 @@ internal sealed unsafe class StaticMerger : IDisposable
                 m.Colors[o * 4] = GpuResources.ToByte(col.R); m.Colors[o * 4 + 1] = GpuResources.ToByte(col.G);
                 m.Colors[o * 4 + 2] = GpuResources.ToByte(col.B); m.Colors[o * 4 + 3] = GpuResources.ToByte(col.A);
             }
+            if (idx != null) foreach (int i in idx) m.Indices[io++] = (ushort)(baseVertex + i);
+            else for (int i = 0; i < verts.Length; i++) m.Indices[io++] = (ushort)(baseVertex + i);
         }
         Raylib.UploadMesh(ref m, false);
-        return m;
+        return new Chunk(m, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
     }
 
     private static Color Mul(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     /// <summary>Draws the merged meshes; returns the number of draw calls.</summary>
-    public int Draw(RlMaterial material)
+    public int Draw(RlMaterial material, in Frustum frustum)
     {
         if (chunks.Count == 0) return 0;
         material.Maps[0].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        foreach (var c in chunks) Raylib.DrawMesh(c, material, Matrix4x4.Identity);
-        return chunks.Count;
+        int calls = 0;
+        foreach (var c in chunks)
+        {
+            if (!frustum.Sees(c.Centre, c.Radius)) continue;
+            Raylib.DrawMesh(c.Mesh, material, Matrix4x4.Identity);
+            calls++;
+        }
+        return calls;
     }
 
     public void Dispose()
     {
-        foreach (var c in chunks) Raylib.UnloadMesh(c);
+        foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
         chunks.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Game.presentation.models;
+using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
 using RoboShift.Platform.Rendering;
@@ -44,6 +45,10 @@ public static class GalleryScene
         BuildEffects(world);
         var minimap = BuildMinimapCamera(world);
         BuildInterface(world, minimap);
+
+        var speaker = new GameObject(world, "Sounds");
+        speaker.AddComponent<AudioSource>();
+        speaker.AddComponent<SoundShowcase>();
     }
 
     private static void BuildGround(World world)
@@ -295,6 +300,37 @@ public static class GalleryScene
         public override void Update()
         {
             if (image != null) image.FillAmount = 0.15f + 0.85f * Mathx.Repeat(Time.Time * 0.25f, 1f);
+        }
+    }
+
+    /// <summary>Plays the synthesised sounds in turn over a quiet music loop.</summary>
+    public sealed class SoundShowcase : Behaviour
+    {
+        private AudioSource? source;
+        private AudioClip[] clips = Array.Empty<AudioClip>();
+        private int next;
+
+        public override void Start()
+        {
+            source = GetComponent<AudioSource>();
+            if (source == null) return;
+            clips = new[]
+            {
+                Synth.Click(), Synth.Beep(), Synth.Gunshot(), Synth.Rocket(), Synth.Explosion(), Synth.TransformWhine(),
+                Synth.Footstep(), Synth.Chime(), Synth.EngineLoop(),
+            };
+            source.Clip = Synth.MusicLoop(0);
+            source.Loop = true;
+            source.Volume = 0.35f;
+            source.Play();
+            InvokeRepeating(nameof(PlayNext), 0.3f, 0.7f);
+        }
+
+        public void PlayNext()
+        {
+            if (source == null || clips.Length == 0) return;
+            source.PlayOneShot(clips[next], 0.8f);
+            next = (next + 1) % clips.Length;
         }
     }
 

@@ -13,7 +13,7 @@ public sealed class WindowTests
 
     private sealed record RunResult(int ExitCode, string StdErr, string StdOut);
 
-    private static RunResult RunGame(IEnumerable<string> args, bool withDisplay)
+    private static RunResult RunGame(IEnumerable<string> args, bool withDisplay, IDictionary<string, string>? env = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -30,6 +30,7 @@ public sealed class WindowTests
             psi.ArgumentList.Add(AppDll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
@@ -98,6 +99,27 @@ public sealed class WindowTests
                 }
             Assert.True(right > 400, $"the right-hand marker is missing ({right} yellow pixels on the right)");
             Assert.True(left * 10 < right, $"the right-hand marker shows on the left ({left} left, {right} right): the view is mirrored");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [SkippableFact]
+    public void WithASoundDeviceTheGalleryPlaysItsSynthesisedSoundsAndQuitsCleanly()
+    {
+        RequireDisplay();
+        var dir = Directory.CreateTempSubdirectory("roboshift-audio-");
+        try
+        {
+            // ALSA's null device: a sound card that plays into nothing.
+            string conf = Path.Combine(dir.FullName, "asound.conf");
+            File.WriteAllText(conf, "pcm.!default { type null }\n");
+            var run = RunGame(new[] { "--scene", "Gallery", "--frames", "120", "--data-dir", dir.FullName }, withDisplay: true,
+                new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf });
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StdErr}");
+            Assert.DoesNotContain("no audio device", run.StdErr);
         }
         finally
         {

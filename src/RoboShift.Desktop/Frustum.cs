@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace RoboShift.Desktop;
+
+/// <summary>The six planes of a view, from its view-projection matrix (row vectors, depth 0 to 1), for
+/// skipping what the camera cannot see before it is sent to the card.</summary>
+internal struct Frustum
+{
+    private Vector4 p0, p1, p2, p3, p4, p5;
+
+    public static Frustum From(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum
+        {
+            p0 = Norm(c4 + c1), p1 = Norm(c4 - c1), p2 = Norm(c4 + c2), p3 = Norm(c4 - c2), p4 = Norm(c3), p5 = Norm(c4 - c3),
+        };
+    }
+
+    private static Vector4 Norm(Vector4 p)
+    {
+        float l = new Vector3(p.X, p.Y, p.Z).Length();
+        return l > 1e-8f ? p / l : p;
+    }
+
+    private static bool Outside(in Vector4 p, Vector3 c, float r) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r;
+
+    /// <summary>Whether a sphere may be seen (false only when it is wholly outside one plane).</summary>
+    public readonly bool Sees(Vector3 centre, float radius) =>
+        !(Outside(p0, centre, radius) || Outside(p1, centre, radius) || Outside(p2, centre, radius) ||
+          Outside(p3, centre, radius) || Outside(p4, centre, radius) || Outside(p5, centre, radius));
+
+    /// <summary>A world sphere around a mesh's local bounding sphere under an object matrix.</summary>
+    public static (Vector3 Centre, float Radius) Bound(in Matrix4x4 m, Vector3 localCentre, float localRadius)
+    {
+        var c = Vector3.Transform(localCentre, m);
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return (c, localRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))));
+    }
+}
