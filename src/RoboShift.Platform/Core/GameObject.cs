@@ -43,7 +43,7 @@ public sealed class GameObject : EngineObject
         {
             value ??= Tags.Untagged;
             if (value == tag) return;
-            World.Retag(this, tag, value);
+            if (!destroyed) World.Retag(this, tag, value); // a removed object is no longer listed
             tag = value;
         }
     }

@@ -99,7 +99,8 @@ public sealed class RoutineRunner
     /// <summary>After the fixed step: resume routines that waited for it.</summary>
     internal void RunFixed()
     {
-        for (int i = 0; i < active.Count; i++)
+        int count = active.Count; // routines started now wait for the next step
+        for (int i = 0; i < count; i++)
         {
             var r = active[i];
             if (!r.IsDone && r.Kind == WaitKind.FixedStep) Advance(r);

@@ -186,4 +186,26 @@ public class TimeTests
         Assert.Equal(3, chain.Calls);
         Assert.False(chain.IsInvoking());
     }
+
+    [Fact]
+    public void ARoutineStartedDuringAFixedStepWaitsForTheNextOne()
+    {
+        var (world, host, _) = Worlds.New();
+        host.FrameTime = 0.02f; // one fixed step per frame
+        var recv = new GameObject(world, "a").AddComponent<Receiver>();
+        int outer = 0, inner = 0;
+        IEnumerator Inner() { while (true) { yield return WaitForFixedUpdate.Instance; inner++; } }
+        IEnumerator Outer()
+        {
+            while (true)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                if (++outer == 1) recv.StartRoutine(Inner());
+            }
+        }
+        recv.StartRoutine(Outer());
+        host.RunFrames(10);
+        Assert.Equal(10, outer);
+        Assert.Equal(9, inner);
+    }
 }
