@@ -351,7 +351,7 @@ public sealed class World
         c.gameObject.components.Remove(c);
     }
 
-    private void ProcessRemovals()
+    internal void ProcessRemovals()
     {
         if (timedRemovals.Count > 0)
         {

@@ -130,6 +130,9 @@ public sealed class SceneManager
         catch (Exception ex) { world.Log($"building scene '{scene.Name}' failed: {ex}"); }
         finally { world.EndBuild(); }
         SceneLoaded?.Invoke(scene);
+        // The switch ends the frame: what the new scene's Awake asked to remove (a second copy of a
+        // surviving single instance, say) goes now, before it sees a Start or an Update.
+        world.ProcessRemovals();
         return true;
     }
 }

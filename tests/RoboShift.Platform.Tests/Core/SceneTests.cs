@@ -98,4 +98,39 @@ public class SceneTests
         host.Frame();
         Assert.Equal(new[] { "second thing" }, world.AllObjects.Select(go => go.Name));
     }
+
+    private sealed class Keeper : Behaviour
+    {
+        public static Keeper? instance;
+        public List<string> Log = new();
+        public override void Awake()
+        {
+            if (instance.Exists() && instance != this) { Destroy(GameObject); return; }
+            instance = this;
+            World.DontDestroyOnLoad(GameObject);
+        }
+        public override void Start() => Log.Add("Start");
+        public override void Update() { if (!Log.Contains("Update")) Log.Add("Update"); }
+    }
+
+    [Fact]
+    public void ACopyThatRemovesItselfWhileItsSceneIsBuiltIsGoneBeforeItsFirstStart()
+    {
+        var (world, host, _) = Worlds.New();
+        Keeper.instance = null;
+        var built = new List<Keeper>();
+        world.Scenes.Register("Menu", w => built.Add(new GameObject(w, "keeper").AddComponent<Keeper>()));
+        world.Scenes.StartWith("Menu");
+        Assert.Single(built);
+        host.Frame();
+        world.Scenes.LoadScene("Menu");
+        host.Frame();
+        var copy = built[1];
+        Assert.False(copy.Exists());
+        host.RunFrames(2);
+        Assert.Empty(copy.Log);
+        Assert.Same(built[0], Keeper.instance);
+        Assert.Equal(new[] { "Start", "Update" }, built[0].Log);
+        Assert.Single(world.AllObjects, go => go.Name == "keeper");
+    }
 }
