@@ -57,10 +57,8 @@ public static class GamePlayScene
         var ai = new GameObject(world, "AI Controller");
         ui.aiController = ai;
 
-        var miniMap = new GameObject(world, "MiniMap Camera");
-        var mapCam = miniMap.AddComponent<Camera>();
-        mapCam.OrthographicSize = 70f;
-        mapCam.TargetTexture = new RenderTarget(256, 256);
+        // The minimap's view point above the played form (the interface has no picture of it to show yet).
+        var miniMap = new GameObject(world, "MiniMap View");
         miniMap.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
         gm.miniMapCanvas = miniMap.AddComponent<MiniMapFollow>();
 

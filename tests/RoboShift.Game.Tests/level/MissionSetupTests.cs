@@ -71,6 +71,21 @@ public class MissionSetupTests
         if (mode != 4) Assert.Equal(start.Position, gm.activePlayer!.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void TheMinimapFollowsTheModesPlayer(int mode)
+    {
+        var p = PlayScene.Start(mode, 7);
+        p.Frames(1);
+        var view = p.GM.miniMapCanvas!;
+        Assert.Same(p.GM.activePlayer!.Transform, view.target);
+        var at = p.GM.activePlayer.Transform.Position;
+        Assert.Equal(at.X, view.Transform.Position.X, 3);
+        Assert.Equal(at.Z, view.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void WarZoneLevelSixPlaysTheShotgunSoldierAndShowsItsPanelAfterOk()
     {

@@ -318,7 +318,8 @@ public static class HudBuilder
         ok.GameObject.SetActive(false);
         gm.okButton = ok.GameObject;
 
-        var caption = Ui.Element(t, "Battle Zone Caption", Place.Center(0, 120, 1400, 360));
+        var caption = Ui.Panel(t, "Battle Zone Caption", Place.Center(0, 120, 1500, 380), new Color(0.03f, 0.04f, 0.08f, 0.72f), 40);
+        caption.RaycastTarget = false;
         Ui.Label(caption.Transform, "Title", "BATTLE ZONE", Place.At(Anchors.Top, 0, 0, 1400, 200), 150, Gold, bold: true);
         Ui.Label(caption.Transform, "Subtitle", "The whole city is yours. Take down anything that moves!", Place.At(Anchors.Bottom, 0, 20, 1400, 100), 46);
         caption.GameObject.SetActive(false);
@@ -365,8 +366,8 @@ public static class HudBuilder
     {
         var canvas = Ui.Canvas(world, "Intro Cut-scene", 4);
         Shot(canvas.Transform, "Shot 1", new Vector3(-200, 120, -180), new Vector3(0, 10, 60), "The city was quiet. Then the gangs rolled in.");
-        Shot(canvas.Transform, "Shot 2", new Vector3(60, 14, 150), new Vector3(40, 4, 200), "They hold the north plaza and every street around it.");
-        Shot(canvas.Transform, "Shot 3", new Vector3(-250, 6, -190), new Vector3(-240, 2, -160), "One machine is still standing.");
+        Shot(canvas.Transform, "Shot 2", new Vector3(80, 22, 100), new Vector3(40, 6, 200), "They hold the north plaza and every street around it.");
+        Shot(canvas.Transform, "Shot 3", new Vector3(-246, 4, -178), new Vector3(-240, 1.5f, -160), "One machine is still standing.");
         Shot(canvas.Transform, "Shot 4", new Vector3(-236, 3, -168), new Vector3(-240, 2, -160), "Suit up, pilot. Take your city back.");
         return canvas.GameObject;
     });

@@ -3,7 +3,7 @@ using RoboShift.Platform.Core;
 
 namespace RoboShift.Game.scenes.gameplay;
 
-/// <summary>The minimap's view: a camera high above the followed player, looking straight down.</summary>
+/// <summary>The minimap's view point: high above the followed form, looking straight down.</summary>
 public sealed class MiniMapFollow : Behaviour
 {
     public Transform? target;
