@@ -14,9 +14,16 @@ public static class PhysicsBench
 
     public static void Run()
     {
+        City(stableStacks: false);
+        City(stableStacks: true);
+    }
+
+    private static void City(bool stableStacks)
+    {
         var world = new World(new WorldOptions { Seed = 7, Log = _ => { } });
         var rng = new Random(7);
         var physics = world.Physics();
+        physics.StableStacks = stableStacks;
         var build = Stopwatch.StartNew();
         world.BeginBuild();
         var ground = new GameObject(world, "Ground");
@@ -91,6 +98,11 @@ public static class PhysicsBench
             .Select((name, k) => $"{name} {physics.Timings[k] * 1000.0 / Stopwatch.Frequency / measured:F3}"));
         Array.Sort(samples);
         double mean = samples.Average();
+        if (stableStacks)
+        {
+            Console.WriteLine($"physics:   the same with stable stacks: step mean {mean:F3} ms, median {samples[measured / 2]:F3} ms, 95th {samples[(int)(measured * 0.95)]:F3} ms");
+            return;
+        }
         int triggerCalls = 0;
         foreach (var c in world.FindObjectsOfType<Counter>()) triggerCalls += c.Calls;
 

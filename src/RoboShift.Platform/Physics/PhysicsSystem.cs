@@ -78,8 +78,7 @@ public sealed class PhysicsSystem : IWorldSystem
         owner = world;
         Array.Fill(layerCollides, uint.MaxValue);
         this.world.BroadPhaseFilter = new PairFilter(this);
-        // Extra contact points steady tall stacks but cost a third of the step; the game stacks little.
-        this.world.EnableAuxiliaryContactPoints = false;
+        this.world.EnableAuxiliaryContactPoints = false; // see StableStacks
         rayPre = RayPre;
         rayPostClosest = r => r.Lambda > 0f;
         rayPostAll = RayPostAll;
@@ -107,6 +106,11 @@ public sealed class PhysicsSystem : IWorldSystem
     }
 
     public Vector3 Gravity { get => world.Gravity; set => world.Gravity = value; }
+
+    /// <summary>Gives every touching pair extra contact points, so tall stacks of boxes stay standing. Off by
+    /// default: with many resting bodies it makes a step cost about one and a half to two times as much,
+    /// and bodies lying on the ground or driving over it do not need it.</summary>
+    public bool StableStacks { get => world.EnableAuxiliaryContactPoints; set => world.EnableAuxiliaryContactPoints = value; }
 
     /// <summary>Bodies that rest for a while go to sleep and cost nothing until something wakes them.</summary>
     public bool AllowSleeping { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }

@@ -168,3 +168,28 @@ public class BodyTests
         Assert.Equal(10f, body.Transform.Position.X, 1);
     }
 }
+
+public class StackTests
+{
+    [Fact]
+    public void WithStableStacksAStackOfBoxesDroppedOnTheGroundSettlesStanding()
+    {
+        var f = new PhysicsFixture();
+        f.Physics.StableStacks = true;
+        f.Ground();
+        var boxes = new List<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var box = f.Box("Crate" + i, new Vector3(0.02f * i, 1f + i * 1.05f, 0));
+            PhysicsFixture.Body(box);
+            boxes.Add(box);
+        }
+        f.Seconds(5f);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var p = boxes[i].Transform.Position;
+            Assert.InRange(p.Y, 0.5f + i - 0.1f, 0.5f + i + 0.1f);
+            Assert.True(MathF.Abs(p.X) < 0.3f && MathF.Abs(p.Z) < 0.3f, $"box {i} drifted to {p}");
+        }
+    }
+}
