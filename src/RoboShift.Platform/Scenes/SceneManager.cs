@@ -65,13 +65,14 @@ public sealed class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= buildList.Count) { world.Log($"scene index {buildIndex} is not in the build list"); return; }
         pendingIndex = buildIndex;
+        asyncLoad = null; // the later request wins: a background load still running would switch away from it
     }
 
     public void LoadScene(string name)
     {
         int i = IndexOf(name);
         if (i < 0) { world.Log($"scene '{name}' is not in the build list"); return; }
-        pendingIndex = i;
+        LoadScene(i);
     }
 
     public SceneLoadOperation? LoadSceneAsync(string name)

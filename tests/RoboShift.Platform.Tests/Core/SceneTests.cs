@@ -133,4 +133,19 @@ public class SceneTests
         Assert.Equal(new[] { "Start", "Update" }, built[0].Log);
         Assert.Single(world.AllObjects, go => go.Name == "keeper");
     }
+
+    [Fact]
+    public void ALoadAskedForWhileABackgroundLoadRunsIsTheOneThatStays()
+    {
+        var (world, host) = TwoScenes();
+        world.Scenes.Register("Third", w => new GameObject(w, "third thing"));
+        world.Scenes.BackgroundLoadSeconds = 0.5f;
+        var op = world.Scenes.LoadSceneAsync("Second")!;
+        host.RunSeconds(0.2f);
+        world.Scenes.LoadScene("Third");
+        host.RunSeconds(2f);
+        Assert.Equal("Third", world.Scenes.ActiveScene!.Name);
+        Assert.NotNull(world.Find("third thing"));
+        Assert.False(op.IsDone);
+    }
 }
