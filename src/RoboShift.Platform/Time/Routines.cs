@@ -140,11 +140,23 @@ public sealed class RoutineRunner
         catch (Exception ex) { world.Methods.Report(r.Owner.GetType(), "wait condition", ex); Stop(r); return false; }
     }
 
+    /// <summary>Steps a routine may take in one go without waiting (a wait that already holds, a nested
+    /// routine that ends at once); beyond that it spins for ever and would freeze the game.</summary>
+    private const int MaxStepsWithoutWaiting = 100_000;
+
     private void Advance(Routine r)
     {
         var t = world.Time;
+        int steps = 0;
         while (!r.IsDone)
         {
+            if (++steps > MaxStepsWithoutWaiting)
+            {
+                var type = r.Owner.GetType();
+                world.LogOnce("routine never waits: " + type.FullName, $"a routine of {type.Name} on '{r.Owner.GameObject.Name}' never waits; it was stopped so the game goes on");
+                Stop(r);
+                return;
+            }
             if (r.Stack.Count == 0) { r.IsDone = true; return; }
             var top = r.Stack.Peek();
             bool moved;

@@ -208,4 +208,21 @@ public class TimeTests
         Assert.Equal(10, outer);
         Assert.Equal(9, inner);
     }
+
+    [Fact]
+    public void ARoutineThatNeverWaitsIsStoppedWithAMessageInsteadOfFreezingTheGame()
+    {
+        var (world, host, log) = Worlds.New();
+        var recv = new GameObject(world, "a").AddComponent<Receiver>();
+        bool ready = true;
+        int rounds = 0;
+        IEnumerator Spin() { while (true) { yield return new WaitUntil(() => ready); rounds++; } }
+        var spinner = recv.StartRoutine(Spin());
+        Assert.True(spinner.IsDone);
+        Assert.Single(log, l => l.Contains("never waits"));
+        int stoppedAt = rounds;
+        host.RunFrames(3);
+        Assert.Equal(stoppedAt, rounds);
+        Assert.True(rounds > 1000); // a routine that does many quick rounds is left alone for a long while
+    }
 }
