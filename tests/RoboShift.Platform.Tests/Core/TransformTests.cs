@@ -18,8 +18,8 @@ public class TransformTests
     {
         var q = Quat.Euler(x, y, z);
         var e = Quat.ToEuler(q);
-        float error = Quat.Angle(q, Quat.Euler(e));
-        Assert.True(error < 0.01f, $"({x}, {y}, {z}) read back as {e}, {error}° off");
+        double error = AngleBetween(q, Quat.Euler(e));
+        Assert.True(error < 0.01, $"({x}, {y}, {z}) read back as {e}, {error}° off");
         Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 360f));
     }
 
@@ -53,6 +53,14 @@ public class TransformTests
 
         panel.Transform.LocalScale = new Vector3(2, 0, 2); // one axis flat
         AssertNear(new Vector3(2, 0, 0), panel.Transform.InverseTransformPoint(new Vector3(5, 7, 0)));
+    }
+
+    /// <summary>Degrees between two rotations, fine enough for hundredths of a degree.</summary>
+    private static double AngleBetween(Quaternion a, Quaternion b)
+    {
+        var d = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        double s = Math.Min(1.0, new Vector3(d.X, d.Y, d.Z).Length());
+        return 2.0 * Math.Asin(s) * 180.0 / Math.PI;
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
