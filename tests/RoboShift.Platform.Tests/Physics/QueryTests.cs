@@ -68,7 +68,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void ASphereOverlapFindsACollidderReachingIntoItAlthoughItsCentreIsOutside()
+    public void ASphereOverlapFindsAColliderReachingIntoItAlthoughItsCentreIsOutside()
     {
         var f = new PhysicsFixture();
         var longWall = f.Box("LongWall", new Vector3(5, 0, 0), new Vector3(9, 1, 1));   // reaches x = 0.5
