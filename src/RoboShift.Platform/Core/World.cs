@@ -46,7 +46,7 @@ public sealed class World
     private readonly Dictionary<Type, object> services = new();
     private readonly HashSet<string> loggedOnce = new();
     private int buildDepth;
-    private bool wakingPending;
+    private int buildStart;
     private readonly Action<string> log;
 
     public GameTime Time { get; } = new();
@@ -166,23 +166,27 @@ public sealed class World
 
     /// <summary>While building (a scene or a template), Awake and OnEnable wait until the outermost build ends,
     /// so a builder can fill every field first.</summary>
-    public void BeginBuild() => buildDepth++;
+    public void BeginBuild()
+    {
+        if (buildDepth++ == 0) buildStart = pendingAwake.Count;
+    }
 
     public void EndBuild()
     {
         if (buildDepth == 0) return;
-        if (--buildDepth > 0 || wakingPending) return;
-        wakingPending = true;
+        if (--buildDepth > 0) return;
+        // The waking is no longer part of the build: what an Awake creates wakes before its call returns (its
+        // own build ends inside this loop and wakes, then drops, the entries it added past ours).
+        int start = buildStart;
         try
         {
-            for (int i = 0; i < pendingAwake.Count; i++)
+            for (int i = start; i < pendingAwake.Count; i++)
             {
                 var b = pendingAwake[i];
                 if (!b.destroyed && b.gameObject.ActiveInHierarchy) Wake(b);
             }
-            pendingAwake.Clear();
         }
-        finally { wakingPending = false; }
+        finally { pendingAwake.RemoveRange(start, pendingAwake.Count - start); }
     }
 
     public bool IsBuilding => buildDepth > 0;
@@ -222,7 +226,7 @@ public sealed class World
     {
         if (c is not Behaviour b) return;
         b.hooks = HookInfo.For(b.GetType());
-        if (buildDepth > 0 || wakingPending) { pendingAwake.Add(b); return; }
+        if (buildDepth > 0) { pendingAwake.Add(b); return; }
         if (b.gameObject.ActiveInHierarchy) Wake(b);
     }
 
@@ -232,7 +236,7 @@ public sealed class World
         for (int i = 0; i < cs.Count; i++)
         {
             if (cs[i] is not Behaviour b || b.destroyed) continue;
-            if (buildDepth > 0 || wakingPending) pendingAwake.Add(b);
+            if (buildDepth > 0) pendingAwake.Add(b);
             else Wake(b);
             if (!go.ActiveInHierarchy) return; // a hook deactivated it again
         }

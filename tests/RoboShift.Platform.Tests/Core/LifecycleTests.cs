@@ -198,4 +198,34 @@ public class LifecycleTests
         Assert.False(b.IsAlive);
         Assert.DoesNotContain(world.AllObjects, go => go.Name == "late");
     }
+
+    private sealed class Ready : Behaviour
+    {
+        public bool Awake_;
+        public override void Awake() => Awake_ = true;
+    }
+
+    private sealed class MakesPartsInAwake : Behaviour
+    {
+        public Prefab? Template;
+        public bool InstanceWasAwake, AddedWasAwake;
+        public override void Awake()
+        {
+            InstanceWasAwake = World.Instantiate(Template!).GetComponent<Ready>()!.Awake_;
+            AddedWasAwake = GameObject.AddComponent<Ready>().Awake_;
+        }
+    }
+
+    [Fact]
+    public void PartsMadeInAnAwakeWhileASceneWakesAreAwakeWhenTheCallReturns()
+    {
+        var (world, _, _) = Worlds.New();
+        var template = new Prefab("part", w => { var go = new GameObject(w); go.AddComponent<Ready>(); return go; });
+        world.BeginBuild(); // as a scene builder does
+        var maker = new GameObject(world, "maker").AddComponent<MakesPartsInAwake>();
+        maker.Template = template;
+        world.EndBuild();
+        Assert.True(maker.InstanceWasAwake);
+        Assert.True(maker.AddedWasAwake);
+    }
 }
