@@ -54,6 +54,8 @@ public static class Program
             Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay,
         });
 
+        if (cl.Autoplay && !cl.Windowed) return RoboShift.Game.autoplay.AutoplayRunner.Run(world, Console.Out, Console.Error);
+
         if (cl.Scene != null)
         {
             if (world.Scenes.IndexOf(cl.Scene) < 0)

@@ -1,0 +1,144 @@
+using System.Numerics;
+using RoboShift.Game.combat;
+using RoboShift.Game.level;
+using RoboShift.Game.player;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Input;
+using RoboShift.Platform.Navigation;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Game.autoplay;
+
+/// <summary>A simple, honest player for the story missions. Before every frame it looks at the scene as a
+/// player would (where the robot, the soldiers and the camera are) and answers only through a player's inputs:
+/// the joystick's two axes and taps and holds of the on-screen buttons. It skips the cut-scene, confirms the
+/// instructions, walks (or sprints) at the nearest soldier, fires the blaster at it once it is ahead, and
+/// stomps when soldiers stand close.</summary>
+public sealed class AutoplayPilot
+{
+    /// <summary>Stomp when a soldier stands this close (the stomp reaches 10).</summary>
+    public const float StompReach = 7.5f;
+    private const float SprintBeyond = 16f, FireWithin = 32f, FireCone = 0.96f;
+
+    private readonly World world;
+    private readonly List<Enemy_Controller> soldiers = new();
+    private Button? fire, stomp;
+    private bool firing;
+    private float nextStomp;
+    private readonly NavPath route = new();
+    private float nextRoute;
+    private Vector3 routeGoal;
+
+    public AutoplayPilot(World world) => this.world = world;
+
+    /// <summary>When the level started (the instructions were confirmed), in game seconds, or null.</summary>
+    public float? LevelStartedAt { get; private set; }
+
+    /// <summary>Decides this frame's input.</summary>
+    public void Drive()
+    {
+        var gm = CombatContext.Level(world);
+        if (gm == null) return;
+        if (Shown(gm.cutsceneInstruction)) { Tap(gm.cutsceneInstruction!, "Skip Button"); return; }
+        if (Shown(gm.okButton))
+        {
+            gm.okButton!.GetComponent<Button>()?.Click();
+            LevelStartedAt ??= world.Time.Time;
+            return;
+        }
+        var panel = gm._robotCanvas;
+        var robot = gm._robotPlayer;
+        if (!Shown(panel) || !Shown(robot) || gm.gameOver) { Steer(Vector2.Zero); Hold(false); return; }
+        fire ??= panel!.Transform.Find("Punch")?.GameObject.GetComponent<Button>();
+        stomp ??= panel!.Transform.Find("Stomp")?.GameObject.GetComponent<Button>();
+
+        var me = robot!.Transform.Position;
+        var target = Nearest(me, out int close);
+        Vector3? goal = target?.Transform.Position ?? Objective(gm);
+        if (goal == null) { Steer(Vector2.Zero); Hold(false); return; }
+
+        var direct = goal.Value - me;
+        direct.Y = 0f;
+        float distance = direct.Length();
+        var to = Waypoint(me, goal.Value) - me;
+        to.Y = 0f;
+        float legLength = to.Length();
+        var cam = world.FindWithTag(Tags.MainCamera)?.Transform;
+        var forward = cam != null ? Vec.Normalized(new Vector3(cam.Forward.X, 0f, cam.Forward.Z)) : Vec.Forward;
+        var right = cam != null ? Vec.Normalized(new Vector3(cam.Right.X, 0f, cam.Right.Z)) : Vec.Right;
+        var dir = legLength > 1e-3f ? to / legLength : Vector3.Zero;
+        var axes = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
+        if (axes.LengthSquared() > 1e-6f) axes = Vector2.Normalize(axes);
+        float ahead = Vector3.Dot(robot.Transform.Forward, dir);
+        bool closeEnough = target != null && distance < StompReach * 0.6f;
+        if (closeEnough) axes = Vector2.Zero;
+        else if (distance > SprintBeyond && ahead > 0.9f && axes.Y > 0.9f) axes = new Vector2(axes.X, 2f);
+        Steer(axes);
+
+        Hold(target != null && distance < FireWithin && ahead > FireCone);
+        if (close > 0 && world.Time.Time >= nextStomp && stomp != null && stomp.Click())
+            nextStomp = world.Time.Time + 1.4f;
+    }
+
+    /// <summary>The next corner of a walkable route to the goal (as a player finds the way along the streets),
+    /// planned afresh twice a second; the goal itself when no route is known.</summary>
+    private Vector3 Waypoint(Vector3 me, Vector3 goal)
+    {
+        var nav = NavigationSystem.Of(world);
+        float now = world.Time.Time;
+        if (now >= nextRoute || Vector3.DistanceSquared(goal, routeGoal) > 16f)
+        {
+            nextRoute = now + 0.5f;
+            routeGoal = goal;
+            if (nav.Surface == null || !nav.CalculatePath(me, goal, route)) route.Clear();
+        }
+        var corners = route.Corners;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var c = corners[i];
+            var d = c - me;
+            d.Y = 0f;
+            if (d.LengthSquared() > 2.25f) return c;
+        }
+        return goal;
+    }
+
+    private Enemy_Controller? Nearest(Vector3 me, out int close)
+    {
+        soldiers.Clear();
+        world.FindObjectsOfType(soldiers);
+        Enemy_Controller? best = null;
+        float bestD = float.MaxValue;
+        close = 0;
+        foreach (var s in soldiers)
+        {
+            if (s.Death || s.Health <= 0f) continue;
+            var d = s.Transform.Position - me;
+            d.Y = 0f;
+            float len = d.Length();
+            if (len < StompReach) close++;
+            if (len < bestD) { bestD = len; best = s; }
+        }
+        return best;
+    }
+
+    private static Vector3? Objective(GameManager gm) =>
+        gm.levelObjectives.Count > 0 && gm.levelObjectives[0] != null ? gm.levelObjectives[0].Transform.Position : null;
+
+    private void Steer(Vector2 axes)
+    {
+        world.Input.SetAxis(DeviceInput.Horizontal, axes.X);
+        world.Input.SetAxis(DeviceInput.Vertical, axes.Y);
+    }
+
+    private void Hold(bool on)
+    {
+        if (fire == null || on == firing) return;
+        firing = on;
+        if (on) fire.Press(); else fire.Release();
+    }
+
+    private static void Tap(GameObject panel, string button) => panel.Transform.Find(button)?.GameObject.GetComponent<Button>()?.Click();
+
+    private static bool Shown(GameObject? go) => go != null && go.Exists() && go.ActiveInHierarchy;
+}

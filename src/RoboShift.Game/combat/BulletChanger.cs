@@ -1,0 +1,37 @@
+using RoboShift.Game.level;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>Chooses the projectile of the player's two launchers when enabled: by the chosen robot in the
+/// robot and War Zone modes, by the level (four templates in turn) in Air Battle and Mech Combat.</summary>
+public sealed class BulletChanger : Behaviour
+{
+    public List<Prefab> bulletlist = new();
+    public List<WeaponLauncher> machineGuns = new();
+    public int lvNum;
+
+    public override void OnEnable()
+    {
+        lvNum = Settings.GetInt("CurrentLevel") - 1;
+        switch (CombatContext.ChosenMode(World))
+        {
+            case LevelRules.StoryMissions:
+            case LevelRules.BattleZone:
+            case LevelRules.WarZone:
+                Give(PlayChoices.GunCounter(World));
+                break;
+            case LevelRules.AirBattle:
+            case LevelRules.MechCombat:
+                if (lvNum >= 0 && lvNum <= 29) Give(lvNum % 4);
+                break;
+        }
+    }
+
+    private void Give(int index)
+    {
+        if (index < 0 || index >= bulletlist.Count) return;
+        for (int i = 0; i < 2 && i < machineGuns.Count; i++) machineGuns[i].Projectile = bulletlist[index];
+    }
+}

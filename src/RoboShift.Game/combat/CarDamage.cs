@@ -1,0 +1,105 @@
+using System.Numerics;
+using RoboShift.Game.level;
+using RoboShift.Game.presentation;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>A robot car's or traffic car's health, on a collider object two levels below the car's root.
+/// Destroyed, it leaves a wreck, stops driving and reports by mode: on the robot-car levels of the kill-target
+/// modes it pays 50 coins and counts as a kill while the level still needs cars.</summary>
+public sealed class CarDamage : Behaviour, ITriggerHandler
+{
+    public float health = 40f;
+    /// <summary>What replaces the destroyed car.</summary>
+    public Prefab? wreck;
+    public bool shootingCar;
+    public Prefab? textEffect;
+    public bool dead;
+    /// <summary>The road-traffic kit's driver and vehicle-controller components of this car, switched off
+    /// when it is destroyed (the scene fills this list).</summary>
+    public List<Behaviour> drivingComponents = new();
+
+    /// <summary>Levels whose robot cars count: indices 2, 3, 7, 9, 12, 13, 14.</summary>
+    public static bool IsRobotCarLevel(int levelNum) => levelNum is 2 or 3 or 7 or 9 or 12 or 13 or 14;
+
+    public override void Start()
+    {
+        if (wreck != null && wreck.Name.Contains("Sedan", StringComparison.Ordinal)) shootingCar = true;
+    }
+
+    private Transform CarRoot => Transform.Parent?.Parent ?? Transform.Parent ?? Transform;
+
+    public void ReduceEnemyHealth(float damage)
+    {
+        health -= damage;
+        if (health > 0f || dead) return;
+        int mode = CombatContext.Mode(World);
+        var gm = CombatContext.Level(World);
+        CarGenerate(mode, gm);
+        DisableAll();
+        dead = true;
+
+        var ui = CombatContext.Interface(World);
+        switch (mode)
+        {
+            case LevelRules.StoryMissions:
+            case LevelRules.AirBattle:
+            case LevelRules.BombDefusal:
+                if (gm != null && IsRobotCarLevel(gm.levelNum))
+                {
+                    ui?.AddCash(50);
+                    if (gm.totalCarsKilled < gm.totalCarsToKill)
+                    {
+                        gm.killingGangstarCount();
+                        gm.showEnemyRobotCars();
+                        gm.totalCarsKilled += 1;
+                    }
+                }
+                break;
+            case LevelRules.WarZone:
+            case LevelRules.MechCombat:
+                int p = shootingCar ? 50 : 20;
+                gm?.AddPoints(p);
+                ui?.AddCash(p);
+                gm?.uiManRef?.ShowPoints(p);
+                CombatContext.Points(World)?.UpdatePointsText();
+                gm?.CheckGameOver();
+                break;
+            case LevelRules.BattleZone:
+                ui?.AddToReward(50);
+                break;
+        }
+        if (shootingCar) VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();
+        CombatContext.Traffic(World)?.VehicleGone();
+        Destroy(CarRoot.GameObject);
+    }
+
+    /// <summary>The wreck at the car's root; in the kill-target modes a floating effect 5 units above it (a
+    /// shooting car shows it only on levels that count no cars).</summary>
+    public void CarGenerate() => CarGenerate(CombatContext.Mode(World), CombatContext.Level(World));
+
+    private void CarGenerate(int mode, GameManager? gm)
+    {
+        var root = CarRoot;
+        if (wreck != null) Instantiate(wreck, root.Position, root.Rotation);
+        bool killModes = mode is LevelRules.StoryMissions or LevelRules.AirBattle or LevelRules.BombDefusal;
+        if (killModes && textEffect != null && (!shootingCar || (gm?.totalCarsToKill ?? 0) == 0))
+            Instantiate(textEffect, root.Position + new Vector3(0f, 5f, 0f), Quaternion.Identity);
+    }
+
+    public void DisableAll()
+    {
+        foreach (var b in drivingComponents) if (b != null) b.Enabled = false;
+    }
+
+    /// <summary>A car entering the grass beside the road leaves the traffic: removed, not counted.</summary>
+    public void OnTriggerEnter(Collider other)
+    {
+        if (dead || !other.IsTrigger || !other.GameObject.CompareTag("GrassArea")) return;
+        dead = true;
+        CombatContext.Traffic(World)?.VehicleGone();
+        Destroy(CarRoot.GameObject);
+    }
+}

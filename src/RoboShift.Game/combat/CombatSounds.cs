@@ -1,0 +1,90 @@
+using RoboShift.Platform.Audio;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>The combat sounds, made from samples in code once and shared: shots, laser, blast, hits, deaths,
+/// footsteps and the short radio lines of the kill voice-over.</summary>
+public static class CombatSounds
+{
+    private const int Rate = 22050;
+
+    private static readonly Lazy<AudioClip> gunshot = new(() => Noise("Gunshot", 0.14f, 28f, 0.9f, 0.35f));
+    private static readonly Lazy<AudioClip> laser = new(() => Sweep("Laser", 0.32f, 1700f, 300f, 0.5f));
+    private static readonly Lazy<AudioClip> blast = new(() => Noise("Blast", 0.7f, 6f, 1f, 0.9f));
+    private static readonly Lazy<AudioClip> hit = new(() => Noise("Hit", 0.09f, 40f, 0.7f, 0.6f));
+    private static readonly Lazy<AudioClip> death = new(() => Sweep("Death", 0.55f, 420f, 90f, 0.5f));
+    private static readonly Lazy<AudioClip> stepRight = new(() => Thump("Step Right", 95f));
+    private static readonly Lazy<AudioClip> stepLeft = new(() => Thump("Step Left", 80f));
+    private static readonly Lazy<AudioClip> magic = new(() => Sweep("Magic Ball", 0.6f, 300f, 1400f, 0.4f));
+    private static readonly Lazy<AudioClip[]> radio = new(() => new[]
+    {
+        Chirps("Target Down", new[] { 660f, 880f, 990f }),
+        Chirps("Got One", new[] { 520f, 780f }),
+        Chirps("Enemy Neutralised", new[] { 880f, 660f, 990f, 1180f }),
+    });
+
+    public static AudioClip Gunshot => gunshot.Value;
+    public static AudioClip Laser => laser.Value;
+    public static AudioClip Blast => blast.Value;
+    public static AudioClip Hit => hit.Value;
+    public static AudioClip Death => death.Value;
+    public static AudioClip StepRight => stepRight.Value;
+    public static AudioClip StepLeft => stepLeft.Value;
+    public static AudioClip MagicBall => magic.Value;
+    public static IReadOnlyList<AudioClip> RadioLines => radio.Value;
+
+    private static AudioClip Noise(string name, float seconds, float decay, float volume, float lowPass)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        uint seed = 0x9E3779B9u;
+        float last = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
+            float white = (seed / (float)uint.MaxValue) * 2f - 1f;
+            last += (white - last) * lowPass;
+            float t = i / (float)Rate;
+            s[i] = last * volume * MathF.Exp(-decay * t);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    private static AudioClip Sweep(string name, float seconds, float from, float to, float volume)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float u = i / (float)s.Length;
+            float f = from + (to - from) * u;
+            phase += 2 * Math.PI * f / Rate;
+            s[i] = (float)Math.Sin(phase) * volume * (1f - u);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    private static AudioClip Thump(string name, float pitch)
+    {
+        var s = new float[(int)(0.09f * Rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            s[i] = MathF.Sin(2f * MathF.PI * pitch * t) * 0.6f * MathF.Exp(-45f * t);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    private static AudioClip Chirps(string name, float[] notes)
+    {
+        const float note = 0.12f;
+        var s = new float[(int)(note * notes.Length * Rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            int k = Math.Min(notes.Length - 1, (int)(t / note));
+            float local = t - k * note;
+            s[i] = MathF.Sign(MathF.Sin(2f * MathF.PI * notes[k] * t)) * 0.18f * MathF.Min(1f, (note - local) * 40f);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+}

@@ -1,0 +1,51 @@
+using RoboShift.Game.level;
+using RoboShift.Game.presentation;
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>An enemy drone's health. In the kill-target modes its kill counts only on drone levels; in War
+/// Zone and Mech Combat it is worth 150 points; Battle Zone pays nothing for it.</summary>
+public sealed class DroneDamag : Behaviour
+{
+    public float health = 40f;
+    /// <summary>What replaces the destroyed drone.</summary>
+    public Prefab? wreck;
+    public bool dead;
+
+    public void ReduceEnemyHealth(float damage)
+    {
+        health -= damage;
+        if (health > 0f || dead) return;
+        CarGenerate();
+        var gm = CombatContext.Level(World);
+        switch (CombatContext.Mode(World))
+        {
+            case LevelRules.StoryMissions:
+            case LevelRules.AirBattle:
+            case LevelRules.BombDefusal:
+                if (gm?.activeLevel?.GetComponent<LevelStats>()?.isDroneLevel == true)
+                {
+                    CombatContext.Interface(World)?.AddToReward(50);
+                    gm.killingGangstarCount();
+                    gm.showEnemyDrone();
+                }
+                break;
+            case LevelRules.WarZone:
+            case LevelRules.MechCombat:
+                gm?.AddPoints(150);
+                gm?.uiManRef?.ShowPoints(150);
+                CombatContext.Points(World)?.UpdatePointsText();
+                gm?.CheckGameOver();
+                break;
+        }
+        VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();
+        dead = true;
+        Destroy(GameObject);
+    }
+
+    public void CarGenerate()
+    {
+        if (wreck != null) Instantiate(wreck, Transform.Position, Transform.Rotation);
+    }
+}

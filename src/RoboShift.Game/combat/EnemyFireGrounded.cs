@@ -1,0 +1,82 @@
+using RoboShift.Game.level;
+using RoboShift.Game.presentation;
+using RoboShift.Platform.Audio;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>The ground enemy that fires from fixed muzzles: a walking robot, a turret vehicle or a monster
+/// truck. All three share one health value with its slider, one death and one kill report, which counts on
+/// the level's tank counter.</summary>
+public sealed class EnemyFireGrounded : Behaviour
+{
+    public bool is_crocodile = true, is_tank, is_monster_truck;
+    public bool lockToY = true;
+    public AudioClip? DeathSound;
+    public Prefab? DeadEffect;
+    public float enemyHealth = 100f;
+    public GameObject? mainCanvas;
+    public Slider? healthSlider;
+    public bool OpenWorld;
+
+    // runtime
+    public AudioSource? audioSource;
+    public int destroyPoints = 100;
+    public bool dead;
+
+    public override void Start()
+    {
+        destroyPoints = 100;
+        audioSource = GetComponent<AudioSource>();
+        if (healthSlider != null)
+        {
+            healthSlider.MaxValue = enemyHealth;
+            healthSlider.Value = enemyHealth;
+        }
+    }
+
+    public void ReduceEnemyHealth(float damage)
+    {
+        enemyHealth -= damage;
+        if (healthSlider != null) healthSlider.Value = enemyHealth;
+        if (enemyHealth > 0f || dead) return;
+
+        if (DeathSound != null) audioSource?.PlayOneShot(DeathSound);
+        if (DeadEffect != null) Instantiate(DeadEffect, Transform.Position, Transform.Rotation);
+        if (is_monster_truck)
+        {
+            var body = GetComponent<Rigidbody>();
+            if (body != null) body.Constraints = RigidbodyConstraints.FreezeAll;
+        }
+        dead = true;
+
+        var gm = CombatContext.Level(World);
+        switch (CombatContext.Mode(World))
+        {
+            case LevelRules.StoryMissions:
+            case LevelRules.AirBattle:
+            case LevelRules.BombDefusal:
+                gm?.killingGangstarCount();
+                gm?.showEnemyTank();
+                break;
+            case LevelRules.WarZone:
+            case LevelRules.MechCombat:
+                gm?.AddPoints(150);
+                gm?.uiManRef?.ShowPoints(150);
+                CombatContext.Points(World)?.UpdatePointsText();
+                gm?.CheckGameOver();
+                break;
+            case LevelRules.BattleZone:
+                CombatContext.Interface(World)?.AddToReward(destroyPoints);
+                break;
+        }
+        if (OpenWorld) CombatContext.Traffic(World)?.EnemyGone();
+
+        VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();
+        mainCanvas?.SetActive(false);
+        Transform.SetParent(null);
+        Destroy(GameObject, 0.2f);
+    }
+}

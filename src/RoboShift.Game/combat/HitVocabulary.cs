@@ -1,0 +1,40 @@
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>How hits reach enemies: the message burst for whatever a direct test did not cover, and the
+/// hit sequence, an ordered list of direct calls on one struck collider where every matching step applies.
+/// A missing receiver skips its step only.</summary>
+public static class HitVocabulary
+{
+    /// <summary>"ReduceEnemyHealth" to the struck object, "Damage" to it and its ancestors, then
+    /// "ReduceEnemyHealthTank" to it, each with the same amount. Silent on plain walls and ground.</summary>
+    public static void MessageBurst(GameObject struck, float amount)
+    {
+        object boxed = amount;
+        struck.SendMessage(HitMessages.ReduceEnemyHealth, boxed);
+        struck.SendMessageUpwards(HitMessages.Damage, boxed);
+        struck.SendMessage(HitMessages.ReduceEnemyHealthTank, boxed);
+    }
+
+    /// <summary>The amounts of the seven steps of a hit sequence, in order.</summary>
+    public readonly record struct SequenceAmounts(
+        float VehicleTag, float TankTag, float CarUp, float SoldierUp, float SoldierDown, float CarUpAgain, float Robot);
+
+    /// <summary>The hit sequence on one collider:
+    /// 1 a "Vehicle"-tagged object's own car, 2 an "EnemyTank"-tagged object's own tank, 3 a car on the object
+    /// or an ancestor, 4 a soldier on the object or an ancestor, 5 a soldier on the object or a descendant,
+    /// 6 a car on the object or an ancestor again, 7 a robot enemy on the object itself. Drones are never hit.</summary>
+    public static void HitSequence(Collider c, in SequenceAmounts a)
+    {
+        var go = c.GameObject;
+        if (go.CompareTag(CombatTags.Vehicle)) go.GetComponent<CarDamage>()?.ReduceEnemyHealth(a.VehicleTag);
+        if (go.CompareTag(CombatTags.EnemyTank)) go.GetComponent<EnemyTank>()?.ReduceEnemyHealthTank(a.TankTag);
+        go.GetComponentInParent<CarDamage>()?.ReduceEnemyHealth(a.CarUp);
+        go.GetComponentInParent<Enemy_Controller>()?.Damage(a.SoldierUp);
+        go.GetComponentInChildren<Enemy_Controller>()?.Damage(a.SoldierDown);
+        go.GetComponentInParent<CarDamage>()?.ReduceEnemyHealth(a.CarUpAgain);
+        go.GetComponent<EnemyFireGrounded>()?.ReduceEnemyHealth(a.Robot);
+    }
+}

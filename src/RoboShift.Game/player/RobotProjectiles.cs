@@ -1,0 +1,72 @@
+using System.Numerics;
+using RoboShift.Game.combat;
+using RoboShift.Game.presentation.models;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Game.player;
+
+/// <summary>Flies its object straight ahead at <see cref="speed"/> from the moment it starts, and removes it
+/// after <see cref="lifetime"/> seconds (the magic ball).</summary>
+public sealed class StraightFlight : Behaviour
+{
+    public float speed = 28f;
+    public float lifetime = 2.5f;
+
+    public override void Start()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.Velocity = Transform.Forward * speed;
+        Destroy(GameObject, lifetime);
+    }
+}
+
+/// <summary>The robot's projectiles: one blaster bolt per colour set (the launchers' templates, chosen by
+/// the robot) and the magic ball.</summary>
+public static class RobotProjectiles
+{
+    /// <summary>Damage of one blaster bolt.</summary>
+    public const float BoltDamage = 150f;
+
+    private static readonly Prefab[] bolts = Enumerable.Range(0, RobotColours.Count).Select(i => new Prefab(
+        $"Blaster Bolt {RobotColours.SetNames[i]}", w => Bolt(w, i))).ToArray();
+
+    public static IReadOnlyList<Prefab> Bolts => bolts;
+
+    public static readonly Prefab MagicBall = new("Magic Ball", w =>
+    {
+        var go = new GameObject(w, "Magic Ball");
+        var mesh = new GameObject(w, "Orb", go.Transform);
+        mesh.Transform.LocalScale = new Vector3(1.1f);
+        var r = mesh.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Sphere;
+        r.Material = new Material("magic ball", new Color(0.7f, 0.45f, 1f)) { Emission = new Color(0.6f, 0.3f, 1f), Unlit = true };
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.Kind = ParticleKind.Trail; fx.StartColor = new Color(0.75f, 0.5f, 1f); fx.Loop = true; fx.PlayOnAwake = true; fx.Size = 1.2f;
+        var volume = go.AddComponent<SphereCollider>();
+        volume.Radius = 0.9f;
+        volume.IsTrigger = true;
+        var body = go.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        go.AddComponent<CombatDamage>().damage = 400f;
+        go.AddComponent<StraightFlight>();
+        return go;
+    });
+
+    private static GameObject Bolt(World w, int set)
+    {
+        var go = new GameObject(w, "Blaster Bolt");
+        var mesh = new GameObject(w, "Bolt", go.Transform);
+        mesh.Transform.LocalScale = new Vector3(0.22f, 0.22f, 0.9f);
+        var r = mesh.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Sphere;
+        r.Material = RobotColours.Get(set, ColourRole.Glow);
+        go.AddComponent<SphereCollider>().Radius = 0.3f;
+        var body = go.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 0.5f;
+        go.AddComponent<ProjectileDamage>().Damage = BoltDamage;
+        return go;
+    }
+}

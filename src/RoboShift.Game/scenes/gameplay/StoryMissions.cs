@@ -1,0 +1,151 @@
+using System.Numerics;
+using RoboShift.Game.combat;
+using RoboShift.Game.level;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Game.scenes.gameplay;
+
+/// <summary>A soldier group of a mission: which templates in which proportion.</summary>
+public enum SquadMix { Riflemen, RiflemenAndDroids, WithGunners, Droids, Everything }
+
+/// <summary>One story mission: where it is fought (the block its objective stands in), how many soldiers
+/// come at once and in all, which kinds, where they enter (the roads around the block, by side and offset)
+/// and the cover laid out for the fight.</summary>
+public sealed record StoryMission(int Level, int FirstWave, int Total, SquadMix Mix, (char Side, float Along)[] Entries, (char Side, float Along, float Across)[] Cover);
+
+/// <summary>The fifteen story missions, each in its own part of the city around its level's objective.
+/// Soldiers enter from the roads around the block and hunt the robot wherever it is; every soldier that
+/// falls is replaced until the mission's total has come, so each mission holds at least its kill target.</summary>
+public static class StoryMissions
+{
+    public const int Count = 15;
+    private const float RoadOffset = 40f;
+
+    public static readonly IReadOnlyList<StoryMission> All = new StoryMission[]
+    {
+        new(1, 2, 4, SquadMix.Riflemen, E(('N', -12), ('N', 14), ('E', 0)), C(('N', -4, 4), ('N', 8, -4), ('E', 10, 3))),
+        new(2, 3, 5, SquadMix.Riflemen, E(('S', -10), ('S', 16), ('W', 4), ('E', -8)), C(('S', 2, 3), ('W', -6, -3), ('E', 6, 4))),
+        new(3, 3, 7, SquadMix.RiflemenAndDroids, E(('N', 0), ('E', -14), ('W', 12), ('S', -20)), C(('N', 8, 4), ('E', 0, -4), ('W', 0, 4), ('S', -8, -3))),
+        new(4, 3, 8, SquadMix.RiflemenAndDroids, E(('E', -16), ('E', 12), ('N', -6), ('S', 8)), C(('E', -4, 4), ('E', 20, -4), ('N', 6, 3))),
+        new(5, 4, 7, SquadMix.Riflemen, E(('W', -18), ('W', 6), ('N', 20), ('S', -4), ('E', 10)), C(('W', -8, 3), ('N', 10, -4), ('S', 6, 4))),
+        new(6, 4, 7, SquadMix.Droids, E(('S', -14), ('S', 10), ('E', 18), ('W', -22)), C(('S', -2, 4), ('E', 6, -4), ('W', -10, 3), ('S', 20, -3))),
+        new(7, 4, 8, SquadMix.WithGunners, E(('N', -20), ('N', 4), ('E', -2), ('W', 16), ('S', 0)), C(('N', -8, 4), ('E', 10, -3), ('W', 4, 4))),
+        new(8, 4, 9, SquadMix.RiflemenAndDroids, E(('E', -10), ('E', 14), ('S', -18), ('N', 12)), C(('E', 2, 4), ('S', -6, -4), ('N', 0, 3), ('E', 24, -3))),
+        new(9, 5, 9, SquadMix.WithGunners, E(('W', -12), ('W', 12), ('N', -2), ('S', 18), ('E', -20)), C(('W', 0, 4), ('N', 10, -3), ('S', 6, 3))),
+        new(10, 5, 10, SquadMix.Everything, E(('N', -16), ('N', 10), ('E', 4), ('W', -6), ('S', 14)), C(('N', -4, 4), ('E', 14, -4), ('W', 6, 3), ('S', 2, -3))),
+        new(11, 5, 9, SquadMix.RiflemenAndDroids, E(('S', -8), ('S', 18), ('E', -16), ('W', 10), ('N', 0)), C(('S', 6, 4), ('E', -4, -3), ('W', -2, 4), ('N', 12, -4))),
+        new(12, 6, 11, SquadMix.WithGunners, E(('E', -18), ('E', 8), ('N', -10), ('N', 16), ('W', 2), ('S', -4)), C(('E', -6, 4), ('N', 4, -4), ('W', 14, 3), ('S', 8, -3))),
+        new(13, 6, 13, SquadMix.Everything, E(('W', -20), ('W', 0), ('S', 12), ('N', -14), ('E', 18), ('N', 20)), C(('W', -10, 4), ('S', 0, -4), ('N', -2, 3), ('E', 6, -3))),
+        new(14, 6, 13, SquadMix.Droids, E(('N', -8), ('N', 18), ('S', -16), ('S', 6), ('E', 0), ('W', -12)), C(('N', 6, 4), ('S', -4, -3), ('E', 12, 4), ('W', 0, -4))),
+        new(15, 8, 20, SquadMix.Everything, E(('N', -18), ('N', 2), ('N', 20), ('S', -10), ('S', 14), ('E', -4), ('W', 8), ('W', -20)), C(('N', -8, 4), ('N', 12, -4), ('S', 2, 3), ('E', 10, -3), ('W', -6, 4))),
+    };
+
+    private static (char, float)[] E(params (char, float)[] e) => e;
+    private static (char, float, float)[] C(params (char, float, float)[] c) => c;
+
+    /// <summary>The templates of a mix, one entry per share.</summary>
+    public static Prefab[] Templates(SquadMix mix) => mix switch
+    {
+        SquadMix.Riflemen => new[] { SoldierTemplates.Rifleman },
+        SquadMix.RiflemenAndDroids => new[] { SoldierTemplates.Rifleman, SoldierTemplates.Rifleman, SoldierTemplates.Droid },
+        SquadMix.WithGunners => new[] { SoldierTemplates.Rifleman, SoldierTemplates.Rifleman, SoldierTemplates.Gunner },
+        SquadMix.Droids => new[] { SoldierTemplates.Droid, SoldierTemplates.Droid, SoldierTemplates.Rifleman },
+        _ => new[] { SoldierTemplates.Rifleman, SoldierTemplates.Droid, SoldierTemplates.Gunner },
+    };
+
+    /// <summary>A point on the road beside a block: 'N' the road north of it, 'S' south, 'E' east, 'W' west,
+    /// <paramref name="along"/> metres along that road from the block's middle, <paramref name="across"/> to
+    /// the side of the road's centre line.</summary>
+    public static Vector3 OnRoad(Vector3 block, char side, float along, float across = 0f) => side switch
+    {
+        'N' => new Vector3(block.X + along, 0f, block.Z + RoadOffset + across),
+        'S' => new Vector3(block.X + along, 0f, block.Z - RoadOffset + across),
+        'E' => new Vector3(block.X + RoadOffset + across, 0f, block.Z + along),
+        _ => new Vector3(block.X - RoadOffset + across, 0f, block.Z + along),
+    };
+
+    /// <summary>Where mission <paramref name="level"/> is fought: its level's objective.</summary>
+    public static Vector3 Centre(int level) => LevelDesigns.Levels[level - 1].Objective;
+
+    /// <summary>Puts the missions into the first fifteen level objects (their spawners, entries and the data the
+    /// level object reports), lays the cover in the city, equips the robot and makes the city walkable.</summary>
+    public static void Build(World world, GameManager gm)
+    {
+        SolidCity.Build(world);
+        var cover = new GameObject(world, "Mission Cover");
+        foreach (var m in All)
+        {
+            var level = gm.levels != null && m.Level - 1 < gm.levels.Transform.ChildCount ? gm.levels.Transform.GetChild(m.Level - 1).GameObject : null;
+            if (level == null) continue;
+            Equip(world, level, m);
+            var centre = Centre(m.Level);
+            foreach (var (side, along, across) in m.Cover) Barricade(world, cover.Transform, OnRoad(centre, side, along, across), side);
+        }
+        var walkable = new GameObject(world, "Walkable City");
+        walkable.AddComponent<WalkableCity>();
+        StoryMissionsRobot.Build(world, gm);
+        gm.cutScenePrefab = StoryMissionsCutScene.CutScene;
+        gm.cutScenesTimes.Clear();
+        gm.cutScenesTimes.AddRange(StoryMissionsCutScene.ShotTimes);
+    }
+
+    private static void Equip(World world, GameObject level, StoryMission m)
+    {
+        var centre = Centre(m.Level);
+        var spawnerGo = new GameObject(world, "Soldier Spawner", level.Transform);
+        var entries = new GameObject(world, "Spawn Points", spawnerGo.Transform);
+        foreach (var (side, along) in m.Entries)
+        {
+            var p = new GameObject(world, "Spawn Point", entries.Transform);
+            p.Transform.Position = OnRoad(centre, side, along);
+        }
+        var soldiers = new GameObject(world, "Soldiers", level.Transform);
+        var spawner = spawnerGo.AddComponent<Enemy_Spawner_Custom>();
+        spawner.maxEnemies_at_a_time = m.FirstWave;
+        spawner.totalEnemiestoSpwan = m.Total;
+        spawner.Enemies.AddRange(Templates(m.Mix));
+        spawner.spawning_obj = entries;
+        spawner.objective_obj = soldiers;
+
+        // The level reports what it holds: soldiers only, until other enemy kinds join these missions.
+        var stats = level.GetComponent<LevelStats>();
+        if (stats != null)
+        {
+            stats.robotEnemy = m.Total;
+            stats.droneEnemy = 0;
+            stats.tankEnemy = 0;
+            stats.robotEnemyCars = 0;
+            stats.isDroneLevel = false;
+        }
+    }
+
+    private static readonly Material Concrete = new("barricade", Color.FromHex("#B8B2A6"));
+    private static readonly Material Stripe = new("barricade stripe", Color.FromHex("#E8B030"));
+    private static readonly Material Crate = new("crate", Color.FromHex("#8A6A3E"));
+
+    /// <summary>A concrete barrier with a striped top and a crate behind it, across the road's direction.</summary>
+    private static void Barricade(World world, Transform parent, Vector3 at, char side)
+    {
+        bool alongX = side is 'N' or 'S';
+        var size = alongX ? new Vector3(4f, 1.2f, 0.8f) : new Vector3(0.8f, 1.2f, 4f);
+        var wall = Solid(world, parent, "Barrier", Concrete, at + new Vector3(0f, 0.6f, 0f), size);
+        Solid(world, wall.Transform.Parent!, "Barrier Stripe", Stripe, at + new Vector3(0f, 1.25f, 0f), new Vector3(size.X + 0.05f, 0.12f, size.Z + 0.05f));
+        var back = alongX ? new Vector3(1.2f, 0f, 1.6f) : new Vector3(1.6f, 0f, 1.2f);
+        Solid(world, parent, "Crate", Crate, at + back + new Vector3(0f, 0.6f, 0f), new Vector3(1.2f));
+    }
+
+    private static GameObject Solid(World world, Transform parent, string name, Material material, Vector3 at, Vector3 size)
+    {
+        var go = new GameObject(world, name, parent);
+        go.Transform.Position = at;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Box;
+        r.Material = material;
+        r.IsStatic = true;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+}
