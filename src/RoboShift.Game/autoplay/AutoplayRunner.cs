@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Globalization;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
@@ -28,7 +29,7 @@ public static class AutoplayRunner
     /// <summary>Why a level cannot be autoplayed, or null when it can.</summary>
     public static string? Refuse(int? mode, int? level, int? robot)
     {
-        if (mode != LevelRules.StoryMissions) return "the bot plays the story missions: use --mode 1";
+        if (mode != Catalogue.StoryMissions) return "the bot plays the story missions: use --mode 1";
         if (level is not (>= 1 and <= 15)) return "the story missions are levels 1 to 15: use --level 1 to 15";
         if (robot is < 0 or > 4) return "robots are numbered 0 to 4";
         return null;

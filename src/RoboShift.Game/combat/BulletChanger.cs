@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits;
@@ -17,13 +18,13 @@ public sealed class BulletChanger : Behaviour
         lvNum = Settings.GetInt("CurrentLevel") - 1;
         switch (CombatContext.ChosenMode(World))
         {
-            case LevelRules.StoryMissions:
-            case LevelRules.BattleZone:
-            case LevelRules.WarZone:
+            case Catalogue.StoryMissions:
+            case Catalogue.BattleZone:
+            case Catalogue.WarZone:
                 Give(PlayChoices.GunCounter(World));
                 break;
-            case LevelRules.AirBattle:
-            case LevelRules.MechCombat:
+            case Catalogue.AirBattle:
+            case Catalogue.MechCombat:
                 if (lvNum >= 0 && lvNum <= 29) Give(lvNum % 4);
                 break;
         }

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Numerics;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
@@ -21,9 +22,6 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
     /// when it is destroyed (the scene fills this list).</summary>
     public List<Behaviour> drivingComponents = new();
 
-    /// <summary>Levels whose robot cars count: indices 2, 3, 7, 9, 12, 13, 14.</summary>
-    public static bool IsRobotCarLevel(int levelNum) => levelNum is 2 or 3 or 7 or 9 or 12 or 13 or 14;
-
     public override void Start()
     {
         if (wreck != null && wreck.Name.Contains("Sedan", StringComparison.Ordinal)) shootingCar = true;
@@ -44,10 +42,10 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
         var ui = CombatContext.Interface(World);
         switch (mode)
         {
-            case LevelRules.StoryMissions:
-            case LevelRules.AirBattle:
-            case LevelRules.BombDefusal:
-                if (gm != null && IsRobotCarLevel(gm.levelNum))
+            case Catalogue.StoryMissions:
+            case Catalogue.AirBattle:
+            case Catalogue.BombDefusal:
+                if (gm != null && Catalogue.IsRobotCarLevel(gm.levelNum + 1))
                 {
                     ui?.AddCash(50);
                     if (gm.totalCarsKilled < gm.totalCarsToKill)
@@ -58,8 +56,8 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
                     }
                 }
                 break;
-            case LevelRules.WarZone:
-            case LevelRules.MechCombat:
+            case Catalogue.WarZone:
+            case Catalogue.MechCombat:
                 int p = shootingCar ? 50 : 20;
                 gm?.AddPoints(p);
                 ui?.AddCash(p);
@@ -67,7 +65,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
                 CombatContext.Points(World)?.UpdatePointsText();
                 gm?.CheckGameOver();
                 break;
-            case LevelRules.BattleZone:
+            case Catalogue.BattleZone:
                 ui?.AddToReward(50);
                 break;
         }
@@ -84,7 +82,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
     {
         var root = CarRoot;
         if (wreck != null) Instantiate(wreck, root.Position, root.Rotation);
-        bool killModes = mode is LevelRules.StoryMissions or LevelRules.AirBattle or LevelRules.BombDefusal;
+        bool killModes = mode is Catalogue.StoryMissions or Catalogue.AirBattle or Catalogue.BombDefusal;
         if (killModes && textEffect != null && (!shootingCar || (gm?.totalCarsToKill ?? 0) == 0))
             Instantiate(textEffect, root.Position + new Vector3(0f, 5f, 0f), Quaternion.Identity);
     }

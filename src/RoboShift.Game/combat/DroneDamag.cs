@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Core;
@@ -21,9 +22,9 @@ public sealed class DroneDamag : Behaviour
         var gm = CombatContext.Level(World);
         switch (CombatContext.Mode(World))
         {
-            case LevelRules.StoryMissions:
-            case LevelRules.AirBattle:
-            case LevelRules.BombDefusal:
+            case Catalogue.StoryMissions:
+            case Catalogue.AirBattle:
+            case Catalogue.BombDefusal:
                 if (gm?.activeLevel?.GetComponent<LevelStats>()?.isDroneLevel == true)
                 {
                     CombatContext.Interface(World)?.AddToReward(50);
@@ -31,8 +32,8 @@ public sealed class DroneDamag : Behaviour
                     gm.showEnemyDrone();
                 }
                 break;
-            case LevelRules.WarZone:
-            case LevelRules.MechCombat:
+            case Catalogue.WarZone:
+            case Catalogue.MechCombat:
                 gm?.AddPoints(150);
                 gm?.uiManRef?.ShowPoints(150);
                 CombatContext.Points(World)?.UpdatePointsText();

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Audio;
@@ -55,20 +56,20 @@ public sealed class EnemyFireGrounded : Behaviour
         var gm = CombatContext.Level(World);
         switch (CombatContext.Mode(World))
         {
-            case LevelRules.StoryMissions:
-            case LevelRules.AirBattle:
-            case LevelRules.BombDefusal:
+            case Catalogue.StoryMissions:
+            case Catalogue.AirBattle:
+            case Catalogue.BombDefusal:
                 gm?.killingGangstarCount();
                 gm?.showEnemyTank();
                 break;
-            case LevelRules.WarZone:
-            case LevelRules.MechCombat:
+            case Catalogue.WarZone:
+            case Catalogue.MechCombat:
                 gm?.AddPoints(150);
                 gm?.uiManRef?.ShowPoints(150);
                 CombatContext.Points(World)?.UpdatePointsText();
                 gm?.CheckGameOver();
                 break;
-            case LevelRules.BattleZone:
+            case Catalogue.BattleZone:
                 CombatContext.Interface(World)?.AddToReward(destroyPoints);
                 break;
         }

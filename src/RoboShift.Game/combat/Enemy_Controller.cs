@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Collections;
 using System.Numerics;
 using RoboShift.Game.level;
@@ -301,14 +302,14 @@ public sealed class Enemy_Controller : Behaviour
         }
         switch (CombatContext.Mode(World))
         {
-            case LevelRules.StoryMissions:
-            case LevelRules.AirBattle:
-            case LevelRules.BombDefusal:
+            case Catalogue.StoryMissions:
+            case Catalogue.AirBattle:
+            case Catalogue.BombDefusal:
                 gm?.showEnemyRobot();
                 gm?.killingGangstarCount();
                 break;
-            case LevelRules.WarZone:
-            case LevelRules.MechCombat:
+            case Catalogue.WarZone:
+            case Catalogue.MechCombat:
                 int p = isDroid ? 50 : 150;
                 gm?.AddPoints(p);
                 ui?.AddCash(p);

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using System.Numerics;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
@@ -47,7 +48,7 @@ public sealed class Enemy_Spawner_Custom : Behaviour
         int sp = SelectRandomSpawnPoint();
         var template = Enemies[Random.Range(0, Enemies.Count)];
         var copy = Instantiate(template, spwaning_objs[sp].Transform.Position, Quaternion.Identity, objective_obj?.Transform);
-        if (CombatContext.Mode(World) == LevelRules.MechCombat)
+        if (CombatContext.Mode(World) == Catalogue.MechCombat)
         {
             var soldier = copy.GetComponent<Enemy_Controller>();
             if (soldier != null && !soldier.isDroid) copy.Transform.LocalScale = new Vector3(1.5f);

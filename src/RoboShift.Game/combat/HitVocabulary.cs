@@ -25,16 +25,19 @@ public static class HitVocabulary
     /// <summary>The hit sequence on one collider:
     /// 1 a "Vehicle"-tagged object's own car, 2 an "EnemyTank"-tagged object's own tank, 3 a car on the object
     /// or an ancestor, 4 a soldier on the object or an ancestor, 5 a soldier on the object or a descendant,
-    /// 6 a car on the object or an ancestor again, 7 a robot enemy on the object itself. Drones are never hit.</summary>
-    public static void HitSequence(Collider c, in SequenceAmounts a)
+    /// 6 a car on the object or an ancestor again, 7 a robot enemy on the object itself. Drones are never hit.
+    /// <paramref name="applied"/>, when given, receives each step applied with its amount, in order.</summary>
+    public static void HitSequence(Collider c, in SequenceAmounts a, List<(int Step, float Amount)>? applied = null)
     {
         var go = c.GameObject;
-        if (go.CompareTag(CombatTags.Vehicle)) go.GetComponent<CarDamage>()?.ReduceEnemyHealth(a.VehicleTag);
-        if (go.CompareTag(CombatTags.EnemyTank)) go.GetComponent<EnemyTank>()?.ReduceEnemyHealthTank(a.TankTag);
-        go.GetComponentInParent<CarDamage>()?.ReduceEnemyHealth(a.CarUp);
-        go.GetComponentInParent<Enemy_Controller>()?.Damage(a.SoldierUp);
-        go.GetComponentInChildren<Enemy_Controller>()?.Damage(a.SoldierDown);
-        go.GetComponentInParent<CarDamage>()?.ReduceEnemyHealth(a.CarUpAgain);
-        go.GetComponent<EnemyFireGrounded>()?.ReduceEnemyHealth(a.Robot);
+        if (go.CompareTag(CombatTags.Vehicle) && go.GetComponent<CarDamage>() is { } car1) { Note(applied, 1, a.VehicleTag); car1.ReduceEnemyHealth(a.VehicleTag); }
+        if (go.CompareTag(CombatTags.EnemyTank) && go.GetComponent<EnemyTank>() is { } tank) { Note(applied, 2, a.TankTag); tank.ReduceEnemyHealthTank(a.TankTag); }
+        if (go.GetComponentInParent<CarDamage>() is { } car3) { Note(applied, 3, a.CarUp); car3.ReduceEnemyHealth(a.CarUp); }
+        if (go.GetComponentInParent<Enemy_Controller>() is { } up) { Note(applied, 4, a.SoldierUp); up.Damage(a.SoldierUp); }
+        if (go.GetComponentInChildren<Enemy_Controller>() is { } down) { Note(applied, 5, a.SoldierDown); down.Damage(a.SoldierDown); }
+        if (go.GetComponentInParent<CarDamage>() is { } car6) { Note(applied, 6, a.CarUpAgain); car6.ReduceEnemyHealth(a.CarUpAgain); }
+        if (go.GetComponent<EnemyFireGrounded>() is { } robot) { Note(applied, 7, a.Robot); robot.ReduceEnemyHealth(a.Robot); }
     }
+
+    private static void Note(List<(int, float)>? applied, int step, float amount) => applied?.Add((step, amount));
 }

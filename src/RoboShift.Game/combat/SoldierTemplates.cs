@@ -15,7 +15,7 @@ namespace RoboShift.Game.combat;
 public static class SoldierTemplates
 {
     /// <summary>Radius of the detection volume around a soldier.</summary>
-    public const float DetectRadius = 18f;
+    public const float DetectRadius = 8f;
 
     private static readonly Material Camo = new("soldier camo", Color.FromHex("#5E6B3A"));
     private static readonly Material CamoDark = new("soldier camo dark", Color.FromHex("#3F4828"));

@@ -58,7 +58,10 @@ public sealed class RobotPlayerCustomController : Behaviour
         anim?.SetTrigger("Stomp");
     }
 
-    public void StompDamage()
+    public void StompDamage() => StompDamage(null);
+
+    /// <summary>The stomp's hits; <paramref name="applied"/>, when given, receives every step applied.</summary>
+    public void StompDamage(List<(int Step, float Amount)>? applied)
     {
         punch_effect?.SetActive(true);
         Invoke(nameof(StopStomp), 1f);
@@ -68,7 +71,7 @@ public sealed class RobotPlayerCustomController : Behaviour
         for (int i = 0; i < struck.Count; i++)
         {
             var c = struck[i];
-            if (c.IsAlive) HitVocabulary.HitSequence(c, StompAmounts);
+            if (c.IsAlive) HitVocabulary.HitSequence(c, StompAmounts, applied);
         }
         struck.Clear();
     }

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
@@ -10,6 +11,6 @@ public sealed class DisableTyperEffect : Behaviour
     public override void OnEnable()
     {
         var source = GetComponent<AudioSource>();
-        if (source != null) source.Enabled = PlayChoices.ModeNumber(World) != LevelRules.StoryMissions;
+        if (source != null) source.Enabled = PlayChoices.ModeNumber(World) != Catalogue.StoryMissions;
     }
 }

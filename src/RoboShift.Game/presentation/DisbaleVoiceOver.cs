@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
@@ -10,6 +11,6 @@ public sealed class DisbaleVoiceOver : Behaviour
     public override void OnEnable()
     {
         var source = GetComponent<AudioSource>();
-        if (source != null && PlayChoices.ModeNumber(World) != LevelRules.StoryMissions) source.Enabled = false;
+        if (source != null && PlayChoices.ModeNumber(World) != Catalogue.StoryMissions) source.Enabled = false;
     }
 }

@@ -31,20 +31,17 @@ public sealed class WeaponLauncher : Behaviour
     public AudioSource? Source { get; set; }
 
     /// <summary>Shots left in the magazine.</summary>
-    public int Ammo { get; private set; }
+    public int Ammo => MagazineSize > 0 ? Math.Max(0, MagazineSize - used) : int.MaxValue;
     public bool IsReloading { get; private set; }
     /// <summary>Shots fired since creation.</summary>
     public int ShotsFired { get; private set; }
 
+    private int used;
     private float nextShot;
     private float reloadDone;
     private float flashOff = -1f;
 
-    public override void Awake()
-    {
-        Ammo = MagazineSize;
-        Source ??= GetComponent<AudioSource>();
-    }
+    public override void Awake() => Source ??= GetComponent<AudioSource>();
 
     /// <summary>Whether a request now would fire.</summary>
     public bool IsReady => !IsReloading && Time.Time >= nextShot && Projectile != null;
@@ -61,7 +58,8 @@ public sealed class WeaponLauncher : Behaviour
         if (ProjectileLifetime > 0f) Destroy(shot, ProjectileLifetime);
         ShotsFired++;
         nextShot = Time.Time + FireInterval;
-        if (MagazineSize > 0 && --Ammo <= 0)
+        used++;
+        if (MagazineSize > 0 && used >= MagazineSize)
         {
             IsReloading = true;
             reloadDone = Time.Time + ReloadTime;
@@ -78,7 +76,7 @@ public sealed class WeaponLauncher : Behaviour
     /// <summary>Refills the magazine at once.</summary>
     public void Reload()
     {
-        Ammo = MagazineSize;
+        used = 0;
         IsReloading = false;
     }
 

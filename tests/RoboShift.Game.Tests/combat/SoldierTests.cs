@@ -1,0 +1,92 @@
+using System.Numerics;
+using RoboShift.Game.combat;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+
+namespace RoboShift.Game.Tests.combat;
+
+public class SoldierTests
+{
+    [Theory]
+    [InlineData(39.9f, true)]
+    [InlineData(40f, false)]
+    [InlineData(55f, false)]
+    public void ASoldierNeverFiresAtAPlayerFortyHighOrMore(float playerHeight, bool fires)
+    {
+        var w = new CombatWorld();
+        // The soldier stands on a tower, so the high player is within its range (and outside the volume
+        // that would alert it).
+        var s = w.Soldier(new Vector3(0, playerHeight - 3f, 0));
+        w.Player(new Vector3(0, playerHeight, 9.5f));
+        Assert.True(Vector3.Distance(s.Transform.Position, new Vector3(0, playerHeight, 9.5f)) < s.range);
+        int shots = 0;
+        w.Host.BeforeFrame += _ => shots = Math.Max(shots, w.Bullets);
+        w.Seconds(6f);
+        Assert.Equal(fires, shots > 0);
+        if (!fires) Assert.True(s.E_Anim!.GetBool("Idle"));
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void EachMarkedFrameFiresOneBulletPerBarrel(bool doubleBarrel, int bullets)
+    {
+        var w = new CombatWorld();
+        var s = w.Soldier(new Vector3(0, 50, 0), doubleBarrel ? SoldierTemplates.Gunner : SoldierTemplates.Rifleman);
+        w.Frames(1);
+        Assert.Equal(doubleBarrel, s.isDoubleBarrel);
+        s.Shoot_Weapon();
+        Assert.Equal(bullets, w.Bullets);
+        Assert.True(s.Muzzle!.ActiveSelf);
+        Assert.Equal(doubleBarrel, s.Muzzle2!.ActiveSelf);
+        w.Frames(3);
+        // Pushed for one physics step with 2000 along the soldier's facing: 40 units a second at mass 1.
+        foreach (var b in w.World.FindObjectsOfType<Bullet>())
+            Assert.Equal(40f, b.GetComponent<Rigidbody>()!.Velocity.Z, 2);
+    }
+
+    [Fact]
+    public void AnAlertCutsTheReloadShortWithoutLeavingTheSoldierUnableToFire()
+    {
+        var w = new CombatWorld();
+        var s = w.Soldier(new Vector3(0, 20, 0));
+        w.Player(new Vector3(0, 20, 9.5f));
+        // Fire, then the tick that finds "Fire" on starts the reload.
+        Assert.True(w.Host.RunUntil(() => s.randomAnimCheck, 10f));
+        Assert.True(s.reload);
+        s.Alert = true;
+        s.Alert_Enemy();
+        Assert.False(s.randomAnimCheck);
+        Assert.False(s.reload);
+        // Alerted, it holds its fire; a hit ends the hold and it shoots again.
+        w.Seconds(1f);
+        Assert.False(s.isShooting);
+        w.Seconds(2f);
+        Assert.Equal(0, w.Bullets);
+        int shots = 0;
+        w.Host.BeforeFrame += _ => shots = Math.Max(shots, w.Bullets);
+        s.Damage(10f);
+        w.Seconds(0.4f);
+        Assert.Equal(0, shots);
+        w.Seconds(3f);
+        Assert.True(shots > 0);
+    }
+
+    [Fact]
+    public void ASecondHitWithinTheReactionHurtsButDoesNotFlinchAgain()
+    {
+        var w = new CombatWorld();
+        var s = w.Soldier(Vector3.Zero);
+        w.Frames(1);
+        s.Damage(50f);
+        Assert.True(s.react);
+        w.Frames(10);
+        var played = s.E_Anim!.GetCurrentStateInfo(0).Name;
+        Assert.Equal("Hit", played);
+        s.Damage(50f);
+        Assert.Equal(85f, s.Health, 3);
+        Assert.False(s.E_Anim.IsTriggerSet("Hit"));
+        w.Seconds(0.5f);
+        Assert.False(s.react);
+    }
+}
