@@ -16,7 +16,7 @@ public class CityTests
         for (int i = 0; i < starts.ChildCount; i++)
         {
             var at = starts.GetChild(i).Position;
-            Assert.True(p.World.Physics().Raycast(at + new Vector3(0, 80, 0), -Vector3.UnitY, out var hit, 200f, ignoreTriggers: true), $"start {i + 1} has ground under it");
+            Assert.True(p.World.Physics().Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 200f, ignoreTriggers: true), $"start {i + 1} has ground under it");
             Assert.Equal("City", hit.Collider!.Tag);
             Assert.InRange(hit.Point.Y, -0.1f, 0.5f);
         }

@@ -73,7 +73,6 @@ public static class StoryMissions
     /// level object reports), lays the cover in the city, equips the robot and makes the city walkable.</summary>
     public static void Build(World world, GameManager gm)
     {
-        SolidCity.Build(world);
         var cover = new GameObject(world, "Mission Cover");
         foreach (var m in All)
         {

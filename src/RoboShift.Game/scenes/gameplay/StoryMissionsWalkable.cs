@@ -2,41 +2,8 @@ using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
-using RoboShift.Platform.Rendering;
 
 namespace RoboShift.Game.scenes.gameplay;
-
-/// <summary>Gives the city's solid shapes their colliders, so the robot stands on the ground and pavements and
-/// bumps into buildings, walls, lamps and trees: every static box, cylinder and ball of the city that is at
-/// least <see cref="MinThickness"/> thick and not water. Lane marks and crossings are paint.</summary>
-public static class SolidCity
-{
-    public const float MinThickness = 0.2f;
-
-    public static void Build(World world)
-    {
-        var city = world.Find("City");
-        if (city == null) return;
-        foreach (var r in city.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            if (!r.IsStatic || r.Material?.Transparent == true) continue;
-            var go = r.GameObject;
-            if (go.GetComponent<Collider>() != null) continue;
-            var s = go.Transform.LossyScale;
-            if (MathF.Min(MathF.Abs(s.X), MathF.Min(MathF.Abs(s.Y), MathF.Abs(s.Z))) < MinThickness) continue;
-            switch (r.Shape)
-            {
-                case PrimitiveShape.Box:
-                case PrimitiveShape.Cylinder:
-                    go.AddComponent<BoxCollider>();
-                    break;
-                case PrimitiveShape.Sphere:
-                    go.AddComponent<SphereCollider>();
-                    break;
-            }
-        }
-    }
-}
 
 /// <summary>Makes the city walkable for the soldiers once the scene stands: the ground inside the city walls,
 /// with every solid thing taller than a kerb (buildings, walls, lamps, trees, barricades) cut out of it.</summary>
