@@ -17,6 +17,7 @@ public static class GameScenes
         s.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         s.Register(GamePlayScene.Name, GamePlayScene.Build);
         s.Register(GalleryScene.Name, GalleryScene.Build);
+        s.Register(SimDemoScene.Name, SimDemoScene.Build);
     }
 }
 
