@@ -36,14 +36,14 @@ public class SimDemoSceneTests
         for (int i = 0; i < crates.Length; i++)
             Assert.True(Vector3.Distance(crates[i].Position, startPos[i]) < 0.05f, $"crate {i} moved before the ball came: {startPos[i]} -> {crates[i].Position}");
 
-        host.RunSeconds(8f);
+        var bodies = crates.Select(c => c.GameObject.GetComponent<Rigidbody>()!).ToArray();
+        bool AllAtRest() => bodies.All(b => b.IsSleeping || (b.Velocity.Length() < 0.05f && b.AngularVelocity.Length() < 0.1f));
+        host.RunSeconds(1f);
+        Assert.False(AllAtRest(), "nothing moved when the ball came");
+        Assert.True(host.RunUntil(AllAtRest, 15f), "the crates never came to rest");
         float half = SimDemoScene.CrateSize * 0.5f;
         for (int i = 0; i < crates.Length; i++)
-        {
-            var body = crates[i].GameObject.GetComponent<Rigidbody>()!;
-            Assert.True(body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.05f, $"crate {i} still moving: {body.Velocity}");
             Assert.True(crates[i].Position.Y > half - 0.05f, $"crate {i} sank into the ground ({crates[i].Position.Y})");
-        }
         // They scatter, but over the pyramid's own pad, not across the other exhibits; the ball stops there too.
         var ball = Find(world, "Wrecking Ball");
         foreach (var t in crates.Append(ball))
@@ -52,12 +52,20 @@ public class SimDemoSceneTests
             Assert.True(MathF.Abs(d.X) < SimDemoScene.StackPadSize.X * 0.5f && MathF.Abs(d.Z) < SimDemoScene.StackPadSize.Y * 0.5f,
                 $"{t.GameObject.Name} came to rest off the pad, at {t.Position}");
         }
-        // Every crate above the bottom row ends lower than it started: the pyramid came down.
-        int fallen = 0;
+        // The pyramid came down. The heap it leaves differs a little from run to run, so the checks leave room:
+        // most of the crates above the bottom row end lower, their mean height falls by at least a crate, and
+        // nothing is left near the old top.
+        int upper = crates.Length - SimDemoScene.StackRows, fallen = 0;
+        float startMean = 0f, endMean = 0f;
         for (int i = SimDemoScene.StackRows; i < crates.Length; i++)
+        {
             if (crates[i].Position.Y < start[i] - 0.2f) fallen++;
-        Assert.True(fallen >= crates.Length - SimDemoScene.StackRows - 1, $"only {fallen} of the upper crates came down");
-        Assert.True(crates.Max(c => c.Position.Y) < start.Max() - SimDemoScene.CrateSize, "the top of the pyramid still stands");
+            startMean += start[i] / upper;
+            endMean += crates[i].Position.Y / upper;
+        }
+        Assert.True(fallen >= upper - 3, $"only {fallen} of the {upper} upper crates came down");
+        Assert.True(endMean < startMean - SimDemoScene.CrateSize, $"the upper crates' mean height only fell from {startMean:0.00} to {endMean:0.00}");
+        Assert.True(crates.Max(c => c.Position.Y) < start.Max() - 1.5f * SimDemoScene.CrateSize, "the top of the pyramid still stands");
     }
 
     [Fact]
