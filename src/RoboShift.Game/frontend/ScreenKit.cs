@@ -22,6 +22,7 @@ public static class ScreenKit
     public static Canvas Screen(World world, string name, bool backdrop, int sortingOrder = 0)
     {
         var c = Ui.Canvas(world, name, sortingOrder);
+        c.GameObject.AddComponent<ScreenFit>();
         if (backdrop)
         {
             Ui.Panel(c.Transform, "Backdrop", Place.Fill, Backdrop).RaycastTarget = false;

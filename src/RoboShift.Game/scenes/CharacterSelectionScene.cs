@@ -133,7 +133,7 @@ public static class CharacterSelectionScene
         // Touch area over the robot: a tap makes it stomp.
         var touch = Ui.Button(ct, "TouchArea", "", Place.At(Anchors.Left, 120, -20, 620, 640), new Color(0, 0, 0, 0), Key.None, 30f, null, 0f);
         touch.OnClick.Bind(showOff, nameof(PlayAnimationOnCS.OnScreenTouch));
-        var hint = Ui.Panel(ct, "handPointer", Place.At(Anchors.Left, 270, 300, 320, 80), new Color(0f, 0f, 0f, 0.55f), 40f);
+        var hint = Ui.Panel(ct, "handPointer", Place.At(Anchors.Left, 270, -330, 320, 80), new Color(0f, 0f, 0f, 0.55f), 40f);
         hint.RaycastTarget = false;
         Ui.Label(hint.Transform, "Text", "TAP THE ROBOT", Place.Fill, 34f, ScreenKit.Gold, bold: true);
         hint.GameObject.SetActive(false);
