@@ -133,7 +133,7 @@ public static class CharacterSelectionScene
         // Touch area over the robot: a tap makes it stomp.
         var touch = Ui.Button(ct, "TouchArea", "", Place.At(Anchors.Left, 120, -20, 620, 640), new Color(0, 0, 0, 0), Key.None, 30f, null, 0f);
         touch.OnClick.Bind(showOff, nameof(PlayAnimationOnCS.OnScreenTouch));
-        var hint = Ui.Panel(ct, "handPointer", Place.At(Anchors.Left, 270, -330, 320, 80), new Color(0f, 0f, 0f, 0.55f), 40f);
+        var hint = Ui.Panel(ct, "handPointer", Place.At(Anchors.Left, 560, 320, 320, 80), new Color(0f, 0f, 0f, 0.55f), 40f);
         hint.RaycastTarget = false;
         Ui.Label(hint.Transform, "Text", "TAP THE ROBOT", Place.Fill, 34f, ScreenKit.Gold, bold: true);
         hint.GameObject.SetActive(false);
@@ -158,19 +158,19 @@ public static class CharacterSelectionScene
     private static GameObject SpecSheet(Transform ct, int robot)
     {
         var s = RobotSpec.All[robot];
-        var card = Ui.Panel(ct, $"Specification{robot}", Place.At(Anchors.Right, -40, -30, 560, 600), new Color(0.06f, 0.08f, 0.15f, 0.88f), 28f);
+        var card = Ui.Panel(ct, $"Specification{robot}", Place.At(Anchors.Right, -40, 18, 560, 530), new Color(0.06f, 0.08f, 0.15f, 0.88f), 28f);
         var accent = RobotColours.Armour(robot);
-        Ui.Panel(card.Transform, "Stripe", Place.Stretch(0, 588, 0, 0), accent, 6f).RaycastTarget = false;
+        Ui.Panel(card.Transform, "Stripe", Place.Stretch(0, 518, 0, 0), accent, 6f).RaycastTarget = false;
         Ui.Label(card.Transform, "Name", s.Name, Place.At(Anchors.Top, 0, -30, 500, 100), 78f, accent.Scaled(1.25f), bold: true);
         Ui.Label(card.Transform, "Role", $"{s.Role}  ·  {RobotColours.SetNames[robot]}", Place.At(Anchors.Top, 0, -120, 500, 50), 34f, ScreenKit.Muted);
         (string Label, int Value)[] stats = { ("POWER", s.Power), ("SPEED", s.Speed), ("ARMOUR", s.Armour), ("FIREPOWER", s.Firepower) };
         for (int k = 0; k < stats.Length; k++)
         {
-            float y = -190 - k * 72;
+            float y = -180 - k * 64;
             Ui.Label(card.Transform, stats[k].Label, stats[k].Label, Place.At(Anchors.TopLeft, 36, y, 220, 50), 32f, Ui.Colors.Text, TextAnchor.MiddleLeft, bold: true);
             Ui.Bar(card.Transform, stats[k].Label + "Bar", Place.At(Anchors.TopLeft, 250, y - 8, 270, 34), accent.Scaled(1.15f), stats[k].Value / 10f, cornerRadius: 17f);
         }
-        Ui.Label(card.Transform, "Special", s.Special, Place.At(Anchors.Bottom, 0, 24, 500, 96), 30f, ScreenKit.Muted);
+        Ui.Label(card.Transform, "Special", s.Special, Place.At(Anchors.Bottom, 0, 16, 500, 80), 30f, ScreenKit.Muted);
         card.GameObject.SetActive(robot == 0);
         return card.GameObject;
     }
@@ -182,15 +182,15 @@ public static class CharacterSelectionScene
         screen.btnNext = ScreenKit.NextButton(ct);
         screen.btnNext.OnClick.Bind(screen, nameof(CharacterSelection.next));
 
-        var left = Ui.Button(ct, "LeftArrow", "<", Place.At(Anchors.Bottom, -650, 45, 130, 110), Ui.Colors.PanelLight, Key.Left, 70f);
+        var left = Ui.Button(ct, "LeftArrow", "<", Place.At(Anchors.Bottom, -620, 160, 130, 110), Ui.Colors.PanelLight, Key.Left, 70f);
         left.OnClick.Bind(screen, nameof(CharacterSelection.CounterLeft));
         left.GameObject.SetActive(false);
         screen.LeftArrow = left.GameObject;
-        var right = Ui.Button(ct, "RightArrow", ">", Place.At(Anchors.Bottom, 420, 45, 130, 110), Ui.Colors.PanelLight, Key.Right, 70f);
+        var right = Ui.Button(ct, "RightArrow", ">", Place.At(Anchors.Bottom, 420, 160, 130, 110), Ui.Colors.PanelLight, Key.Right, 70f);
         right.OnClick.Bind(screen, nameof(CharacterSelection.CounterRight));
         screen.RightArrow = right.GameObject;
 
-        var plate = Ui.Panel(ct, "RatePlate", Place.At(Anchors.Bottom, -300, 45, 520, 110), new Color(0f, 0f, 0f, 0.55f), 24f);
+        var plate = Ui.Panel(ct, "RatePlate", Place.At(Anchors.Bottom, -270, 160, 520, 110), new Color(0f, 0f, 0f, 0.55f), 24f);
         plate.RaycastTarget = false;
         var tag = Ui.Panel(plate.Transform, "priceTag", Place.At(Anchors.Left, 18, 0, 74, 74), ScreenKit.Gold, 37f);
         tag.RaycastTarget = false;
@@ -199,7 +199,7 @@ public static class CharacterSelectionScene
         screen.priceTag = tag.GameObject;
         screen.car_rates = Ui.Label(plate.Transform, "car_rates", "Free", Place.Stretch(100, 0, 24, 0), 54f, Ui.Colors.Text, TextAnchor.MiddleCenter, bold: true);
 
-        var buy = Ui.Button(ct, "btnBuy", "BUY", Place.At(Anchors.Bottom, 160, 45, 260, 110), Ui.Colors.Accent, Key.B, 50f);
+        var buy = Ui.Button(ct, "btnBuy", "BUY", Place.At(Anchors.Bottom, 160, 160, 260, 110), Ui.Colors.Accent, Key.B, 50f);
         buy.OnClick.Bind(screen, nameof(CharacterSelection.open_dialog));
         buy.GameObject.SetActive(false);
         screen.btnBuy = buy.GameObject;

@@ -43,10 +43,12 @@ public sealed class HouseAdOverlay : Behaviour
 
         var close = Panel(world, "Close", poster.Transform, new Vector2(0.5f, 0.04f), new Vector2(0.5f, 0.04f), new Color(0.95f, 0.95f, 0.97f), 20f);
         var crt = close.GetComponent<RectTransform>()!;
-        crt.Pivot = new Vector2(0.5f, 0f); crt.SizeDelta = new Vector2(420f, 96f);
+        crt.Pivot = new Vector2(0.5f, 0f); crt.SizeDelta = new Vector2(560f, 96f);
         var button = close.AddComponent<Button>();
-        var closeText = Label(world, close.Transform, "Close", 40f, new Color(0.1f, 0.1f, 0.14f), Vector2.Zero, Vector2.One, true);
+        button.Shortcut = RoboShift.Platform.Input.Key.Escape;
+        var closeText = Label(world, close.Transform, "Close (Esc)", 38f, new Color(0.1f, 0.1f, 0.14f), Vector2.Zero, Vector2.One, true);
 
+        root.AddComponent<ModalShortcuts>();
         var overlay = root.AddComponent<HouseAdOverlay>();
         overlay.service = service;
         overlay.IsVideo = isVideo;
@@ -85,12 +87,12 @@ public sealed class HouseAdOverlay : Behaviour
         if (IsVideo)
         {
             countdown.Content = Finished ? "Reward earned!" : $"Reward in {secs} s";
-            closeLabel.Content = Finished ? "Collect" : "Skip (no reward)";
+            closeLabel.Content = Finished ? "Collect (Esc)" : "Skip, no reward (Esc)";
         }
         else
         {
             countdown.Content = Finished ? "" : $"Close in {secs} s";
-            closeLabel.Content = "Close";
+            closeLabel.Content = "Close (Esc)";
         }
     }
 

@@ -136,3 +136,45 @@ public class MenuTests
         Assert.Equal(0, p.avatarSelected);
     }
 }
+
+public class KeyboardTests
+{
+    private static void Tap(FrontEnd g, RoboShift.Platform.Input.Key key)
+    {
+        g.World.Input.SetKey(key, true);
+        g.Frames(1);
+        g.World.Input.SetKey(key, false);
+        g.Frames(1);
+    }
+
+    [Fact]
+    public void EnterInTheProfilePanelSavesWithoutAlsoPressingPlay()
+    {
+        using var g = new FrontEnd(scene: "Menu");
+        g.Frames(2);
+        Assert.True(g.Shown("ProfileCanvas"));
+        Tap(g, RoboShift.Platform.Input.Key.Enter);
+        Assert.False(g.Shown("ProfileCanvas"));
+        Assert.Equal(1, g.Store.GetInt("IsFirstTimePP"));
+        Assert.False(g.Shown("LoadingDailog"));
+        Tap(g, RoboShift.Platform.Input.Key.Enter);
+        Assert.True(g.Shown("LoadingDailog"));
+    }
+
+    [Fact]
+    public void KeysUnderAnAdvertDoNothingAndEscapeClosesIt()
+    {
+        var store = new RoboShift.Platform.Storage.MemorySettingsStore();
+        store.SetInt("IsFirstTimePP", 1);
+        using var g = new FrontEnd(scene: "Menu", store: store);
+        g.Frames(2);
+        g.Ads.ShowRewardedVideo(1);
+        Assert.NotNull(g.Ads.Showing);
+        Tap(g, RoboShift.Platform.Input.Key.Enter);
+        Assert.False(g.Shown("LoadingDailog"));
+        Tap(g, RoboShift.Platform.Input.Key.Escape);
+        Assert.Null(g.Ads.Showing);
+        Tap(g, RoboShift.Platform.Input.Key.Enter);
+        Assert.True(g.Shown("LoadingDailog"));
+    }
+}
