@@ -7,8 +7,8 @@ namespace RoboShift.Game.level;
 
 /// <summary>The three choices that reach the play scene: the mode and the robot from the mode and robot
 /// screens, and the level in "CurrentLevel". The command line's choices (development and tests) stand in
-/// for the front end's when given; its level choice is written to
-/// "CurrentLevel" once, on the first play scene, as the level screen would, so next level and restart
+/// for the screens until the player has been through them in this run; the command line's level is written
+/// to "CurrentLevel" once, on the first play scene, as the level screen would, so next level and restart
 /// then follow the stored key.</summary>
 public static class PlayChoices
 {
@@ -16,19 +16,17 @@ public static class PlayChoices
 
     public static int ModeNumber(World world)
     {
-        var launch = world.GetService<LaunchOptions>();
-        if (launch?.Mode is int m) return m;
         // The mode screen's controller is gone with its scene, but its choice stays readable.
         var screen = ModeSelection.instance;
-        return screen != null && ReferenceEquals(screen.World, world) ? screen.modeNumber : 0;
+        if (screen != null && ReferenceEquals(screen.World, world) && screen.modeNumber != 0) return screen.modeNumber;
+        return world.GetService<LaunchOptions>()?.Mode ?? 0;
     }
 
     public static int GunCounter(World world)
     {
-        var launch = world.GetService<LaunchOptions>();
-        if (launch?.Robot is int r) return r;
         var screen = CharacterSelection.instance;
-        return screen != null && ReferenceEquals(screen.World, world) ? screen.GunCounter : 0;
+        if (screen != null && ReferenceEquals(screen.World, world)) return screen.GunCounter;
+        return world.GetService<LaunchOptions>()?.Robot ?? 0;
     }
 
     /// <summary>The mode to play: a play scene entered with no mode chosen (or an unknown one) plays the

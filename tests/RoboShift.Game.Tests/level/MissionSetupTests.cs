@@ -218,6 +218,26 @@ public class MissionSetupTests
     }
 
     [Fact]
+    public void TheModeAndRobotChosenOnTheScreensWinOverTheCommandLine()
+    {
+        var p = PlayScene.StartAfter(world =>
+        {
+            var mode = new GameObject(world, "Mode Selection").AddComponent<RoboShift.Game.frontend.ModeSelection>();
+            mode.modeNumber = 3;
+            RoboShift.Game.frontend.ModeSelection.instance = mode; // as its start on the mode screen does
+            var robots = new GameObject(world, "Character Selection").AddComponent<RoboShift.Game.frontend.CharacterSelection>();
+            robots.GunCounter = 2;
+            RoboShift.Game.frontend.CharacterSelection.instance = robots;
+            // Their screens are over: the controllers stay readable but run no more.
+            mode.GameObject.SetActive(false);
+            robots.GameObject.SetActive(false);
+        }, mode: 1, level: 6, robot: 0);
+        Assert.Equal(3, p.GM.Mode);
+        Assert.Same(p.GM._sgPlayer, p.GM.activePlayer);
+        Assert.Equal(2, RoboShift.Game.presentation.models.RobotColours.SetOf(p.GM._RobotBody!));
+    }
+
+    [Fact]
     public void APlaySceneEnteredWithNoModeChosenPlaysTheStoryMissions()
     {
         var p = PlayScene.Start(null, 3);

@@ -67,7 +67,7 @@ internal sealed class PlayScene
     public GameManager GM => GameManager.instance!;
     public UIManager UI => UIManager.instance!;
 
-    private PlayScene(int? mode, int? level, int robot, Action<ISettingsStore>? stored, bool adverts, bool dev)
+    private PlayScene(int? mode, int? level, int robot, Action<ISettingsStore>? stored, bool adverts, bool dev, Action<World>? before = null)
     {
         var settings = new MemorySettingsStore();
         stored?.Invoke(settings);
@@ -77,12 +77,18 @@ internal sealed class PlayScene
         World.SetService<IAnalyticsService>(Analytics);
         World.Scenes.BackgroundLoadSeconds = 0.2f;
         Host = new HeadlessHost(World);
+        before?.Invoke(World);
         World.Scenes.StartWith(GamePlayScene.Name);
         Host.Frame();
     }
 
     public static PlayScene Start(int? mode, int? level = null, int robot = 0, Action<ISettingsStore>? stored = null, bool adverts = true, bool dev = false) =>
         new(mode, level, robot, stored, adverts, dev);
+
+    /// <summary>Enters the play scene after <paramref name="before"/> has put things in the world (the front
+    /// end's controllers, for instance).</summary>
+    public static PlayScene StartAfter(Action<World> before, int? mode, int? level = null, int robot = 0) =>
+        new(mode, level, robot, null, true, false, before);
 
     public void Frames(int n) => Host.RunFrames(n);
     public void Seconds(float s) => Host.RunSeconds(s);
