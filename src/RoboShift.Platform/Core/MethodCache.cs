@@ -15,6 +15,7 @@ public sealed class MethodCache
         public Func<object, object?>? NoArg;
         public Func<object, object?, object?>? OneArg;
         public Type? ArgType;
+        public object? DefaultArg; // given when a one-parameter operation is called without an argument
         public Func<object, IEnumerator?>? Routine;
     }
 
@@ -42,7 +43,7 @@ public sealed class MethodCache
             else if (e.NoArg != null)
                 result = e.NoArg(target);
             else if (e.OneArg != null && (arg == null || !passArg))
-                result = e.OneArg(target, e.ArgType!.IsValueType ? Activator.CreateInstance(e.ArgType) : null);
+                result = e.OneArg(target, e.DefaultArg);
             else
                 return false; // only a one-parameter overload, and the argument does not fit it
             if (result is IEnumerator routine && target is Behaviour b) b.StartRoutine(routine);
@@ -123,6 +124,11 @@ public sealed class MethodCache
             var call = Expression.Call(Expression.Convert(target, one.DeclaringType!), one, Expression.Convert(arg, pt));
             e.OneArg = Expression.Lambda<Func<object, object?, object?>>(Returned(call), target, arg).Compile();
             e.ArgType = pt;
+            var p = one.GetParameters()[0];
+            var plain = Nullable.GetUnderlyingType(pt) ?? pt;
+            e.DefaultArg = p.HasDefaultValue && p.DefaultValue is not DBNull && p.DefaultValue is not Missing
+                ? (p.DefaultValue is { } d && plain.IsEnum ? Enum.ToObject(plain, d) : p.DefaultValue)
+                : pt.IsValueType ? Activator.CreateInstance(pt) : null;
         }
         return e;
     }

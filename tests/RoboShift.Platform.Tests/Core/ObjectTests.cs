@@ -138,16 +138,18 @@ public class ObjectTests
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
-    private class Overloads : Behaviour
+    private interface IRecordsCalls { List<string> Calls { get; } }
+
+    private class Overloads : Behaviour, IRecordsCalls
     {
-        public List<string> Calls = new();
+        public List<string> Calls { get; } = new();
         public void Hit() => Calls.Add("Hit()");
         public void Hit(float amount) => Calls.Add($"Hit({amount})");
     }
 
-    private class Parameterless : Behaviour
+    private class Parameterless : Behaviour, IRecordsCalls
     {
-        public List<string> Calls = new();
+        public List<string> Calls { get; } = new();
         public void Hit() => Calls.Add("Hit()");
         private void Aim(int degrees) => Calls.Add($"Aim({degrees})");
     }
@@ -158,7 +160,17 @@ public class ObjectTests
         public void Aim() => Calls.Add("Aim()");
     }
 
+    private sealed class WithDefault : Behaviour, IRecordsCalls
+    {
+        public List<string> Calls { get; } = new();
+        public void Hit(float amount = 1.5f) => Calls.Add($"Hit({amount})");
+        public void Shift(Gear gear = Gear.Drive) => Calls.Add($"Shift({gear})");
+    }
+
     [Theory]
+    [InlineData(typeof(WithDefault), "Hit", null, "Hit(1.5)")] // no argument: the parameter's own default
+    [InlineData(typeof(WithDefault), "Shift", null, "Shift(Drive)")]
+    [InlineData(typeof(WithDefault), "Shift", 0, "Shift(Park)")]
     [InlineData(typeof(Overloads), "Hit", null, "Hit()")]
     [InlineData(typeof(Overloads), "Hit", 2f, "Hit(2)")]
     [InlineData(typeof(AddsAnArgumentOverload), "Hit", null, "Hit()")] // the parameterless one is on the base class
@@ -171,11 +183,10 @@ public class ObjectTests
         var go = new GameObject(world, "target");
         var receiver = go.AddComponent(type);
         go.SendMessage(name, arg);
-        var calls = receiver is Overloads o ? o.Calls : ((Parameterless)receiver).Calls;
-        Assert.Equal(new[] { expected }, calls);
+        Assert.Equal(new[] { expected }, ((IRecordsCalls)receiver).Calls);
     }
 
-    private enum Gear { Park, Drive }
+    public enum Gear { Park, Drive }
 
     private sealed class RoutineOperations : Behaviour
     {
