@@ -11,6 +11,7 @@ public static class Program
         ("nav", NavBench.Run),
         ("physics", PhysicsBench.Run),
         ("animation", AnimationBench.Run),
+        ("combat", CombatBench.Run),
         ("store", StoreBench.Run),
         ("playscene", PlaySceneBench.Run),
         ("draw", DrawBench.Run),

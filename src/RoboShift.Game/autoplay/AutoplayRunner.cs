@@ -20,7 +20,7 @@ public sealed record AutoplayResult(bool Win, int Mode, int Level, int Kills, in
 
 /// <summary>Plays one level with the <see cref="AutoplayPilot"/> on the headless host: the world is prepared by
 /// the caller (settings, launch choices), the runner enters "GamePlay" and steps until the level is won or
-/// lost, or the time runs out (a loss).</summary>
+/// lost, or the time runs out (a loss). A window host plays the same <see cref="AutoplaySession"/>.</summary>
 public static class AutoplayRunner
 {
     /// <summary>Game seconds after which an undecided level counts as lost.</summary>
@@ -35,34 +35,15 @@ public static class AutoplayRunner
         return null;
     }
 
-    /// <summary>Plays the level the world's launch choices name and returns how it ended.</summary>
+    /// <summary>Plays the level the world's launch choices name on the headless host and returns how it ended.</summary>
     public static AutoplayResult Play(World world, float frameTime = 1f / 60f)
     {
-        var launch = world.GetService<LaunchOptions>() ?? new LaunchOptions();
+        var session = new AutoplaySession(world);
         var host = new HeadlessHost(world, frameTime);
-        var pilot = new AutoplayPilot(world);
-        host.BeforeFrame += _ => pilot.Drive();
-        world.Scenes.StartWith(GamePlayScene.Name);
-        bool? won = null;
-        while (won == null)
-        {
-            host.Frame();
-            var gm = CombatContext.Level(world);
-            var ui = CombatContext.Interface(world);
-            if (gm == null || ui == null)
-            {
-                if (world.Time.Time > 5f) throw new InvalidOperationException("the play scene did not start");
-                continue;
-            }
-            if (ui.finish) won = true;
-            else if (gm.gameOver || (ui.revivePanel != null && ui.revivePanel.ActiveInHierarchy)) won = false;
-            else if (world.Time.UnscaledTime > TimeLimit) won = false;
-        }
-        var g = CombatContext.Level(world)!;
-        var u = CombatContext.Interface(world)!;
-        float started = pilot.LevelStartedAt ?? 0f;
-        return new AutoplayResult(won.Value, launch.Mode ?? 0, launch.Level ?? world.Settings.GetInt("CurrentLevel"),
-            g.enemyCounter, u.inGameCashCount, world.Time.Time - started);
+        host.BeforeFrame += session.BeforeStep;
+        session.Begin();
+        while (session.Result == null) host.Frame();
+        return session.Result;
     }
 
     /// <summary>The command line's autoplay: plays, prints the result line and returns the exit code
@@ -86,5 +67,53 @@ public static class AutoplayRunner
             errors.WriteLine($"RoboShift: autoplay stopped: {ex.Message}");
             return 2;
         }
+    }
+}
+
+/// <summary>One autoplayed level, for any host: <see cref="Begin"/> enters "GamePlay", the host calls
+/// <see cref="BeforeStep"/> before every world step (after its own device input), and once the level is
+/// decided <see cref="Result"/> holds how it ended and the world is asked to quit.</summary>
+public sealed class AutoplaySession
+{
+    private readonly World world;
+    private readonly AutoplayPilot pilot;
+
+    public AutoplaySession(World world)
+    {
+        this.world = world;
+        pilot = new AutoplayPilot(world);
+    }
+
+    public AutoplayResult? Result { get; private set; }
+
+    public void Begin() => world.Scenes.StartWith(GamePlayScene.Name);
+
+    /// <summary>Judges the last frame, then decides this frame's input.</summary>
+    public void BeforeStep(World _)
+    {
+        if (Result != null) return;
+        Judge();
+        if (Result == null) pilot.Drive();
+        else world.Quit();
+    }
+
+    private void Judge()
+    {
+        var gm = CombatContext.Level(world);
+        var ui = CombatContext.Interface(world);
+        if (gm == null || ui == null)
+        {
+            if (world.Time.UnscaledTime > 5f) throw new InvalidOperationException("the play scene did not start");
+            return;
+        }
+        bool? won = null;
+        if (ui.finish) won = true;
+        else if (gm.gameOver || (ui.revivePanel != null && ui.revivePanel.ActiveInHierarchy)) won = false;
+        else if (world.Time.UnscaledTime > AutoplayRunner.TimeLimit) won = false;
+        if (won == null) return;
+        var launch = world.GetService<LaunchOptions>() ?? new LaunchOptions();
+        float started = pilot.LevelStartedAt ?? 0f;
+        Result = new AutoplayResult(won.Value, launch.Mode ?? 0, launch.Level ?? world.Settings.GetInt("CurrentLevel"),
+            gm.enemyCounter, ui.inGameCashCount, world.Time.Time - started);
     }
 }

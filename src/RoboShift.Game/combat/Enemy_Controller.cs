@@ -116,6 +116,8 @@ public sealed class Enemy_Controller : Behaviour
     private void CancelRoutines()
     {
         StopAllRoutines();
+        CancelInvoke(nameof(ReloadDone));
+        CancelInvoke(nameof(HitReactionDone));
         randomAnimCheck = false;
         react = false;
         reload = false;
@@ -175,7 +177,7 @@ public sealed class Enemy_Controller : Behaviour
                     SetBool("Run", false);
                     SetBool("Idle", false);
                     SetBool("Reload", true);
-                    StartRoutine(Reload());
+                    Reload();
                 }
                 if (high && !reload)
                 {
@@ -203,10 +205,15 @@ public sealed class Enemy_Controller : Behaviour
         if (flat.LengthSquared() > 1e-6f) Transform.Rotation = Quat.LookRotation(flat, Vector3.UnitY);
     }
 
-    private IEnumerator Reload()
+    // The reload and the hit reaction are timed steps of this soldier's own, cancelled with its routines.
+    private void Reload()
     {
         randomAnimCheck = true;
-        yield return new WaitForSeconds(1.8f);
+        Invoke(nameof(ReloadDone), 1.8f);
+    }
+
+    public void ReloadDone()
+    {
         Stop_All_Anims();
         randomAnimCheck = false;
         isShooting = true;
@@ -247,16 +254,15 @@ public sealed class Enemy_Controller : Behaviour
             {
                 react = true;
                 E_Anim?.SetTrigger("Hit");
-                StartRoutine(HitReaction());
+                Invoke(nameof(HitReactionDone), 0.44f);
             }
             return;
         }
         Die();
     }
 
-    private IEnumerator HitReaction()
+    public void HitReactionDone()
     {
-        yield return new WaitForSeconds(0.44f);
         randomAnimCheck = false;
         isShooting = true;
         react = false;

@@ -109,10 +109,11 @@ public static class SoldierTemplates
         var body = root.AddComponent<BoxCollider>();
         body.Size = new Vector3(0.7f, 1.4f, 0.5f);
         body.Center = new Vector3(0f, 0.75f, 0f);
-        var head = rig[HumanoidBone.Head].GameObject;
-        var headBall = head.AddComponent<SphereCollider>();
-        headBall.Radius = 0.18f;
-        headBall.Center = new Vector3(0f, 0.12f, 0f);
+        // The head's ball rides with the soldier, not with the animated head bone: a collider on a bone
+        // would be moved in the physics world at every animation step.
+        var head = new GameObject(world, "Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 1.62f, 0f);
+        head.AddComponent<SphereCollider>().Radius = 0.2f;
 
         var detect = new GameObject(world, "Detection", root.Transform);
         detect.Transform.LocalPosition = new Vector3(0f, 1f, 0f);

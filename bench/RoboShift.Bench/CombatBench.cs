@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Numerics;
+using RoboShift.Game;
+using RoboShift.Game.combat;
+using RoboShift.Game.level;
+using RoboShift.Game.scenes;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Storage;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Bench;
+
+/// <summary>Story mission 15 in the full play scene with 30 soldiers alive, chasing the robot and firing at it:
+/// the cost of one headless frame and what a frame allocates. The robot stands still and does not fall, so
+/// the fight goes on for the whole measurement.</summary>
+public static class CombatBench
+{
+    private const int Soldiers = 30, Batches = 7, BatchFrames = 300;
+
+    public static void Run()
+    {
+        var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
+        GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 15, Robot = 0 });
+        var host = new HeadlessHost(world);
+        world.Scenes.StartWith(GamePlayScene.Name);
+        var build = Stopwatch.StartNew();
+        host.Frame();
+        double buildMs = build.Elapsed.TotalMilliseconds;
+        var gm = GameManager.instance!;
+        host.RunFrames(2);
+        gm.okButton!.GetComponent<Button>()!.Click();
+        host.RunSeconds(4f); // the robot lands, the first wave comes
+
+        // Fill the fight up to 30: half stand in range around the robot (firing, outside the volume that would
+        // alert them), half come running from down the streets.
+        var robot = gm._robotPlayer!.Transform.Position;
+        var rng = new Random(5);
+        int alive = world.FindObjectsOfType<Enemy_Controller>().Length;
+        var templates = new[] { SoldierTemplates.Rifleman, SoldierTemplates.Droid, SoldierTemplates.Gunner };
+        for (int i = alive; i < Soldiers; i++)
+        {
+            float a = (float)(rng.NextDouble() * Math.PI * 2), r = i % 2 == 0 ? 9.6f : 40f + (float)rng.NextDouble() * 40f;
+            world.Instantiate(templates[i % 3], robot + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), Quaternion.Identity);
+        }
+        host.RunSeconds(1.5f);
+
+        var seen = new HashSet<Bullet>();
+        NewBullets(world, seen);
+        var frameMs = new List<double>();
+        long bytes = 0, frames = 0, quietFrames = 0, quietBytes = 0, shotFrames = 0;
+        int minAlive = int.MaxValue;
+        var watch = new Stopwatch();
+        for (int b = 0; b < Batches; b++)
+        {
+            for (int f = 0; f < BatchFrames; f++)
+            {
+                gm.playerHealth = 1e9f; // the robot survives the whole fight
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                host.Frame();
+                watch.Stop();
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                frameMs.Add(watch.Elapsed.TotalMilliseconds);
+                bytes += used;
+                frames++;
+                bool shot = NewBullets(world, seen);
+                if (shot) shotFrames++;
+                else { quietFrames++; quietBytes += used; }
+            }
+            minAlive = Math.Min(minAlive, world.FindObjectsOfType<Enemy_Controller>().Length);
+        }
+        frameMs.Sort();
+        double median = frameMs[frameMs.Count / 2], p95 = frameMs[(int)(frameMs.Count * 0.95)];
+        Console.WriteLine($"combat: story mission 15, {minAlive}+ soldiers alive chasing and firing (scene built in {buildMs:F0} ms)");
+        Console.WriteLine($"combat: {median:F3} ms per frame (median of {frames}), 95th percentile {p95:F3} ms, worst {frameMs[^1]:F3} ms");
+        Console.WriteLine($"combat: {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per frame in frames that create no bullet ({quietFrames} frames); " +
+                          $"{bytes / (double)frames:F1} bytes per frame over all, shots leave in {shotFrames} frames");
+    }
+
+    private static readonly List<Bullet> scratch = new();
+
+    /// <summary>Whether a bullet appeared since the last look (outside the measured frame).</summary>
+    private static bool NewBullets(World world, HashSet<Bullet> seen)
+    {
+        scratch.Clear();
+        world.FindObjectsOfType(scratch);
+        bool any = false;
+        foreach (var b in scratch) any |= seen.Add(b);
+        seen.RemoveWhere(b => !b.IsAlive);
+        return any;
+    }
+}
