@@ -183,11 +183,9 @@ public static class Quat
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         Vector3 z = Vector3.Normalize(forward);
         Vector3 x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f)
-        {
-            // Looking straight along up: pick any perpendicular right.
-            x = Vector3.Cross(MathF.Abs(z.X) < 0.9f ? Vec.Right : Vec.Forward, z);
-        }
+        // Looking straight along up: the smallest turn from +Z, so straight down is a pure pitch (right stays
+        // +X, up becomes +Z) and nothing rolls.
+        if (x.LengthSquared() < 1e-12f) return FromToRotation(Vec.Forward, z);
         x = Vector3.Normalize(x);
         Vector3 y = Vector3.Cross(z, x);
         var m = new Matrix4x4(

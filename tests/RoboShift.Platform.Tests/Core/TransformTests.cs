@@ -23,6 +23,16 @@ public class TransformTests
         Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 360f));
     }
 
+    [Theory]
+    [InlineData(0f, -1f, 0f, 90f)]  // a camera looking straight down keeps +X as its right and +Z as its up
+    [InlineData(0f, 1f, 0f, -90f)]
+    [InlineData(0f, -5f, 0f, 90f)]
+    public void LookingAlongTheUpAxisPitchesWithoutRolling(float x, float y, float z, float pitch)
+    {
+        var q = Quat.LookRotation(new Vector3(x, y, z));
+        Assert.True(AngleBetween(Quat.Euler(pitch, 0f, 0f), q) < 0.01, $"got {Quat.ToEuler(q)}");
+    }
+
     [Fact]
     public void SettingForwardToZeroKeepsTheRotation()
     {
