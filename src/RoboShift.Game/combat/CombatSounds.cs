@@ -8,14 +8,15 @@ public static class CombatSounds
 {
     private const int Rate = 22050;
 
-    private static readonly Lazy<AudioClip> gunshot = new(() => Noise("Gunshot", 0.14f, 28f, 0.9f, 0.35f));
+    private static readonly Lazy<AudioClip> gunshot = new(() => Synth.Gunshot(7));
     private static readonly Lazy<AudioClip> laser = new(() => Sweep("Laser", 0.32f, 1700f, 300f, 0.5f));
-    private static readonly Lazy<AudioClip> blast = new(() => Noise("Blast", 0.7f, 6f, 1f, 0.9f));
+    private static readonly Lazy<AudioClip> blast = new(() => Synth.Explosion(5, 0.9f));
     private static readonly Lazy<AudioClip> hit = new(() => Noise("Hit", 0.09f, 40f, 0.7f, 0.6f));
     private static readonly Lazy<AudioClip> death = new(() => Sweep("Death", 0.55f, 420f, 90f, 0.5f));
-    private static readonly Lazy<AudioClip> stepRight = new(() => Thump("Step Right", 95f));
-    private static readonly Lazy<AudioClip> stepLeft = new(() => Thump("Step Left", 80f));
+    private static readonly Lazy<AudioClip> stepRight = new(() => Synth.Footstep(4, metal: true));
+    private static readonly Lazy<AudioClip> stepLeft = new(() => Synth.Footstep(9, metal: true));
     private static readonly Lazy<AudioClip> magic = new(() => Sweep("Magic Ball", 0.6f, 300f, 1400f, 0.4f));
+    private static readonly Lazy<AudioClip> ambiance = new(() => Synth.EngineLoop(38f, 3f));
     private static readonly Lazy<AudioClip[]> radio = new(() => new[]
     {
         Chirps("Target Down", new[] { 660f, 880f, 990f }),
@@ -32,6 +33,8 @@ public static class CombatSounds
     public static AudioClip StepLeft => stepLeft.Value;
     public static AudioClip MagicBall => magic.Value;
     public static IReadOnlyList<AudioClip> RadioLines => radio.Value;
+    /// <summary>The city's distant hum.</summary>
+    public static AudioClip Ambiance => ambiance.Value;
 
     private static AudioClip Noise(string name, float seconds, float decay, float volume, float lowPass)
     {
@@ -59,17 +62,6 @@ public static class CombatSounds
             float f = from + (to - from) * u;
             phase += 2 * Math.PI * f / Rate;
             s[i] = (float)Math.Sin(phase) * volume * (1f - u);
-        }
-        return new AudioClip(name, s, Rate);
-    }
-
-    private static AudioClip Thump(string name, float pitch)
-    {
-        var s = new float[(int)(0.09f * Rate)];
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            s[i] = MathF.Sin(2f * MathF.PI * pitch * t) * 0.6f * MathF.Exp(-45f * t);
         }
         return new AudioClip(name, s, Rate);
     }

@@ -38,7 +38,10 @@ public sealed class VoiceOverHandler : Behaviour
         if (n == 0 || source == null) return;
         int r = Choose(n);
         if (source.IsPlaying) return;
-        source.PlayOneShot(voiceOvers[r]);
+        // Played as the source's own clip, so that the source reports it playing until the line ends.
+        source.Clip = voiceOvers[r];
+        source.Loop = false;
+        source.Play();
         previous.Add(r);
         lastPlayedR = r;
     }

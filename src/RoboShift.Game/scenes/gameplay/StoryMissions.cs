@@ -1,6 +1,8 @@
 using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
+using RoboShift.Game.presentation;
+using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
@@ -82,6 +84,16 @@ public static class StoryMissions
             var centre = Centre(m.Level);
             foreach (var (side, along, across) in m.Cover) Barricade(world, cover.Transform, OnRoad(centre, side, along, across), side);
         }
+        // The kill voice-over the enemies call as they fall, and the city's hum now and then.
+        var voice = new GameObject(world, "Voice Overs");
+        voice.AddComponent<AudioSource>().Volume = 0.8f;
+        voice.AddComponent<VoiceOverHandler>().voiceOvers.AddRange(CombatSounds.RadioLines);
+        var ambiance = new GameObject(world, "Ambiance");
+        var hum = ambiance.AddComponent<AudioSource>();
+        hum.Clip = CombatSounds.Ambiance;
+        hum.Volume = 0.25f;
+        ambiance.AddComponent<AmbianceSoundHandler>().wait = 9f;
+
         var walkable = new GameObject(world, "Walkable City");
         walkable.AddComponent<WalkableCity>();
         StoryMissionsRobot.Build(world, gm);
