@@ -10,7 +10,7 @@ public sealed class InvokeScheduler
         public Behaviour Target;
         public string Name;
         public double Due;
-        public float Repeat; // < 0: once
+        public float Repeat; // < 0: once; 0: every frame
         public bool Cancelled;
     }
 
@@ -26,8 +26,8 @@ public sealed class InvokeScheduler
         {
             Target = target,
             Name = name,
-            Due = world.Time.TimeAsDouble + Math.Max(0f, delay),
-            Repeat = repeat < 0f ? -1f : Math.Max(repeat, 0.0001f),
+            Due = world.Time.TimeAsDouble + (delay > 0f ? delay : 0f),
+            Repeat = repeat < 0f ? -1f : repeat < 0.0001f || float.IsNaN(repeat) ? 0f : repeat, // no period: once a frame
         });
     }
 
@@ -71,6 +71,11 @@ public sealed class InvokeScheduler
             if (p.Repeat < 0f)
             {
                 p.Cancelled = true; pending[i] = p;
+                world.Methods.Call(p.Target, p.Name, null, false);
+                continue;
+            }
+            if (p.Repeat == 0f)
+            {
                 world.Methods.Call(p.Target, p.Name, null, false);
                 continue;
             }

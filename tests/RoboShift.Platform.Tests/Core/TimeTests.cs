@@ -146,6 +146,7 @@ public class TimeTests
     [InlineData(1f / 20f, 0.02f, 2f, 100)]
     [InlineData(1f / 3f, 0.1f, 1f, 10)]     // long frames
     [InlineData(1f / 60f, 0.25f, 1f, 4)]
+    [InlineData(1f / 60f, 0f, 1f, 60)]      // no period: once a frame
     public void ARepeatingCallFollowsGameTimeWhateverTheFrameRate(float frameTime, float period, float seconds, int expected)
     {
         var (world, host, _) = Worlds.New();
