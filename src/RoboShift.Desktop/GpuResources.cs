@@ -62,6 +62,8 @@ internal sealed unsafe class GpuResources : IDisposable
         return e.Gpu;
     }
 
+    public bool HasTarget(RenderTarget target) => targets.ContainsKey(target);
+
     public RenderTexture2D Target(RenderTarget target)
     {
         if (targets.TryGetValue(target, out var rt)) return rt;

@@ -48,11 +48,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Frustum frustum;
     private readonly Dictionary<Mesh, (int Version, Vector3 Centre, float Radius)> meshSpheres = new(ReferenceEqualityComparer.Instance);
 
-    private Shader instanced, plain;
-    private RlMaterial instancedMaterial, plainMaterial;
+    /// <summary>One compiled program with its material and the locations of our uniforms.</summary>
+    private sealed class LitShader
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        private readonly int lightDir, lightColor, ambient, fogColor, fogParams, viewPos, viewForward, texTransform;
+
+        public LitShader(Shader shader, bool instancedMatrix)
+        {
+            Shader = shader;
+            if (instancedMatrix) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogParams = Raylib.GetShaderLocation(shader, "fogParams");
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            viewForward = Raylib.GetShaderLocation(shader, "viewForward");
+            texTransform = Raylib.GetShaderLocation(shader, "texTransform");
+        }
+
+        public void SetFrame(in FrameLight f)
+        {
+            Raylib.SetShaderValue(Shader, lightDir, f.LightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, lightColor, f.LightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ambient, f.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogColor, f.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogParams, f.Fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, viewPos, f.ViewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, viewForward, f.ViewForward, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetTexTransform(Vector4 t)
+        {
+            if (texTransform >= 0) Raylib.SetShaderValue(Shader, texTransform, t, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    private readonly record struct FrameLight(Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 FogColor, Vector3 Fog, Vector3 ViewPos, Vector3 ViewForward);
+
+    private LitShader? flat, textured, plain;
+    private RlMaterial fallbackMaterial;
     private bool shaderOk;
-    private int locLightDir, locLightColor, locAmbient, locFogColor, locFogParams, locViewPos, locTexTransform;
-    private int plocLightDir, plocLightColor, plocAmbient, plocFogColor, plocFogParams, plocViewPos, plocTexTransform;
     private static readonly RenderSettings defaultSettings = new();
 
     public int LastDrawCalls { get; private set; }
@@ -71,33 +111,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void LoadShaders()
     {
-        instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment);
-        plain = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.Fragment);
-        shaderOk = Raylib.IsShaderValid(instanced) && Raylib.IsShaderValid(plain);
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        plainMaterial = Raylib.LoadMaterialDefault();
+        var a = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment(false));
+        var b = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment(true));
+        var c = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.Fragment(false));
+        fallbackMaterial = Raylib.LoadMaterialDefault();
+        shaderOk = Raylib.IsShaderValid(a) && Raylib.IsShaderValid(b) && Raylib.IsShaderValid(c);
         if (!shaderOk)
         {
+            foreach (var sh in new[] { a, b, c }) if (Raylib.IsShaderValid(sh)) Raylib.UnloadShader(sh);
             logOnce("desktop: the lighting shader did not compile; drawing with the plain default shader (no light or fog)");
             return;
         }
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-        instancedMaterial.Shader = instanced;
-        plainMaterial.Shader = plain;
-        locLightDir = Raylib.GetShaderLocation(instanced, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(instanced, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(instanced, "ambientColor");
-        locFogColor = Raylib.GetShaderLocation(instanced, "fogColor");
-        locFogParams = Raylib.GetShaderLocation(instanced, "fogParams");
-        locViewPos = Raylib.GetShaderLocation(instanced, "viewPos");
-        locTexTransform = Raylib.GetShaderLocation(instanced, "texTransform");
-        plocLightDir = Raylib.GetShaderLocation(plain, "lightDir");
-        plocLightColor = Raylib.GetShaderLocation(plain, "lightColor");
-        plocAmbient = Raylib.GetShaderLocation(plain, "ambientColor");
-        plocFogColor = Raylib.GetShaderLocation(plain, "fogColor");
-        plocFogParams = Raylib.GetShaderLocation(plain, "fogParams");
-        plocViewPos = Raylib.GetShaderLocation(plain, "viewPos");
-        plocTexTransform = Raylib.GetShaderLocation(plain, "texTransform");
+        flat = new LitShader(a, true);
+        textured = new LitShader(b, true);
+        plain = new LitShader(c, false);
     }
 
     /// <summary>Finds this frame's renderers, cameras, light and particle effects (one pass over the objects).</summary>
@@ -133,12 +160,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return best;
     }
 
-    /// <summary>Draws the cameras with a target texture into their targets (before the window's frame begins drawing).</summary>
+    private int targetFrame;
+
+    /// <summary>Draws the cameras with a target texture into their targets, every other frame: a minimap does
+    /// not need sixty pictures a second, and each costs a whole extra pass over the scene.</summary>
     public void DrawTargets()
     {
+        targetFrame++;
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture == null) continue;
+            if ((targetFrame & 1) == 0 && gpu.HasTarget(cam.TargetTexture)) continue;
             var rt = gpu.Target(cam.TargetTexture);
             Raylib.BeginTextureMode(rt);
             Raylib.ClearBackground(ToRl(cam.ClearColor));
@@ -150,12 +182,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the view of <paramref name="cam"/> over a cleared (or sky-painted) window.</summary>
     public void DrawMain(Camera cam, int width, int height)
     {
-        // Clearing also clears depth, which the sky painting alone would not.
-        Raylib.ClearBackground(ToRl(cam.ClearColor));
         var settings = world.GetService<RenderSettings>();
-        if (settings != null)
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+        if (settings == null)
+        {
+            Raylib.ClearBackground(ToRl(cam.ClearColor));
+        }
+        else
+        {
+            // Clearing to the horizon colour is nearly free; the gradient is painted only above the horizon,
+            // since every painted pixel costs the software renderer.
+            Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+            int horizon = HorizonY(cam, width, height);
+            if (horizon > 0)
+                Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(height, horizon), ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+        }
         DrawFrom(cam, width, height, true);
+    }
+
+    /// <summary>Where the horizon crosses the middle of the window (pixels from the top), for a perspective camera.</summary>
+    private static int HorizonY(Camera cam, int width, int height)
+    {
+        if (cam.OrthographicSize > 0f) return height;
+        var fwd = cam.Transform.Forward;
+        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));   // up is positive
+        float half = Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * Mathx.Deg2Rad;
+        // Screen y of a direction at the horizon: centre + tan(pitch)/tan(half fov) of half the height.
+        float y = height * 0.5f * (1f + MathF.Tan(pitch) / MathF.Tan(half));
+        return (int)Math.Clamp(MathF.Ceiling(y) + 2, 0, height);
     }
 
     private void DrawFrom(Camera cam, int width, int height, bool withParticles)
@@ -172,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         frustum = Frustum.From(view * proj);
         FillBatches(withParticles);
-        SetFrameUniforms(t.Position);
+        SetFrameUniforms(t.Position, t.Forward);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -181,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int calls = 0, instances = 0;
 
         // Opaque first, then see-through things without writing depth.
-        calls += merger.Draw(plainMaterial, frustum);
+        calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum);
         for (int pass = 0; pass < 2; pass++)
         {
             if (pass == 1) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
@@ -190,21 +243,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
                 var mesh = gpu.Mesh(b.Mesh);
                 var tex = b.Material?.Texture;
-                var material = instancedMaterial;
-                material.Maps[0].Texture = tex != null ? gpu.Texture(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 if (shaderOk)
                 {
+                    var shader = tex != null ? textured! : flat!;
+                    var material = shader.Material;
+                    material.Maps[0].Texture = tex != null ? gpu.Texture(tex) : DefaultTexture();
                     var m = b.Material;
-                    var tt = m != null && tex != null
-                        ? new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y)
-                        : new Vector4(0, 0, 1, 1);
-                    Raylib.SetShaderValue(instanced, locTexTransform, tt, ShaderUniformDataType.Vec4);
+                    if (tex != null && m != null) shader.SetTexTransform(new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
                     Raylib.DrawMeshInstanced(mesh, material, b.Transforms, b.Count);
                 }
                 else
                 {
-                    // Without our shader, draw each one with the default shader (slower, unlit).
-                    for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(mesh, material, ClearPacking(b.Transforms[i]));
+                    // Without our shader, draw each one with the default shader (slower, unlit, uncoloured).
+                    fallbackMaterial.Maps[0].Texture = tex != null ? gpu.Texture(tex) : DefaultTexture();
+                    for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(mesh, fallbackMaterial, ClearPacking(b.Transforms[i]));
                 }
                 calls++;
                 instances += b.Count;
@@ -224,29 +276,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private void SetFrameUniforms(Vector3 viewPos)
+    private static Texture2D DefaultTexture() =>
+        new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private void SetFrameUniforms(Vector3 viewPos, Vector3 viewForward)
     {
         if (!shaderOk) return;
         var s = world.GetService<RenderSettings>() ?? defaultSettings;
         Vector3 dir = light != null ? Vec.Normalized(light.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         var lc = light != null ? light.Color.Scaled(light.Intensity) : new Color(1f, 0.97f, 0.9f);
-        var lightColor = new Vector3(lc.R, lc.G, lc.B);
-        var ambient = new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B);
-        var fogColor = new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B);
-        var fog = new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f);
-        Raylib.SetShaderValue(instanced, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instanced, locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instanced, locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instanced, locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instanced, locFogParams, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(instanced, locViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(plain, plocLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(plain, plocLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(plain, plocAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(plain, plocFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(plain, plocFogParams, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(plain, plocViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(plain, plocTexTransform, new Vector4(0, 0, 1, 1), ShaderUniformDataType.Vec4);
+        var f = new FrameLight(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B),
+            new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B),
+            new Vector3(s.FogStart, 1f / MathF.Max(0.001f, s.FogEnd - s.FogStart), s.Fog ? 1f : 0f), viewPos, viewForward);
+        flat!.SetFrame(f);
+        textured!.SetFrame(f);
+        plain!.SetFrame(f);
     }
 
     private void FillBatches(bool withParticles)
@@ -335,6 +379,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         merger.Dispose();
-        if (shaderOk) { Raylib.UnloadShader(instanced); Raylib.UnloadShader(plain); }
+        if (shaderOk) { Raylib.UnloadShader(flat!.Shader); Raylib.UnloadShader(textured!.Shader); Raylib.UnloadShader(plain!.Shader); }
     }
 }
