@@ -83,17 +83,52 @@ public sealed class GameObject : EngineObject
     private void PropagateActive(bool now)
     {
         if (activeInHierarchy == now) return;
-        activeInHierarchy = now;
-        if (now) World.OnObjectActivated(this); else World.OnObjectDeactivated(this);
+        if (now)
+        {
+            // Switching on, the whole tree is on before the first Awake/OnEnable, so a parent's hooks find
+            // and drive their children (components in children, routines on them).
+            SetActiveFlags(true);
+            WakeTree();
+            return;
+        }
+        activeInHierarchy = false;
+        World.OnObjectDeactivated(this);
         // Hooks run in between: they may flip this object back (that change has reached the children
         // already) or add, move or remove children (walk again; children already done return at once).
         var children = Transform.children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (activeInHierarchy != now) return;
+            if (activeInHierarchy) return;
             var child = children[i];
             var go = child.GameObject;
-            if (go.activeSelf && !go.destroyed) go.PropagateActive(now);
+            if (go.activeSelf && !go.destroyed) go.PropagateActive(false);
+            if (i >= children.Count || children[i] != child) i = -1;
+        }
+    }
+
+    private void SetActiveFlags(bool now)
+    {
+        activeInHierarchy = now;
+        foreach (var child in Transform.children)
+        {
+            var go = child.GameObject;
+            if (go.activeSelf && !go.destroyed) go.SetActiveFlags(now);
+        }
+    }
+
+    /// <summary>Runs the activation hooks down a tree whose flags are on, parent first. A hook may switch a part
+    /// off again (its own switch-off has run; it is skipped) or add, move or remove children (walk again; waking
+    /// is idempotent, so parts done already return at once).</summary>
+    private void WakeTree()
+    {
+        World.OnObjectActivated(this);
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!activeInHierarchy) return;
+            var child = children[i];
+            var go = child.GameObject;
+            if (go.activeInHierarchy && !go.destroyed) go.WakeTree();
             if (i >= children.Count || children[i] != child) i = -1;
         }
     }

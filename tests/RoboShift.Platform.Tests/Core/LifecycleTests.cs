@@ -228,4 +228,36 @@ public class LifecycleTests
         Assert.True(maker.InstanceWasAwake);
         Assert.True(maker.AddedWasAwake);
     }
+
+    private sealed class Panel : Behaviour
+    {
+        public int ReceiversSeen;
+        public RoboShift.Platform.Time.Routine? ChildRoutine;
+        public override void OnEnable()
+        {
+            var found = GetComponentsInChildren<Receiver>();
+            ReceiversSeen = found.Length;
+            if (found.Length > 0) ChildRoutine = found[0].StartRoutine(Blink());
+        }
+        private static System.Collections.IEnumerator Blink() { while (true) yield return null; }
+    }
+
+    [Fact]
+    public void WhenAParentSwitchesOnItsWholeTreeIsActiveBeforeTheFirstOnEnable()
+    {
+        var (world, host, log) = Worlds.New();
+        var root = new GameObject(world, "root");
+        root.SetActive(false);
+        var panel = root.AddComponent<Panel>();
+        var row = new GameObject(world, "row", root.Transform);
+        row.AddComponent<Receiver>();
+        new GameObject(world, "cell", row.Transform).AddComponent<Receiver>();
+        root.SetActive(true);
+        Assert.Equal(2, panel.ReceiversSeen);
+        Assert.False(panel.ChildRoutine!.IsDone);
+        Assert.DoesNotContain(log, l => l.Contains("routine not started"));
+        host.Frame();
+        root.SetActive(false);
+        Assert.True(panel.ChildRoutine!.IsDone);
+    }
 }
