@@ -70,6 +70,9 @@ public static class CharacterSelectionScene
         var screen = canvas.GameObject.AddComponent<CharacterSelection>();
         screen.mainCanvas = canvas;
         screen.myAudio = audio;
+        screen.clickSound = MenuSounds.Click;
+        screen.nextSound = MenuSounds.Next;
+        screen.backSound = MenuSounds.Back;
         screen.pos2 = pos2;
         screen.formulaPos = formulaPos;
 
@@ -121,7 +124,7 @@ public static class CharacterSelectionScene
         showOff.effect = stompFx.AddComponent<ParticleEffect>();
         showOff.effect.Kind = ParticleKind.Burst;
         showOff.effect.Size = 1.8f;
-        stompFx.AddComponent<AudioSource>();
+        stompFx.AddComponent<AudioSource>().Clip = MenuSounds.Stomp;
         var genieFx = new GameObject(world, "GenieEffect");
         genieFx.Transform.Position = RobotSpot + new Vector3(0, 2.4f, 0);
         showOff.droneEffect = genieFx.AddComponent<ParticleEffect>();
@@ -129,6 +132,9 @@ public static class CharacterSelectionScene
         showOff.source = showOff.GameObject.AddComponent<AudioSource>();
         showOff.carSource = showOff.source;
         showOff.droneSource = showOff.source;
+        showOff.clip = MenuSounds.RobotLines;
+        showOff.genieClip = MenuSounds.Genie;
+        showOff.carClip = MenuSounds.Car;
 
         // Touch area over the robot: a tap makes it stomp.
         var touch = Ui.Button(ct, "TouchArea", "", Place.At(Anchors.Left, 120, -20, 620, 640), new Color(0, 0, 0, 0), Key.None, 30f, null, 0f);

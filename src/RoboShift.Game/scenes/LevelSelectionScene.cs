@@ -59,6 +59,8 @@ public static class LevelSelectionScene
         var panel = Ui.Element(ct, $"LevelPanel{p}", Place.Fill);
         var list = panel.GameObject.AddComponent<LevelSelection>();
         list.myAudio = audio;
+        list.clickSound = MenuSounds.Click;
+        list.backSound = MenuSounds.Back;
         list.TotalCoins = coins;
         list.levelRenders = Pictures.Levels;
         list.LoadingDailog = loading.Panel;

@@ -34,6 +34,8 @@ public static class MenuScene
 
         var menu = canvas.GameObject.AddComponent<MainMenu>();
         menu.myAudio = audio;
+        menu.clickSound = MenuSounds.Click;
+        menu.playSound = MenuSounds.Play;
         var play = ScreenKit.BigButton(ct, "Play", "PLAY", Place.At(Anchors.TopLeft, 90, -430, 620, 160), Ui.Colors.Accent, Key.Enter);
         play.OnClick.Bind(menu, nameof(MainMenu.PlayButton));
         var shopBtn = Ui.Button(ct, "ShopButton", "FREE COINS", Place.At(Anchors.TopLeft, 90, -620, 620, 110), Ui.Colors.Info, Key.F, 44f);
@@ -51,6 +53,10 @@ public static class MenuScene
         gems.gems = ScreenKit.WalletPill(ct, "Gems", -40, ScreenKit.Gem, "G");
 
         var videoNotice = BuildVideoOffer(ct, coins.coinsTxt);
+        var iconSlot = Ui.Element(ct, "IconAd", Place.At(Anchors.BottomRight, -50, 290, 300, 130));
+        var icon = iconSlot.GameObject.AddComponent<IconAdSlot>();
+        icon.animationType = 2;
+        icon.isAnimationInfinite = true;
         var profile = BuildProfile(world, ct, menu);
         var shop = BuildShop(canvas, shopBtn, menu);
 
@@ -157,6 +163,7 @@ public static class MenuScene
         // The shop lives (and listens for videos) on the canvas for the whole menu visit; only its card hides.
         var shop = canvas.GameObject.AddComponent<Shop>();
         shop.myAudio = canvas.GetComponent<AudioSource>();
+        shop.clickSound = MenuSounds.Click;
         Ui.Label(card.Transform, "Offer", "Watch a short video and get 500 coins.", Place.Center(0, 80, 980, 90), 44f, Ui.Colors.Text);
         Ui.Label(card.Transform, "Coins", "+500", Place.Center(0, -30, 600, 120), 100f, ScreenKit.Gold, bold: true);
         var watch = Ui.Button(card.Transform, "Watch", "WATCH", Place.At(Anchors.Bottom, 230, 50, 400, 110), Ui.Colors.Positive, Key.Enter, 44f);

@@ -50,6 +50,8 @@ public static class ModeSelectionScene
         holder.SetActive(false);
         var screen = holder.AddComponent<ModeSelection>();
         screen.myAudio = audio;
+        screen.clickSound = MenuSounds.Click;
+        screen.backSound = MenuSounds.Back;
         screen.TotalCoins = coinsText;
         screen.modePrice = (int[])GemPrices.Clone();
 
@@ -152,6 +154,8 @@ public static class ModeSelectionScene
         bonus.claimTime = (int[])BonusMinutes.Clone();
         bonus.dummyModeBtn = airCover;
         bonus.lockRef = lockRef;
+        bonus.clickClip = MenuSounds.Click;
+        bonus.chaChingClip = MenuSounds.ChaChing;
         btn.GameObject.AddComponent<AudioSource>();
         btn.OnClick.Bind(bonus, nameof(BonusReward.ClaimPrize));
     }

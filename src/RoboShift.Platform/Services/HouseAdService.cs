@@ -192,8 +192,8 @@ public sealed class HouseAdService : IAdService
         rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; rt.SizeDelta = Vector2.Zero;
         var strip = HouseAdOverlay.Panel(world, "Banner", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Color(0.06f, 0.07f, 0.1f, 0.92f), 10f);
         var srt = strip.GetComponent<RectTransform>()!;
-        srt.Pivot = new Vector2(0.5f, 0f); srt.SizeDelta = new Vector2(728f, 90f); srt.AnchoredPosition = new Vector2(0, 6f);
-        HouseAdOverlay.Label(world, strip.Transform, $"{ad.Title}  ·  {ad.Tagline}", 30f, ad.Accent, Vector2.Zero, Vector2.One, true);
+        srt.Pivot = new Vector2(0.5f, 0f); srt.SizeDelta = new Vector2(960f, 76f); srt.AnchoredPosition = new Vector2(0, 6f);
+        HouseAdOverlay.Label(world, strip.Transform, $"{ad.Title}  ·  {ad.Tagline}", 26f, ad.Accent, Vector2.Zero, Vector2.One, true);
         return root;
     }
 }
