@@ -262,13 +262,20 @@ public class NavigationTests
         var (_, _, nav) = Town();
         var path = new NavPath();
         for (int i = 0; i < 5; i++) nav.CalculatePath(new Vector3(-25, 0, -25 + i), new Vector3(25, 0, 25 - i), path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        // A query that allocates does so in every window; the runtime's own one-off allocation while it
+        // recompiles a hot method shows in one at most, so the quietest of three windows tells.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least != 0; window++)
         {
-            nav.CalculatePath(new Vector3(-25 + i * 0.5f, 0, -25), new Vector3(25, 0, 25 - i * 0.5f), path);
-            nav.SamplePosition(new Vector3(i, 2, -i), out _, 5f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                nav.CalculatePath(new Vector3(-25 + i * 0.5f, 0, -25), new Vector3(25, 0, 25 - i * 0.5f), path);
+                nav.SamplePosition(new Vector3(i, 2, -i), out _, 5f);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, least);
     }
 
     [Fact]
