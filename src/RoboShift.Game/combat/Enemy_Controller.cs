@@ -98,6 +98,8 @@ public sealed class Enemy_Controller : Behaviour
         ClearSeven();
         E_Anim?.ResetTrigger("Alert");
         Off(Muzzle);
+        // The second barrel's flash goes out with the first; otherwise nothing would ever hide it.
+        Off(Muzzle2);
         On(Weapon);
         Off(Crouch_Weapon);
     }
@@ -156,7 +158,7 @@ public sealed class Enemy_Controller : Behaviour
             {
                 Stop_All_Anims();
                 SetBool("Run", false);
-                if (onMesh) agent!.IsStopped = true;
+                if (agent != null) agent.IsStopped = true;
                 SetBool("Idle", true);
             }
         }
@@ -183,7 +185,7 @@ public sealed class Enemy_Controller : Behaviour
                 {
                     Stop_All_Anims();
                     SetBool("Run", false);
-                    if (onMesh) agent!.IsStopped = true;
+                    if (agent != null) agent.IsStopped = true;
                     SetBool("Idle", true);
                 }
                 else

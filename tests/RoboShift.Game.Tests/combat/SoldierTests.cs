@@ -43,6 +43,11 @@ public class SoldierTests
         // Pushed for one physics step with 2000 along the soldier's facing: 40 units a second at mass 1.
         foreach (var b in w.World.FindObjectsOfType<Bullet>())
             Assert.Equal(40f, b.GetComponent<Rigidbody>()!.Velocity.Z, 2);
+        // The flashes stay lit until the next stop-all step, which puts out both.
+        Assert.True(s.Muzzle.ActiveSelf);
+        s.Stop_All_Anims();
+        Assert.False(s.Muzzle.ActiveSelf);
+        Assert.False(s.Muzzle2.ActiveSelf);
     }
 
     [Fact]
