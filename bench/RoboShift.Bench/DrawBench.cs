@@ -21,12 +21,12 @@ public static partial class DrawBench
 
     public static void Run()
     {
-        Console.WriteLine("draw: window drawing (gallery + 2,000 lit boxes, 1280x720)");
         if (!DesktopHost.HasDisplay())
         {
             RunUnderXvfb();
             return;
         }
+        Console.WriteLine("draw: window drawing (gallery + 2,000 lit boxes, 1280x720)");
         Measure(moving: true);
         Measure(moving: false);
         ColdStart();
@@ -37,7 +37,7 @@ public static partial class DrawBench
         string? xvfb = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
         if (xvfb == null)
         {
-            Console.WriteLine("  no display and no xvfb-run: install xvfb to run this benchmark");
+            Console.WriteLine("draw: no display and no xvfb-run: install xvfb to run this benchmark");
             return;
         }
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false };

@@ -119,7 +119,7 @@ public static class DesktopHost
 
             drawWatch.Restart();
             Raylib.BeginDrawing();
-            DrawFrame(world, scene, ui);
+            DrawFrame(scene, ui, LogOnce);
             if (f12) SaveScreenshot(Path.Combine(options.DataDir, $"RoboShift-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"), log);
             if (last && options.ScreenshotPath != null) { SaveScreenshot(options.ScreenshotPath, log); shotTaken = true; }
             Raylib.EndDrawing();
@@ -138,16 +138,21 @@ public static class DesktopHost
         if (options.ScreenshotPath != null && !shotTaken)
         {
             Raylib.BeginDrawing();
-            DrawFrame(world, scene, ui);
+            DrawFrame(scene, ui, LogOnce);
             SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
         }
         return 0;
     }
 
-    private static void DrawFrame(World world, SceneRenderer scene, InterfaceRenderer ui)
+    /// <summary>Below this the interface gets cramped; said once in the log.</summary>
+    public const int SmallWidth = 640, SmallHeight = 360;
+
+    private static void DrawFrame(SceneRenderer scene, InterfaceRenderer ui, Action<string> logOnce)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < SmallWidth || h < SmallHeight) logOnce($"desktop: the window is small ({w}x{h}); the interface is scaled down to fit");
+        if (w <= 0 || h <= 0) { Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
         scene.Gather();
         scene.DrawTargets();
         var cam = scene.MainCamera();
