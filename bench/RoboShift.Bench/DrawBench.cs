@@ -26,7 +26,9 @@ public static partial class DrawBench
             RunUnderXvfb();
             return;
         }
-        Console.WriteLine("draw: window drawing (gallery + 2,000 lit boxes, 1280x720)");
+        // The software renderer shares the processor: say how busy the machine was.
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        Console.WriteLine($"draw: window drawing (gallery + 2,000 lit boxes, 1280x720; load average {load} on {Environment.ProcessorCount} processors)");
         Measure(moving: true);
         Measure(moving: false);
         ColdStart();

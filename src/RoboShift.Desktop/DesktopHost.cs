@@ -84,13 +84,13 @@ public static class DesktopHost
         if (options.Fullscreen) Raylib.ToggleFullscreen();
 
         var logged = new HashSet<string>();
-        void LogOnce(string m) { if (logged.Add(m)) log(m); }
+        Action<string> logOnce = m => { if (logged.Add(m)) log(m); };
 
-        using var audio = RaylibAudioDevice.Open(LogOnce);
+        using var audio = RaylibAudioDevice.Open(logOnce);
         world.SetService<IAudioDevice>(audio != null ? audio : new SilentAudioDevice());
         using var gpu = new GpuResources();
-        using var fonts = new Fonts(LogOnce, options.FontFolder);
-        using var scene = new SceneRenderer(world, gpu, LogOnce);
+        using var fonts = new Fonts(logOnce, options.FontFolder);
+        using var scene = new SceneRenderer(world, gpu, logOnce);
         var ui = new InterfaceRenderer(world, gpu, fonts);
         var poller = new DevicePoller();
 
@@ -119,7 +119,7 @@ public static class DesktopHost
 
             drawWatch.Restart();
             Raylib.BeginDrawing();
-            DrawFrame(scene, ui, LogOnce);
+            DrawFrame(scene, ui, logOnce);
             if (f12) SaveScreenshot(Path.Combine(options.DataDir, $"RoboShift-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"), log);
             if (last && options.ScreenshotPath != null) { SaveScreenshot(options.ScreenshotPath, log); shotTaken = true; }
             Raylib.EndDrawing();
@@ -138,7 +138,7 @@ public static class DesktopHost
         if (options.ScreenshotPath != null && !shotTaken)
         {
             Raylib.BeginDrawing();
-            DrawFrame(scene, ui, LogOnce);
+            DrawFrame(scene, ui, logOnce);
             SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
         }
