@@ -233,11 +233,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         int calls = 0, instances = 0;
 
-        // Opaque first, then see-through things without writing depth.
-        calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum);
+        // Opaque first, then see-through things without writing depth. The merged scenery (the ground, the city)
+        // comes after the things standing on it, so the depth test spares the pixels they cover.
         for (int pass = 0; pass < 2; pass++)
         {
-            if (pass == 1) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
+            if (pass == 1)
+            {
+                calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
             foreach (var b in batchList)
             {
                 if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
