@@ -120,7 +120,8 @@ public static class StoryMissions
         spawner.spawning_obj = entries;
         spawner.objective_obj = soldiers;
 
-        // The level reports what it holds: soldiers only, until other enemy kinds join these missions.
+        // The level's counters show what it holds: soldiers only, until other enemy kinds join these missions.
+        // Whether drone kills count here stays as the design has it (the drone modes share these levels).
         var stats = level.GetComponent<LevelStats>();
         if (stats != null)
         {
@@ -128,7 +129,6 @@ public static class StoryMissions
             stats.droneEnemy = 0;
             stats.tankEnemy = 0;
             stats.robotEnemyCars = 0;
-            stats.isDroneLevel = false;
         }
     }
 
