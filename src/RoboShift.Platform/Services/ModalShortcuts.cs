@@ -37,8 +37,10 @@ public sealed class ModalShortcuts : Behaviour
 
     private void SuspendOthers()
     {
+        // Hidden buttons too: a panel shown later (or a scene's list switched on at its start) must not answer.
         scratch.Clear();
-        World.FindObjectsOfType(scratch);
+        var all = World.AllObjects;
+        for (int i = 0; i < all.Count; i++) all[i].GetComponents(scratch);
         foreach (var b in scratch)
         {
             if (b.Shortcut == Key.None || IsInside(b.Transform)) continue;

@@ -178,3 +178,28 @@ public class KeyboardTests
         Assert.True(g.Shown("LoadingDailog"));
     }
 }
+
+public class AdvertOverSceneChangeTests
+{
+    [Fact]
+    public void TheSelectionAdvertKeepsTheKeysOfTheNextScreenItCoversToo()
+    {
+        var store = new RoboShift.Platform.Storage.MemorySettingsStore();
+        using var g = new FrontEnd(scene: "Mode Selection", store: store);
+        g.Frames(2);
+        g.Get<ModeSelection>().ModeSelect(1);
+        g.Click("Next");
+        Assert.NotNull(g.Ads.Showing);
+        g.UntilScene("Level Selection", 5);
+        g.Frames(3);
+        g.Seconds(1.2f);
+        g.World.Input.SetKey(RoboShift.Platform.Input.Key.Escape, true);
+        g.Frames(1);
+        g.World.Input.SetKey(RoboShift.Platform.Input.Key.Escape, false);
+        g.Frames(2);
+        Assert.Null(g.Ads.Showing);
+        Assert.False(g.Shown("LoadingDailog"));
+        g.Seconds(2f);
+        Assert.Equal("Level Selection", g.Scene);
+    }
+}
