@@ -110,3 +110,81 @@ public class ProjectileTests
         Assert.Equal(3, launcher.ShotsFired);
     }
 }
+
+public class ProjectileHitTests
+{
+    private static readonly Prefab Shot = new("Test Shot", w =>
+    {
+        var go = new GameObject(w, "Test Shot");
+        go.AddComponent<RoboShift.Platform.Physics.SphereCollider>().Radius = 0.2f;
+        var body = go.AddComponent<RoboShift.Platform.Physics.Rigidbody>();
+        body.UseGravity = false;
+        go.AddComponent<ProjectileDamage>().Damage = 10f;
+        return go;
+    });
+
+    /// <summary>Fires one shot at <paramref name="target"/> from 6 units away and lets it land.</summary>
+    private static void FireAt(CombatWorld w, Vector3 target)
+    {
+        w.Frames(1);
+        var shot = w.Spawn(Shot, target + new Vector3(0, 0, -6f));
+        shot.GetComponent<RoboShift.Platform.Physics.Rigidbody>()!.Velocity = new Vector3(0, 0, 20f);
+        w.Seconds(0.6f);
+        Assert.False(shot.IsAlive);
+    }
+
+    [Fact]
+    public void AShotIntoATanksOwnColliderHurtsItThreeTimes()
+    {
+        var w = new CombatWorld();
+        var tankGo = w.Box("Tank", new Vector3(0, 1, 0), new Vector3(3, 2, 3), CombatTags.EnemyTank);
+        var tank = tankGo.AddComponent<EnemyTank>();
+        tank.tankHealth = 1000f;
+        FireAt(w, tankGo.Transform.Position);
+        Assert.Equal(970f, tank.tankHealth);
+    }
+
+    [Fact]
+    public void AShotIntoADronesOwnColliderHurtsItThreeTimes()
+    {
+        var w = new CombatWorld();
+        var droneGo = w.Box("Drone", new Vector3(0, 3, 0), new Vector3(2, 1, 2));
+        var drone = droneGo.AddComponent<DroneDamag>();
+        drone.health = 1000f;
+        FireAt(w, droneGo.Transform.Position);
+        Assert.Equal(970f, drone.health);
+    }
+
+    [Fact]
+    public void AShotIntoAChildColliderHurtsASoldierAboveItButNotARobotEnemy()
+    {
+        var w = new CombatWorld();
+        var robotGo = new GameObject(w.World, "Robot Enemy");
+        robotGo.Transform.Position = new Vector3(0, 0, 0);
+        var robot = robotGo.AddComponent<EnemyFireGrounded>();
+        robot.enemyHealth = 500f;
+        var robotLimb = w.Box("Robot Limb", new Vector3(0, 1, 0), new Vector3(1, 2, 1));
+        robotLimb.Transform.SetParent(robotGo.Transform, true);
+
+        var soldierGo = new GameObject(w.World, "Soldier");
+        soldierGo.Transform.Position = new Vector3(20, 0, 0);
+        var soldier = soldierGo.AddComponent<Enemy_Controller>();
+        var soldierLimb = w.Box("Soldier Limb", new Vector3(20, 1, 0), new Vector3(1, 2, 1));
+        soldierLimb.Transform.SetParent(soldierGo.Transform, true);
+
+        FireAt(w, robotLimb.Transform.Position);
+        FireAt(w, soldierLimb.Transform.Position);
+        Assert.Equal(500f, robot.enemyHealth);
+        Assert.Equal(100f - 3.5f, soldier.Health, 3);
+    }
+
+    [Fact]
+    public void AShotIntoAVehicleWithoutCarDamageHurtsNothingAndIsGone()
+    {
+        var w = new CombatWorld();
+        var car = w.Box("Traffic Car", new Vector3(0, 1, 0), new Vector3(2, 1.5f, 4), CombatTags.Vehicle);
+        var soldier = car.AddComponent<Enemy_Controller>(); // the burst would have reached it
+        FireAt(w, car.Transform.Position);
+        Assert.Equal(100f, soldier.Health);
+    }
+}
