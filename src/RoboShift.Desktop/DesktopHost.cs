@@ -35,11 +35,12 @@ public readonly record struct FrameStats(int Frame, double StepMs, double DrawMs
 
 /// <summary>Runs a world in a native window: each frame it reads the devices into the world's input, steps
 /// the world by the real frame time, plays sound and draws the 3D view and the interface.</summary>
-public static class DesktopHost
+public static unsafe class DesktopHost
 {
     public const string Title = "RoboShift";
     public const string NoDisplayMessage = "RoboShift: no display: run under a display (e.g. xvfb-run) or with --headless";
     public const int MinWidth = 320, MinHeight = 240;
+    private const int BatchBuffers = 8;
 
     /// <summary>Whether a window can be opened at all: without an X or Wayland display the native window
     /// library would take the whole process down.</summary>
@@ -65,12 +66,18 @@ public static class DesktopHost
             Console.Error.WriteLine("RoboShift: the window could not be opened (no usable OpenGL 3.3 display); try --headless");
             return 1;
         }
+        // Several vertex buffers for raylib's 2D batch: refilling the one buffer the last draw still reads would make
+        // the software renderer finish everything queued first (the whole 3D view), every time the batch flushes.
+        var batch = Rlgl.LoadRenderBatch(BatchBuffers, 8192);
+        Rlgl.SetRenderBatchActive(&batch);
         try
         {
             return Loop(world, options, log, clock);
         }
         finally
         {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(batch);
             Raylib.CloseWindow();
         }
     }
