@@ -3,8 +3,8 @@ using RoboShift.Platform.Services;
 
 namespace RoboShift.Game.economy;
 
-/// <summary>Reaching the ad and analytics services. A service that is absent (or off) gives null, and the
-/// caller skips the request: the game's flows never wait on either.</summary>
+/// <summary>Reaching the world's services from game code: adverts and analytics (absent or off gives null, and
+/// the caller skips the request: the game's flows never wait on either), the wall clock and the device facts.</summary>
 public static class Ads
 {
     /// <summary>The ad service when it is there and initialised with a valid key; otherwise null.</summary>

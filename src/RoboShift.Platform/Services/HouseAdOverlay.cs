@@ -142,7 +142,14 @@ public sealed class HouseIconMotion : Behaviour
     public override void Update()
     {
         t += Time.UnscaledDeltaTime;
-        if (!endless && t > 2f) { Transform.LocalScale = Vector3.One; Transform.LocalEulerAngles = Vector3.Zero; return; }
+        if (!endless && t > 2f)
+        {
+            // A short animation ends at rest and stops asking for frames.
+            Transform.LocalScale = Vector3.One;
+            Transform.LocalEulerAngles = Vector3.Zero;
+            Enabled = false;
+            return;
+        }
         if (kind == 1) Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Sin(t * 30f) * 6f);
         else Transform.LocalScale = new Vector3(1f + 0.06f * MathF.Sin(t * 6f));
     }

@@ -307,4 +307,22 @@ public class ScreenEffectTests
         holder.SetActive(true);
         Assert.Contains(mat.Texture, textures);
     }
+
+    [Fact]
+    public void TheAnimationSwitchStartsTheWaitingTween()
+    {
+        var b = new Bare();
+        var go = b.Obj("Pulse");
+        var tween = go.AddComponent<Tweener>();
+        tween.Kind = TweenKind.ScaleTo;
+        tween.Value = new Vector3(2, 2, 2);
+        tween.Duration = 0.5f;
+        tween.Enabled = false;
+        var act = go.AddComponent<AnimationActivator>();
+        b.Host.RunSeconds(1f);
+        Assert.Equal(1f, go.Transform.LocalScale.X, 3);
+        act.Activate();
+        b.Host.RunSeconds(0.7f);
+        Assert.Equal(2f, go.Transform.LocalScale.X, 2);
+    }
 }
