@@ -18,8 +18,8 @@ public static class StoryMissionsCutScene
     /// <summary>Seconds each shot stays, in order.</summary>
     public static readonly float[] ShotTimes = { 3f, 3.5f, 3f, 2.5f };
 
-    /// <summary>Where the staged shots stand: a quiet corner by the first start point.</summary>
-    private static readonly Vector3 Stage = new(-228f, 0f, -150f);
+    /// <summary>Where the staged shots stand: the street east of the first start point.</summary>
+    private static readonly Vector3 Stage = new(-215f, 0f, -161f);
 
     private static readonly Material Glass = new("shop window", new Color(0.6f, 0.85f, 1f, 0.45f)) { Transparent = true };
     private static readonly Material Frame = new("window frame", Color.FromHex("#3A3F47"));
