@@ -27,7 +27,6 @@ public static class ScreenKit
         {
             Ui.Panel(c.Transform, "Backdrop", Place.Fill, Backdrop).RaycastTarget = false;
             Ui.Panel(c.Transform, "Glow", Place.Between(new Vector2(0f, 0.55f), Vector2.One), BackdropTop.WithAlpha(0.55f)).RaycastTarget = false;
-            Ui.Panel(c.Transform, "Band", Place.Between(new Vector2(0f, 0.545f), new Vector2(1f, 0.55f)), Ui.Colors.Accent.WithAlpha(0.35f)).RaycastTarget = false;
         }
         return c;
     }
