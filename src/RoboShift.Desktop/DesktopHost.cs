@@ -28,6 +28,9 @@ public sealed class DesktopOptions
     public Action<FrameStats>? OnFrame { get; init; }
     /// <summary>Lines for the log; standard error when not set.</summary>
     public Action<string>? Log { get; init; }
+    /// <summary>Called after the devices are read and before the world steps: a scripted driver (the autoplay
+    /// bot) sets the frame's input here, over what the devices gave.</summary>
+    public Action<World>? BeforeStep { get; init; }
 }
 
 /// <summary>What one frame cost, in milliseconds.</summary>
@@ -116,6 +119,7 @@ public static unsafe class DesktopHost
             stepWatch.Restart();
             var snapshot = poller.Poll();
             DeviceInput.Apply(snapshot, world.Input);
+            options.BeforeStep?.Invoke(world);
             world.Step(dt);
             audio?.Update();
             stepWatch.Stop();

@@ -1,5 +1,6 @@
 using RoboShift.Desktop;
 using RoboShift.Game;
+using RoboShift.Game.autoplay;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Services;
@@ -54,7 +55,8 @@ public static class Program
             Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay,
         });
 
-        if (cl.Autoplay && !cl.Windowed) return RoboShift.Game.autoplay.AutoplayRunner.Run(world, Console.Out, Console.Error);
+        if (cl.Autoplay && !cl.Windowed) return AutoplayRunner.Run(world, Console.Out, Console.Error);
+        if (cl.Autoplay) return RunAutoplayWindowed(world, cl, dataDir);
 
         if (cl.Scene != null)
         {
@@ -73,6 +75,32 @@ public static class Program
             Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
             MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
         });
+    }
+
+    /// <summary>The bot plays in the window: the same session as headless, fed after the devices each frame.</summary>
+    private static int RunAutoplayWindowed(World world, CommandLine cl, string dataDir)
+    {
+        var launch = world.GetService<LaunchOptions>() ?? new LaunchOptions();
+        if (AutoplayRunner.Refuse(launch.Mode, launch.Level, launch.Robot) is string why)
+        {
+            Console.Error.WriteLine($"RoboShift: {why}");
+            return 2;
+        }
+        var session = new AutoplaySession(world);
+        session.Begin();
+        int rc = DesktopHost.Run(world, new DesktopOptions
+        {
+            Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
+            MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir, BeforeStep = session.BeforeStep,
+        });
+        if (rc != 0) return rc;
+        if (session.Result == null)
+        {
+            Console.Error.WriteLine("RoboShift: the window closed before the level was decided");
+            return 2;
+        }
+        Console.WriteLine(session.Result.Line);
+        return session.Result.ExitCode;
     }
 
     private static int RunHeadless(World world, CommandLine cl)
