@@ -259,9 +259,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 else
                 {
-                    // Without our shader, draw each one with the default shader (slower, unlit, uncoloured).
+                    // Without our shader, draw each one with the default shader in its colour (slower, unlit).
                     fallbackMaterial.Maps[0].Texture = tex != null ? gpu.Texture(tex) : DefaultTexture();
-                    for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(mesh, fallbackMaterial, ClearPacking(b.Transforms[i]));
+                    for (int i = 0; i < b.Count; i++)
+                    {
+                        ref readonly var packed = ref b.Transforms[i];
+                        int rgb = (int)packed.M41, extra = (int)packed.M43;
+                        fallbackMaterial.Maps[0].Color = new Raylib_cs.Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)extra);
+                        Raylib.DrawMesh(mesh, fallbackMaterial, ClearPacking(packed));
+                    }
+                    fallbackMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
                 }
                 calls++;
                 instances += b.Count;
