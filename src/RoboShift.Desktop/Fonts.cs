@@ -19,6 +19,8 @@ internal sealed unsafe class Fonts : IDisposable
         public readonly int[] Latin = new int[256];
         public readonly Dictionary<int, int> Other = new();
         public int Fallback;
+        /// <summary>Gap between glyphs in font pixels: the built-in pixel font has none of its own.</summary>
+        public float Spacing;
 
         public Font Pick(float size) => size <= SmallSize * 1.2f ? Small : Large;
 
@@ -29,7 +31,7 @@ internal sealed unsafe class Fonts : IDisposable
             int i = Index(cp);
             var g = f.Glyphs[i];
             float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
-            return adv * size / f.BaseSize;
+            return (adv + Spacing) * size / f.BaseSize;
         }
     }
 
@@ -100,6 +102,7 @@ internal sealed unsafe class Fonts : IDisposable
     {
         var f = Raylib.GetFontDefault();
         face.Small = f; face.Large = f; face.Loaded = false;
+        face.Spacing = 1f;
         Index(face, f);
     }
 
@@ -109,6 +112,7 @@ internal sealed unsafe class Fonts : IDisposable
         Array.Copy(from.Latin, to.Latin, 256);
         foreach (var kv in from.Other) to.Other[kv.Key] = kv.Value;
         to.Fallback = from.Fallback;
+        to.Spacing = from.Spacing;
     }
 
     // Both sizes of a face load the same codepoints in the same order, so one index serves both.
