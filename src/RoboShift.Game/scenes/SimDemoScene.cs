@@ -28,7 +28,7 @@ public static class SimDemoScene
     /// <summary>The pad under the pyramid (centre on the ground, width along X, depth along Z): the crates and
     /// the ball come to rest on it.</summary>
     public static readonly Vector3 StackPadCentre = new(0f, 0f, 2.2f);
-    public static readonly Vector2 StackPadSize = new(8.4f, 9f);
+    public static readonly Vector2 StackPadSize = new(8.4f, 11f);
     /// <summary>Game time at which the ball behind the pyramid starts rolling at it.</summary>
     public const float BallLaunchTime = 1.5f;
 

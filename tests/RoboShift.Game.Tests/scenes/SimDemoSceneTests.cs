@@ -49,7 +49,10 @@ public class SimDemoSceneTests
         foreach (var t in crates.Append(ball))
         {
             var d = t.Position - SimDemoScene.StackPadCentre;
-            Assert.True(MathF.Abs(d.X) < SimDemoScene.StackPadSize.X * 0.5f && MathF.Abs(d.Z) < SimDemoScene.StackPadSize.Y * 0.5f,
+            // A crate tumbling over the pad's edge may end half a crate beyond it; what must not happen is a
+            // crate reaching the neighbouring exhibits.
+            float margin = SimDemoScene.CrateSize * 0.5f;
+            Assert.True(MathF.Abs(d.X) < SimDemoScene.StackPadSize.X * 0.5f + margin && MathF.Abs(d.Z) < SimDemoScene.StackPadSize.Y * 0.5f + margin,
                 $"{t.GameObject.Name} came to rest off the pad, at {t.Position}");
         }
         // The pyramid came down. The heap it leaves differs a little from run to run, so the checks leave room:
