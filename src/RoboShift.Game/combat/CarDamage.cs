@@ -58,12 +58,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
                 break;
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                int p = shootingCar ? 50 : 20;
-                gm?.AddPoints(p);
-                ui?.AddCash(p);
-                gm?.uiManRef?.ShowPoints(p);
-                CombatContext.Points(World)?.UpdatePointsText();
-                gm?.CheckGameOver();
+                CombatContext.ScoreKill(World, shootingCar ? 50 : 20, payCash: true);
                 break;
             case Catalogue.BattleZone:
                 ui?.AddToReward(50);

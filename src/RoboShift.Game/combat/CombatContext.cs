@@ -33,6 +33,18 @@ public static class CombatContext
         return p != null && p.IsAlive && p.World == world ? p : null;
     }
 
+    /// <summary>A kill in the points modes: the level adds the points (paid as coins too when asked), shows
+    /// them, refreshes the points text and checks whether the target is reached.</summary>
+    public static void ScoreKill(World world, int points, bool payCash)
+    {
+        var gm = Level(world);
+        gm?.AddPoints(points);
+        if (payCash) Interface(world)?.AddCash(points);
+        gm?.uiManRef?.ShowPoints(points);
+        Points(world)?.UpdatePointsText();
+        gm?.CheckGameOver();
+    }
+
     /// <summary>The open world's live counts, when a traffic manager serves this world.</summary>
     public static ITrafficCounts? Traffic(World world) => world.GetService<ITrafficCounts>();
 }

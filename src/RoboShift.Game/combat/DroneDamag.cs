@@ -34,10 +34,7 @@ public sealed class DroneDamag : Behaviour
                 break;
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                gm?.AddPoints(150);
-                gm?.uiManRef?.ShowPoints(150);
-                CombatContext.Points(World)?.UpdatePointsText();
-                gm?.CheckGameOver();
+                CombatContext.ScoreKill(World, 150, payCash: false);
                 break;
         }
         VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();

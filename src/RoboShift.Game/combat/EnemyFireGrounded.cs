@@ -64,10 +64,7 @@ public sealed class EnemyFireGrounded : Behaviour
                 break;
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                gm?.AddPoints(150);
-                gm?.uiManRef?.ShowPoints(150);
-                CombatContext.Points(World)?.UpdatePointsText();
-                gm?.CheckGameOver();
+                CombatContext.ScoreKill(World, 150, payCash: false);
                 break;
             case Catalogue.BattleZone:
                 CombatContext.Interface(World)?.AddToReward(destroyPoints);

@@ -299,7 +299,6 @@ public sealed class Enemy_Controller : Behaviour
     private void ReportKill()
     {
         var gm = CombatContext.Level(World);
-        var ui = CombatContext.Interface(World);
         if (OpenWorld)
         {
             CombatContext.Traffic(World)?.EnemyGone();
@@ -318,12 +317,7 @@ public sealed class Enemy_Controller : Behaviour
                 break;
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                int p = isDroid ? 50 : 150;
-                gm?.AddPoints(p);
-                ui?.AddCash(p);
-                gm?.uiManRef?.ShowPoints(p);
-                CombatContext.Points(World)?.UpdatePointsText();
-                gm?.CheckGameOver();
+                CombatContext.ScoreKill(World, isDroid ? 50 : 150, payCash: true);
                 break;
         }
         Enemy_Spawner_Custom?.spawned_new_enemy();
