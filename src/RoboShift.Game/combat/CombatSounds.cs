@@ -52,7 +52,8 @@ public static class CombatSounds
         return new AudioClip(name, s, Rate);
     }
 
-    private static AudioClip Sweep(string name, float seconds, float from, float to, float volume)
+    /// <summary>A tone gliding from one pitch to another, fading out as it goes.</summary>
+    internal static AudioClip Sweep(string name, float seconds, float from, float to, float volume)
     {
         var s = new float[(int)(seconds * Rate)];
         double phase = 0;

@@ -1,3 +1,4 @@
+using RoboShift.Game.combat;
 using RoboShift.Platform.Audio;
 
 namespace RoboShift.Game.scenes.gameplay;
@@ -9,8 +10,8 @@ public static class PlaySounds
     private const int Rate = 22050;
 
     public static readonly AudioClip Click = Tone("click", 0.06f, 880f, 0.5f, decay: 40f);
-    public static readonly AudioClip Next = Sweep("next", 0.25f, 520f, 1040f, 0.45f);
-    public static readonly AudioClip Pause = Sweep("pause", 0.2f, 700f, 350f, 0.4f);
+    public static readonly AudioClip Next = CombatSounds.Sweep("next", 0.25f, 520f, 1040f, 0.45f);
+    public static readonly AudioClip Pause = CombatSounds.Sweep("pause", 0.2f, 700f, 350f, 0.4f);
     public static readonly AudioClip Play = Chord("play", 0.35f, new[] { 523.25f, 659.25f, 783.99f }, 0.35f);
     public static readonly AudioClip CoinTick = Tone("coin tick", 0.05f, 1568f, 0.35f, decay: 60f);
     public static readonly AudioClip Beep = Tone("bomb beep", 0.5f, 1200f, 0.4f, decay: 6f, gate: 0.15f);
@@ -34,19 +35,6 @@ public static class PlaySounds
             float t = i / (float)Rate;
             float env = MathF.Exp(-decay * t) * (t < seconds * gate ? 1f : 0f);
             s[i] = MathF.Sin(MathF.Tau * hz * t) * env * volume;
-        }
-        return new AudioClip(name, s, Rate);
-    }
-
-    private static AudioClip Sweep(string name, float seconds, float from, float to, float volume)
-    {
-        var s = new float[(int)(seconds * Rate)];
-        double phase = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float k = i / (float)s.Length;
-            phase += MathF.Tau * (from + (to - from) * k) / Rate;
-            s[i] = (float)Math.Sin(phase) * (1f - k) * volume;
         }
         return new AudioClip(name, s, Rate);
     }
