@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Game.presentation;
+using RoboShift.Game.presentation.models;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
@@ -211,15 +212,8 @@ public static class SoldierTemplates
             Part(world, rig[bone], "Boot", droid ? DroidJoint : Boots, new Vector3(0f, -0.03f, 0.06f), new Vector3(0.12f, 0.08f, rig.SegmentLength(bone)));
     }
 
-    private static void Part(World world, Transform parent, string name, Material material, Vector3 at, Vector3 size)
-    {
-        var go = new GameObject(world, name, parent);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Box;
-        r.Material = material;
-    }
+    private static void Part(World world, Transform parent, string name, Material material, Vector3 at, Vector3 size) =>
+        Parts.Box(world, name, parent, material, at, size);
 
     /// <summary>Idle, patrol walk, chase run, aim, a looping fire with one shot per pass, reload, three alert
     /// reactions, the hit reaction and six deaths (and "death", the cut-scene's). The run has no motion of its

@@ -365,29 +365,12 @@ public static class HudBuilder
     public static readonly Prefab CutScene = new("Intro Cut-scene", world =>
     {
         var canvas = Ui.Canvas(world, "Intro Cut-scene", 4);
-        Shot(canvas.Transform, "Shot 1", new Vector3(-200, 120, -180), new Vector3(0, 10, 60), "The city was quiet. Then the gangs rolled in.");
-        Shot(canvas.Transform, "Shot 2", new Vector3(80, 22, 100), new Vector3(40, 6, 200), "They hold the north plaza and every street around it.");
-        Shot(canvas.Transform, "Shot 3", new Vector3(-246, 4, -178), new Vector3(-240, 1.5f, -160), "One machine is still standing.");
-        Shot(canvas.Transform, "Shot 4", new Vector3(-236, 3, -168), new Vector3(-240, 2, -160), "Suit up, pilot. Take your city back.");
+        StoryMissionsCutScene.Shot(canvas.Transform, "Shot 1", new Vector3(-200, 120, -180), new Vector3(0, 10, 60), "The city was quiet. Then the gangs rolled in.");
+        StoryMissionsCutScene.Shot(canvas.Transform, "Shot 2", new Vector3(80, 22, 100), new Vector3(40, 6, 200), "They hold the north plaza and every street around it.");
+        StoryMissionsCutScene.Shot(canvas.Transform, "Shot 3", new Vector3(-246, 4, -178), new Vector3(-240, 1.5f, -160), "One machine is still standing.");
+        StoryMissionsCutScene.Shot(canvas.Transform, "Shot 4", new Vector3(-236, 3, -168), new Vector3(-240, 2, -160), "Suit up, pilot. Take your city back.");
         return canvas.GameObject;
     });
-
-    private static void Shot(Transform parent, string name, Vector3 from, Vector3 lookAt, string line)
-    {
-        var world = parent.GameObject.World;
-        var shot = Ui.Element(parent, name, Place.Fill);
-        Ui.Panel(shot.Transform, "Bar Top", Place.At(Anchors.Top, 0, 0, 1920, 130), Color.Black).RaycastTarget = false;
-        var bar = Ui.Panel(shot.Transform, "Bar Bottom", Place.At(Anchors.Bottom, 0, 0, 1920, 190), Color.Black);
-        bar.RaycastTarget = false;
-        Ui.Label(bar.Transform, "Line", line, Place.Stretch(80, 20, 80, 20), 50, bold: true);
-        var camGo = new GameObject(world, "Shot Camera", shot.Transform);
-        camGo.Transform.Position = from;
-        camGo.Transform.LookAt(lookAt);
-        var cam = camGo.AddComponent<Camera>();
-        cam.Depth = 20f;
-        cam.FieldOfView = 50f;
-        shot.GameObject.SetActive(false);
-    }
 
     // ---- effects: damage flash, fade, bomb game over ----
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
+using RoboShift.Game.presentation.models;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
@@ -149,14 +150,10 @@ public static class StoryMissions
 
     private static GameObject Solid(World world, Transform parent, string name, Material material, Vector3 at, Vector3 size)
     {
-        var go = new GameObject(world, name, parent);
-        go.Transform.Position = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Box;
-        r.Material = material;
+        var r = Parts.Box(world, name, parent, material, Vector3.Zero, size);
+        r.Transform.Position = at;
         r.IsStatic = true;
-        go.AddComponent<BoxCollider>();
-        return go;
+        r.GameObject.AddComponent<BoxCollider>();
+        return r.GameObject;
     }
 }

@@ -44,7 +44,8 @@ public static class StoryMissionsCutScene
         return canvas.GameObject;
     });
 
-    private static RectTransform Shot(Transform parent, string name, Vector3 from, Vector3 lookAt, string line)
+    /// <summary>A staged shot: black bars with its line, and a camera of its own; hidden until its turn.</summary>
+    internal static RectTransform Shot(Transform parent, string name, Vector3 from, Vector3 lookAt, string line)
     {
         var world = parent.GameObject.World;
         var shot = Ui.Element(parent, name, Place.Fill);
@@ -84,8 +85,8 @@ public static class StoryMissionsCutScene
 
         var window = new GameObject(world, "Shop Window", shot);
         window.Transform.Position = Stage + new Vector3(0f, 0f, 3.5f);
-        Pane(world, window.Transform, "Glass", Glass, new Vector3(0f, 1.6f, 0f), new Vector3(6f, 3f, 0.08f));
-        Pane(world, window.Transform, "Frame Top", Frame, new Vector3(0f, 3.15f, 0f), new Vector3(6.2f, 0.15f, 0.2f));
+        Parts.Box(world, "Glass", window.Transform, Glass, new Vector3(0f, 1.6f, 0f), new Vector3(6f, 3f, 0.08f));
+        Parts.Box(world, "Frame Top", window.Transform, Frame, new Vector3(0f, 3.15f, 0f), new Vector3(6.2f, 0.15f, 0.2f));
         power.glassMesh = window.Transform.Find("Glass")?.GameObject;
 
         for (int side = -1; side <= 1; side += 2)
@@ -95,16 +96,6 @@ public static class StoryMissionsCutScene
             soldier.Transform.Rotation = Quat.Euler(0f, side > 0 ? -120f : 120f, 0f);
             power.enemyAnims.Add(soldier.GetComponent<Animator>()!);
         }
-    }
-
-    private static void Pane(World world, Transform parent, string name, Material m, Vector3 at, Vector3 size)
-    {
-        var go = new GameObject(world, name, parent);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Box;
-        r.Material = m;
     }
 
     private static readonly Lazy<AnimatorController> StompController = new(() =>
