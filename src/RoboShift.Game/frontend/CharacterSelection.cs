@@ -7,7 +7,6 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.Scenes;
 using RoboShift.Platform.Services;
-using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Game.frontend;
@@ -60,7 +59,6 @@ public sealed class CharacterSelection : Behaviour
     public Canvas? mainCanvas;
 
     private IAdService? registeredOn;
-    private static readonly WaitForSeconds OneSecond = new(1f);
 
     public override void Awake()
     {
@@ -250,25 +248,19 @@ public sealed class CharacterSelection : Behaviour
 
     public IEnumerator my_method()
     {
-        purchasesccessfully?.SetActive(true);
-        yield return OneSecond;
-        purchasesccessfully?.SetActive(false);
+        yield return Notice.Flash(purchasesccessfully);
         buyPanel?.SetActive(false);
     }
 
     public IEnumerator my_method1()
     {
-        unAableToPurchase?.SetActive(true);
-        yield return OneSecond;
-        unAableToPurchase?.SetActive(false);
+        yield return Notice.Flash(unAableToPurchase);
         DrawOnTop();
     }
 
     public IEnumerator my_method2()
     {
-        unAableToPurchaseDiamonds?.SetActive(true);
-        yield return OneSecond;
-        unAableToPurchaseDiamonds?.SetActive(false);
+        yield return Notice.Flash(unAableToPurchaseDiamonds);
         DrawOnTop();
     }
 
@@ -318,13 +310,7 @@ public sealed class CharacterSelection : Behaviour
 
     public IEnumerator Loading(string LevelName)
     {
-        float counter = 0f;
-        while (counter < 100f)
-        {
-            LoadingProgress.Show(LoadingFiller, percentageTxt, counter);
-            yield return LoadingProgress.Step;
-            counter += 1f;
-        }
+        yield return LoadingProgress.Count(LoadingFiller, percentageTxt);
         asyncLevelLoad = SceneManager.LoadSceneAsync(LevelName);
         while (asyncLevelLoad is { IsDone: false }) yield return null;
     }

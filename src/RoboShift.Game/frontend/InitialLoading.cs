@@ -23,13 +23,7 @@ public sealed class InitialLoading : Behaviour
     /// <summary>Count-first loading: the bar climbs from 0 to 99 % before the load starts.</summary>
     public IEnumerator Loading(string LevelName)
     {
-        float counter = 0f;
-        while (counter < 100f)
-        {
-            LoadingProgress.Show(loadingImage, percentageTxt, counter);
-            yield return LoadingProgress.Step;
-            counter += 1f;
-        }
+        yield return LoadingProgress.Count(loadingImage, percentageTxt);
         asyncLevelLoad = SceneManager.LoadSceneAsync(LevelName);
         if (Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowBanner();
         while (asyncLevelLoad is { IsDone: false }) yield return null;

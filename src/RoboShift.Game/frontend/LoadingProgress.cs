@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
@@ -23,6 +24,17 @@ public static class LoadingProgress
         int pct = Math.Clamp((int)(fill * 100f + 1e-3f), 0, 100);
         if (percentageTxt != null) percentageTxt.Content = texts[pct];
         return fill;
+    }
+
+    /// <summary>The count every loading run starts with: 0 to 99 on the bar, one step every
+    /// <see cref="StepSeconds"/>. Yield it from the screen's own loading routine.</summary>
+    public static IEnumerator Count(Image? filler, Text? percentageTxt)
+    {
+        for (float counter = 0f; counter < 100f; counter += 1f)
+        {
+            Show(filler, percentageTxt, counter);
+            yield return Step;
+        }
     }
 
     public static string Text(int percent) => texts[Math.Clamp(percent, 0, 100)];

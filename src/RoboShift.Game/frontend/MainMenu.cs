@@ -74,13 +74,7 @@ public sealed class MainMenu : Behaviour
 
     public IEnumerator Loading(string LevelName)
     {
-        float counter = 0f;
-        while (counter < 100f)
-        {
-            LoadingProgress.Show(loadingSlider, percentageTxt, counter);
-            yield return LoadingProgress.Step;
-            counter += 1f;
-        }
+        yield return LoadingProgress.Count(loadingSlider, percentageTxt);
         asyncLevelLoad = SceneManager.LoadSceneAsync(LevelName);
         while (asyncLevelLoad is { IsDone: false }) yield return null;
     }

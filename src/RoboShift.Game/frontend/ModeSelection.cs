@@ -189,20 +189,11 @@ public sealed class ModeSelection : Behaviour
 
     public IEnumerator my_method()
     {
-        purchasesccessfully?.SetActive(true);
-        yield return OneSecond;
-        purchasesccessfully?.SetActive(false);
+        yield return Notice.Flash(purchasesccessfully);
         unlock_survival_mode?.SetActive(false);
     }
 
-    public IEnumerator my_method1()
-    {
-        unAableToPurchase?.SetActive(true);
-        yield return OneSecond;
-        unAableToPurchase?.SetActive(false);
-    }
-
-    private static readonly WaitForSeconds OneSecond = new(1f);
+    public IEnumerator my_method1() => Notice.Flash(unAableToPurchase);
 
     /// <summary>Waits <paramref name="seconds"/> of real time, then hides <paramref name="target"/>.</summary>
     public IEnumerator HideAfterRealtime(GameObject target, float seconds)
@@ -215,13 +206,7 @@ public sealed class ModeSelection : Behaviour
 
     public IEnumerator Loading(string LevelName)
     {
-        float counter = 0f;
-        while (counter < 100f)
-        {
-            LoadingProgress.Show(LoadingFiller, percentageTxt, counter);
-            yield return LoadingProgress.Step;
-            counter += 1f;
-        }
+        yield return LoadingProgress.Count(LoadingFiller, percentageTxt);
         asyncLevelLoad = SceneManager.LoadSceneAsync(LevelName);
         while (asyncLevelLoad is { IsDone: false }) yield return null;
     }

@@ -18,6 +18,16 @@ public static class ScreenKit
     public static readonly Color Gem = Color.FromHex("#4FE3FF");
     public static readonly Color Muted = new(0.75f, 0.8f, 0.9f);
 
+    /// <summary>The start of every flat screen: the game's services, a camera that clears to the backdrop and
+    /// the backdrop canvas "Canvas".</summary>
+    public static Canvas FlatScreen(World world)
+    {
+        GameServices.Install(world);
+        var cam = new GameObject(world, "Main Camera") { Tag = Tags.MainCamera };
+        cam.AddComponent<Camera>().ClearColor = Backdrop;
+        return Screen(world, "Canvas", backdrop: true);
+    }
+
     /// <summary>A screen canvas; with <paramref name="backdrop"/> it gets a dark two-tone background first.</summary>
     public static Canvas Screen(World world, string name, bool backdrop, int sortingOrder = 0)
     {

@@ -14,11 +14,7 @@ public static class ConsentScene
 
     public static void Build(World world)
     {
-        GameServices.Install(world);
-        var cam = new GameObject(world, "Main Camera") { Tag = Tags.MainCamera };
-        cam.AddComponent<Camera>().ClearColor = ScreenKit.Backdrop;
-
-        var canvas = ScreenKit.Screen(world, "Canvas", backdrop: true);
+        var canvas = ScreenKit.FlatScreen(world);
         Ui.Label(canvas.Transform, "Logo", "ROBOSHIFT", Place.At(Anchors.Top, 0, -70, 1400, 150), 120f, Ui.Colors.Accent, bold: true);
 
         var root = Ui.Element(canvas.Transform, "Consent", Place.Fill);

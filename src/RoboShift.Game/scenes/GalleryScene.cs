@@ -20,24 +20,7 @@ public static class GalleryScene
 
     public static void Build(World world)
     {
-        world.SetService(new RenderSettings
-        {
-            Ambient = new Color(0.5f, 0.53f, 0.6f),
-            FogColor = new Color(0.74f, 0.84f, 0.95f),
-            FogStart = 30f,
-            FogEnd = 120f,
-        });
-
-        var cam = new GameObject(world, "Main Camera") { Tag = Tags.MainCamera };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.FarClip = 300f;
-        cam.Transform.Position = new Vector3(0f, 6.5f, -15f);
-        cam.Transform.LookAt(new Vector3(0f, 1.4f, 2f));
-
-        var sun = new GameObject(world, "Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.Rotation = Quat.Euler(50f, -35f, 0f);
+        CheckStage.Build(world, fogStart: 30f, fogEnd: 120f, new Vector3(0f, 6.5f, -15f), new Vector3(0f, 1.4f, 2f), sunPitch: 50f, sunYaw: -35f);
 
         BuildGround(world);
         BuildRobots(world);

@@ -13,11 +13,7 @@ public static class LoadingScene
 
     public static void Build(World world)
     {
-        GameServices.Install(world);
-        var cam = new GameObject(world, "Main Camera") { Tag = Tags.MainCamera };
-        cam.AddComponent<Camera>().ClearColor = ScreenKit.Backdrop;
-
-        var canvas = ScreenKit.Screen(world, "Canvas", backdrop: true);
+        var canvas = ScreenKit.FlatScreen(world);
         Ui.Label(canvas.Transform, "Logo", "ROBOSHIFT", Place.Center(0, 170, 1600, 200), 170f, Ui.Colors.Accent, bold: true);
         Ui.Label(canvas.Transform, "Tagline", "ROBOT  ·  CAR  ·  DRONE", Place.Center(0, 40, 1400, 80), 52f, ScreenKit.Muted, bold: true);
         var fill = Ui.Bar(canvas.Transform, "Bar", Place.Center(0, -140, 1200, 50), Ui.Colors.Accent, 0f, cornerRadius: 25f);

@@ -33,11 +33,7 @@ public static class ModeSelectionScene
 
     public static void Build(World world)
     {
-        GameServices.Install(world);
-        var cam = new GameObject(world, "Main Camera") { Tag = Tags.MainCamera };
-        cam.AddComponent<Camera>().ClearColor = ScreenKit.Backdrop;
-
-        var canvas = ScreenKit.Screen(world, "Canvas", backdrop: true);
+        var canvas = ScreenKit.FlatScreen(world);
         var ct = canvas.Transform;
         var audio = canvas.GameObject.AddComponent<AudioSource>();
         ScreenKit.Title(ct, "SELECT MODE", "Pick how you want to play");

@@ -54,24 +54,7 @@ public static class SimDemoScene
 
     public static void Build(World world)
     {
-        world.SetService(new RenderSettings
-        {
-            Ambient = new Color(0.5f, 0.53f, 0.6f),
-            FogColor = new Color(0.74f, 0.84f, 0.95f),
-            FogStart = 40f,
-            FogEnd = 140f,
-        });
-
-        var cam = new GameObject(world, "Main Camera") { Tag = Tags.MainCamera };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.FarClip = 300f;
-        cam.Transform.Position = new Vector3(0.5f, 8.2f, -12.5f);
-        cam.Transform.LookAt(new Vector3(0.5f, 0.3f, 5.5f));
-
-        var sun = new GameObject(world, "Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.Rotation = Quat.Euler(55f, -30f, 0f);
+        CheckStage.Build(world, fogStart: 40f, fogEnd: 140f, new Vector3(0.5f, 8.2f, -12.5f), new Vector3(0.5f, 0.3f, 5.5f), sunPitch: 55f, sunYaw: -30f);
 
         var walk = WalkController();
         BuildGround(world);
