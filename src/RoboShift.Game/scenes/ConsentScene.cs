@@ -2,7 +2,6 @@ using RoboShift.Game.catalogue;
 using RoboShift.Game.frontend;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
-using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Game.scenes;
