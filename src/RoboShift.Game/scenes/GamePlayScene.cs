@@ -58,11 +58,6 @@ public static class GamePlayScene
         var ai = new GameObject(world, "AI Controller");
         ui.aiController = ai;
 
-        // The minimap's view point above the played form (the interface has no picture of it to show yet).
-        var miniMap = new GameObject(world, "MiniMap View");
-        miniMap.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
-        gm.miniMapCanvas = miniMap.AddComponent<MiniMapFollow>();
-
         // What the win hides: the in-level display, every control panel and the countdown.
         ui.objectsToDisable.AddRange(new[]
         {

@@ -1,7 +1,9 @@
 using RoboShift.Game.catalogue;
 using RoboShift.Game.bomb;
 using RoboShift.Game.level;
+using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Game.Tests.level;
@@ -84,6 +86,32 @@ public class MissionSetupTests
         var at = p.GM.activePlayer.Transform.Position;
         Assert.Equal(at.X, view.Transform.Position.X, 3);
         Assert.Equal(at.Z, view.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void TheMinimapCameraKeepsOverThePlayerAsItMovesAndTheHudShowsWhatItDraws()
+    {
+        var p = PlayScene.Start(1, 3);
+        p.PressOk();
+        var player = p.GM.activePlayer!.Transform;
+        var start = player.Position;
+        player.Position = start + new Vector3(30f, 0f, -20f);
+        p.Frames(2);
+
+        var at = player.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(start.X, start.Z)) > 10f, "the player moved");
+        var view = p.GM.miniMapCanvas!;
+        Assert.Equal(at.X, view.Transform.Position.X, 3);
+        Assert.Equal(at.Z, view.Transform.Position.Z, 3);
+        Assert.True(view.Transform.Position.Y > at.Y + 50f, "the camera is high above the player");
+
+        var camera = view.GetComponent<Camera>()!;
+        Assert.True(camera.Enabled);
+        Assert.True(camera.OrthographicSize > 0f);
+        var target = camera.TargetTexture!;
+        var shown = p.GM._GeneralCanvas!.GetComponentsInChildren<Image>().Where(i => ReferenceEquals(i.Sprite, target.Texture)).ToList();
+        var picture = Assert.Single(shown);
+        Assert.True(picture.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -77,6 +77,7 @@ public static class HudBuilder
         var health = Ui.Panel(t, "Health", Place.At(Anchors.TopLeft, 30, -120, 520, 60), Glass, 30);
         Ui.Label(health.Transform, "Health Caption", "HP", Place.At(Anchors.Left, 16, 0, 60, 50), 28, Health, bold: true);
         gm.HealthFill = Ui.Bar(health.Transform, "Health Bar", Place.Stretch(80, 14, 18, 14), Health, 1f, cornerRadius: 12f);
+        BuildMiniMap(world, gm, t);
 
         // The level's objective and the enemy counters (hidden in Battle Zone).
         var target = Ui.Element(t, "Target Holder", Place.At(Anchors.TopRight, -30, -140, 420, 420));
@@ -128,7 +129,7 @@ public static class HudBuilder
         ui.health_pickup_message = Badge(t, "Health Pickup Message", "", Place.Center(0, 150, 800, 90), Health, 36, out ui.health_text);
 
         // The try-this-robot gift: the timed bonus button, claimable at once in the play scene.
-        var rewardBtn = Ui.Button(t, "Try This Robot", "", Place.At(Anchors.Left, 30, 120, 360, 140), new Color(0.18f, 0.66f, 0.3f, 0.95f), Key.T, 34);
+        var rewardBtn = Ui.Button(t, "Try This Robot", "", Place.At(Anchors.Left, 30, 10, 360, 140), new Color(0.18f, 0.66f, 0.3f, 0.95f), Key.T, 34);
         Ui.Label(rewardBtn.Transform, "Caption", "TRY THIS ROBOT!", Place.At(Anchors.TopLeft, 20, -40, 300, 56), 32, bold: true, alignment: TextAnchor.MiddleLeft);
         var gift = rewardBtn.GameObject.AddComponent<BonusReward>();
         gift.t = Ui.Label(rewardBtn.Transform, "Claim Text", "", Place.At(Anchors.BottomLeft, 20, 14, 300, 50), 28, Gold, TextAnchor.MiddleLeft);
@@ -141,6 +142,28 @@ public static class HudBuilder
 
         canvas.GameObject.SetActive(false);
         gm._GeneralCanvas = canvas.GameObject;
+    }
+
+    /// <summary>The minimap: a small top-down camera over the played form drawing into a picture in a framed
+    /// panel under the health bar, with the player's marker at its centre (the camera keeps the player there).</summary>
+    private static void BuildMiniMap(World world, GameManager gm, Transform hud)
+    {
+        var target = new RenderTarget(256, 256);
+        var view = new GameObject(world, "MiniMap View");
+        view.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
+        var camera = view.AddComponent<Camera>();
+        camera.OrthographicSize = 70f;
+        camera.TargetTexture = target;
+        camera.ClearColor = new Color(0.16f, 0.2f, 0.26f);
+        camera.Depth = -1f;
+        gm.miniMapCanvas = view.AddComponent<MiniMapFollow>();
+
+        var frame = Ui.Panel(hud, "MiniMap Frame", Place.At(Anchors.TopLeft, 30, -196, 250, 250), Glass, 18);
+        frame.RaycastTarget = false;
+        Ui.Panel(frame.Transform, "Edge", Place.Stretch(6, 6, 6, 6), new Color(1f, 1f, 1f, 0.35f), 12).RaycastTarget = false;
+        Ui.Picture(frame.Transform, "MiniMap", Place.Stretch(9, 9, 9, 9), target.Texture);
+        Ui.Panel(frame.Transform, "Player Marker Ring", Place.Center(0, 0, 24, 24), Ui.Colors.DarkText, 12).RaycastTarget = false;
+        Ui.Panel(frame.Transform, "Player Marker", Place.Center(0, 0, 16, 16), Gold, 8).RaycastTarget = false;
     }
 
     private static void Counter(Transform parent, int row, string caption, Color color, out GameObject? group, out Text? remaining, out Text? total)
