@@ -49,7 +49,8 @@ public static class HudBuilder
         Ui.Label(rank.Transform, "Rank Caption", "RANK", Place.At(Anchors.Left, 20, 0, 90, 60), 24, new Color(0.7f, 0.75f, 0.85f), TextAnchor.MiddleLeft);
         ui.currentRank = Ui.Label(rank.Transform, "Rank Text", "Beginner", Place.Stretch(100, 0, 16, 0), 32, Gold, TextAnchor.MiddleLeft, bold: true);
 
-        var level = Ui.Panel(t, "Level Label", Place.At(Anchors.Top, 0, -24, 420, 78), Glass, 39);
+        // Narrow enough to clear the gems panel on 4:3 windows, wide enough for "Level : 30".
+        var level = Ui.Panel(t, "Level Label", Place.At(Anchors.Top, 0, -24, 340, 78), Glass, 39);
         gm.levelNumberText = Ui.Label(level.Transform, "Level Text", "Level : 1", Place.Fill, 38, bold: true);
 
         var pause = Ui.Button(t, "Pause Button", "II", Place.At(Anchors.TopRight, -30, -24, 96, 96), ButtonDark, Key.Escape, 44);
