@@ -8,7 +8,6 @@ internal sealed class HookInfo
 {
     public const int FixedUpdateBit = 1, UpdateBit = 2, LateUpdateBit = 4;
     public int Mask { get; }
-    public bool HasStart { get; }
 
     private static readonly ConcurrentDictionary<Type, HookInfo> cache = new();
 
@@ -17,7 +16,6 @@ internal sealed class HookInfo
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) Mask |= FixedUpdateBit;
         if (Overrides(t, nameof(Behaviour.Update))) Mask |= UpdateBit;
         if (Overrides(t, nameof(Behaviour.LateUpdate))) Mask |= LateUpdateBit;
-        HasStart = Overrides(t, nameof(Behaviour.Start));
     }
 
     public static HookInfo For(Type t) => cache.GetOrAdd(t, static t => new HookInfo(t));

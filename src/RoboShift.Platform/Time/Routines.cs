@@ -58,7 +58,6 @@ public sealed class RoutineRunner
 {
     private readonly World world;
     private readonly List<Routine> active = new();
-    private readonly List<Routine> fixedWaiters = new();
 
     internal RoutineRunner(World world) { this.world = world; }
 
@@ -200,5 +199,5 @@ public sealed class RoutineRunner
         }
     }
 
-    internal void Clear() { foreach (var r in active) Stop(r); active.Clear(); fixedWaiters.Clear(); }
+    internal void Clear() { foreach (var r in active) Stop(r); active.Clear(); }
 }
