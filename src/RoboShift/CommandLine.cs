@@ -106,7 +106,20 @@ public sealed class CommandLine
                     return null;
             }
         }
-        return c;
+        error = Conflict(c);
+        return error == null ? c : null;
+    }
+
+    /// <summary>Options that would be silently ignored together are refused instead.</summary>
+    private static string? Conflict(CommandLine c)
+    {
+        bool headlessBot = c.Autoplay && !c.Windowed;
+        if (c.Screenshot != null && (c.Headless || headlessBot))
+            return "--screenshot needs the window: it cannot be used with --headless, nor with --autoplay unless --windowed is given";
+        if (c.Frames != null && headlessBot)
+            return "--frames does not apply to the headless bot, which plays until the level is decided (add --windowed to watch it)";
+        if (c.Windowed && !c.Autoplay) return "--windowed goes with --autoplay";
+        return null;
     }
 
     private static bool TryInt(string? s, int min, int max, out int value) =>

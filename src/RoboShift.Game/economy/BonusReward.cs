@@ -108,14 +108,17 @@ public sealed class BonusReward : Behaviour
     }
 
     /// <summary>The stored claim time. Empty: now is stored. Unreadable (edited, or written in another date
-    /// format): treated as now and rewritten, so the wait starts again instead of failing.</summary>
+    /// format) or later than now (a clock moved back, a hand edit such as the year 9999): treated as now and
+    /// rewritten, so the wait starts again instead of failing or never ending.</summary>
     private DateTime LastClaimed(DateTime now)
     {
         string stored = Settings.GetString(LastClaimedKey);
         if (ReferenceEquals(stored, parsedFrom) || stored == parsedFrom) return parsedClaim;
-        if (stored.Length == 0 || !DateTime.TryParse(stored, CultureInfo.CurrentCulture, DateTimeStyles.None, out var when))
+        bool readable = DateTime.TryParse(stored, CultureInfo.CurrentCulture, DateTimeStyles.None, out var when);
+        if (stored.Length == 0 || !readable || when > now)
         {
-            if (stored.Length > 0) World.LogOnce("bonus.lastclaimed", $"the stored claim time '{stored}' cannot be read; the wait starts again now");
+            if (stored.Length > 0 && !readable) World.LogOnce("bonus.lastclaimed", $"the stored claim time '{stored}' cannot be read; the wait starts again now");
+            else if (stored.Length > 0) World.LogOnce("bonus.lastclaimed", $"the stored claim time '{stored}' lies in the future; the wait starts again now");
             stored = FormatTime(now);
             Settings.SetString(LastClaimedKey, stored);
             when = DateTime.Parse(stored, CultureInfo.CurrentCulture);

@@ -30,12 +30,30 @@ public sealed class GameConfig
         if (!File.Exists(path)) return new GameConfig { Problems = new[] { $"configuration file '{path}' is missing: adverts are off and links do nothing" } };
         try
         {
-            return Parse(File.ReadAllText(path));
+            string? text = ReadLimited(path);
+            if (text == null)
+                return new GameConfig { Problems = new[] { $"configuration file '{path}' is larger than {MaxBytes / 1024} KiB: adverts are off and links do nothing" } };
+            return Parse(text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return new GameConfig { Problems = new[] { $"configuration file '{path}' cannot be read ({ex.Message}): adverts are off and links do nothing" } };
         }
+    }
+
+    /// <summary>The largest configuration file read; the real one is a few hundred bytes, and a link to an
+    /// endless file must not exhaust memory.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    /// <summary>The file's text, or null when it holds more than <see cref="MaxBytes"/>.</summary>
+    private static string? ReadLimited(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[MaxBytes + 1];
+        int total = 0, read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+        if (total > MaxBytes) return null;
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
     }
 
     /// <summary>Reads the configuration from JSON text; unknown fields are ignored, wrong ones reported.</summary>

@@ -27,6 +27,10 @@ public class ExecutableTests
     [InlineData("--size", "12x")]
     [InlineData("--data-dir")]
     [InlineData("--scene", "Nowhere", "--headless", "--frames", "1")]
+    [InlineData("--headless", "--frames", "2", "--screenshot", "shot.png")]
+    [InlineData("--autoplay", "--mode", "1", "--level", "1", "--screenshot", "shot.png")]
+    [InlineData("--autoplay", "--mode", "1", "--level", "1", "--frames", "10")]
+    [InlineData("--windowed", "--frames", "1")]
     public void MalformedOrUnknownOptionsExitWithCodeTwo(params string[] args)
     {
         var all = args.Concat(new[] { "--data-dir", TempDir() }).ToArray();

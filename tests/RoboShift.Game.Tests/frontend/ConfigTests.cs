@@ -25,6 +25,25 @@ public class ConfigTests
         Assert.Contains(c.Problems, p => p.Contains("missing", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AConfigurationLinkedToAnEndlessFileIsRefusedWithoutReadingItAll()
+    {
+        var dir = Directory.CreateTempSubdirectory("roboshift-config-");
+        try
+        {
+            var link = Path.Combine(dir.FullName, GameConfig.FileName);
+            File.CreateSymbolicLink(link, "/dev/zero");
+            var c = GameConfig.Load(link);
+            Assert.False(c.HasValidAdKey);
+            Assert.Contains(c.Problems, p => p.Contains("larger than", StringComparison.Ordinal));
+
+            File.Delete(link);
+            File.WriteAllText(link, "\uFEFF{ \"adFill\": \"never\" }");
+            Assert.Equal(AdFill.Never, GameConfig.Load(link).AdFill);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]

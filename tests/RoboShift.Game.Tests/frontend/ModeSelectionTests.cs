@@ -237,6 +237,19 @@ public class ModeSelectionTests
         Assert.Contains(g.Log, l => l.Contains("cannot be read", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("12/31/9999 23:59:59")]
+    [InlineData("01/01/2030 00:00:00")]
+    public void AClaimTimeInTheFutureRestartsTheWaitInsteadOfFailingEveryFrame(string stored)
+    {
+        var (g, _) = ModeScreen(st => st.SetString("LastClaimed", stored));
+        using var __ = g;
+        g.Frames(3);
+        Assert.Equal(BonusReward.FormatTime(g.Clock.Now), g.Store.GetString("LastClaimed"));
+        Assert.Equal("0:30:0", g.Get<BonusReward>().t!.Content);
+        Assert.Contains(g.Log, l => l.Contains("lies in the future", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheScreensCoinLabelFollowsChangesMadeOnTheScreen()
     {
