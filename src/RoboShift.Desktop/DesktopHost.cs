@@ -63,7 +63,7 @@ public static unsafe class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Vsync where the display honours it; benchmarks run uncapped.
         Raylib.SetConfigFlags(options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), Title);
+        OpenWindowStoringCapturesIn(options.DataDir, Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height));
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("RoboShift: the window could not be opened (no usable OpenGL 3.3 display); try --headless");
@@ -106,7 +106,8 @@ public static unsafe class DesktopHost
 
         long frame = 0;
         double elapsed = 0;
-        bool shotTaken = false;
+        bool shotTaken = false, captureMissed = false;
+        int libraryCaptures = 0;
         var stepWatch = new Stopwatch();
         var drawWatch = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !world.QuitRequested)
@@ -114,6 +115,8 @@ public static unsafe class DesktopHost
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             elapsed += dt;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            // The window library answers F12 itself, inside EndDrawing, with a capture of the finished frame:
+            // that file is ours, renamed below, so one press makes one picture in the data folder.
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             stepWatch.Restart();
@@ -131,10 +134,12 @@ public static unsafe class DesktopHost
             drawWatch.Restart();
             Raylib.BeginDrawing();
             DrawFrame(scene, ui, logOnce);
-            if (f12) SaveScreenshot(Path.Combine(options.DataDir, $"RoboShift-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png"), log);
+            if (captureMissed) SaveScreenshot(DatedScreenshotPath(options.DataDir), log);
+            captureMissed = false;
             if (last && options.ScreenshotPath != null) { SaveScreenshot(options.ScreenshotPath, log); shotTaken = true; }
             Raylib.EndDrawing();
             drawWatch.Stop();
+            if (f12) captureMissed = !KeepLibraryCapture(options.DataDir, libraryCaptures++, log);
 
             if (frame == 1)
             {
@@ -170,6 +175,48 @@ public static unsafe class DesktopHost
         if (cam != null) scene.DrawMain(cam, w, h);
         else Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
         ui.Draw(new Vector2(w, h), cam != null);
+    }
+
+    /// <summary>Opens the window with the data folder as the working directory, because the window library
+    /// keeps the folder it starts in for its own F12 captures; the caller's working directory is restored.</summary>
+    private static void OpenWindowStoringCapturesIn(string dataDir, int width, int height)
+    {
+        string? before = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            before = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            before = null;
+        }
+        try { Raylib.InitWindow(width, height, Title); }
+        finally { if (before != null) Directory.SetCurrentDirectory(before); }
+    }
+
+    private static string DatedScreenshotPath(string dataDir) =>
+        Path.Combine(dataDir, $"RoboShift-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
+
+    /// <summary>Moves the window library's numbered capture (screenshot000.png, 001… counted per process) to a
+    /// dated name, so later runs never overwrite it. False when there was none to move.</summary>
+    private static bool KeepLibraryCapture(string dataDir, int index, Action<string> log)
+    {
+        var capture = Path.Combine(dataDir, $"screenshot{index:000}.png");
+        try
+        {
+            if (!File.Exists(capture)) return false;
+            var target = DatedScreenshotPath(dataDir);
+            File.Move(capture, target, overwrite: false);
+            log($"desktop: screenshot written to {Path.GetFullPath(target)}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"desktop: could not keep the screenshot {capture}: {ex.Message}");
+            return true;
+        }
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG (the folder is made if missing).</summary>

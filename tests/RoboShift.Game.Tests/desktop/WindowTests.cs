@@ -127,6 +127,47 @@ public sealed class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void EachF12PressKeepsOnePictureInTheDataFolderAndNothingInTheWorkingDirectory()
+    {
+        RequireDisplay();
+        var xdotool = FindOnPath("xdotool");
+        const string why = "xdotool is needed to press F12 in the window (see .ci/apt-packages)";
+        if (xdotool == null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail(why);
+        Skip.If(xdotool == null, why);
+        var dir = Directory.CreateTempSubdirectory("roboshift-f12-");
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data")).FullName;
+            var cwd = Directory.CreateDirectory(Path.Combine(dir.FullName, "cwd")).FullName;
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            string script = Path.Combine(dir.FullName, "press.sh");
+            File.WriteAllLines(script, new[]
+            {
+                $"\"{dotnet}\" \"{AppDll}\" --scene Menu --seconds 7 --data-dir \"{data}\" &",
+                "game=$!",
+                "sleep 4",
+                "for i in 1 2; do xdotool keydown F12; sleep 0.15; xdotool keyup F12; sleep 0.5; done",
+                "wait $game",
+            });
+            var psi = new ProcessStartInfo { FileName = XvfbRun ?? "sh", WorkingDirectory = cwd, UseShellExecute = false, RedirectStandardError = true };
+            if (XvfbRun != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", script }) psi.ArgumentList.Add(a);
+            else psi.ArgumentList.Add(script);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the game did not quit");
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}; stderr:\n{err.Result}");
+            Assert.Empty(Directory.GetFiles(cwd));
+            var shots = Directory.GetFiles(data, "*.png");
+            Assert.Equal(2, shots.Length);
+            Assert.All(shots, f => Assert.StartsWith("RoboShift-", Path.GetFileName(f), StringComparison.Ordinal));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayTheGameSaysHowToRunAndExitsWithCodeOne()
     {
