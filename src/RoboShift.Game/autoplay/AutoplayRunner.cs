@@ -107,7 +107,8 @@ public sealed class AutoplaySession
             return;
         }
         bool? won = null;
-        if (ui.finish) won = true;
+        // A win counts once the game itself has stored it (progress key, bonus, cleared deaths).
+        if (ui.LevelWon) won = true;
         else if (gm.gameOver || (ui.revivePanel != null && ui.revivePanel.ActiveInHierarchy)) won = false;
         else if (world.Time.UnscaledTime > AutoplayRunner.TimeLimit) won = false;
         if (won == null) return;

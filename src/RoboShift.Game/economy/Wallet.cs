@@ -14,17 +14,17 @@ public static class Wallet
     public static int Coins(ISettingsStore s) => s.GetInt(CoinsKey);
     public static int Gems(ISettingsStore s) => s.GetInt(GemsKey);
 
-    public static int AddCoins(ISettingsStore s, int amount)
-    {
-        int v = SaturatingAdd(s.GetInt(CoinsKey), amount);
-        s.SetInt(CoinsKey, v);
-        return v;
-    }
+    public static int AddCoins(ISettingsStore s, int amount) => Add(s, CoinsKey, amount);
 
-    public static int AddGems(ISettingsStore s, int amount)
+    public static int AddGems(ISettingsStore s, int amount) => Add(s, GemsKey, amount);
+
+    /// <summary>Adds <paramref name="amount"/> to the stored count under <paramref name="key"/> (coins, gems,
+    /// the cash reward, picked-up missiles), saturating at the 32-bit limits, and returns the stored result.
+    /// Every path that adds to a stored balance goes through here.</summary>
+    public static int Add(ISettingsStore s, string key, int amount)
     {
-        int v = SaturatingAdd(s.GetInt(GemsKey), amount);
-        s.SetInt(GemsKey, v);
+        int v = SaturatingAdd(s.GetInt(key), amount);
+        s.SetInt(key, v);
         return v;
     }
 

@@ -92,6 +92,7 @@ public sealed class CharacterSelection : Behaviour
         foreach (var r in Robots) r?.SetActive(false);
         Robots[0]?.SetActive(true);
         Specification[0]?.SetActive(true);
+        ShowBalances();
         btnBuy?.SetActive(false);
         priceTag?.SetActive(false);
         if (btnNext != null) btnNext.Interactable = true;
@@ -109,6 +110,15 @@ public sealed class CharacterSelection : Behaviour
         return GunCounter;
     }
 
+    /// <summary>Shows the stored coins and gems: on arrival, at every redraw and after a video reward.</summary>
+    private void ShowBalances()
+    {
+        Total = Wallet.Coins(Settings);
+        dimonds = Wallet.Gems(Settings);
+        if (TotalCoins != null) TotalCoins.Content = Numbers.Plain(Total);
+        if (diamonds != null) diamonds.Content = Numbers.Plain(dimonds);
+    }
+
     public static bool Owns(Platform.Storage.ISettingsStore s, int robot) =>
         robot == 0 || (robot > 0 && robot < RobotCount && s.GetInt(RobotOffer.Table[robot].OwnedKey!) == 1);
 
@@ -116,10 +126,7 @@ public sealed class CharacterSelection : Behaviour
     public void CheckRobots()
     {
         int r = Shown();
-        Total = Wallet.Coins(Settings);
-        dimonds = Wallet.Gems(Settings);
-        if (TotalCoins != null) TotalCoins.Content = Numbers.Plain(Total);
-        if (diamonds != null) diamonds.Content = Numbers.Plain(dimonds);
+        ShowBalances();
 
         Robots[r]?.SetActive(true);
         Specification[r]?.SetActive(true);
@@ -273,7 +280,11 @@ public sealed class CharacterSelection : Behaviour
     }
 
     /// <summary>Listener of completed rewarded videos while the screen is enabled: 500 coins.</summary>
-    public void GetRewardOnVideo() => Wallet.AddCoins(Settings, VideoReward);
+    public void GetRewardOnVideo()
+    {
+        Wallet.AddCoins(Settings, VideoReward);
+        ShowBalances();
+    }
 
     public void watch_vedio()
     {

@@ -26,6 +26,9 @@ public sealed class ModeSelection : Behaviour
     public Button? nextBtn;
     /// <summary>Lock overlays by unlock index: 0 War Zone (mode 3), 1 Battle Zone (mode 2).</summary>
     public GameObject?[] lockedModes = new GameObject?[2];
+    /// <summary>The cover over the Air Battle card; removed whenever the stored "AirBattleUnlocked" is 1, so
+    /// a mode the timer freed stays free after the bonus button has gone for good.</summary>
+    public GameObject? airBattleCover;
     /// <summary>Gem price by unlock index.</summary>
     public int[] modePrice = Array.Empty<int>();
     public int modeToUnlock;
@@ -50,6 +53,7 @@ public sealed class ModeSelection : Behaviour
     {
         if (Settings.GetInt(StoredKeys.WarZoneUnlocked) == 1) lockedModes.ElementAtOrDefault(0)?.SetActive(false);
         if (Settings.GetInt(StoredKeys.BZBattleUnlocked) == 1) lockedModes.ElementAtOrDefault(1)?.SetActive(false);
+        if (Settings.GetInt(StoredKeys.AirBattleUnlocked) == 1) airBattleCover?.SetActive(false);
     }
 
     public override void Start()

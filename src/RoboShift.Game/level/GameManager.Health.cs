@@ -18,8 +18,12 @@ public sealed partial class GameManager
 
     public void IncreasePlayerHealth() => playerHealth = Catalogue.StartingHealth(Mode);
 
+    /// <summary>Whether the level's target was reached: a won level takes no more damage and cannot be failed.</summary>
+    private bool Won => uiManRef != null && uiManRef.LevelWon;
+
     public void ReducePlayerHealth(float damage)
     {
+        if (Won) return;
         playerHealth -= damage;
         // The bar's fill stays within 0–1 on screen; the health value itself goes below 0.
         if (HealthFill != null) HealthFill.FillAmount -= healthImageUnit * damage;
@@ -38,6 +42,7 @@ public sealed partial class GameManager
     public void failthelevel()
     {
         Time.TimeScale = 1f;
+        if (Won) return;
         FinalDeath();
     }
 

@@ -2,6 +2,7 @@ using RoboShift.Game.catalogue;
 using System.Collections;
 using System.Globalization;
 using RoboShift.Platform.Audio;
+using RoboShift.Game.economy;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
@@ -95,8 +96,7 @@ public sealed partial class UIManager
     {
         yield return new WaitForSeconds(0.2f);
         if (!BadgesSuppressed) On(dimpond_pickup_message);
-        total_dimonds = Settings.GetInt(StoredKeys.Total_Dimond) + 2;
-        Settings.SetInt(StoredKeys.Total_Dimond, total_dimonds);
+        total_dimonds = Wallet.AddGems(Settings, 2);
         showDimond();
         if (dimond_text != null)
         {
@@ -112,8 +112,7 @@ public sealed partial class UIManager
     public IEnumerator show_missile_messages()
     {
         yield return new WaitForSeconds(0.2f);
-        total_missile = Settings.GetInt(StoredKeys.Total_Missile) + 1;
-        Settings.SetInt(StoredKeys.Total_Missile, total_missile);
+        total_missile = Wallet.Add(Settings, StoredKeys.Total_Missile, 1);
         On(missile_pickup_message);
         if (total_missile < 6)
         {

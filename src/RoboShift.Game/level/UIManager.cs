@@ -1,6 +1,7 @@
 using RoboShift.Game.catalogue;
 using System.Collections;
 using System.Globalization;
+using RoboShift.Game.economy;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Services;
@@ -47,6 +48,10 @@ public sealed partial class UIManager : Behaviour
 
     private bool celebrating;
     private bool resultStarted;
+    private bool winStored;
+
+    /// <summary>The coins every won level adds.</summary>
+    public const int WinBonus = 500;
 
     private GameManager? GM => GameManager.instance;
     private int Mode => PlayChoices.PlayMode(World);
@@ -87,8 +92,8 @@ public sealed partial class UIManager : Behaviour
 
     private void AddCoins(int n)
     {
-        inGameCashCount += n;
-        Settings.SetInt(StoredKeys.LevelPoints, Settings.GetInt(StoredKeys.LevelPoints) + n);
+        inGameCashCount = Wallet.SaturatingAdd(inGameCashCount, n);
+        Wallet.AddCoins(Settings, n);
         ShowCash();
     }
 
@@ -104,19 +109,25 @@ public sealed partial class UIManager : Behaviour
     public void ShowCash()
     {
         if (currentScore != null) currentScore.Content = "Coins : " + inGameCashCount.ToString(CultureInfo.InvariantCulture);
-        if (earnedCashText != null) earnedCashText.Content = (inGameCashCount - 500).ToString(CultureInfo.InvariantCulture);
+        if (earnedCashText != null) earnedCashText.Content = (inGameCashCount - WinBonus).ToString(CultureInfo.InvariantCulture);
         if (isLvComplete) StartRoutine(AddTotalCoins(inGameCashCount, coinAudioSource, coinAudioClip, totalCashText));
     }
 
     // ---- level end ----
 
+    /// <summary>True from the moment the level's target is reached and the win is stored: from then on no
+    /// fall, countdown or second result can take the win away.</summary>
+    public bool LevelWon => winStored;
+
     /// <summary>The victory scene, then the win screen. Runs once per level: a kill that arrives after the
-    /// target was reached neither pays the win bonus again nor opens a second result screen.</summary>
+    /// target was reached neither pays the win bonus again nor opens a second result screen. The win is
+    /// stored before the victory scene plays, so quitting (or a crash) during it keeps the win.</summary>
     public IEnumerator WaitForCelebrations()
     {
         if (celebrating || resultStarted) yield break;
         celebrating = true;
         finish = true;
+        StoreWin();
         var myLevel = FindWithTag("myLevel");
         yield return new WaitForSecondsRealtime(2f);
         DisableObjects();
@@ -155,6 +166,8 @@ public sealed partial class UIManager : Behaviour
     public IEnumerator GameOverUI(int status, float timeDelay)
     {
         if (resultStarted) yield break;
+        // A won level stays won: a fall or a countdown after the target was reached changes nothing.
+        if (status == 0 && winStored) yield break;
         resultStarted = true;
         resultStatus = status != 0;
         Off(aiController);
@@ -178,16 +191,13 @@ public sealed partial class UIManager : Behaviour
             isLvComplete = true;
             On(gm?.generalCanvas);
             On(gameWinScreen);
-            Settings.DeleteKey(StoredKeys.CDeaths);
             Off(gm?.activePlayer);
-            UnlockNextLevel();
+            // The bookkeeping ran when the target was reached; a win result that comes some other way
+            // (a direct call) stores it here, once.
+            StoreWin();
             int cashReward = gm?.levelStatsRef?.cashReward ?? 0;
-            Settings.SetInt(StoredKeys.CashReward, Settings.GetInt(StoredKeys.CashReward) + inGameCashCount + cashReward);
             if (levelCashReward != null) levelCashReward.Content = "YOU HAVE EARNED " + cashReward.ToString(CultureInfo.InvariantCulture) + " CASH REWARD";
-            inGameCashCount += 500;
-            Settings.SetInt(StoredKeys.LevelPoints, Settings.GetInt(StoredKeys.LevelPoints) + 500);
             ShowCash();
-            if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevelText() + " Completed");
             FindWithTag("myLevel")?.SetActive(false);
         }
         else
@@ -202,6 +212,23 @@ public sealed partial class UIManager : Behaviour
             LevelServices.ShowInterstitial(World, 4);
         }
         LevelServices.HideBanner(World);
+    }
+
+    /// <summary>The win's bookkeeping, once per level: the mode's progress, the cash reward, the win bonus,
+    /// the cleared death count and the completed event.</summary>
+    private void StoreWin()
+    {
+        if (winStored) return;
+        winStored = true;
+        Settings.DeleteKey(StoredKeys.CDeaths);
+        UnlockNextLevel();
+        int cashReward = GM?.levelStatsRef?.cashReward ?? 0;
+        Wallet.Add(Settings, StoredKeys.CashReward, Wallet.SaturatingAdd(inGameCashCount, cashReward));
+        inGameCashCount = Wallet.SaturatingAdd(inGameCashCount, WinBonus);
+        Wallet.AddCoins(Settings, WinBonus);
+        ShowCash();
+        string? name = Catalogue.AnalyticsLevelName(Mode);
+        if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevelText() + " Completed");
     }
 
     private string GALevelText() => (GM?.GALevel ?? 0).ToString(CultureInfo.InvariantCulture);

@@ -74,6 +74,7 @@ public static class ModeSelectionScene
         screen.lockedModes[0] = GemLock(cards[2], screen, 0);
         screen.lockedModes[1] = GemLock(cards[1], screen, 1);
         var (airCover, _) = Cover(cards[3], "AirCover", "LOCKED", "Free when the timer runs out", Ui.Colors.Info);
+        screen.airBattleCover = airCover;
         var (survival, survivalButton) = Cover(cards[4], "SurvivalCover", "SURVIVAL", "Unlock for 15000 coins", ScreenKit.Gold);
         survivalButton.OnClick.Bind(screen, nameof(ModeSelection.unlock_SurvivalMode));
         screen.unlock_survival_button = survival;

@@ -8,9 +8,15 @@ namespace RoboShift.Game.Tests.autoplay;
 
 public class AutoplayTests
 {
-    private static AutoplayResult Play(int level, int robot = 0)
+    private static AutoplayResult Play(int level, int robot = 0) => Play(level, robot, out _);
+
+    /// <summary>Plays a level as a player who has just reached it: the levels before it are won.</summary>
+    private static AutoplayResult Play(int level, int robot, out MemorySettingsStore stored)
     {
-        var world = new World(new WorldOptions { Seed = 11, Settings = new MemorySettingsStore(), Log = _ => { } });
+        stored = new MemorySettingsStore();
+        stored.SetInt("LevelsDone", level - 1);
+        stored.SetInt("CDeaths", 1);
+        var world = new World(new WorldOptions { Seed = 11, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = level, Robot = robot, Autoplay = true });
         return AutoplayRunner.Play(world);
     }
@@ -21,10 +27,16 @@ public class AutoplayTests
     [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
     public void TheBotWinsEveryStoryMissionWithTheFirstRobot(int level)
     {
-        var r = Play(level);
+        var r = Play(level, 0, out var stored);
         Assert.True(r.Win, r.Line);
         Assert.True(r.Kills >= RoboShift.Game.catalogue.Catalogue.KillTarget(level - 1), r.Line);
         Assert.StartsWith($"result: win mode=1 level={level} kills={r.Kills} coins={r.Coins} seconds=", r.Line);
+        // The win the bot reports is one the game has stored: the next level is open, the coins (kills and
+        // the win bonus) are in the wallet and the death count is cleared.
+        Assert.Equal(level, stored.GetInt("LevelsDone"));
+        Assert.Equal(r.Coins, stored.GetInt("LevelPoints"));
+        Assert.True(r.Coins >= 500, r.Line);
+        Assert.False(stored.HasKey("CDeaths"));
     }
 
     [Theory]

@@ -218,4 +218,16 @@ public class CharacterSelectionTests
         g.Seconds(0.3f);
         Assert.Equal(1, show.effect.PlayCount);
     }
+
+    [Fact]
+    public void TheBalancesShowOnArrivalWithoutBrowsing()
+    {
+        var (g, s) = Showroom(coins: 1234, gems: 56);
+        using var _ = g;
+        Assert.Equal(0, s.GunCounter);
+        Assert.Equal("1234", s.TotalCoins!.Content);
+        Assert.Equal("56", s.diamonds!.Content);
+        s.GetRewardOnVideo();
+        Assert.Equal("1734", s.TotalCoins.Content);
+    }
 }

@@ -259,4 +259,24 @@ public class ModeSelectionTests
         g.Frames(3);
         Assert.Equal("100", s.TotalCoins!.Content);
     }
+
+    [Theory]
+    [InlineData(2, 0)]   // both bonus stages claimed: the bonus button is gone for good
+    [InlineData(1, 0)]   // the robot gift's wait is running
+    [InlineData(1, 119)]
+    public void AirBattleFreedOnceStaysFreeWhateverTheBonusButtonDoes(int stage, int minutesAgo)
+    {
+        var now = new DateTime(2026, 12, 23, 10, 0, 0);
+        var (g, _) = ModeScreen(st =>
+        {
+            st.SetInt("1stTime", stage);
+            st.SetString("LastClaimed", BonusReward.FormatTime(now.AddMinutes(-minutesAgo)));
+            st.SetInt("AirBattleUnlocked", 1);
+            st.SetInt("PanelShown", 1);
+        }, now: now);
+        using var __ = g;
+        g.Frames(3);
+        Assert.False(g.Shown("AirCover"));
+        Assert.False(g.Shown("AirBattleNotice"));
+    }
 }

@@ -185,4 +185,84 @@ public class ResultTests
         p.Seconds(3f);
         Assert.True(cam.FieldOfView > 36f);
     }
+
+    [Fact]
+    public void TheWinIsStoredTheMomentTheTargetIsReachedAndNothingIsPaidTwice()
+    {
+        var p = PlayScene.Start(1, 4, stored: s =>
+        {
+            s.SetInt("LevelsDone", 3);
+            s.SetInt("LevelPoints", 1000);
+            s.SetInt("CDeaths", 1);
+        });
+        p.PressOk();
+        int cashReward = p.GM.levelStatsRef!.cashReward;
+        for (int i = 0; i < 7; i++) p.SoldierKill();
+
+        // No frame has passed: a player who quits now (or whose game stops) keeps the win.
+        Assert.True(p.UI.LevelWon);
+        Assert.False(PlayScene.Shown(p.UI.gameWinScreen));
+        Assert.Equal(4, p.Settings.GetInt("LevelsDone"));
+        Assert.Equal(1000 + 490 + 500, p.Settings.GetInt("LevelPoints"));
+        Assert.Equal(490 + cashReward, p.Settings.GetInt("CashReward"));
+        Assert.False(p.Settings.HasKey("CDeaths"));
+        Assert.Equal(new[] { "Story_Mission 4Started", "Story_Mission 4 Completed" }, p.Analytics.Texts);
+
+        Assert.True(p.RunUntilResult());
+        Assert.True(PlayScene.Shown(p.UI.gameWinScreen));
+        Assert.Equal(1000 + 990, p.Settings.GetInt("LevelPoints"));
+        Assert.Equal(490 + cashReward, p.Settings.GetInt("CashReward"));
+        Assert.Equal(4, p.Settings.GetInt("LevelsDone"));
+        Assert.Single(p.Analytics.Texts, t => t.EndsWith(" Completed"));
+        Assert.Equal("490", p.Text(p.UI.earnedCashText));
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(6, 2)]
+    public void AFallAfterTheTargetIsReachedDoesNotTakeTheWinAway(int mode, int level)
+    {
+        string key = Catalogue.ProgressKey(mode)!;
+        var p = PlayScene.Start(mode, level, stored: s => s.SetInt(key, level - 1));
+        if (mode == Catalogue.BombDefusal) { p.Seconds(6f); }
+        p.PressOk();
+        if (mode == Catalogue.BombDefusal) p.GM.iSBombDefused = true;
+        while (!p.UI.finish) p.SoldierKill();
+        p.Seconds(1f);
+        // Shot to pieces during the celebration, twice over, and the revive offer's expiry for good measure.
+        p.GM.ReducePlayerHealth(100000f);
+        p.GM.ReducePlayerHealth(100000f);
+        p.GM.failthelevel();
+        Assert.False(PlayScene.Shown(p.UI.revivePanel));
+        Assert.Equal(1f, p.World.Time.TimeScale);
+        Assert.True(p.RunUntilResult());
+        Assert.True(PlayScene.Shown(p.UI.gameWinScreen));
+        Assert.False(PlayScene.Shown(p.UI.gameLoseScreen));
+        Assert.Equal(level, p.Settings.GetInt(key));
+        Assert.Empty(p.Ads.Interstitials);
+    }
+
+    [Fact]
+    public void InLevelCoinsGemsAndMissilesStopAtTheLimitInsteadOfTurningNegative()
+    {
+        var p = PlayScene.Start(1, 2, stored: s =>
+        {
+            s.SetInt("LevelPoints", int.MaxValue - 100);
+            s.SetInt("Total_Dimond", int.MaxValue - 1);
+            s.SetInt("CashReward", int.MaxValue - 10);
+            s.SetInt("Total_Missile", int.MaxValue);
+        });
+        p.PressOk();
+        p.UI.AddToReward(70);
+        p.UI.AddCash(70);
+        Assert.Equal(int.MaxValue, p.Settings.GetInt("LevelPoints"));
+        p.UI.StartRoutine(p.UI.show_dimond_messages());
+        p.UI.StartRoutine(p.UI.show_missile_messages());
+        p.Seconds(0.5f);
+        Assert.Equal(int.MaxValue, p.Settings.GetInt("Total_Dimond"));
+        Assert.Equal(int.MaxValue, p.Settings.GetInt("Total_Missile"));
+        while (!p.UI.finish) p.SoldierKill();
+        Assert.Equal(int.MaxValue, p.Settings.GetInt("LevelPoints"));
+        Assert.Equal(int.MaxValue, p.Settings.GetInt("CashReward"));
+    }
 }
