@@ -34,8 +34,9 @@ public sealed class Timerr : Behaviour
     public override void Update()
     {
         if (stop) return;
-        // A won level ends the countdown: the result is decided.
-        if (UIManager.instance.Exists() && UIManager.instance!.finish) { stop = true; return; }
+        // A won level (the celebration has begun) or a level already lost ends the countdown: the result is
+        // decided, and the bomb must not go off over a win screen.
+        if ((UIManager.instance.Exists() && UIManager.instance!.finish) || GameManager.instance?.gameOver == true) { stop = true; return; }
 
         timeLeft -= Time.DeltaTime;
         minutes = MathF.Floor(timeLeft / 60f);

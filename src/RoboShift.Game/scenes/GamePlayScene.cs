@@ -114,16 +114,25 @@ public static class GamePlayScene
         return container;
     }
 
-    private static readonly Vector3[] bombPlaces =
+    /// <summary>The bomb's places on a level: the four crossings at the corners of the block its fight is in.</summary>
+    public static IReadOnlyList<Vector3> BombPlaces(int level)
     {
-        new(-40f, 0.3f, 40f), new(120f, 0.3f, -40f), new(-120f, 0.3f, 120f), new(200f, 0.3f, 200f), new(-200f, 0.3f, -120f), new(40f, 0.3f, -120f),
-    };
+        var centre = LevelDesigns.Levels[Math.Clamp(level, 1, LevelDesigns.Levels.Count) - 1].Objective;
+        const float corner = 40f;
+        return new[]
+        {
+            new Vector3(centre.X - corner, 0.3f, centre.Z + corner), new Vector3(centre.X + corner, 0.3f, centre.Z + corner),
+            new Vector3(centre.X + corner, 0.3f, centre.Z - corner), new Vector3(centre.X - corner, 0.3f, centre.Z - corner),
+        };
+    }
 
     private static void BuildBomb(World world, GameManager gm, UIManager ui)
     {
         var spawner = new GameObject(world, "Bomb Spawner");
         var script = spawner.AddComponent<BombSpawnner>();
-        foreach (var at in bombPlaces)
+        // The scene is built for one level: its bomb places are that level's.
+        PlayChoices.ApplyLaunchLevel(world);
+        foreach (var at in BombPlaces(world.Settings.GetInt(catalogue.StoredKeys.CurrentLevel)))
         {
             var point = new GameObject(world, "Bomb Point", spawner.Transform);
             point.Transform.Position = at;

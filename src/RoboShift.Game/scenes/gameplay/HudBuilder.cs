@@ -6,6 +6,7 @@ using RoboShift.Game.economy;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
+using RoboShift.Platform.Kits;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
 
@@ -114,10 +115,8 @@ public static class HudBuilder
         timer.timeRunningOut = warning.GameObject;
         timebar.GameObject.SetActive(false);
         gm.timebar = timebar.GameObject;
-        var defusing = Ui.Panel(t, "Defusing The Bomb", Place.Center(0, -120, 640, 90), Glass, 24);
-        Ui.Label(defusing.Transform, "Defusing Text", "Defusing The Bomb", Place.Fill, 40, Gold, bold: true);
-        defusing.GameObject.SetActive(false);
-        ui.defusingTheBomb = defusing.GameObject;
+        // The defusal's progress panel is the interface's "defusing" object: badges keep quiet while it shows.
+        ui.defusingTheBomb = BombProps.DefusePanels(t, canvas.GameObject.AddComponent<BombDefuse>());
 
         // Message badges: each is shown by the interface controller and hidden 2 s later.
         ui.enemy_skill = Badge(t, "Enemy Down Badge", "ENEMY DOWN!", Place.Center(0, 250, 620, 110), Danger, 60);
@@ -163,6 +162,9 @@ public static class HudBuilder
         frame.RaycastTarget = false;
         Ui.Panel(frame.Transform, "Edge", Place.Stretch(6, 6, 6, 6), new Color(1f, 1f, 1f, 0.35f), 12).RaycastTarget = false;
         Ui.Picture(frame.Transform, "MiniMap", Place.Stretch(9, 9, 9, 9), target.Texture);
+        var markers = Ui.Element(frame.Transform, "MiniMap Markers", Place.Center(0, 0, 232, 232)).GameObject.AddComponent<MiniMapOverlay>();
+        markers.View = camera;
+        markers.HalfSize = 116f;
         Ui.Panel(frame.Transform, "Player Marker Ring", Place.Center(0, 0, 24, 24), Ui.Colors.DarkText, 12).RaycastTarget = false;
         Ui.Panel(frame.Transform, "Player Marker", Place.Center(0, 0, 16, 16), Gold, 8).RaycastTarget = false;
     }
