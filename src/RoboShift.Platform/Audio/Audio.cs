@@ -26,6 +26,8 @@ public interface IAudioDevice
     int Play(AudioClip clip, float volume, float pitch, bool loop);
     void Stop(int voice);
     void SetVolume(int voice, float volume);
+    /// <summary>Changes the playback rate of a playing voice (an engine's note following its speed).</summary>
+    void SetPitch(int voice, float pitch) { }
     bool IsPlaying(int voice);
     /// <summary>Called once a frame.</summary>
     void Update();
@@ -52,7 +54,14 @@ public sealed class AudioSource : Behaviour
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
-    public float Pitch { get; set; } = 1f;
+    private float pitch = 1f;
+
+    /// <summary>Playback rate; changing it while a clip plays retunes that voice.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set { if (pitch == value) return; pitch = value; if (voice != 0) Device?.SetPitch(voice, pitch); }
+    }
 
     public float Volume
     {
