@@ -40,9 +40,13 @@ public sealed class LevelSelection : Behaviour
         Catalogue.Mode(mode) is { HasLevels: true, ProgressKey: { } key, LevelScreenEvent: { } e } m ? (key, m.LevelCount - 1, e) : null;
 
     /// <summary>The mode chosen on the mode screen. When the game was started past the mode screen (a
-    /// development start with a mode on the command line), that mode.</summary>
-    public static int ChosenModeIn(World world) =>
-        ModeSelection.instance is { } m && ReferenceEquals(m.World, world) ? m.modeNumber : world.GetService<RoboShift.Game.scenes.LaunchOptions>()?.Mode ?? 0;
+    /// development start with a mode on the command line), that mode; with none at all, the story missions,
+    /// so the screen never opens empty.</summary>
+    public static int ChosenModeIn(World world)
+    {
+        int mode = ModeSelection.instance is { } m && ReferenceEquals(m.World, world) ? m.modeNumber : world.GetService<RoboShift.Game.scenes.LaunchOptions>()?.Mode ?? 0;
+        return Catalogue.Mode(mode) != null ? mode : Catalogue.StoryMissions;
+    }
 
     private int ChosenMode => ChosenModeIn(World);
 

@@ -52,6 +52,19 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void StartedDirectlyWithNoModeChosenTheScreenShowsTheStoryMissionsWithOneGoal()
+    {
+        using var g = new FrontEnd(scene: "Level Selection", store: new MemorySettingsStore());
+        g.Frames(3);
+        var list = ShownList(g);
+        Assert.Equal(15, list.levelBtns.Length);
+        Assert.True(list.levelBtns[0]!.Interactable);
+        // Only the kill-target goal line shows, not both goal lines over each other.
+        var goal = Assert.Single(g.World.FindObjectsOfType<LevelDataDisplayManager>(), d => d.GameObject.ActiveInHierarchy);
+        Assert.True(goal.isTargetBase);
+    }
+
+    [Fact]
     public void PickingLevel3StoresItShowsOnlyItsFrameAndStartsThePlayScene()
     {
         using var g = AtLevelScreen(1, s => s.SetInt("LevelsDone", 4));
