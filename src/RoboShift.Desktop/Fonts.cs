@@ -8,6 +8,9 @@ namespace RoboShift.Desktop;
 /// raylib's built-in font otherwise (said once in the log). Each face is rasterised at two sizes so small and
 /// large text both stay sharp. Text is laid out here glyph by glyph (measure, wrap, align) without
 /// allocating, and drawn one glyph at a time into raylib's batch.
+/// A face starts with Latin-1 and a few symbols; a character met in a text that no face holds yet is added
+/// to the face that covers its script (DejaVu for most scripts, a CJK fallback font, a symbol font for emoji)
+/// and that face is rasterised again before the next frame, so names in any script show their own letters.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
@@ -21,6 +24,12 @@ internal sealed unsafe class Fonts : IDisposable
         public int Fallback;
         /// <summary>Gap between glyphs in font pixels: the built-in pixel font has none of its own.</summary>
         public float Spacing;
+        /// <summary>The font file, when the face can load more characters on demand.</summary>
+        internal string? FilePath;
+        internal readonly List<int> Codepoints = new();
+        internal readonly HashSet<int> Wanted = new();
+
+        public bool Has(int cp) => cp < 256 ? Loaded || cp < 128 : Other.ContainsKey(cp);
 
         public Font Pick(float size) => size <= SmallSize * 1.2f ? Small : Large;
 
@@ -45,12 +54,27 @@ internal sealed unsafe class Fonts : IDisposable
 
     private static readonly int[] codepoints = BuildCodepoints();
 
+    /// <summary>Characters a face may add on demand; past this, more of them draw as '?'.</summary>
+    public const int MaxExtraCodepoints = 2048;
+
+    /// <summary>Fallback font files by script, searched in the machine's font folders.</summary>
+    public static readonly IReadOnlyList<string> CjkFiles = new[] { "DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "wqy-microhei.ttc" };
+    public static readonly IReadOnlyList<string> SymbolFiles = new[] { "Symbola_hint.ttf", "Symbola.ttf" };
+
     public Face Regular { get; } = new();
     public Face Bold { get; } = new();
+    /// <summary>Chinese, Japanese and Korean characters (no bold: drawn twice, a pixel apart).</summary>
+    public Face Cjk { get; } = new();
+    /// <summary>Emoji and pictographs.</summary>
+    public Face Symbols { get; } = new();
     public bool UsingBuiltIn { get; private set; }
+    private readonly Action<string> logOnce;
 
     public Fonts(Action<string> logOnce, string? overrideFolder = null)
     {
+        this.logOnce = logOnce;
+        Cjk.FilePath = CjkFiles.Select(f => Find(f, overrideFolder)).FirstOrDefault(p => p != null);
+        Symbols.FilePath = SymbolFiles.Select(f => Find(f, overrideFolder)).FirstOrDefault(p => p != null);
         string? regular = Find("DejaVuSans.ttf", overrideFolder);
         string? bold = Find("DejaVuSans-Bold.ttf", overrideFolder);
         if (regular == null || !Load(Regular, regular))
@@ -82,20 +106,114 @@ internal sealed unsafe class Fonts : IDisposable
             var p = Path.Combine(dir, file);
             if (File.Exists(p)) return p;
         }
+        // Packages keep some fonts one folder deeper (truetype/droid, truetype/ancient-scripts…).
+        foreach (var dir in SearchFolders.Take(2))
+        {
+            if (!Directory.Exists(dir)) continue;
+            foreach (var sub in Directory.EnumerateDirectories(dir))
+            {
+                var p = Path.Combine(sub, file);
+                if (File.Exists(p)) return p;
+            }
+        }
+        var truetype = "/usr/share/fonts/truetype";
+        if (Directory.Exists(truetype))
+            foreach (var sub in Directory.EnumerateDirectories(truetype))
+            {
+                var p = Path.Combine(sub, file);
+                if (File.Exists(p)) return p;
+            }
         return null;
     }
 
     private static bool Load(Face face, string path)
     {
-        var small = Raylib.LoadFontEx(path, SmallSize, codepoints, codepoints.Length);
+        face.FilePath = path;
+        face.Codepoints.Clear();
+        face.Codepoints.AddRange(codepoints);
+        return Rasterise(face);
+    }
+
+    /// <summary>(Re)builds both sizes of a face from its file and its character list.</summary>
+    private static bool Rasterise(Face face)
+    {
+        var list = face.Codepoints.ToArray();
+        var small = Raylib.LoadFontEx(face.FilePath!, SmallSize, list, list.Length);
         if (!Raylib.IsFontValid(small)) return false;
-        var large = Raylib.LoadFontEx(path, LargeSize, codepoints, codepoints.Length);
+        var large = Raylib.LoadFontEx(face.FilePath!, LargeSize, list, list.Length);
         if (!Raylib.IsFontValid(large)) { Raylib.UnloadFont(small); return false; }
         Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+        if (face.Loaded) { Raylib.UnloadFont(face.Small); Raylib.UnloadFont(face.Large); }
         face.Small = small; face.Large = large; face.Loaded = true;
+        face.Other.Clear();
         Index(face, small);
         return true;
+    }
+
+    /// <summary>The face that draws a character of a text set in <paramref name="primary"/>: the primary face
+    /// when it holds it, else the face of its script once that has loaded it (asked for here, loaded by
+    /// <see cref="LoadWanted"/> before the next frame); until then the primary face's '?'.</summary>
+    public Face Resolve(Face primary, int cp)
+    {
+        if (primary.Has(cp)) return primary;
+        var script = IsCjk(cp) ? Cjk : IsPictograph(cp) ? Symbols : primary;
+        if (script.Has(cp)) return script;
+        Want(script, cp);
+        return primary;
+    }
+
+    private void Want(Face face, int cp)
+    {
+        if (face.FilePath == null)
+        {
+            logOnce(ReferenceEquals(face, Cjk) ? "desktop: no CJK font found (fonts-droid-fallback); such characters show as '?'"
+                : ReferenceEquals(face, Symbols) ? "desktop: no symbol font found (fonts-symbola); emoji show as '?'"
+                : "desktop: the built-in font has only Latin letters; other characters show as '?'");
+            return;
+        }
+        if (face.Codepoints.Count + face.Wanted.Count >= codepoints.Length + MaxExtraCodepoints) return;
+        face.Wanted.Add(cp);
+    }
+
+    /// <summary>Rasterises every face that was asked for new characters; called between frames.</summary>
+    public void LoadWanted()
+    {
+        if (Regular.Wanted.Count + Bold.Wanted.Count + Cjk.Wanted.Count + Symbols.Wanted.Count == 0) return;
+        foreach (var face in new[] { Regular, Bold, Cjk, Symbols })
+        {
+            if (face.Wanted.Count == 0) continue;
+            // A fallback face starts with the printable ASCII letters: '?' for what it lacks, and enough glyphs
+            // for the atlas the font loader sizes from the glyph count to hold a few large ideographs.
+            if (face.Codepoints.Count == 0) for (int c = 32; c < 127; c++) face.Codepoints.Add(c);
+            face.Codepoints.AddRange(face.Wanted);
+            face.Wanted.Clear();
+            if (!Rasterise(face))
+            {
+                logOnce($"desktop: the font {face.FilePath} could not be loaded; its characters show as '?'");
+                face.FilePath = null;
+            }
+        }
+    }
+
+    private static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF
+            or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    private static bool IsPictograph(int cp) =>
+        cp is >= 0x1F000 and <= 0x1FAFF or >= 0x2600 and <= 0x27BF or >= 0x2B00 and <= 0x2BFF;
+
+    /// <summary>The character at <paramref name="i"/> (a surrogate pair read as one) and its length in chars.</summary>
+    public static int CodepointAt(string text, int i, out int length)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            length = 2;
+            return char.ConvertToUtf32(c, text[i + 1]);
+        }
+        length = 1;
+        return char.IsSurrogate(c) ? '?' : c;
     }
 
     private static void UseBuiltIn(Face face)
@@ -142,8 +260,13 @@ internal sealed unsafe class Fonts : IDisposable
 
     public void Dispose()
     {
-        if (Regular.Loaded) { Raylib.UnloadFont(Regular.Small); Raylib.UnloadFont(Regular.Large); }
-        if (Bold.Loaded) { Raylib.UnloadFont(Bold.Small); Raylib.UnloadFont(Bold.Large); }
+        bool boldShared = ReferenceEquals(Bold.FilePath, null) || !Bold.Loaded;
+        foreach (var face in new[] { Regular, Bold, Cjk, Symbols })
+        {
+            if (!face.Loaded || (ReferenceEquals(face, Bold) && boldShared)) continue;
+            Raylib.UnloadFont(face.Small);
+            Raylib.UnloadFont(face.Large);
+        }
     }
 
     // ---- layout ----
@@ -153,12 +276,22 @@ internal sealed unsafe class Fonts : IDisposable
     private readonly float[] lineWidth = new float[256];
 
     /// <summary>Width of text[start, end) at a size.</summary>
-    public static float Measure(Face face, string text, int start, int end, float size)
+    public float Measure(Face face, string text, int start, int end, float size)
     {
-        var f = face.Pick(size);
         float w = 0f;
-        for (int i = start; i < end; i++) w += face.Advance(f, text[i], size);
+        for (int i = start; i < end;)
+        {
+            int cp = CodepointAt(text, i, out int n);
+            w += AdvanceOf(face, cp, size);
+            i += n;
+        }
         return w;
+    }
+
+    private float AdvanceOf(Face primary, int cp, float size)
+    {
+        var face = Resolve(primary, cp);
+        return face.Advance(face.Pick(size), cp, size);
     }
 
     /// <summary>Draws text in a rectangle (window pixels), aligned (0 left/top, 0.5 centre, 1 right/bottom),
@@ -171,31 +304,34 @@ internal sealed unsafe class Fonts : IDisposable
         float lineHeight = size * 1.18f;
         float total = lines * lineHeight;
         float y = pos.Y + (box.Y - total) * alignY;
-        var f = face.Pick(size);
+        bool boldText = ReferenceEquals(face, Bold);
         for (int l = 0; l < lines; l++, y += lineHeight)
         {
             float x = pos.X + (box.X - lineWidth[l]) * alignX;
-            for (int i = lineStart[l]; i < lineEnd[l]; i++)
+            for (int i = lineStart[l]; i < lineEnd[l];)
             {
-                int cp = text[i];
+                int cp = CodepointAt(text, i, out int n);
+                i += n;
+                var used = Resolve(face, cp);
+                var f = used.Pick(size);
                 if (cp != ' ')
                 {
                     var at = new Vector2(MathF.Round(x), MathF.Round(y + size * 0.05f));
                     Raylib.DrawTextCodepoint(f, cp, at, size, color);
-                    if (fauxBold) Raylib.DrawTextCodepoint(f, cp, at + new Vector2(MathF.Max(1f, size / 28f), 0), size, color);
+                    if (fauxBold || (boldText && !ReferenceEquals(used, face)))
+                        Raylib.DrawTextCodepoint(f, cp, at + new Vector2(MathF.Max(1f, size / 28f), 0), size, color);
                 }
-                x += face.Advance(f, cp, size);
+                x += used.Advance(f, cp, size);
             }
         }
     }
 
     /// <summary>The x offset of a character position on a one-line text (the caret of an input field).</summary>
-    public static float CaretX(Face face, string text, int caret, float size) =>
+    public float CaretX(Face face, string text, int caret, float size) =>
         Measure(face, text, 0, Math.Clamp(caret, 0, text.Length), size);
 
     private int Lines(Face face, string text, float size, float maxWidth)
     {
-        var f = face.Pick(size);
         int count = 0, start = 0;
         while (start <= text.Length && count < lineStart.Length)
         {
@@ -203,7 +339,8 @@ internal sealed unsafe class Fonts : IDisposable
             float w = 0f, widthAtBreak = 0f;
             while (end < text.Length && text[end] != '\n')
             {
-                float adv = face.Advance(f, text[end], size);
+                int cp = CodepointAt(text, end, out int n);
+                float adv = AdvanceOf(face, cp, size);
                 if (text[end] == ' ') { lastBreak = end; widthAtBreak = w; }
                 if (w + adv > maxWidth && end > start)
                 {
@@ -211,7 +348,7 @@ internal sealed unsafe class Fonts : IDisposable
                     break;
                 }
                 w += adv;
-                end++;
+                end += n;
             }
             lineStart[count] = start;
             lineEnd[count] = end;

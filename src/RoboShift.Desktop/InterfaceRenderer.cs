@@ -28,6 +28,8 @@ internal sealed class InterfaceRenderer
     {
         var es = world.GetService<EventSystem>();
         if (es == null) return;
+        // Characters the last frame met for the first time are rasterised before anything is drawn.
+        fonts.LoadWanted();
         es.Layout(screen);
         var canvases = es.Canvases;
         for (int c = 0; c < canvases.Count; c++)
@@ -107,9 +109,16 @@ internal sealed class InterfaceRenderer
         if (t.Content.Length == 0 || t.Color.A <= 0.002f) return;
         float size = t.FontSize * scale.Y;
         var (ax, ay) = Align(t.Alignment);
-        var face = t.Bold ? fonts.Bold : fonts.Regular;
+        // Without a bold file, bold text is the regular face drawn twice, a pixel apart.
+        var face = t.Bold && fonts.Bold.Loaded ? fonts.Bold : fonts.Regular;
         bool faux = t.Bold && !fonts.Bold.Loaded;
-        fonts.Draw(t.Content, face, faux, size, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), ax, ay, t.Wrap, SceneRenderer.ToRl(t.DrawColor));
+        bool wrap = t.Wrap && !t.ShrinkToFit;
+        if (t.ShrinkToFit && r.Width > 0f)
+        {
+            float width = fonts.Measure(face, t.Content, 0, t.Content.Length, size);
+            if (width > r.Width) size *= r.Width / width;
+        }
+        fonts.Draw(t.Content, face, faux, size, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), ax, ay, wrap, SceneRenderer.ToRl(t.DrawColor));
     }
 
     private static (float, float) Align(TextAnchor a) => a switch
@@ -148,7 +157,7 @@ internal sealed class InterfaceRenderer
         fonts.Draw(shown, fonts.Regular, false, size, pos, box, 0f, 0.5f, false, SceneRenderer.ToRl(colour));
         if (f.CaretVisible)
         {
-            float x = pos.X + (empty ? 0f : Fonts.CaretX(fonts.Regular, f.Content, f.CaretPosition, size));
+            float x = pos.X + (empty ? 0f : fonts.CaretX(fonts.Regular, f.Content, f.CaretPosition, size));
             float h = size * 1.1f;
             Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.Height - h) * 0.5f, MathF.Max(2f, size * 0.07f), h), SceneRenderer.ToRl(f.TextColor));
         }

@@ -29,7 +29,7 @@ public sealed class PlayerProfile : Behaviour
     {
         if (Settings.GetInt(SavedKey) != 0)
         {
-            if (playerName != null) playerName.Content = Settings.GetString(NameKey);
+            if (playerName != null) playerName.Content = ShownName.Of(Settings.GetString(NameKey));
             if (playerImage != null) playerImage.Sprite = Avatar(Settings.GetInt(AvatarKey));
             return;
         }
@@ -63,7 +63,7 @@ public sealed class PlayerProfile : Behaviour
         Settings.SetString(NameKey, entered.Length == 0 ? DefaultName : entered);
         Settings.SetInt(SavedKey, 1);
         profileCanvas?.SetActive(false);
-        if (playerName != null) playerName.Content = Settings.GetString(NameKey);
+        if (playerName != null) playerName.Content = ShownName.Of(Settings.GetString(NameKey));
         if (playerImage != null) playerImage.Sprite = Avatar(Settings.GetInt(AvatarKey));
     }
 

@@ -57,7 +57,9 @@ public static class ScreenKit
         var dot = Ui.Panel(pill.Transform, "Icon", Place.At(Anchors.Left, 12, 0, 66, 66), icon, 33f);
         dot.RaycastTarget = false;
         Ui.Label(dot.Transform, "Mark", iconText, Place.Fill, 36f, Ui.Colors.DarkText, bold: true);
-        return Ui.Label(pill.Transform, "Amount", "0", Place.Stretch(90, 0, 20, 0), 46f, Ui.Colors.Text, TextAnchor.MiddleRight, bold: true);
+        var amount = Ui.Label(pill.Transform, "Amount", "0", Place.Stretch(90, 0, 20, 0), 46f, Ui.Colors.Text, TextAnchor.MiddleRight, bold: true);
+        amount.ShrinkToFit = true;
+        return amount;
     }
 
     /// <summary>A full-screen loading panel (hidden) with a bar and the percentage text.</summary>

@@ -88,6 +88,9 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Wrap { get; set; } = true;
     public bool Bold { get; set; }
+    /// <summary>One line that is drawn smaller, never wrapped or cut, when it is wider than its rectangle
+    /// (balances and names of any length).</summary>
+    public bool ShrinkToFit { get; set; }
     public Text() { RaycastTarget = false; }
 }
 

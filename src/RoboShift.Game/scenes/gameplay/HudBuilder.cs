@@ -43,9 +43,11 @@ public static class HudBuilder
         var coins = Ui.Panel(t, "Coins", Place.At(Anchors.TopLeft, 30, -24, 360, 78), Glass, 39);
         Ui.Panel(coins.Transform, "Coin", Place.At(Anchors.Left, 12, 0, 54, 54), Gold, 27).RaycastTarget = false;
         ui.currentScore = Ui.Label(coins.Transform, "Coins Text", "Coins : 0", Place.Stretch(80, 0, 16, 0), 34, alignment: TextAnchor.MiddleLeft, bold: true);
+        ui.currentScore.ShrinkToFit = true;
         var gems = Ui.Panel(t, "Gems", Place.At(Anchors.TopLeft, 410, -24, 220, 78), Glass, 39);
         Ui.Panel(gems.Transform, "Gem", Place.At(Anchors.Left, 14, 0, 46, 46), Gem, 10).RaycastTarget = false;
         ui.currentDimond = Ui.Label(gems.Transform, "Gems Text", "0", Place.Stretch(76, 0, 16, 0), 34, alignment: TextAnchor.MiddleLeft, bold: true);
+        ui.currentDimond.ShrinkToFit = true;
         var rank = Ui.Panel(t, "Rank", Place.At(Anchors.TopRight, -150, -24, 320, 78), Glass, 39);
         Ui.Label(rank.Transform, "Rank Caption", "RANK", Place.At(Anchors.Left, 20, 0, 90, 60), 24, new Color(0.7f, 0.75f, 0.85f), TextAnchor.MiddleLeft);
         ui.currentRank = Ui.Label(rank.Transform, "Rank Text", "Beginner", Place.Stretch(100, 0, 16, 0), 32, Gold, TextAnchor.MiddleLeft, bold: true);
