@@ -10,7 +10,7 @@ public sealed class LevelDataDisplayManager : Behaviour
 
     public override void Start()
     {
-        int mode = LevelSelection.ChosenModeIn(World);
+        int mode = LevelSelection.ListedModeIn(World);
         bool pointsMode = mode is 3 or 5;
         bool targetMode = mode is 1 or 2 or 4 or 6;
         if ((pointsMode && isTargetBase) || (targetMode && !isTargetBase)) GameObject.SetActive(false);

@@ -40,15 +40,15 @@ public sealed class LevelSelection : Behaviour
         Catalogue.Mode(mode) is { HasLevels: true, ProgressKey: { } key, LevelScreenEvent: { } e } m ? (key, m.LevelCount - 1, e) : null;
 
     /// <summary>The mode chosen on the mode screen. When the game was started past the mode screen (a
-    /// development start with a mode on the command line), that mode; with none at all, the story missions,
-    /// so the screen never opens empty.</summary>
-    public static int ChosenModeIn(World world)
-    {
-        int mode = ModeSelection.instance is { } m && ReferenceEquals(m.World, world) ? m.modeNumber : world.GetService<RoboShift.Game.scenes.LaunchOptions>()?.Mode ?? 0;
-        return Catalogue.Mode(mode) != null ? mode : Catalogue.StoryMissions;
-    }
+    /// development start with a mode on the command line), that mode.</summary>
+    public static int ChosenModeIn(World world) =>
+        ModeSelection.instance is { } m && ReferenceEquals(m.World, world) ? m.modeNumber : world.GetService<RoboShift.Game.scenes.LaunchOptions>()?.Mode ?? 0;
 
-    private int ChosenMode => ChosenModeIn(World);
+    /// <summary>The mode whose levels the level screen lists: the chosen one, or the story missions when the
+    /// screen is opened with none chosen (started directly), so it never opens empty.</summary>
+    public static int ListedModeIn(World world) => Catalogue.Mode(ChosenModeIn(world)) != null ? ChosenModeIn(world) : Catalogue.StoryMissions;
+
+    private int ChosenMode => ListedModeIn(World);
 
     public override void Start()
     {

@@ -20,7 +20,7 @@ public sealed class LevelSelectionActivator : Behaviour
 
     public void ActivateLevelSelection()
     {
-        int p = PanelFor(LevelSelection.ChosenModeIn(World));
+        int p = PanelFor(LevelSelection.ListedModeIn(World));
         if (p >= 0 && p < levelSelection.Length) levelSelection[p]?.SetActive(true);
     }
 }
