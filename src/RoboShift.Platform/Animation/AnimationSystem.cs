@@ -57,7 +57,7 @@ public sealed class AnimationSystem : IWorldSystem
             var a = animators[i];
             if (a == null) continue;
             try { a.Step(a.UseUnscaledTime ? unscaled : deltaTime, this); }
-            catch (Exception ex) { world.LogOnce("animator:" + a.GameObject.Name, $"animator on '{a.GameObject.Name}' failed: {ex.Message}"); }
+            catch (Exception ex) { world.ReportError(WorldErrorKind.Animation, "animator on '" + a.GameObject.Name + "'", ex); }
         }
         if (holes) Compact();
     }

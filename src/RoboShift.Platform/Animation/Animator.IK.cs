@@ -49,7 +49,7 @@ public sealed partial class Animator
                 if (cs[i] is IAnimatorIK ik && cs[i] is Behaviour b && b.Enabled && b.IsAlive)
                 {
                     try { ik.OnAnimatorIK(li); }
-                    catch (Exception ex) { World.LogOnce("OnAnimatorIK:" + b.GetType().Name, $"error in {b.GetType().Name}.OnAnimatorIK: {ex.Message}"); }
+                    catch (Exception ex) { World.ReportError(WorldErrorKind.Hook, b.GetType(), "OnAnimatorIK", ex); }
                 }
             }
         }

@@ -89,7 +89,7 @@ public sealed partial class Animator
     private void Report(string name, string what)
     {
         reported ??= new HashSet<string>(StringComparer.Ordinal);
-        if (reported.Add(name)) World.Log($"animator on '{GameObject.Name}': '{name}' ignored ({what})");
+        if (reported.Add(name)) World.ReportError(WorldErrorKind.Animation, "animator on '" + GameObject.Name + "'", $"animator on '{GameObject.Name}': '{name}' ignored ({what})");
     }
 
     private void EnsureParameters()

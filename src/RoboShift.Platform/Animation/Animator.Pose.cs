@@ -125,7 +125,7 @@ public sealed partial class Animator
             {
                 taken = true;
                 try { r.OnAnimatorMove(delta, turn); }
-                catch (Exception ex) { World.LogOnce("OnAnimatorMove:" + b.GetType().Name, $"error in {b.GetType().Name}.OnAnimatorMove: {ex.Message}"); }
+                catch (Exception ex) { World.ReportError(WorldErrorKind.Hook, b.GetType(), "OnAnimatorMove", ex); }
             }
         }
         if (taken || !ApplyRootMotion) return;

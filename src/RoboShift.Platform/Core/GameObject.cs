@@ -8,6 +8,8 @@ public sealed class GameObject : EngineObject
 {
     private string name;
     private string tag = Tags.Untagged;
+    // This object's slots in the world's object list and in its tag's list (-1 once removed).
+    internal int registryIndex = -1, tagIndex = -1;
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal readonly List<Component> components = new();

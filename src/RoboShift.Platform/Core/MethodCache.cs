@@ -20,17 +20,16 @@ public sealed class MethodCache
     }
 
     private static readonly ConcurrentDictionary<(Type, string), Entry> cache = new();
-    private readonly Action<string> log;
-    private readonly HashSet<(Type, string)> reported = new();
+    private readonly World world;
 
-    public MethodCache(Action<string> log) { this.log = log; }
+    internal MethodCache(World world) { this.world = world; }
 
     public static bool Has(Type type, string name) { var e = Resolve(type, name); return e.NoArg != null || e.OneArg != null; }
 
     /// <summary>Calls the named operation. With an argument a one-parameter overload is preferred; without
     /// one (or with null) the parameterless overload is. An operation that returns a routine runs as a routine
-    /// of the target behaviour. Returns whether a receiver existed. Exceptions are logged once per (type, name)
-    /// and swallowed.</summary>
+    /// of the target behaviour. Returns whether a receiver existed. Exceptions are reported to the world's error
+    /// channel (logged once per type and name) and go no further.</summary>
     public bool Call(object target, string name, object? arg, bool passArg)
     {
         var e = Resolve(target.GetType(), name);
@@ -50,7 +49,7 @@ public sealed class MethodCache
         }
         catch (Exception ex)
         {
-            Report(target.GetType(), name, ex);
+            world.ReportError(WorldErrorKind.Message, target.GetType(), name, ex);
         }
         return true;
     }
@@ -79,12 +78,7 @@ public sealed class MethodCache
         var e = Resolve(target.GetType(), name);
         if (e.Routine == null) return null;
         try { return e.Routine(target); }
-        catch (Exception ex) { Report(target.GetType(), name, ex); return null; }
-    }
-
-    internal void Report(Type type, string name, Exception ex)
-    {
-        if (reported.Add((type, name))) log($"error in {type.Name}.{name}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        catch (Exception ex) { world.ReportError(WorldErrorKind.Message, target.GetType(), name, ex); return null; }
     }
 
     private static Entry Resolve(Type type, string name) => cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));

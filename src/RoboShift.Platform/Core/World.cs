@@ -27,14 +27,21 @@ public sealed class WorldOptions
     public int Seed { get; init; } = Environment.TickCount;
     public ISettingsStore? Settings { get; init; }
     public Action<string>? Log { get; init; }
+    /// <summary>Told of every error the frame loop catches (see <see cref="World.ErrorReported"/>); test
+    /// fixtures fail a test with it.</summary>
+    public Action<WorldError>? OnError { get; init; }
 }
 
 /// <summary>Everything of one running game: objects, clocks, routines, scenes, services. One frame runs in a
-/// fixed order: starts, fixed steps, updates, delayed calls and routines, animation, late updates, removals.</summary>
-public sealed class World
+/// fixed order: starts, fixed steps, updates, delayed calls and routines, animation, late updates, removals.
+/// Dispose it when done: its systems (the physics simulation) hold unmanaged memory.</summary>
+public sealed class World : IDisposable
 {
-    private readonly List<GameObject> objects = new();
-    private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    // Removal leaves a hole at the object's index (kept on the object) so it costs O(1); the lists close
+    // their holes, keeping order, once enough have gathered or when the whole list is read.
+    private readonly ObjectList objects = new();
+    private readonly Dictionary<string, ObjectList> byTag = new(StringComparer.Ordinal);
+    private readonly List<GameObject> unloadRoots = new();
     private readonly HookList fixedList = new(HookInfo.FixedUpdateBit);
     private readonly HookList updateList = new(HookInfo.UpdateBit);
     private readonly HookList lateList = new(HookInfo.LateUpdateBit);
@@ -45,6 +52,8 @@ public sealed class World
     private readonly List<IWorldSystem> systems = new();
     private readonly Dictionary<Type, object> services = new();
     private readonly HashSet<string> loggedOnce = new();
+    private readonly HashSet<string> errorsLogged = new(StringComparer.Ordinal);
+    private bool disposed;
     private int buildDepth;
     private int buildStart;
     private readonly Action<string> log;
@@ -68,7 +77,8 @@ public sealed class World
         log = options.Log ?? (m => Console.Error.WriteLine(m));
         Random = new GameRandom(options.Seed);
         Settings = options.Settings ?? new MemorySettingsStore();
-        Methods = new MethodCache(log);
+        if (options.OnError != null) ErrorReported += options.OnError;
+        Methods = new MethodCache(this);
         Routines = new RoutineRunner(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
@@ -78,6 +88,34 @@ public sealed class World
 
     /// <summary>Logs a message the first time its key is seen.</summary>
     public void LogOnce(string key, string message) { if (loggedOnce.Add(key)) log(message); }
+
+    // ---- errors ----
+
+    /// <summary>Every error the frame loop caught and went on from: hook, routine, message, physics-callback
+    /// and animator exceptions and the engine's error reports. Players never see them; tests fail on them.</summary>
+    public event Action<WorldError>? ErrorReported;
+
+    /// <summary>Errors reported so far.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Reports an exception a script's operation threw (logged with its stack, once per operation).</summary>
+    public void ReportError(WorldErrorKind kind, Type type, string operation, Exception exception) =>
+        ReportError(kind, type.Name + "." + operation, exception);
+
+    /// <summary>Reports a caught exception (logged with its stack, once per source).</summary>
+    public void ReportError(WorldErrorKind kind, string source, Exception exception) =>
+        Raise(new WorldError(kind, source, exception.Message, exception), source);
+
+    /// <summary>Reports an error found without an exception (logged once per source and message).</summary>
+    public void ReportError(WorldErrorKind kind, string source, string message) =>
+        Raise(new WorldError(kind, source, message, null), source + "\n" + message);
+
+    private void Raise(WorldError error, string onceKey)
+    {
+        ErrorCount++;
+        if (errorsLogged.Add(onceKey)) log(error.Exception == null ? error.Message : error.ToString());
+        ErrorReported?.Invoke(error);
+    }
 
     // ---- systems and services ----
 
@@ -90,38 +128,47 @@ public sealed class World
     // ---- object registry ----
 
     public int ObjectCount => objects.Count;
-    public IReadOnlyList<GameObject> AllObjects => objects;
+    /// <summary>Every object of the world, in creation order.</summary>
+    public IReadOnlyList<GameObject> AllObjects => objects.Packed();
 
     internal void Register(GameObject go)
     {
-        objects.Add(go);
+        go.registryIndex = objects.Add(go);
         AddTag(go, go.Tag);
     }
 
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
+        if (byTag.TryGetValue(oldTag, out var list)) list.RemoveAt(go.tagIndex);
         AddTag(go, newTag);
     }
 
     private void AddTag(GameObject go, string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
-        list.Add(go);
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new ObjectList(isTagList: true);
+        go.tagIndex = list.Add(go);
     }
 
     /// <summary>Any active object with the tag (case-sensitive), or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) return null;
-        foreach (var go in list) if (go.ActiveInHierarchy && !go.destroyed) return go;
+        for (int i = 0; i < list.Span; i++)
+        {
+            var go = list.At(i);
+            if (go != null && go.ActiveInHierarchy && !go.destroyed) return go;
+        }
         return null;
     }
 
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         if (!byTag.TryGetValue(tag, out var list)) return;
-        foreach (var go in list) if (go.ActiveInHierarchy && !go.destroyed) results.Add(go);
+        for (int i = 0; i < list.Span; i++)
+        {
+            var go = list.At(i);
+            if (go != null && go.ActiveInHierarchy && !go.destroyed) results.Add(go);
+        }
     }
 
     public GameObject[] FindGameObjectsWithTag(string tag)
@@ -134,16 +181,21 @@ public sealed class World
     /// <summary>The first active object with that name.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var go in objects) if (go.ActiveInHierarchy && !go.destroyed && go.Name == name) return go;
+        for (int i = 0; i < objects.Span; i++)
+        {
+            var go = objects.At(i);
+            if (go != null && go.ActiveInHierarchy && !go.destroyed && go.Name == name) return go;
+        }
         return null;
     }
 
     /// <summary>The first component of that type on an active object (enabled or not).</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var go in objects)
+        for (int i = 0; i < objects.Span; i++)
         {
-            if (!go.ActiveInHierarchy || go.destroyed) continue;
+            var go = objects.At(i);
+            if (go == null || !go.ActiveInHierarchy || go.destroyed) continue;
             var c = go.GetComponent<T>();
             if (c != null) return c;
         }
@@ -152,7 +204,11 @@ public sealed class World
 
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
-        foreach (var go in objects) if (go.ActiveInHierarchy && !go.destroyed) go.GetComponents(results);
+        for (int i = 0; i < objects.Span; i++)
+        {
+            var go = objects.At(i);
+            if (go != null && go.ActiveInHierarchy && !go.destroyed) go.GetComponents(results);
+        }
     }
 
     public T[] FindObjectsOfType<T>() where T : class
@@ -262,7 +318,7 @@ public sealed class World
         if (!b.awoken)
         {
             b.awoken = true;
-            try { b.Awake(); } catch (Exception ex) { Methods.Report(b.GetType(), "Awake", ex); }
+            try { b.Awake(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "Awake", ex); }
         }
         if (b.destroyed || !b.Enabled || !b.gameObject.ActiveInHierarchy || b.enabledCalled) return;
         b.enabledCalled = true;
@@ -271,14 +327,14 @@ public sealed class World
         if ((mask & HookInfo.UpdateBit) != 0) updateList.Want(b);
         if ((mask & HookInfo.LateUpdateBit) != 0) lateList.Want(b);
         if (!b.started && !b.pendingStart) { b.pendingStart = true; pendingStarts.Add(b); }
-        try { b.OnEnable(); } catch (Exception ex) { Methods.Report(b.GetType(), "OnEnable", ex); }
+        try { b.OnEnable(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "OnEnable", ex); }
     }
 
     private void Sleep(Behaviour b)
     {
         b.enabledCalled = false;
         fixedList.Unwant(b); updateList.Unwant(b); lateList.Unwant(b);
-        try { b.OnDisable(); } catch (Exception ex) { Methods.Report(b.GetType(), "OnDisable", ex); }
+        try { b.OnDisable(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "OnDisable", ex); }
     }
 
     // ---- removal ----
@@ -321,15 +377,15 @@ public sealed class World
         {
             if (cs[i] is Behaviour b && b.awoken && !b.destroyed)
             {
-                try { b.OnDestroy(); } catch (Exception ex) { Methods.Report(b.GetType(), "OnDestroy", ex); }
+                try { b.OnDestroy(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "OnDestroy", ex); }
             }
         }
         Routines.StopAllOn(go);
         Invokes.CancelAllOn(go);
         foreach (var c in cs) { c.destroyed = true; if (c is Behaviour b) { b.wantMask = 0; } }
         go.destroyed = true;
-        if (byTag.TryGetValue(go.Tag, out var list)) list.Remove(go);
-        objects.Remove(go);
+        if (byTag.TryGetValue(go.Tag, out var list)) list.RemoveAt(go.tagIndex);
+        objects.RemoveAt(go.registryIndex);
         // OnDestroy hooks of the children may add, move or remove children: walk again after a change
         // (children already removed return at once).
         var children = go.Transform.children;
@@ -347,7 +403,7 @@ public sealed class World
         if (c is Behaviour b)
         {
             if (b.enabledCalled) Sleep(b);
-            if (b.awoken) { try { b.OnDestroy(); } catch (Exception ex) { Methods.Report(b.GetType(), "OnDestroy", ex); } }
+            if (b.awoken) { try { b.OnDestroy(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "OnDestroy", ex); } }
             Routines.StopAll(b);
             Invokes.Cancel(b, null);
         }
@@ -371,6 +427,22 @@ public sealed class World
         pendingRemovals.Clear();
     }
 
+    /// <summary>Frees what the world's systems hold outside the managed heap (the physics simulation) and
+    /// drops its objects, without running their hooks: for hosts, tests and tools when the game is over.
+    /// The world is not to be stepped afterwards.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (int i = systems.Count - 1; i >= 0; i--)
+            if (systems[i] is IDisposable d) d.Dispose();
+        objects.Clear();
+        byTag.Clear();
+        pendingStarts.Clear(); pendingAwake.Clear(); pendingRemovals.Clear(); timedRemovals.Clear();
+    }
+
+    public bool IsDisposed => disposed;
+
     private const int MaxUnloadSweeps = 8;
 
     /// <summary>Removes every object of the outgoing scene except the survivors.</summary>
@@ -378,20 +450,29 @@ public sealed class World
     {
         // Hooks of the removed objects may create objects (debris in OnDestroy, say): they belong to the
         // outgoing scene too, so sweep until none is left; the bound keeps a hook that always spawns from hanging.
+        // The roots are gathered first and removed newest first; what their hooks create waits for the next sweep.
         for (int sweep = 0; sweep <= MaxUnloadSweeps; sweep++)
         {
             bool removedAny = false;
-            for (int i = objects.Count - 1; i >= 0; i--)
+            unloadRoots.Clear();
+            for (int i = 0; i < objects.Span; i++)
             {
-                if (i >= objects.Count) continue;
-                var go = objects[i];
-                if (go.Scene == null || go.Transform.Parent != null) continue;
-                if (sweep == MaxUnloadSweeps) { Log($"scene unload: objects kept creating objects while being removed; '{go.Name}' stays"); break; }
+                var go = objects.At(i);
+                if (go != null && go.Scene != null && go.Transform.Parent == null) unloadRoots.Add(go);
+            }
+            for (int i = unloadRoots.Count - 1; i >= 0; i--)
+            {
+                var go = unloadRoots[i];
+                if (go.destroyed || go.Scene == null || go.Transform.Parent != null) continue;
+                if (sweep == MaxUnloadSweeps) { ReportError(WorldErrorKind.Scene, "scene unload", $"scene unload: objects kept creating objects while being removed; '{go.Name}' stays"); break; }
                 RemoveObject(go);
                 removedAny = true;
             }
             if (!removedAny) break;
         }
+        unloadRoots.Clear();
+        objects.Pack();
+        foreach (var list in byTag.Values) list.Pack();
         pendingStarts.RemoveAll(b => b.destroyed);
         foreach (var s in systems) s.SceneUnloaded();
     }
@@ -427,7 +508,7 @@ public sealed class World
             {
                 var b = fixedList[i];
                 if (!fixedList.Wants(b) || !b.started) continue;
-                try { b.FixedUpdate(); } catch (Exception ex) { Methods.Report(b.GetType(), "FixedUpdate", ex); }
+                try { b.FixedUpdate(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "FixedUpdate", ex); }
             }
             for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fdt);
             Routines.RunFixed();
@@ -442,7 +523,7 @@ public sealed class World
         {
             var b = updateList[i];
             if (!updateList.Wants(b) || !b.started) continue;
-            try { b.Update(); } catch (Exception ex) { Methods.Report(b.GetType(), "Update", ex); }
+            try { b.Update(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "Update", ex); }
         }
 
         Invokes.Run();
@@ -454,7 +535,7 @@ public sealed class World
         {
             var b = lateList[i];
             if (!lateList.Wants(b) || !b.started) continue;
-            try { b.LateUpdate(); } catch (Exception ex) { Methods.Report(b.GetType(), "LateUpdate", ex); }
+            try { b.LateUpdate(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "LateUpdate", ex); }
         }
         for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate(scaled);
 
@@ -473,7 +554,7 @@ public sealed class World
             b.pendingStart = false;
             if (b.started || !b.IsActiveAndEnabled) continue;
             b.started = true;
-            try { b.Start(); } catch (Exception ex) { Methods.Report(b.GetType(), "Start", ex); }
+            try { b.Start(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "Start", ex); }
         }
         pendingStarts.RemoveRange(0, count);
     }

@@ -45,7 +45,7 @@ public static class Tween
         var a = ParseAxis(axis);
         if (a == TweenAxes.None)
         {
-            target.World.LogOnce("tween-axis:" + axis, $"a rotate tween names no axis x, y or z: '{axis}'");
+            target.World.ReportError(WorldErrorKind.Content, "rotate tween", $"a rotate tween names no axis x, y or z: '{axis}'");
             return null;
         }
         var v = new Vector3(a == TweenAxes.X ? degrees : 0f, a == TweenAxes.Y ? degrees : 0f, a == TweenAxes.Z ? degrees : 0f);

@@ -226,7 +226,7 @@ public sealed partial class PhysicsSystem
                     default: h.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception ex) { owner.Methods.Report(b.GetType(), kind.ToString(), ex); }
+            catch (Exception ex) { owner.ReportError(WorldErrorKind.Physics, b.GetType(), kind.ToString(), ex); }
         }
     }
 
@@ -249,7 +249,7 @@ public sealed partial class PhysicsSystem
                 if (kind == EventKind.CollisionEnter) h.OnCollisionEnter(collision);
                 else h.OnCollisionExit(collision);
             }
-            catch (Exception ex) { owner.Methods.Report(b.GetType(), kind.ToString(), ex); }
+            catch (Exception ex) { owner.ReportError(WorldErrorKind.Physics, b.GetType(), kind.ToString(), ex); }
         }
     }
 
@@ -261,7 +261,7 @@ public sealed partial class PhysicsSystem
         foreach (var (name, iface) in UnwiredHooks)
         {
             if (MethodCache.Has(type, name) && !iface.IsAssignableFrom(type))
-                owner.LogOnce("physics-hook:" + type.FullName + name, $"{type.Name}.{name} is never called: the class must implement {iface.Name}.");
+                owner.ReportError(WorldErrorKind.Content, type.Name + "." + name, $"{type.Name}.{name} is never called: the class must implement {iface.Name}.");
         }
     }
 

@@ -50,9 +50,9 @@ public sealed partial class PhysicsSystem
         dirtyColliders.Clear();
     }
 
-    /// <summary>A part the simulation cannot take (a shape it rejects) is left out, and said so once.</summary>
+    /// <summary>A part the simulation cannot take (a shape it rejects) is left out, and reported.</summary>
     private void Report(Component c, Exception ex) =>
-        owner.LogOnce("physics:" + c.GetType().Name + ":" + c.Name, $"physics: {c.GetType().Name} on '{c.Name}' left out of the simulation: {ex.Message}");
+        owner.ReportError(WorldErrorKind.Physics, $"physics: {c.GetType().Name} on '{c.Name}' (left out of the simulation)", ex);
 
     private void SyncRigidbody(Rigidbody rb)
     {

@@ -12,7 +12,7 @@ namespace RoboShift.Platform.Physics;
 /// every fixed step, after the FixedUpdates: kinematic and hand-moved bodies are taken from their transforms,
 /// the world is simulated, dynamic bodies write their transforms back, then trigger and contact callbacks
 /// are delivered. Reach it with <c>world.Physics()</c> or a collider's <see cref="Collider.Physics"/>.</summary>
-public sealed partial class PhysicsSystem : IWorldSystem
+public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 {
     /// <summary>A hand-moved body that jumps farther than this in one step is placed, not swept.</summary>
     private const float TeleportDistance = 5f;
@@ -86,8 +86,14 @@ public sealed partial class PhysicsSystem : IWorldSystem
         sweepPost = r => r.Lambda > 0f;
     }
 
-    /// <summary>The simulation keeps its bodies in unmanaged memory: free it with the last reference to the
-    /// world (tests and tools make many worlds).</summary>
+    /// <summary>Frees the simulation's unmanaged memory; <see cref="World.Dispose"/> calls it.</summary>
+    public void Dispose()
+    {
+        if (!world.IsDisposed) world.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A world nobody disposed still frees the simulation with its last reference.</summary>
     ~PhysicsSystem()
     {
         // Nobody is left to tell of a failure here; the process must not fall over for it.

@@ -63,7 +63,7 @@ public sealed class SceneManager
 
     public void LoadScene(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= buildList.Count) { world.Log($"scene index {buildIndex} is not in the build list"); return; }
+        if (buildIndex < 0 || buildIndex >= buildList.Count) { world.ReportError(WorldErrorKind.Scene, "scene manager", $"scene index {buildIndex} is not in the build list"); return; }
         pendingIndex = buildIndex;
         asyncLoad = null; // the later request wins: a background load still running would switch away from it
     }
@@ -71,20 +71,20 @@ public sealed class SceneManager
     public void LoadScene(string name)
     {
         int i = IndexOf(name);
-        if (i < 0) { world.Log($"scene '{name}' is not in the build list"); return; }
+        if (i < 0) { world.ReportError(WorldErrorKind.Scene, "scene manager", $"scene '{name}' is not in the build list"); return; }
         LoadScene(i);
     }
 
     public SceneLoadOperation? LoadSceneAsync(string name)
     {
         int i = IndexOf(name);
-        if (i < 0) { world.Log($"scene '{name}' is not in the build list"); return null; }
+        if (i < 0) { world.ReportError(WorldErrorKind.Scene, "scene manager", $"scene '{name}' is not in the build list"); return null; }
         return LoadSceneAsync(i);
     }
 
     public SceneLoadOperation? LoadSceneAsync(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= buildList.Count) { world.Log($"scene index {buildIndex} is not in the build list"); return null; }
+        if (buildIndex < 0 || buildIndex >= buildList.Count) { world.ReportError(WorldErrorKind.Scene, "scene manager", $"scene index {buildIndex} is not in the build list"); return null; }
         asyncLoad = new SceneLoadOperation(buildIndex);
         return asyncLoad;
     }
@@ -128,7 +128,7 @@ public sealed class SceneManager
         ActiveScene = scene;
         world.BeginBuild();
         try { buildList[index].Build(world); }
-        catch (Exception ex) { world.Log($"building scene '{scene.Name}' failed: {ex}"); }
+        catch (Exception ex) { world.ReportError(WorldErrorKind.Scene, $"building scene '{scene.Name}'", ex); }
         finally { world.EndBuild(); }
         SceneLoaded?.Invoke(scene);
         // The switch ends the frame: what the new scene's Awake asked to remove (a second copy of a

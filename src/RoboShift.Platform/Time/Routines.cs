@@ -69,7 +69,7 @@ public sealed class RoutineRunner
         if (!owner.gameObject.ActiveInHierarchy || owner.destroyed)
         {
             // Like the model engines: a routine cannot start on an inactive object.
-            world.Log($"routine not started: '{owner.GameObject.Name}' is inactive");
+            world.ReportError(WorldErrorKind.Routine, owner.GetType().Name + ".StartRoutine", $"routine not started: '{owner.GameObject.Name}' is inactive");
             r.IsDone = true;
             return r;
         }
@@ -136,7 +136,7 @@ public sealed class RoutineRunner
     private bool SafeCondition(Routine r)
     {
         try { return r.Condition!() == r.ConditionValue; }
-        catch (Exception ex) { world.Methods.Report(r.Owner.GetType(), "wait condition", ex); Stop(r); return false; }
+        catch (Exception ex) { world.ReportError(WorldErrorKind.Routine, r.Owner.GetType(), "wait condition", ex); Stop(r); return false; }
     }
 
     /// <summary>Steps a routine may take in one go without waiting (a wait that already holds, a nested
@@ -152,7 +152,7 @@ public sealed class RoutineRunner
             if (++steps > MaxStepsWithoutWaiting)
             {
                 var type = r.Owner.GetType();
-                world.LogOnce("routine never waits: " + type.FullName, $"a routine of {type.Name} on '{r.Owner.GameObject.Name}' never waits; it was stopped so the game goes on");
+                world.ReportError(WorldErrorKind.Routine, type.Name + ".routine", $"a routine of {type.Name} on '{r.Owner.GameObject.Name}' never waits; it was stopped so the game goes on");
                 Stop(r);
                 return;
             }
@@ -162,7 +162,7 @@ public sealed class RoutineRunner
             try { moved = top.MoveNext(); }
             catch (Exception ex)
             {
-                world.Methods.Report(r.Owner.GetType(), "routine", ex);
+                world.ReportError(WorldErrorKind.Routine, r.Owner.GetType(), "routine", ex);
                 Stop(r);
                 return;
             }

@@ -16,7 +16,7 @@ public class AutoplayTests
         stored = new MemorySettingsStore();
         stored.SetInt("LevelsDone", level - 1);
         stored.SetInt("CDeaths", 1);
-        var world = new World(new WorldOptions { Seed = 11, Settings = stored, Log = _ => { } });
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 11, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = level, Robot = robot, Autoplay = true });
         return AutoplayRunner.Play(world);
     }
@@ -45,7 +45,7 @@ public class AutoplayTests
     [InlineData(1, 16, 2)]
     public void TheCommandRefusesWhatTheBotCannotPlayWithExitTwo(int mode, int level, int code)
     {
-        var world = new World(new WorldOptions { Settings = new MemorySettingsStore(), Log = _ => { } });
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Settings = new MemorySettingsStore(), Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Autoplay = true });
         var output = new StringWriter();
         var errors = new StringWriter();

@@ -19,7 +19,7 @@ internal sealed class CombatWorld
 
     public CombatWorld(int mode = 1, int level = 1, int robot = 0, int seed = 7)
     {
-        World = new World(new WorldOptions { Seed = seed, Settings = Settings, Log = Log.Add });
+        World = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = seed, Settings = Settings, Log = Log.Add });
         GameBootstrap.Configure(World, new LaunchOptions { Mode = mode, Level = level, Robot = robot });
         Settings.SetInt("CurrentLevel", level);
         Host = new HeadlessHost(World);

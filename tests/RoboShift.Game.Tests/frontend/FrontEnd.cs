@@ -52,7 +52,7 @@ public sealed class FrontEnd : IDisposable
         bool initialiseAds = true, AdSettings? adSettings = null, int seed = 1234)
     {
         Store = store ?? new MemorySettingsStore();
-        World = new World(new WorldOptions { Seed = seed, Settings = Store, Log = Log.Add });
+        World = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = seed, Settings = Store, Log = Log.Add });
         World.Scenes.BackgroundLoadSeconds = 0.1f;
         Clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 10, 0, 0));
         DataDir = Path.Combine(Path.GetTempPath(), "roboshift-tests", Guid.NewGuid().ToString("N"));

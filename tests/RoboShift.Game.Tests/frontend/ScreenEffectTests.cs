@@ -19,7 +19,7 @@ public class ScreenEffectTests
         public readonly HeadlessHost Host;
         public Bare(int? mode = null)
         {
-            World = new World(new WorldOptions { Seed = 5, Log = _ => { } });
+            World = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 5, Log = _ => { } });
             if (mode.HasValue) World.SetService(new LaunchOptions { Mode = mode });
             World.Scenes.Register("Test", _ => { });
             World.Scenes.StartWith(0);

@@ -71,7 +71,7 @@ internal sealed class PlayScene
     {
         var settings = new MemorySettingsStore();
         stored?.Invoke(settings);
-        World = new World(new WorldOptions { Seed = 5, Settings = settings, Log = Log.Add });
+        World = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 5, Settings = settings, Log = Log.Add });
         GameBootstrap.Configure(World, new LaunchOptions { Mode = mode, Level = level, Robot = robot, Dev = dev });
         if (adverts) World.SetService<IAdService>(Ads);
         World.SetService<IAnalyticsService>(Analytics);

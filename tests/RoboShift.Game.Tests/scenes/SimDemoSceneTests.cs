@@ -10,7 +10,7 @@ public class SimDemoSceneTests
 {
     private static (World World, HeadlessHost Host) Start()
     {
-        var world = new World(new WorldOptions { Seed = 7, Log = _ => { } });
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 7, Log = _ => { } });
         GameScenes.Register(world);
         world.Scenes.StartWith(SimDemoScene.Name);
         var host = new HeadlessHost(world);

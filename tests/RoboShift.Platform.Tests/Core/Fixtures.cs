@@ -31,10 +31,12 @@ public class Receiver : Behaviour
 
 public static class Worlds
 {
-    public static (World World, HeadlessHost Host, List<string> Log) New(int seed = 1)
+    /// <summary>A world on the headless host whose log is kept. Any error it reports fails the test, unless
+    /// the test expects errors and passes <paramref name="expectedErrors"/> to collect them.</summary>
+    public static (World World, HeadlessHost Host, List<string> Log) New(int seed = 1, List<WorldError>? expectedErrors = null)
     {
         var log = new List<string>();
-        var world = new World(new WorldOptions { Seed = seed, Log = log.Add });
+        var world = new World(new WorldOptions { OnError = WorldErrors.Observer(expectedErrors), Seed = seed, Log = log.Add });
         return (world, new HeadlessHost(world), log);
     }
 }

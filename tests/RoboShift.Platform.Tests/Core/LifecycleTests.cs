@@ -103,12 +103,18 @@ public class LifecycleTests
     [Fact]
     public void OneBrokenBehaviourLogsOnceAndTheFrameGoesOn()
     {
-        var (world, host, log) = Worlds.New();
+        var errors = new List<WorldError>();
+        var (world, host, log) = Worlds.New(expectedErrors: errors);
         new GameObject(world, "bad").AddComponent<Thrower>();
         var good = new GameObject(world, "good").AddComponent<Recorder>();
         host.RunFrames(10);
         Assert.Equal(10, good.Updates);
         Assert.Single(log, l => l.Contains("Thrower.Update"));
+        // Every throw reaches the error channel, typed and with its exception; the log has the first, with its stack.
+        Assert.Equal(10, errors.Count);
+        Assert.All(errors, e => Assert.Equal((WorldErrorKind.Hook, "Thrower.Update"), (e.Kind, e.Source)));
+        Assert.IsType<InvalidOperationException>(errors[0].Exception);
+        Assert.Contains(log, l => l.Contains(nameof(Thrower)) && l.Contains(" at "));
     }
 
     private sealed class Thrower : Behaviour

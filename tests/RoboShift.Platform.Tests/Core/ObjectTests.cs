@@ -7,6 +7,34 @@ namespace RoboShift.Platform.Tests.Core;
 public class ObjectTests
 {
     [Fact]
+    public void RemovalsAndRetagsKeepTheObjectAndTagListsInCreationOrder()
+    {
+        var (world, host, _) = Worlds.New();
+        var all = Enumerable.Range(0, 300).Select(i => new GameObject(world, "o" + i) { Tag = i % 3 == 0 ? "Three" : "Other" }).ToList();
+        // Remove most of them, out of order and in two ways, so the lists gather holes and close them.
+        for (int i = 299; i >= 0; i -= 2) world.DestroyImmediate(all[i]);
+        for (int i = 0; i < 300; i += 4) world.Destroy(all[i]);
+        all[1].Tag = "Three";
+        all[3].Tag = "Other";
+        host.Frame();
+
+        var alive = all.Where((_, i) => i % 2 == 0 && i % 4 != 0).ToList();
+        Assert.Equal(alive.Count, world.ObjectCount);
+        Assert.Equal(alive, world.AllObjects);
+        Assert.Equal(alive.Where(g => g.Tag == "Three"), world.FindGameObjectsWithTag("Three"));
+        Assert.Equal(alive[0], world.FindWithTag(alive[0].Tag));
+        Assert.Equal("o6", world.FindWithTag("Three")!.Name);
+
+        var late = new GameObject(world, "late") { Tag = "Three" };
+        alive[2].Tag = "Three"; // "o10" moves to the end of the tag's list
+        Assert.Equal(new[] { "o6", "o18", "o30" }, world.FindGameObjectsWithTag("Three").Take(3).Select(g => g.Name));
+        Assert.Equal(new[] { late, alive[2] }, world.FindGameObjectsWithTag("Three").TakeLast(2));
+        Assert.Same(late, world.AllObjects[^1]);
+        Assert.Equal("o2", world.Find("o2")!.Name);
+        Assert.Null(world.Find("o4"));
+    }
+
+    [Fact]
     public void MessagesGoUpTheHierarchyNearestFirstAndSilenceIsNoError()
     {
         var (world, _, _) = Worlds.New();

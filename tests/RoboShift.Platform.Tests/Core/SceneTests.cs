@@ -70,7 +70,8 @@ public class SceneTests
     [Fact]
     public void AnUnknownSceneIsReportedAndNothingSwitches()
     {
-        var (world, host, log) = Worlds.New();
+        var errors = new List<WorldError>();
+        var (world, host, log) = Worlds.New(expectedErrors: errors);
         world.Scenes.Register("Only", w => new GameObject(w, "x"));
         world.Scenes.StartWith(0);
         world.Scenes.LoadScene("Nowhere");
@@ -78,6 +79,7 @@ public class SceneTests
         host.Frame();
         Assert.Equal("Only", world.Scenes.ActiveScene!.Name);
         Assert.Equal(2, log.Count(l => l.Contains("not in the build list")));
+        Assert.Equal(2, errors.Count(e => e.Kind == WorldErrorKind.Scene));
     }
 
     private sealed class LeavesDebris : Behaviour

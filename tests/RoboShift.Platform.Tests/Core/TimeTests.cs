@@ -213,7 +213,8 @@ public class TimeTests
     [Fact]
     public void ARoutineThatNeverWaitsIsStoppedWithAMessageInsteadOfFreezingTheGame()
     {
-        var (world, host, log) = Worlds.New();
+        var errors = new List<WorldError>();
+        var (world, host, log) = Worlds.New(expectedErrors: errors);
         var recv = new GameObject(world, "a").AddComponent<Receiver>();
         bool ready = true;
         int rounds = 0;
@@ -221,6 +222,7 @@ public class TimeTests
         var spinner = recv.StartRoutine(Spin());
         Assert.True(spinner.IsDone);
         Assert.Single(log, l => l.Contains("never waits"));
+        Assert.Single(errors, e => e.Kind == WorldErrorKind.Routine);
         int stoppedAt = rounds;
         host.RunFrames(3);
         Assert.Equal(stoppedAt, rounds);

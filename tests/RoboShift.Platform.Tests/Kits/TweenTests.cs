@@ -69,9 +69,9 @@ public class EaseTests
 
 public class TweenTests
 {
-    private static (World World, HeadlessHost Host, GameObject Box) Scene()
+    private static (World World, HeadlessHost Host, GameObject Box) Scene(List<WorldError>? expectedErrors = null)
     {
-        var world = new World(new WorldOptions { Seed = 3 });
+        var world = new World(new WorldOptions { OnError = WorldErrors.Observer(expectedErrors), Seed = 3 });
         var host = new HeadlessHost(world, 0.01f);
         var box = new GameObject(world, "Box");
         return (world, host, box);
@@ -170,7 +170,8 @@ public class TweenTests
     [Fact]
     public void RotateToTurnsOnlyTheNamedAxisToItsAngle()
     {
-        var (_, host, box) = Scene();
+        var errors = new List<WorldError>(); // the unknown axis below is reported
+        var (_, host, box) = Scene(errors);
         box.Transform.EulerAngles = new Vector3(10, 0, 0);
         Assert.NotNull(Tween.RotateTo(box, "Y", 90f, new TweenOptions { Time = 0.4f }));
         host.RunFrames(20);
@@ -182,6 +183,7 @@ public class TweenTests
         Assert.Equal(90f, e.Y, 2);
         Assert.Equal(0f, e.Z, 2);
         Assert.Null(Tween.RotateTo(box, "w", 90f));
+        Assert.Single(errors, e => e.Kind == WorldErrorKind.Content && e.Message.Contains("'w'"));
     }
 
     [Fact]

@@ -155,7 +155,8 @@ public class TriggerTests
     public void ABehaviourThatNamesAHookWithoutTheInterfaceIsToldSo()
     {
         var logs = new List<string>();
-        var world = new World(new WorldOptions { Log = logs.Add });
+        var errors = new List<WorldError>();
+        var world = new World(new WorldOptions { OnError = errors.Add, Log = logs.Add });
         var volume = new GameObject(world, "Volume");
         volume.AddComponent<BoxCollider>().IsTrigger = true;
         volume.AddComponent<ForgetfulScript>();
@@ -164,6 +165,7 @@ public class TriggerTests
         ball.AddComponent<Rigidbody>().UseGravity = false;
         world.Step(0.02f);
         Assert.Contains(logs, l => l.Contains("ForgetfulScript.OnTriggerEnter") && l.Contains(nameof(ITriggerHandler)));
+        Assert.Contains(errors, e => e.Kind == WorldErrorKind.Content && e.Source == "ForgetfulScript.OnTriggerEnter");
     }
 
     private sealed class ForgetfulScript : Behaviour

@@ -8,7 +8,7 @@ public class HouseAdServiceTests
     private static (World W, HeadlessHost H, HouseAdService Ads, List<string> Log) Make(AdFill fill = AdFill.Ready, float delay = 1f)
     {
         var log = new List<string>();
-        var w = new World(new WorldOptions { Seed = 1, Log = log.Add });
+        var w = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = log.Add });
         w.Scenes.Register("S", _ => { });
         w.Scenes.StartWith(0);
         var ads = new HouseAdService(w, new AdSettings { Fill = fill, FillDelaySeconds = delay, CloseAfterSeconds = 1f, VideoSeconds = 2f });
