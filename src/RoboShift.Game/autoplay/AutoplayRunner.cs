@@ -114,7 +114,7 @@ public sealed class AutoplaySession
         if (won == null) return;
         var launch = world.GetService<LaunchOptions>() ?? new LaunchOptions();
         float started = pilot.LevelStartedAt ?? 0f;
-        Result = new AutoplayResult(won.Value, launch.Mode ?? 0, launch.Level ?? world.Settings.GetInt("CurrentLevel"),
+        Result = new AutoplayResult(won.Value, launch.Mode ?? 0, launch.Level ?? world.Settings.GetInt(StoredKeys.CurrentLevel),
             gm.enemyCounter, ui.inGameCashCount, world.Time.Time - started);
     }
 }

@@ -1,5 +1,6 @@
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.combat;
 
@@ -22,10 +23,10 @@ public sealed class Bullet : Behaviour, ICollisionHandler, ITriggerHandler
     /// unlimited value of the level before.</summary>
     public static float DamageFactor(RoboShift.Platform.Storage.ISettingsStore settings)
     {
-        int level = settings.GetInt("CurrentLevel");
+        int level = settings.GetInt(StoredKeys.CurrentLevel);
         float factor = level <= 10 ? 0.75f * level + 3f : 11.25f;
-        if (settings.HasKey("CDeaths") && settings.GetInt("CDeaths") == 2 && level == settings.GetInt("FailedOnLv"))
-            factor = 0.75f * (settings.GetInt("FailedOnLv") - 1) + 3f;
+        if (settings.HasKey(StoredKeys.CDeaths) && settings.GetInt(StoredKeys.CDeaths) == 2 && level == settings.GetInt(StoredKeys.FailedOnLv))
+            factor = 0.75f * (settings.GetInt(StoredKeys.FailedOnLv) - 1) + 3f;
         return factor;
     }
 

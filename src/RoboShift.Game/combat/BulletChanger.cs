@@ -15,7 +15,7 @@ public sealed class BulletChanger : Behaviour
 
     public override void OnEnable()
     {
-        lvNum = Settings.GetInt("CurrentLevel") - 1;
+        lvNum = Settings.GetInt(StoredKeys.CurrentLevel) - 1;
         switch (CombatContext.ChosenMode(World))
         {
             case Catalogue.StoryMissions:

@@ -4,6 +4,7 @@ using RoboShift.Game.level;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
@@ -47,7 +48,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
             case Catalogue.BombDefusal:
                 if (gm != null && Catalogue.IsRobotCarLevel(gm.levelNum + 1))
                 {
-                    ui?.AddCash(50);
+                    ui?.AddCash(Rewards.VehicleCoins);
                     if (gm.totalCarsKilled < gm.totalCarsToKill)
                     {
                         gm.killingGangstarCount();
@@ -61,7 +62,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
                 CombatContext.ScoreKill(World, shootingCar ? 50 : 20, payCash: true);
                 break;
             case Catalogue.BattleZone:
-                ui?.AddToReward(50);
+                ui?.AddToReward(Rewards.VehicleCoins);
                 break;
         }
         if (shootingCar) VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();
@@ -90,7 +91,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
     /// <summary>A car entering the grass beside the road leaves the traffic: removed, not counted.</summary>
     public void OnTriggerEnter(Collider other)
     {
-        if (dead || !other.IsTrigger || !other.GameObject.CompareTag("GrassArea")) return;
+        if (dead || !other.IsTrigger || !other.GameObject.CompareTag(CombatTags.GrassArea)) return;
         dead = true;
         CombatContext.Traffic(World)?.VehicleGone();
         Destroy(CarRoot.GameObject);

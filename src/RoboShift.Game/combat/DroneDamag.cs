@@ -2,6 +2,7 @@ using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Core;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
@@ -27,14 +28,14 @@ public sealed class DroneDamag : Behaviour
             case Catalogue.BombDefusal:
                 if (gm?.activeLevel?.GetComponent<LevelStats>()?.isDroneLevel == true)
                 {
-                    CombatContext.Interface(World)?.AddToReward(50);
+                    CombatContext.Interface(World)?.AddToReward(Rewards.VehicleCoins);
                     gm.killingGangstarCount();
                     gm.showEnemyDrone();
                 }
                 break;
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                CombatContext.ScoreKill(World, 150, payCash: false);
+                CombatContext.ScoreKill(World, Rewards.KillPoints, payCash: false);
                 break;
         }
         VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();

@@ -1,5 +1,6 @@
 using RoboShift.Platform.Core;
 using RoboShift.Platform.UI;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
@@ -22,7 +23,7 @@ public sealed class EnemyTank : Behaviour
         var gm = CombatContext.Level(World);
         gm?.killingGangstarCount();
         gm?.showEnemyTank();
-        CombatContext.Interface(World)?.AddToReward(70);
+        CombatContext.Interface(World)?.AddToReward(Rewards.KillCoins);
         tankHealth = 0f;
         CarGenerate();
         Destroy(GameObject);

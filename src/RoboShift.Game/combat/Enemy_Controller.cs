@@ -10,6 +10,7 @@ using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
@@ -57,7 +58,7 @@ public sealed class Enemy_Controller : Behaviour
     /// <summary>The player stands this high or higher: it is never fired at or chased upward.</summary>
     public const float HighPlayer = 40f;
 
-    private static readonly string[] Seven = { "Walk", "Idle", "Alert", "Aim", "Run", "Crouch", "Fire" };
+    private static readonly string[] Seven = { AnimatorParams.Walk, AnimatorParams.Idle, AnimatorParams.Alert, AnimatorParams.Aim, AnimatorParams.Run, AnimatorParams.Crouch, AnimatorParams.Fire };
 
     public override void Start()
     {
@@ -94,9 +95,9 @@ public sealed class Enemy_Controller : Behaviour
 
     public void Stop_All_Anims()
     {
-        SetBool("Reload", false);
+        SetBool(AnimatorParams.Reload, false);
         ClearSeven();
-        E_Anim?.ResetTrigger("Alert");
+        E_Anim?.ResetTrigger(AnimatorParams.Alert);
         Off(Muzzle);
         // The second barrel's flash goes out with the first; otherwise nothing would ever hide it.
         Off(Muzzle2);
@@ -147,8 +148,8 @@ public sealed class Enemy_Controller : Behaviour
                 agent!.SetDestination(target);
                 agent.IsStopped = false;
             }
-            SetBool("Run", true);
-            SetBool("Fire", false);
+            SetBool(AnimatorParams.Run, true);
+            SetBool(AnimatorParams.Fire, false);
             if (agent != null)
             {
                 agent.Speed = Random.Range(15f, 20f);
@@ -157,9 +158,9 @@ public sealed class Enemy_Controller : Behaviour
             if (high && !reload)
             {
                 Stop_All_Anims();
-                SetBool("Run", false);
+                SetBool(AnimatorParams.Run, false);
                 if (agent != null) agent.IsStopped = true;
-                SetBool("Idle", true);
+                SetBool(AnimatorParams.Idle, true);
             }
         }
         else if (d < range)
@@ -171,28 +172,28 @@ public sealed class Enemy_Controller : Behaviour
             }
             if (Health > 0f && isShooting)
             {
-                if (GetBool("Fire"))
+                if (GetBool(AnimatorParams.Fire))
                 {
                     reload = true;
                     isShooting = false;
-                    SetBool("Fire", false);
-                    SetBool("Run", false);
-                    SetBool("Idle", false);
-                    SetBool("Reload", true);
+                    SetBool(AnimatorParams.Fire, false);
+                    SetBool(AnimatorParams.Run, false);
+                    SetBool(AnimatorParams.Idle, false);
+                    SetBool(AnimatorParams.Reload, true);
                     Reload();
                 }
                 if (high && !reload)
                 {
                     Stop_All_Anims();
-                    SetBool("Run", false);
+                    SetBool(AnimatorParams.Run, false);
                     if (agent != null) agent.IsStopped = true;
-                    SetBool("Idle", true);
+                    SetBool(AnimatorParams.Idle, true);
                 }
                 else
                 {
-                    SetBool("Run", false);
-                    SetBool("Idle", false);
-                    SetBool("Fire", true);
+                    SetBool(AnimatorParams.Run, false);
+                    SetBool(AnimatorParams.Idle, false);
+                    SetBool(AnimatorParams.Fire, true);
                 }
                 Face(target);
             }
@@ -255,7 +256,7 @@ public sealed class Enemy_Controller : Behaviour
             if (!react)
             {
                 react = true;
-                E_Anim?.SetTrigger("Hit");
+                E_Anim?.SetTrigger(AnimatorParams.Hit);
                 Invoke(nameof(HitReactionDone), 0.44f);
             }
             return;
@@ -278,8 +279,8 @@ public sealed class Enemy_Controller : Behaviour
         Off(Muzzle);
         CancelRoutines();
         Stop_All_Anims();
-        E_Anim?.SetInteger("Death_No", Random.Range(0, 6));
-        SetBool("Death", true);
+        E_Anim?.SetInteger(AnimatorParams.Death_No, Random.Range(0, 6));
+        SetBool(AnimatorParams.Death, true);
         var box = GetComponentInChildren<BoxCollider>();
         if (box != null) box.Enabled = false;
 
@@ -303,7 +304,7 @@ public sealed class Enemy_Controller : Behaviour
         {
             CombatContext.Traffic(World)?.EnemyGone();
             var levelUi = gm?.uiManRef;
-            levelUi?.AddToReward(70);
+            levelUi?.AddToReward(Rewards.KillCoins);
             if (levelUi != null) StartRoutine(levelUi.show_message_Function(levelUi.enemy_skill, 0.2f));
             return;
         }
@@ -317,7 +318,7 @@ public sealed class Enemy_Controller : Behaviour
                 break;
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                CombatContext.ScoreKill(World, isDroid ? 50 : 150, payCash: true);
+                CombatContext.ScoreKill(World, isDroid ? Rewards.DroidKillPoints : Rewards.KillPoints, payCash: true);
                 break;
         }
         Enemy_Spawner_Custom?.spawned_new_enemy();
@@ -330,8 +331,8 @@ public sealed class Enemy_Controller : Behaviour
         CancelRoutines();
         Stop_All_Anims();
         Alert = true;
-        E_Anim?.SetInteger("AlertNo", Random.Range(0, 3));
-        E_Anim?.SetTrigger("Alert");
+        E_Anim?.SetInteger(AnimatorParams.AlertNo, Random.Range(0, 3));
+        E_Anim?.SetTrigger(AnimatorParams.Alert);
         Change_P_T = Random.Range(1, 4);
         if (Player != null) StartRoutine(Reposition());
     }
@@ -351,13 +352,13 @@ public sealed class Enemy_Controller : Behaviour
             Change_P_T = 0f;
             Stop_All_Anims();
             if (agent.IsActiveAndEnabled) agent.ResetPath();
-            SetBool("Aim", true);
+            SetBool(AnimatorParams.Aim, true);
             if (Player != null) StartRoutine(Reposition());
             yield break;
         }
         agent.SetDestination(hit.Position);
         Stop_All_Anims();
-        SetBool("Run", true);
+        SetBool(AnimatorParams.Run, true);
     }
 
     public void Stop_Enemies()
@@ -378,10 +379,10 @@ public sealed class Enemy_Controller : Behaviour
         while (true)
         {
             Stop_All_Anims();
-            SetBool("Walk", true);
+            SetBool(AnimatorParams.Walk, true);
             yield return new WaitForSeconds(Walk_Time);
             Stop_All_Anims();
-            SetBool("Idle", true);
+            SetBool(AnimatorParams.Idle, true);
             yield return new WaitForSeconds(Movement_T);
             Transform.Rotate(new Vector3(0f, 180f, 0f));
             yield return new WaitForSeconds(1f);

@@ -7,6 +7,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.combat;
 
@@ -221,8 +222,8 @@ public static class SoldierTemplates
     private static AnimatorController BuildController()
     {
         var c = new AnimatorController("Soldier");
-        foreach (var b in new[] { "Idle", "Walk", "Run", "Aim", "Fire", "Reload", "Crouch", "Death" }) c.AddBool(b);
-        c.AddTrigger("Alert").AddInt("AlertNo").AddTrigger("Hit").AddInt("Death_No");
+        foreach (var b in new[] { AnimatorParams.Idle, AnimatorParams.Walk, AnimatorParams.Run, AnimatorParams.Aim, AnimatorParams.Fire, AnimatorParams.Reload, AnimatorParams.Crouch, AnimatorParams.Death }) c.AddBool(b);
+        c.AddTrigger(AnimatorParams.Alert).AddInt(AnimatorParams.AlertNo).AddTrigger(AnimatorParams.Hit).AddInt(AnimatorParams.Death_No);
 
         var layer = c.BaseLayer;
         var idle = layer.AddState("Idle", HumanoidClips.Idle());
@@ -239,35 +240,35 @@ public static class SoldierTemplates
         var reload = layer.AddState("Reload", HumanoidClips.Reload());
 
         // Locomotion: each state leaves when its flag drops, and any state goes to the strongest flag that is up.
-        var moves = new[] { ("Fire", fire), ("Reload", reload), ("Run", run), ("Walk", walk), ("Aim", aim), ("Idle", idle) };
+        var moves = new[] { (AnimatorParams.Fire, fire), (AnimatorParams.Reload, reload), (AnimatorParams.Run, run), (AnimatorParams.Walk, walk), (AnimatorParams.Aim, aim), (AnimatorParams.Idle, idle) };
         foreach (var (_, from) in moves)
         {
             foreach (var (flag, to) in moves)
             {
                 if (to == from || to == idle) continue;
-                from.AddTransition(to, 0.12f).If(flag).IfNot("Death");
+                from.AddTransition(to, 0.12f).If(flag).IfNot(AnimatorParams.Death);
             }
             if (from != idle)
             {
                 string own = Array.Find(moves, m => m.Item2 == from).Item1;
-                from.AddTransition(idle, 0.15f).IfNot(own).IfNot("Death");
+                from.AddTransition(idle, 0.15f).IfNot(own).IfNot(AnimatorParams.Death);
             }
         }
 
         for (int i = 0; i < 3; i++)
         {
             var alert = layer.AddState($"Alert{i}", HumanoidClips.Alert(i));
-            layer.AddAnyStateTransition(alert, 0.1f).If("Alert").Equal("AlertNo", i).IfNot("Death");
+            layer.AddAnyStateTransition(alert, 0.1f).If(AnimatorParams.Alert).Equal(AnimatorParams.AlertNo, i).IfNot(AnimatorParams.Death);
             alert.AddTransition(idle, 0.15f).WithExitTime(0.95f);
         }
         var hit = layer.AddState("Hit", HumanoidClips.Hit());
-        layer.AddAnyStateTransition(hit, 0.05f).If("Hit").IfNot("Death");
+        layer.AddAnyStateTransition(hit, 0.05f).If(AnimatorParams.Hit).IfNot(AnimatorParams.Death);
         hit.AddTransition(idle, 0.1f).WithExitTime(0.95f);
 
         for (int i = 0; i < HumanoidClips.DeathCount; i++)
         {
             var death = layer.AddState($"Death{i}", HumanoidClips.Death(i));
-            layer.AddAnyStateTransition(death, 0.1f).If("Death").Equal("Death_No", i);
+            layer.AddAnyStateTransition(death, 0.1f).If(AnimatorParams.Death).Equal(AnimatorParams.Death_No, i);
         }
         layer.AddState("death", HumanoidClips.Death(0, "death"));
         return c;

@@ -7,8 +7,6 @@ namespace RoboShift.Game.economy;
 /// <summary>A watch-a-video-for-1000-coins button: interactable exactly while a video is ready.</summary>
 public sealed class RewardedVideoAdButton : Behaviour
 {
-    public const int Reward = 1000;
-
     public Button? rewardedVideoBtn;
     public GameObject? panel;
     public Text? coinsText;
@@ -54,7 +52,7 @@ public sealed class RewardedVideoAdButton : Behaviour
 
     public void VideoCompleted()
     {
-        int coins = Wallet.AddCoins(Settings, Reward);
+        int coins = Wallet.AddCoins(Settings, Rewards.VideoButton);
         if (coinsText != null) coinsText.Content = Numbers.Plain(coins);
         panel?.SetActive(true);
     }

@@ -8,8 +8,6 @@ namespace RoboShift.Game.economy;
 /// Stays registered for completed videos as long as the shop object lives.</summary>
 public sealed class Shop : Behaviour
 {
-    public const int Reward = 500;
-
     public AudioSource? myAudio;
     public AudioClip? clickSound;
 
@@ -39,7 +37,7 @@ public sealed class Shop : Behaviour
     public void OnRewardedVideoCompleted()
     {
         // Paid through the live coin label so it follows; without one the reward still reaches the store.
-        if (Live.In(CoinsManager.Instance, World)) CoinsManager.Instance!.updateCoins(Reward);
-        else Wallet.AddCoins(Settings, Reward);
+        if (Live.In(CoinsManager.Instance, World)) CoinsManager.Instance!.updateCoins(Rewards.ShopVideo);
+        else Wallet.AddCoins(Settings, Rewards.ShopVideo);
     }
 }

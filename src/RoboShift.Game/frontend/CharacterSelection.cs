@@ -17,7 +17,6 @@ namespace RoboShift.Game.frontend;
 public sealed class CharacterSelection : Behaviour
 {
     public const int RobotCount = 5;
-    public const int VideoReward = 500;
     public static readonly Color OwnedColor = new(0.2f, 0.85f, 0.3f);
 
     public static CharacterSelection? instance;
@@ -282,7 +281,7 @@ public sealed class CharacterSelection : Behaviour
     /// <summary>Listener of completed rewarded videos while the screen is enabled: 500 coins.</summary>
     public void GetRewardOnVideo()
     {
-        Wallet.AddCoins(Settings, VideoReward);
+        Wallet.AddCoins(Settings, Rewards.CharacterScreenVideo);
         ShowBalances();
     }
 

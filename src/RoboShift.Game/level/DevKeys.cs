@@ -1,6 +1,7 @@
 using RoboShift.Game.catalogue;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.level;
 
@@ -29,16 +30,16 @@ public sealed class DevKeys : Behaviour
         {
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                gm.AddPoints(150);
-                ui.AddCash(150);
-                ui.ShowPoints(150);
+                gm.AddPoints(Rewards.KillPoints);
+                ui.AddCash(Rewards.KillPoints);
+                ui.ShowPoints(Rewards.KillPoints);
                 PointsHandler.instance?.UpdatePointsText();
                 gm.CheckGameOver();
                 break;
             case Catalogue.BattleZone:
                 gm.killingGangstarCount();
                 gm.showEnemyTank();
-                ui.AddToReward(70);
+                ui.AddToReward(Rewards.KillCoins);
                 break;
             default:
                 gm.showEnemyRobot();

@@ -62,7 +62,7 @@ public sealed partial class GameManager
         deadOnce = false;
         gameOver = true;
         int m = Mode;
-        if (m != Catalogue.MechCombat) PlayerAnimation.Trigger(activePlayer, "Death");
+        if (m != Catalogue.MechCombat) PlayerAnimation.Trigger(activePlayer, AnimatorParams.Death);
         else
         {
             ui?.MechDestroyed();

@@ -1,6 +1,8 @@
 using RoboShift.Game.catalogue;
 using System.Globalization;
 using RoboShift.Platform.Core;
+using RoboShift.Game.economy;
+using RoboShift.Game.combat;
 
 namespace RoboShift.Game.level;
 
@@ -18,7 +20,7 @@ public sealed partial class GameManager
     public void killingGangstarCount()
     {
         var ui = uiManRef;
-        ui?.AddToReward(70);
+        ui?.AddToReward(Rewards.KillCoins);
         if (levelNum == 1) ui?.countDrone();
         if (ui != null) ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0.2f));
         enemyCounter += 1;
@@ -53,7 +55,7 @@ public sealed partial class GameManager
         if (m == Catalogue.WarZone || m == Catalogue.MechCombat)
         {
             mechWeapons.Clear();
-            World.FindGameObjectsWithTag("MechWeapon", mechWeapons);
+            World.FindGameObjectsWithTag(CombatTags.MechWeapon, mechWeapons);
             foreach (var w in mechWeapons) w.SetActive(false);
             StartCelebrations();
         }

@@ -7,6 +7,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
 using static RoboShift.Game.level.SceneObjects;
+using RoboShift.Game.combat;
 
 namespace RoboShift.Game.level;
 
@@ -165,7 +166,7 @@ public sealed partial class UIManager
     public void countDrone()
     {
         drons.Clear();
-        World.FindGameObjectsWithTag("DroneCount", drons);
+        World.FindGameObjectsWithTag(CombatTags.DroneCount, drons);
         if (drons.Count == 0)
         {
             Off(drone_message);
@@ -182,14 +183,14 @@ public sealed partial class UIManager
     public void DroneinAir()
     {
         if (!BadgesSuppressed) On(drone_message);
-        PlayerAnimation.Bool(btn_drone_covert, "buttonPop", true);
+        PlayerAnimation.Bool(btn_drone_covert, AnimatorParams.buttonPop, true);
         Invoke(nameof(hideDroneMessage), 2f);
         Invoke(nameof(btn_drone_covert_off), 4f);
     }
 
     public void hideDroneMessage() => Off(drone_message);
 
-    public void btn_drone_covert_off() => PlayerAnimation.Bool(btn_drone_covert, "buttonPop", false);
+    public void btn_drone_covert_off() => PlayerAnimation.Bool(btn_drone_covert, AnimatorParams.buttonPop, false);
 
     // ---- music ----
 

@@ -9,6 +9,7 @@ using RoboShift.Platform.Scenes;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
 using static RoboShift.Game.level.SceneObjects;
+using RoboShift.Game.combat;
 
 namespace RoboShift.Game.level;
 
@@ -49,9 +50,6 @@ public sealed partial class UIManager : Behaviour
     private bool celebrating;
     private bool resultStarted;
     private bool winStored;
-
-    /// <summary>The coins every won level adds.</summary>
-    public const int WinBonus = 500;
 
     private GameManager? GM => GameManager.instance;
     private int Mode => PlayChoices.PlayMode(World);
@@ -109,7 +107,7 @@ public sealed partial class UIManager : Behaviour
     public void ShowCash()
     {
         if (currentScore != null) currentScore.Content = "Coins : " + inGameCashCount.ToString(CultureInfo.InvariantCulture);
-        if (earnedCashText != null) earnedCashText.Content = (inGameCashCount - WinBonus).ToString(CultureInfo.InvariantCulture);
+        if (earnedCashText != null) earnedCashText.Content = (inGameCashCount - Rewards.WinBonus).ToString(CultureInfo.InvariantCulture);
         if (isLvComplete) StartRoutine(AddTotalCoins(inGameCashCount, coinAudioSource, coinAudioClip, totalCashText));
     }
 
@@ -128,7 +126,7 @@ public sealed partial class UIManager : Behaviour
         celebrating = true;
         finish = true;
         StoreWin();
-        var myLevel = FindWithTag("myLevel");
+        var myLevel = FindWithTag(CombatTags.MyLevel);
         yield return new WaitForSecondsRealtime(2f);
         DisableObjects();
         if (myLevel != null) myLevel.SetActive(false);
@@ -184,7 +182,7 @@ public sealed partial class UIManager : Behaviour
         if (status != 0)
         {
             var vehicles = new List<GameObject>();
-            World.FindGameObjectsWithTag("Vehicle", vehicles);
+            World.FindGameObjectsWithTag(CombatTags.Vehicle, vehicles);
             foreach (var v in vehicles) Destroy(v);
             All_Sound_off();
             PlayMusic(Win_Bg);
@@ -198,7 +196,7 @@ public sealed partial class UIManager : Behaviour
             int cashReward = gm?.levelStatsRef?.cashReward ?? 0;
             if (levelCashReward != null) levelCashReward.Content = "YOU HAVE EARNED " + cashReward.ToString(CultureInfo.InvariantCulture) + " CASH REWARD";
             ShowCash();
-            FindWithTag("myLevel")?.SetActive(false);
+            FindWithTag(CombatTags.MyLevel)?.SetActive(false);
         }
         else
         {
@@ -224,8 +222,8 @@ public sealed partial class UIManager : Behaviour
         UnlockNextLevel();
         int cashReward = GM?.levelStatsRef?.cashReward ?? 0;
         Wallet.Add(Settings, StoredKeys.CashReward, Wallet.SaturatingAdd(inGameCashCount, cashReward));
-        inGameCashCount = Wallet.SaturatingAdd(inGameCashCount, WinBonus);
-        Wallet.AddCoins(Settings, WinBonus);
+        inGameCashCount = Wallet.SaturatingAdd(inGameCashCount, Rewards.WinBonus);
+        Wallet.AddCoins(Settings, Rewards.WinBonus);
         ShowCash();
         string? name = Catalogue.AnalyticsLevelName(Mode);
         if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevelText() + " Completed");

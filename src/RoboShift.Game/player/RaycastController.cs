@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.player;
 
@@ -24,12 +25,12 @@ public sealed class RaycastController : Behaviour
         if (hit.Distance >= FallHeight)
         {
             anim?.SetLayerWeight(RobotPlayerCustomController.PowerLayer, 1f);
-            anim?.SetBool("FlyDown", true);
+            anim?.SetBool(AnimatorParams.FlyDown, true);
             wind?.SetActive(true);
         }
         else if (hit.Distance > LandHeight)
         {
-            anim?.SetBool("Land", true);
+            anim?.SetBool(AnimatorParams.Land, true);
             Invoke(nameof(landOff), 1.7f);
         }
     }
@@ -45,8 +46,8 @@ public sealed class RaycastController : Behaviour
         var robot = RobotPlayerCustomController.instance;
         var anim = robot?.anim;
         anim?.SetLayerWeight(RobotPlayerCustomController.PowerLayer, 0f);
-        anim?.SetBool("FlyDown", false);
-        anim?.SetBool("Land", false);
+        anim?.SetBool(AnimatorParams.FlyDown, false);
+        anim?.SetBool(AnimatorParams.Land, false);
         robot?.terrainDetectedOff();
     }
 }

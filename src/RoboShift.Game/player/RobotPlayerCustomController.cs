@@ -5,6 +5,7 @@ using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.player;
 
@@ -55,7 +56,7 @@ public sealed class RobotPlayerCustomController : Behaviour
     public void StompAnim()
     {
         PowerLayerWeight(1f);
-        anim?.SetTrigger("Stomp");
+        anim?.SetTrigger(AnimatorParams.Stomp);
     }
 
     public void StompDamage() => StompDamage(null);
@@ -93,7 +94,7 @@ public sealed class RobotPlayerCustomController : Behaviour
     public void KickAnim()
     {
         PowerLayerWeight(1f);
-        anim?.SetTrigger("Kick");
+        anim?.SetTrigger(AnimatorParams.Kick);
     }
 
     public void KickCollider() => KickColliderObject?.SetActive(true);
@@ -109,7 +110,7 @@ public sealed class RobotPlayerCustomController : Behaviour
     public void Flame()
     {
         PowerLayerWeight(1f);
-        anim?.SetTrigger("Crouching");
+        anim?.SetTrigger(AnimatorParams.Crouching);
     }
 
     public void FlameDamage()
@@ -138,7 +139,7 @@ public sealed class RobotPlayerCustomController : Behaviour
     public void BtnMagicBall(bool startAnim)
     {
         PowerLayerWeight(1f);
-        anim?.SetBool("MagicBall", startAnim);
+        anim?.SetBool(AnimatorParams.MagicBall, startAnim);
     }
 
     public void GenerateMagicBall()
@@ -161,7 +162,7 @@ public sealed class RobotPlayerCustomController : Behaviour
         if (isSprinting)
         {
             Show(sprintparticle, true);
-            anim?.SetFloat("Forward", 1f);
+            anim?.SetFloat(AnimatorParams.Forward, 1f);
             if (robotControls != null) robotControls.m_MoveSpeedMultiplier = 1.7f;
         }
         else

@@ -3,6 +3,7 @@ using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.player;
 
@@ -161,14 +162,14 @@ public sealed class ThirdPersonCharacter : Behaviour, IRootMotionReceiver
         float dt = Time.DeltaTime;
         if (a != null)
         {
-            a.SetFloat("Forward", m_ForwardAmount, 0.1f, dt);
-            a.SetFloat("Turn", m_TurnAmount, 0.1f, dt);
-            a.SetBool("Crouch", m_Crouching);
-            a.SetBool("OnGround", m_IsGrounded);
-            if (!m_IsGrounded && m_Rigidbody != null) a.SetFloat("Jump", m_Rigidbody.Velocity.Y);
+            a.SetFloat(AnimatorParams.Forward, m_ForwardAmount, 0.1f, dt);
+            a.SetFloat(AnimatorParams.Turn, m_TurnAmount, 0.1f, dt);
+            a.SetBool(AnimatorParams.Crouch, m_Crouching);
+            a.SetBool(AnimatorParams.OnGround, m_IsGrounded);
+            if (!m_IsGrounded && m_Rigidbody != null) a.SetFloat(AnimatorParams.Jump, m_Rigidbody.Velocity.Y);
             float runCycle = Mathx.Repeat(a.GetCurrentStateInfo(0).NormalizedTime + m_RunCycleLegOffset, 1f);
             float jumpLeg = (runCycle < k_Half ? 1f : -1f) * m_ForwardAmount;
-            if (m_IsGrounded) a.SetFloat("JumpLeg", jumpLeg);
+            if (m_IsGrounded) a.SetFloat(AnimatorParams.JumpLeg, jumpLeg);
         }
 
         if (!m_Crouching)

@@ -3,6 +3,7 @@ using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.presentation;
 
@@ -45,7 +46,7 @@ public sealed class PlayAnimationOnCS : Behaviour
 
         int r = screen?.GunCounter ?? -1;
         if (r < 0 || r > 4) return;
-        if (r < animators.Length) animators[r]?.SetTrigger("Stomp");
+        if (r < animators.Length) animators[r]?.SetTrigger(AnimatorParams.Stomp);
         no = r;
         Invoke(nameof(PlayEffect), 0.5f);
     }

@@ -31,10 +31,10 @@ public static class CharacterSelectionScene
     {
         if (showroomController != null) return showroomController;
         var c = new AnimatorController("Showroom robot");
-        c.AddTrigger("Stomp");
+        c.AddTrigger(AnimatorParams.Stomp);
         var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         var stomp = c.BaseLayer.AddState("Stomp", HumanoidClips.Stomp());
-        c.BaseLayer.AddAnyStateTransition(stomp, 0.1f).If("Stomp");
+        c.BaseLayer.AddAnyStateTransition(stomp, 0.1f).If(AnimatorParams.Stomp);
         stomp.AddTransition(idle, 0.2f).WithExitTime(0.95f);
         return showroomController = c;
     }

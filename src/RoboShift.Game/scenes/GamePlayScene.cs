@@ -6,6 +6,7 @@ using RoboShift.Game.scenes.gameplay;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.combat;
 
 namespace RoboShift.Game.scenes;
 
@@ -77,7 +78,7 @@ public static class GamePlayScene
         for (int i = 0; i < designs.Count; i++)
         {
             var d = designs[i];
-            var level = new GameObject(world, $"Level {i + 1}", container.Transform) { Tag = "myLevel" };
+            var level = new GameObject(world, $"Level {i + 1}", container.Transform) { Tag = CombatTags.MyLevel };
             var stats = level.AddComponent<LevelStats>();
             stats.cashReward = d.cashReward;
             stats.robotEnemy = d.robotEnemy;

@@ -165,8 +165,8 @@ public static class MenuScene
         var shop = canvas.GameObject.AddComponent<Shop>();
         shop.myAudio = canvas.GetComponent<AudioSource>();
         shop.clickSound = MenuSounds.Click;
-        Ui.Label(card.Transform, "Offer", "Watch a short video and get 500 coins.", Place.Center(0, 80, 980, 90), 44f, Ui.Colors.Text);
-        Ui.Label(card.Transform, "Coins", "+500", Place.Center(0, -30, 600, 120), 100f, ScreenKit.Gold, bold: true);
+        Ui.Label(card.Transform, "Offer", $"Watch a short video and get {Rewards.ShopVideo} coins.", Place.Center(0, 80, 980, 90), 44f, Ui.Colors.Text);
+        Ui.Label(card.Transform, "Coins", $"+{Rewards.ShopVideo}", Place.Center(0, -30, 600, 120), 100f, ScreenKit.Gold, bold: true);
         var watch = Ui.Button(card.Transform, "Watch", "WATCH", Place.At(Anchors.Bottom, 230, 50, 400, 110), Ui.Colors.Positive, Key.Enter, 44f);
         watch.OnClick.AddListener(() => shop.EventHandler(1));
         var close = Ui.Button(card.Transform, "CloseShop", "CLOSE", Place.At(Anchors.Bottom, -230, 50, 400, 110), Ui.Colors.PanelLight, Key.Escape, 44f);

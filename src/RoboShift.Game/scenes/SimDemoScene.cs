@@ -7,6 +7,7 @@ using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
 using static RoboShift.Game.presentation.models.Parts;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.scenes;
 
@@ -69,8 +70,8 @@ public static class SimDemoScene
     private static AnimatorController WalkController()
     {
         var c = new AnimatorController("SimDemo Walker");
-        c.AddFloat("Speed", 1f);
-        c.BaseLayer.AddState("Locomotion", new BlendTree1D("Speed").Add(0f, HumanoidClips.Idle()).Add(1f, HumanoidClips.Walk()));
+        c.AddFloat(AnimatorParams.Speed, 1f);
+        c.BaseLayer.AddState("Locomotion", new BlendTree1D(AnimatorParams.Speed).Add(0f, HumanoidClips.Idle()).Add(1f, HumanoidClips.Walk()));
         return c;
     }
 
@@ -334,7 +335,7 @@ public static class SimDemoScene
         {
             if (agent == null) return;
             if (animator != null && agent.Speed > 0f)
-                animator.SetFloat("Speed", agent.Velocity.Length() / agent.Speed, 0.15f, Time.DeltaTime);
+                animator.SetFloat(AnimatorParams.Speed, agent.Velocity.Length() / agent.Speed, 0.15f, Time.DeltaTime);
             bool arrived = agent.RemainingDistance <= 0.05f && agent.Velocity == Vector3.Zero;
             if (!arrived) return;
             waited += Time.DeltaTime;

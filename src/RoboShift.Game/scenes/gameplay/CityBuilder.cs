@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.combat;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -61,7 +62,7 @@ public static class CityBuilder
         // The ground the robot may land on, and the roads on it.
         var ground = Static(world, "Ground", city.Transform, PrimitiveShape.Box, p.Asphalt,
             new Vector3(0, -0.25f, (MinZ + MaxZ) * 0.5f), new Vector3(MaxX - MinX, 0.5f, MaxZ - MinZ)).Solid();
-        ground.Tag = "City";
+        ground.Tag = CombatTags.City;
 
         BuildLanes(world, city.Transform, p);
         BuildCrossings(world, city.Transform, p);
@@ -132,13 +133,13 @@ public static class CityBuilder
             if (IsPark(c)) { BuildPark(world, block.Transform, p, rnd); continue; }
 
             var walk = Static(world, "Pavement", block.Transform, PrimitiveShape.Box, p.Pavement, new Vector3(0, 0.15f, 0), new Vector3(BlockSize, 0.3f, depth)).Solid();
-            walk.Tag = "City";
+            walk.Tag = CombatTags.City;
             // Grass verges beside the roads on the north and south sides of the block.
             for (int side = -1; side <= 1; side += 2)
             {
                 var verge = Static(world, "Verge", block.Transform, PrimitiveShape.Box, p.Grass,
                     new Vector3(0, 0.32f, side * (depth * 0.5f - 1.6f)), new Vector3(BlockSize - 6f, 0.06f, 2.6f)).Solid(trigger: true);
-                verge.Tag = "GrassArea";
+                verge.Tag = CombatTags.GrassArea;
             }
 
             int rows = southRow ? 1 : 2;
@@ -176,7 +177,7 @@ public static class CityBuilder
     {
         block.GameObject.Name = "Park";
         var lawn = Static(world, "Lawn", block, PrimitiveShape.Box, p.Grass, new Vector3(0, 0.15f, 0), new Vector3(BlockSize, 0.3f, BlockSize)).Solid();
-        lawn.Tag = "GrassArea";
+        lawn.Tag = CombatTags.GrassArea;
         Static(world, "Path", block, PrimitiveShape.Box, p.Path, new Vector3(0, 0.32f, 0), new Vector3(BlockSize, 0.05f, 4f));
         Static(world, "Path", block, PrimitiveShape.Box, p.Path, new Vector3(0, 0.32f, 0), new Vector3(4f, 0.05f, BlockSize));
         Static(world, "Pond", block, PrimitiveShape.Cylinder, p.Pond, new Vector3(14f, 0.3f, -14f), new Vector3(16f, 0.06f, 12f));
@@ -196,7 +197,7 @@ public static class CityBuilder
     {
         var front = new GameObject(world, "Waterfront", parent);
         var quay = Static(world, "Quay", front.Transform, PrimitiveShape.Box, p.Quay, new Vector3(0, -0.2f, (MinZ + QuayZ) * 0.5f), new Vector3(MaxX - MinX, 0.6f, MinZ - QuayZ)).Solid();
-        quay.Tag = "City";
+        quay.Tag = CombatTags.City;
         Static(world, "Quay Wall", front.Transform, PrimitiveShape.Box, p.Wall, new Vector3(0, -2.2f, QuayZ - 0.5f), new Vector3(MaxX - MinX, 4f, 1f)).Solid();
         for (float x = MinX + 6f; x < MaxX - 4f; x += 8f)
             Static(world, "Bollard", front.Transform, PrimitiveShape.Cylinder, p.Lamp, new Vector3(x, 0.6f, QuayZ + 0.8f), new Vector3(0.5f, 0.5f, 0.5f));
@@ -219,7 +220,7 @@ public static class CityBuilder
     private static void Wall(World world, Transform parent, Palette p, string name, Vector3 pos, Vector3 size)
     {
         var w = Static(world, name, parent, PrimitiveShape.Box, p.Wall, pos, size).Solid();
-        w.GameObject.Tag = "Boundary";
+        w.GameObject.Tag = CombatTags.Boundary;
         Static(world, name + " Top", parent, PrimitiveShape.Box, p.WallTop, pos + new Vector3(0, size.Y * 0.5f + 0.2f, 0), new Vector3(size.X + 0.2f, 0.4f, size.Z + 0.2f));
     }
 

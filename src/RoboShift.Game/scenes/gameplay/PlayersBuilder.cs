@@ -4,6 +4,7 @@ using RoboShift.Game.presentation.models;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
 using static RoboShift.Game.presentation.models.Parts;
+using RoboShift.Game.combat;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -170,7 +171,7 @@ public static class PlayersBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             var gun = Box(world, "Mech Cannon", chest, weapon, new Vector3(side * 0.75f, 0.3f, 0.5f), new Vector3(0.28f, 0.28f, 1.2f));
-            gun.GameObject.Tag = "MechWeapon";
+            gun.GameObject.Tag = CombatTags.MechWeapon;
         }
         return body;
     }

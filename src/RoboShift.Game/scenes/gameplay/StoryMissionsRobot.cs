@@ -11,6 +11,7 @@ using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -185,8 +186,8 @@ public static class StoryMissionsRobot
     private static AnimatorController BuildController()
     {
         var c = new AnimatorController("Robot");
-        c.AddFloat("Forward").AddFloat("Turn").AddFloat("Jump").AddFloat("JumpLeg").AddBool("Crouch").AddBool("OnGround", true);
-        c.AddTrigger("Stomp").AddTrigger("Kick").AddTrigger("Crouching").AddBool("MagicBall").AddBool("FlyDown").AddBool("Land").AddTrigger("Death");
+        c.AddFloat(AnimatorParams.Forward).AddFloat(AnimatorParams.Turn).AddFloat(AnimatorParams.Jump).AddFloat(AnimatorParams.JumpLeg).AddBool(AnimatorParams.Crouch).AddBool(AnimatorParams.OnGround, true);
+        c.AddTrigger(AnimatorParams.Stomp).AddTrigger(AnimatorParams.Kick).AddTrigger(AnimatorParams.Crouching).AddBool(AnimatorParams.MagicBall).AddBool(AnimatorParams.FlyDown).AddBool(AnimatorParams.Land).AddTrigger(AnimatorParams.Death);
 
         var walk = HumanoidClips.Walk();
         walk.AddEventAtFraction(HumanoidClips.RightFootDown, nameof(RobotPlayerCustomController.RightFoot));
@@ -194,47 +195,47 @@ public static class StoryMissionsRobot
         var run = HumanoidClips.Run();
         run.AddEventAtFraction(HumanoidClips.RightFootDown, nameof(RobotPlayerCustomController.RightFoot));
         run.AddEventAtFraction(HumanoidClips.LeftFootDown, nameof(RobotPlayerCustomController.LeftFoot));
-        var tree = new BlendTree1D("Forward").Add(0f, HumanoidClips.Idle()).Add(0.5f, walk).Add(1f, run);
+        var tree = new BlendTree1D(AnimatorParams.Forward).Add(0f, HumanoidClips.Idle()).Add(0.5f, walk).Add(1f, run);
         var ground = c.BaseLayer;
         var grounded = ground.AddState("Grounded", tree);
         ground.DefaultState = grounded;
         var airborne = ground.AddState("Airborne", HumanoidClips.Fall());
-        grounded.AddTransition(airborne, 0.2f).IfNot("OnGround");
-        airborne.AddTransition(grounded, 0.15f).If("OnGround");
+        grounded.AddTransition(airborne, 0.2f).IfNot(AnimatorParams.OnGround);
+        airborne.AddTransition(grounded, 0.15f).If(AnimatorParams.OnGround);
         var dead = ground.AddState("Dead", HumanoidClips.Death(1));
-        ground.AddAnyStateTransition(dead, 0.1f).If("Death");
+        ground.AddAnyStateTransition(dead, 0.1f).If(AnimatorParams.Death);
 
         var power = c.AddLayer("Power", 0f);
         var empty = power.AddState("Empty");
         power.DefaultState = empty;
 
         var stomp = power.AddState("Stomp", HumanoidClips.Stomp().AddEvent(HumanoidClips.StompImpactTime, nameof(RobotPlayerCustomController.StompDamage)));
-        power.AddAnyStateTransition(stomp, 0.08f).If("Stomp");
+        power.AddAnyStateTransition(stomp, 0.08f).If(AnimatorParams.Stomp);
         stomp.AddTransition(empty, 0.2f).WithExitTime(0.95f);
 
         var kickClip = HumanoidClips.Kick();
         kickClip.AddEvent(HumanoidClips.KickHitTime, nameof(RobotPlayerCustomController.KickCollider));
         kickClip.AddEventAtFraction(0.8f, nameof(RobotPlayerCustomController.StopKick));
         var kick = power.AddState("Kick", kickClip);
-        power.AddAnyStateTransition(kick, 0.08f).If("Kick");
+        power.AddAnyStateTransition(kick, 0.08f).If(AnimatorParams.Kick);
         kick.AddTransition(empty, 0.2f).WithExitTime(0.95f);
 
         var flame = power.AddState("Flame", HumanoidClips.Crouch().AddEvent(HumanoidClips.CrouchDownTime, nameof(RobotPlayerCustomController.FlameDamage)));
-        power.AddAnyStateTransition(flame, 0.08f).If("Crouching");
+        power.AddAnyStateTransition(flame, 0.08f).If(AnimatorParams.Crouching);
         flame.AddTransition(empty, 0.2f).WithExitTime(0.95f);
 
         var ballClip = HumanoidClips.MagicBall();
         ballClip.AddEvent(HumanoidClips.MagicBallReleaseTime, nameof(RobotPlayerCustomController.GenerateMagicBall));
         ballClip.AddEventAtFraction(0.97f, nameof(RobotPlayerCustomController.StopMagicBall));
         var ball = power.AddState("MagicBall", ballClip);
-        power.AddAnyStateTransition(ball, 0.08f).If("MagicBall");
-        ball.AddTransition(empty, 0.2f).IfNot("MagicBall").WithExitTime(0.95f);
+        power.AddAnyStateTransition(ball, 0.08f).If(AnimatorParams.MagicBall);
+        ball.AddTransition(empty, 0.2f).IfNot(AnimatorParams.MagicBall).WithExitTime(0.95f);
 
         var fall = power.AddState("FlyDown", HumanoidClips.Fall());
-        power.AddAnyStateTransition(fall, 0.15f).If("FlyDown").IfNot("Land");
+        power.AddAnyStateTransition(fall, 0.15f).If(AnimatorParams.FlyDown).IfNot(AnimatorParams.Land);
         var land = power.AddState("Land", HumanoidClips.Land().AddEvent(HumanoidClips.LandImpactTime, nameof(RaycastController.landparticleOn)));
-        fall.AddTransition(land, 0.1f).If("Land");
-        land.AddTransition(empty, 0.2f).IfNot("Land").IfNot("FlyDown");
+        fall.AddTransition(land, 0.1f).If(AnimatorParams.Land);
+        land.AddTransition(empty, 0.2f).IfNot(AnimatorParams.Land).IfNot(AnimatorParams.FlyDown);
         return c;
     }
 }

@@ -1,0 +1,22 @@
+namespace RoboShift.Game.economy;
+
+/// <summary>The coins the game pays, each amount in one place.</summary>
+public static class Rewards
+{
+    /// <summary>Every counted kill (soldier in the kill-target modes, walking robot, tank), added to the level's reward.</summary>
+    public const int KillCoins = 70;
+    /// <summary>A destroyed robot car or drone, added to the level's reward.</summary>
+    public const int VehicleCoins = 50;
+    /// <summary>A soldier or drone killed in War Zone or Mech Combat: points (a soldier pays them as cash too).</summary>
+    public const int KillPoints = 150;
+    /// <summary>A droid soldier killed in War Zone or Mech Combat: points and cash.</summary>
+    public const int DroidKillPoints = 50;
+    /// <summary>Paid on top of the level's reward for a win.</summary>
+    public const int WinBonus = 500;
+    /// <summary>The shop's free-coins video.</summary>
+    public const int ShopVideo = 500;
+    /// <summary>The robot screen's free-coins video.</summary>
+    public const int CharacterScreenVideo = 500;
+    /// <summary>The rewarded-video button's coins.</summary>
+    public const int VideoButton = 1000;
+}
