@@ -17,6 +17,13 @@ public static class CombatSounds
     private static readonly Lazy<AudioClip> stepLeft = new(() => Synth.Footstep(9, metal: true));
     private static readonly Lazy<AudioClip> magic = new(() => Sweep("Magic Ball", 0.6f, 300f, 1400f, 0.4f));
     private static readonly Lazy<AudioClip> ambiance = new(() => Synth.EngineLoop(38f, 3f));
+    private static readonly Lazy<AudioClip> metalHit = new(() => Noise("Metal Hit", 0.12f, 30f, 0.55f, 0.9f));
+    private static readonly Lazy<AudioClip> droneGun = new(() => Sweep("Drone Gun", 0.16f, 1400f, 600f, 0.45f));
+    private static readonly Lazy<AudioClip> cannon = new(() => Synth.Explosion(11, 0.45f));
+    private static readonly Lazy<AudioClip> rocket = new(() => Synth.Rocket(6));
+    private static readonly Lazy<AudioClip> rotor = new(() => Synth.EngineLoop(96f, 1f));
+    private static readonly Lazy<AudioClip> engine = new(() => Synth.EngineLoop(44f, 1f));
+    private static readonly Lazy<AudioClip> servo = new(() => Sweep("Servo", 0.2f, 180f, 260f, 0.35f));
     private static readonly Lazy<AudioClip[]> radio = new(() => new[]
     {
         Chirps("Target Down", new[] { 660f, 880f, 990f }),
@@ -32,6 +39,17 @@ public static class CombatSounds
     public static AudioClip StepRight => stepRight.Value;
     public static AudioClip StepLeft => stepLeft.Value;
     public static AudioClip MagicBall => magic.Value;
+    /// <summary>A shot striking armour.</summary>
+    public static AudioClip MetalHit => metalHit.Value;
+    public static AudioClip DroneGun => droneGun.Value;
+    /// <summary>The heavy gun of the turret vehicle and the monster truck.</summary>
+    public static AudioClip Cannon => cannon.Value;
+    public static AudioClip RocketLaunch => rocket.Value;
+    /// <summary>Loops: the drone's rotors and the ground vehicles' engines.</summary>
+    public static AudioClip Rotor => rotor.Value;
+    public static AudioClip Engine => engine.Value;
+    /// <summary>The walking robot's step.</summary>
+    public static AudioClip Servo => servo.Value;
     public static IReadOnlyList<AudioClip> RadioLines => radio.Value;
     /// <summary>The city's distant hum.</summary>
     public static AudioClip Ambiance => ambiance.Value;

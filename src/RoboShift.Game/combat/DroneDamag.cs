@@ -18,6 +18,7 @@ public sealed class DroneDamag : Behaviour
     public void ReduceEnemyHealth(float damage)
     {
         health -= damage;
+        if (health > 0f && !dead) GetComponent<HitReaction>()?.Flash();
         if (health > 0f || dead) return;
         CarGenerate();
         var gm = CombatContext.Level(World);

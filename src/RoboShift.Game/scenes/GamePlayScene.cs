@@ -97,6 +97,7 @@ public static class GamePlayScene
             r.Material = beacon;
             objective.SetActive(false);
             stats.mainObjectives.Add(objective);
+            LevelEnemyDesigns.Install(level, d, i + 1, countsKills: name == "levels");
             level.SetActive(false);
         }
         return container;

@@ -27,7 +27,11 @@ public class StoryMissionTests
             int target = Catalogue.KillTarget(i)!.Value;
             Assert.True(spawner.totalEnemiestoSpwan >= target, $"level {i + 1} holds its kill target");
             Assert.Equal(spawner.totalEnemiestoSpwan, stats.robotEnemy);
-            Assert.Equal(0, stats.droneEnemy + stats.tankEnemy + stats.robotEnemyCars);
+            // The machine counters show what the level places (drones, robots and tanks, robot cars).
+            var machines = level.GetComponent<LevelEnemies>()!.placements;
+            Assert.Equal(stats.droneEnemy, machines.Count(p => EnemyKinds.Counter(p.Kind) == EnemyKinds.DroneCounter));
+            Assert.Equal(stats.tankEnemy, machines.Count(p => EnemyKinds.Counter(p.Kind) == EnemyKinds.TankCounter));
+            Assert.True(machines.Count(p => EnemyKinds.Counter(p.Kind) == EnemyKinds.CarCounter) >= stats.robotEnemyCars);
             Assert.InRange(spawner.maxEnemies_at_a_time, 1, spawner.totalEnemiestoSpwan);
             var points = spawner.spawning_obj!.Transform;
             Assert.True(points.ChildCount >= 2, $"level {i + 1} has two spawn points or more");

@@ -15,8 +15,26 @@ public sealed class LevelDesign
     public int points { get; set; }
     public bool isDroneLevel { get; set; }
     public float[] objective { get; set; } = new float[3];
+    /// <summary>The machine enemies the level holds besides its soldiers (drones, robots, turret vehicles,
+    /// tanks, trucks, robot cars), each by its kind's name and placed relative to the objective.</summary>
+    public EnemyPlacementDesign[] enemies { get; set; } = Array.Empty<EnemyPlacementDesign>();
 
     public Vector3 Objective => objective.Length == 3 ? new Vector3(objective[0], objective[1], objective[2]) : Vector3.Zero;
+}
+
+/// <summary>One enemy of a level: its kind (a name the enemy templates know: "Drone", …), where it starts
+/// (metres from the level's objective; for a drone the height is its starting height) and which way it faces
+/// (degrees about Y), and for kinds that patrol, the loop of waypoints it walks or drives (also relative to
+/// the objective).</summary>
+public sealed class EnemyPlacementDesign
+{
+    public string kind { get; set; } = "";
+    public float[] at { get; set; } = new float[3];
+    public float yaw { get; set; }
+    public float[][] patrol { get; set; } = Array.Empty<float[]>();
+
+    public Vector3 At => V(at);
+    public static Vector3 V(float[] v) => v.Length == 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
 }
 
 /// <summary>A start point: where the player stands and which way it faces (degrees about Y).</summary>

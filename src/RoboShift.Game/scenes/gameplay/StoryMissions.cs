@@ -121,16 +121,11 @@ public static class StoryMissions
         spawner.spawning_obj = entries;
         spawner.objective_obj = soldiers;
 
-        // The level's counters show what it holds: soldiers only, until other enemy kinds join these missions.
-        // Whether drone kills count here stays as the design has it (the drone modes share these levels).
+        // The level's soldier counter must show what its spawner sends; the other counters were checked
+        // against the level's machine enemies when the level object was built.
         var stats = level.GetComponent<LevelStats>();
-        if (stats != null)
-        {
-            stats.robotEnemy = m.Total;
-            stats.droneEnemy = 0;
-            stats.tankEnemy = 0;
-            stats.robotEnemyCars = 0;
-        }
+        if (stats != null && stats.robotEnemy != m.Total)
+            throw new InvalidOperationException($"level {m.Level}: its totals say {stats.robotEnemy} soldiers but its spawner sends {m.Total}");
     }
 
     private static readonly Material Concrete = new("barricade", Color.FromHex("#B8B2A6"));

@@ -1,0 +1,47 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>The machine enemies of one level object: the first time the level object is shown (its level
+/// starts) each placement becomes a copy of its template, a child of this object, where the design puts it;
+/// patrolling kinds get their waypoint loop. Until then nothing of them exists, so the twenty levels of the
+/// play scene cost nothing but the one being played.</summary>
+public sealed class LevelEnemies : Behaviour
+{
+    /// <summary>One enemy to create: its template, where, facing which way, and its patrol loop (world points).</summary>
+    public sealed record Placement(string Kind, Prefab Template, Vector3 Position, float Yaw, Vector3[] Patrol);
+
+    public readonly List<Placement> placements = new();
+    /// <summary>The enemies created, in placement order.</summary>
+    public readonly List<GameObject> spawned = new();
+    private bool placed;
+
+    public override void OnEnable()
+    {
+        if (placed) return;
+        placed = true;
+        foreach (var p in placements)
+        {
+            var go = Instantiate(p.Template, p.Position, Quat.Euler(0f, p.Yaw, 0f), Transform);
+            if (p.Patrol.Length > 0) Patrol(go, p);
+            spawned.Add(go);
+        }
+    }
+
+    private void Patrol(GameObject enemy, Placement p)
+    {
+        var route = new GameObject(World, $"{p.Kind} Route", Transform);
+        var points = new List<Transform>(p.Patrol.Length);
+        foreach (var at in p.Patrol)
+        {
+            var w = new GameObject(World, "Waypoint", route.Transform);
+            w.Transform.Position = at;
+            points.Add(w.Transform);
+        }
+        var ai = enemy.GetComponent<AI_custom>();
+        if (ai != null) ai.waypoint_container = points.ToArray();
+        var road = enemy.GetComponentInChildren<RoadFollower>();
+        if (road != null) road.route = points.ToArray();
+    }
+}
