@@ -53,6 +53,7 @@ public static class GamePlayScene
         PlayersBuilder.Build(world, gm, ui);
         HudBuilder.Build(world, gm, ui, mode, dev);
         StoryMissions.Build(world, gm);
+        DronePlayer.Build(world, gm);
         BuildBomb(world, gm, ui);
         BuildSound(world, ui);
 

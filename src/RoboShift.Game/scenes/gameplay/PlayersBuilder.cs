@@ -72,7 +72,7 @@ public static class PlayersBuilder
         // Cameras: one per form, all off until the level controller picks.
         gm._robotCamera = Chase(world, "Robot Camera", robot.Transform, new Vector3(0, 4.2f, -8.5f), 1.8f);
         gm._carCamera = Chase(world, "Car Camera", car.Transform, new Vector3(0, 3.6f, -9.5f), 1.2f);
-        gm._droneCamera = Chase(world, "Drone Camera", drone.Transform, new Vector3(0, 5.5f, -11f), 2.4f);
+        gm._droneCamera = DronePlayer.Camera(world, drone.Transform);
         var tp = Chase(world, "Third Person Camera", null, new Vector3(0.9f, 2.6f, -5.5f), 1.7f);
         tp.GetComponent<ChaseCamera>()!.followActivePlayer = true;
         gm.tpcam = tp;
