@@ -102,7 +102,7 @@ public static unsafe class DesktopHost
         using var fonts = new Fonts(logOnce, options.FontFolder);
         using var scene = new SceneRenderer(world, gpu, logOnce);
         var ui = new InterfaceRenderer(world, gpu, fonts);
-        var poller = new DevicePoller();
+        using var poller = new DevicePoller();
 
         long frame = 0;
         double elapsed = 0;

@@ -7,23 +7,38 @@ namespace RoboShift.Desktop;
 
 /// <summary>Reads the window's devices once a frame into a device-neutral snapshot (keyboard, mouse as the
 /// single finger, typed characters, the first gamepad). What the game sees is made from it by the input layer.</summary>
-internal sealed class DevicePoller
+/// <para>Every press counts, also at a low frame rate: the window library compares each button and key once a
+/// frame, so a press and its release that both arrive between two frames would leave no edge. Such a key tap
+/// is still in the library's queue of pressed keys, and such a click is seen by <see cref="X11PressLatch"/>:
+/// either is reported held for this one frame and released on the next, so it acts as a short press.</para>
+internal sealed class DevicePoller : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Rl)[] keyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> keyByLibraryCode = keyMap.ToDictionary(k => (int)k.Rl, k => k.Key);
     private readonly StringBuilder typed = new();
+    private readonly X11PressLatch? presses = X11PressLatch.TryOpen();
     private string typedText = "";
+    private bool tapHeld;
 
     public DeviceSnapshot Poll()
     {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int pressCount = presses?.TakeLeftPresses() ?? 0;
+        if (tapHeld) tapHeld = false; // the short press of the last frame is released now
+        else if (pressCount > 0 && !down && Raylib.IsCursorOnScreen()) { tapHeld = true; down = true; }
+
         var s = new DeviceSnapshot
         {
             WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             HasFocus = Raylib.IsWindowFocused(),
             PointerPosition = Raylib.GetMousePosition(),
-            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerDown = down,
         };
         foreach (var (key, rl) in keyMap)
             if (Raylib.IsKeyDown(rl)) s.Keys.Add(key);
+        // Keys pressed since the last frame that are up again: held for this frame.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (keyByLibraryCode.TryGetValue(code, out var tapped)) s.Keys.Add(tapped);
 
         // Only build a string on frames when something was typed.
         typed.Clear();
@@ -58,6 +73,8 @@ internal sealed class DevicePoller
         }
         return s;
     }
+
+    public void Dispose() => presses?.Dispose();
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

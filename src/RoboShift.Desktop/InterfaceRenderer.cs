@@ -22,6 +22,13 @@ internal sealed class InterfaceRenderer
         this.world = world;
         this.gpu = gpu;
         this.fonts = fonts;
+        world.SetService<ITextMeasure>(new FontMeasure(fonts));
+    }
+
+    /// <summary>The input fields' caret placement measures with the font the fields are drawn in.</summary>
+    private sealed class FontMeasure(Fonts fonts) : ITextMeasure
+    {
+        public float Width(string text, int end, float size) => Fonts.CaretX(fonts.Regular, text, end, size);
     }
 
     public void Draw(Vector2 screen, bool has3D)
@@ -147,13 +154,21 @@ internal sealed class InterfaceRenderer
     private void DrawInputField(InputField f, UiRect r, Vector2 scale)
     {
         float size = f.FontSize * scale.Y;
-        float pad = 14f * scale.X;
+        float pad = InputField.TextPadding * scale.X;
         bool empty = f.Content.Length == 0;
         string shown = empty ? f.Placeholder : f.Content;
         var colour = empty ? f.PlaceholderColor : f.TextColor;
         var pos = new Vector2(r.X + pad, r.Y);
         var box = new Vector2(MathF.Max(1f, r.Width - 2 * pad), r.Height);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        var (selStart, selLength) = f.Selection;
+        if (f.IsFocused && selLength > 0)
+        {
+            float x0 = pos.X + Fonts.CaretX(fonts.Regular, f.Content, selStart, size);
+            float x1 = pos.X + Fonts.CaretX(fonts.Regular, f.Content, selStart + selLength, size);
+            float h = size * 1.2f;
+            Raylib.DrawRectangleRec(new Rectangle(x0, r.Y + (r.Height - h) * 0.5f, x1 - x0, h), SceneRenderer.ToRl(new Color(0.3f, 0.55f, 1f, 0.45f)));
+        }
         fonts.Draw(shown, fonts.Regular, false, size, pos, box, 0f, 0.5f, false, SceneRenderer.ToRl(colour));
         if (f.CaretVisible)
         {

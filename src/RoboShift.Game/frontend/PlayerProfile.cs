@@ -36,7 +36,7 @@ public sealed class PlayerProfile : Behaviour
         profileCanvas?.SetActive(true);
         Settings.SetString(NameKey, DefaultName);
         Settings.SetInt(AvatarKey, NoAvatar);
-        if (nameInputField != null) nameInputField.Content = DefaultName;
+        ShowNameInField(DefaultName);
         if (playerName != null) playerName.Content = DefaultName;
         if (playerAvatar != null) playerAvatar.Sprite = defaultAvatar;
         if (playerImage != null) playerImage.Sprite = defaultAvatar;
@@ -71,13 +71,22 @@ public sealed class PlayerProfile : Behaviour
     {
         profileCanvas?.SetActive(true);
         if (Settings.GetInt(SavedKey) == 0) return;
-        if (nameInputField != null) nameInputField.Content = Settings.GetString(NameKey);
+        ShowNameInField(Settings.GetString(NameKey));
         int stored = Settings.GetInt(AvatarKey);
         HideHighlighters();
         if (!ValidAvatar(stored)) stored = 0;
         if (stored < highlighters.Length) highlighters[stored]?.SetActive(true);
         if (playerAvatar != null) playerAvatar.Sprite = Avatar(stored);
         avatarSelected = stored;
+    }
+
+    /// <summary>The default name is the field's placeholder, not its text, so typing replaces it instead of
+    /// adding to it; saving an empty field stores the default again.</summary>
+    private void ShowNameInField(string name)
+    {
+        if (nameInputField == null) return;
+        nameInputField.Placeholder = DefaultName;
+        nameInputField.Content = name == DefaultName ? "" : name;
     }
 
     public void OnCloseProfile() => profileCanvas?.SetActive(false);

@@ -66,8 +66,7 @@ public static class ScreenKit
     public static (GameObject Panel, Image Fill, Text Percent) LoadingPanel(Transform parent)
     {
         var panel = Ui.Panel(parent, "LoadingDailog", Place.Fill, new Color(0.03f, 0.04f, 0.08f, 0.97f));
-        // Once a load runs, no key starts anything else.
-        panel.GameObject.AddComponent<RoboShift.Platform.Services.ModalShortcuts>();
+        // Once a load runs it covers the screen, so no key starts anything else.
         Ui.Label(panel.Transform, "Loading", "LOADING", Place.Center(0, 120, 1000, 120), 80f, Ui.Colors.Text, bold: true);
         var fill = Ui.Bar(panel.Transform, "Bar", Place.Center(0, -20, 1100, 48), Ui.Colors.Accent, 0f, cornerRadius: 24f);
         var pct = Ui.Label(panel.Transform, "Percent", "0 %", Place.Center(0, -100, 400, 70), 48f, Gold, bold: true);
@@ -90,7 +89,6 @@ public static class ScreenKit
     public static (GameObject Layer, Image Card) Dialog(Transform parent, string name, float width, float height, string title)
     {
         var layer = Ui.Panel(parent, name, Place.Fill, new Color(0f, 0f, 0f, 0.72f));
-        layer.GameObject.AddComponent<RoboShift.Platform.Services.ModalShortcuts>();
         var card = Ui.Panel(layer.Transform, "Card", Place.Center(0, 0, width, height), Card, 32f);
         Ui.Panel(card.Transform, "Header", Place.Stretch(0, height - 12, 0, 0), Ui.Colors.Accent, 6f).RaycastTarget = false;
         Ui.Label(card.Transform, "Title", title, Place.At(Anchors.Top, 0, -30, width - 80, 100), 60f, Ui.Colors.Text, bold: true);

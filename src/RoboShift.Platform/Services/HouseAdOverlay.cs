@@ -32,7 +32,7 @@ public sealed class HouseAdOverlay : Behaviour
         var rt = root.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; rt.SizeDelta = Vector2.Zero;
 
-        // The dim backdrop catches every touch, so nothing under the advert reacts.
+        // The dim backdrop catches every touch (and so every shortcut key), so nothing under the advert reacts.
         Panel(world, "Backdrop", root.Transform, Vector2.Zero, Vector2.One, new Color(0.02f, 0.02f, 0.04f, 0.94f), 0f);
         var poster = Panel(world, "Poster", root.Transform, new Vector2(0.18f, 0.14f), new Vector2(0.82f, 0.86f), ad.Accent.Scaled(0.55f).WithAlpha(1f), 28f);
         Panel(world, "Band", poster.Transform, new Vector2(0f, 0.62f), new Vector2(1f, 0.64f), ad.Accent, 0f);
@@ -48,7 +48,6 @@ public sealed class HouseAdOverlay : Behaviour
         button.Shortcut = RoboShift.Platform.Input.Key.Escape;
         var closeText = Label(world, close.Transform, "Close (Esc)", 38f, new Color(0.1f, 0.1f, 0.14f), Vector2.Zero, Vector2.One, true);
 
-        root.AddComponent<ModalShortcuts>();
         var overlay = root.AddComponent<HouseAdOverlay>();
         overlay.service = service;
         overlay.IsVideo = isVideo;

@@ -229,8 +229,10 @@ public sealed class EventSystem : IWorldSystem
         var selected = input.SelectedInterfaceElement;
         if (selected != null && !selected.ActiveInHierarchy) input.SelectedInterfaceElement = null;
 
-        if (focused != null) Type(input, focused);
-        else Shortcuts(input);
+        // Escape leaves a field and then works the key's button as usual (a dialog's close button), so a
+        // panel closes with one press whether or not its field had the focus.
+        if (focused != null && !Type(input, focused)) return;
+        Shortcuts(input);
     }
 
     private void PointerPressed(InputState input, IPointerTarget? target, in UiElement element)
@@ -277,28 +279,62 @@ public sealed class EventSystem : IWorldSystem
     }
 
     // A shortcut key works its button as a finger would: down presses, up releases and clicks. Only buttons
-    // that are active, switched on and interactable answer; no shortcut fires while a field takes typing.
+    // that are active, switched on and interactable answer, and only where a finger could press them: a button
+    // under a dialog's backdrop, an advert or another panel takes no keys. One press is one action: when several
+    // buttons show the same key, the top-most one takes it. No shortcut fires while a field takes typing.
     private void Shortcuts(InputState input)
     {
         if (buttons.Count == 0) return;
         scratch.Clear();
         scratch.AddRange(buttons); // listeners may show or hide buttons
+        winners.Clear();
         for (int i = 0; i < scratch.Count; i++)
         {
             var b = scratch[i];
             var key = b.Shortcut;
-            if (key == Key.None) continue;
-            if (!b.pressedByKey)
-            {
-                if (input.GetKeyDown(key) && b.IsActiveAndEnabled && b.Interactable && b.Press()) b.pressedByKey = true;
-            }
-            else if (!input.GetKey(key))
-            {
-                b.pressedByKey = false;
-                if (b.Release()) b.Click();
-            }
+            if (key == Key.None || b.pressedByKey || !input.GetKeyDown(key) || !b.IsActiveAndEnabled || !b.Interactable) continue;
+            int order = ReachableOrder(b);
+            if (order < 0) continue;
+            int w = winners.Count - 1;
+            while (w >= 0 && winners[w].Key != key) w--;
+            if (w < 0) winners.Add((key, b, order));
+            else if (order > winners[w].Order) winners[w] = (key, b, order);
+        }
+        for (int i = 0; i < winners.Count; i++)
+        {
+            var b = winners[i].Button;
+            if (b.Press()) b.pressedByKey = true;
+        }
+        winners.Clear();
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var b = scratch[i];
+            if (!b.pressedByKey || (b.Shortcut != Key.None && input.GetKey(b.Shortcut))) continue;
+            b.pressedByKey = false;
+            if (b.Release()) b.Click();
         }
         scratch.Clear();
+    }
+
+    private readonly List<(Key Key, Button Button, int Order)> winners = new();
+
+    /// <summary>Where a button comes in this frame's drawing order when a press at its centre would reach it,
+    /// or −1 when something else lies on top of it there (or it is not laid out).</summary>
+    private int ReachableOrder(Button b)
+    {
+        int order = 0;
+        for (int c = 0; c < drawOrder.Count; c++)
+        {
+            var list = drawOrder[c].elements;
+            for (int i = 0; i < list.Count; i++, order++)
+            {
+                if (!ReferenceEquals(list[i].Object, b.GameObject)) continue;
+                var rect = list[i].Rect;
+                if (rect.Width <= 0f || rect.Height <= 0f) return -1;
+                return HitTest(rect.Center, out _, out var target) && ReferenceEquals(target, b) ? order : -1;
+            }
+        }
+        return -1;
     }
 
     /// <summary>Takes the focus from a field; <paramref name="endEdit"/> fires its end-of-edit event.</summary>
@@ -321,14 +357,24 @@ public sealed class EventSystem : IWorldSystem
         field.CaretPosition = field.Content.Length;
     }
 
-    private void Type(InputState input, InputField field)
+    /// <summary>One frame of typing into the focused field; true when the field gave the focus up to Escape
+    /// and the shortcut keys take this frame's keys.</summary>
+    private bool Type(InputState input, InputField field)
     {
-        if (!field.IsActiveAndEnabled || !field.Interactable) { Unfocus(field, false); return; }
+        if (!field.IsActiveAndEnabled || !field.Interactable) { Unfocus(field, false); return false; }
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Unfocus(field, true);
+            return true;
+        }
+        bool control = input.GetKey(Key.LeftControl);
+        if (control && input.GetKeyDown(Key.A)) field.SelectAll();
         var typed = input.TypedText;
-        for (int i = 0; i < typed.Length; i++)
+        for (int i = 0; i < typed.Length && !control; i++)
         {
             char ch = typed[i];
             if (char.IsControl(ch)) continue;
+            field.DeleteSelection();
             int limit = field.CharacterLimit;
             var text = field.Content;
             if (limit > 0 && text.Length >= limit) break;
@@ -337,13 +383,13 @@ public sealed class EventSystem : IWorldSystem
             field.CaretPosition = at + 1;
         }
 
-        if (Edited(input, Key.Backspace) && field.CaretPosition > 0)
+        if (Edited(input, Key.Backspace) && !field.DeleteSelection() && field.CaretPosition > 0)
         {
             int at = field.CaretPosition;
             field.Content = field.Content.Remove(at - 1, 1);
             field.CaretPosition = at - 1;
         }
-        if (Edited(input, Key.Delete) && field.CaretPosition < field.Content.Length)
+        if (Edited(input, Key.Delete) && !field.DeleteSelection() && field.CaretPosition < field.Content.Length)
         {
             int at = field.CaretPosition;
             field.Content = field.Content.Remove(at, 1);
@@ -354,6 +400,7 @@ public sealed class EventSystem : IWorldSystem
         if (input.GetKeyDown(Key.Home)) field.CaretPosition = 0;
         if (input.GetKeyDown(Key.End)) field.CaretPosition = field.Content.Length;
         if (input.GetKeyDown(Key.Enter)) Unfocus(field, true);
+        return false;
     }
 
     // True on the frame the key went down and then at the repeat rate while it stays held.

@@ -258,6 +258,14 @@ public sealed class Slider : Behaviour, IPointerTarget
 /// limit; Backspace and Delete remove, the arrow keys, Home and End move the caret; Enter (or a press
 /// elsewhere) ends the edit and fires <see cref="OnEndEdit"/>. The drawer shows <see cref="Content"/> (or the
 /// placeholder when empty) and a caret while <see cref="CaretVisible"/>.</summary>
+/// <summary>Measures text as the window draws it, for placing an input field's caret where a click lands;
+/// the window backend registers one as a world service (without one an average glyph width is assumed).</summary>
+public interface ITextMeasure
+{
+    /// <summary>Width in window pixels of the first <paramref name="end"/> characters at a font size in window pixels.</summary>
+    float Width(string text, int end, float size);
+}
+
 public sealed class InputField : Behaviour, IPointerTarget
 {
     private string text = "";
@@ -265,8 +273,49 @@ public sealed class InputField : Behaviour, IPointerTarget
     public string Placeholder { get; set; } = "";
     public bool IsFocused { get; set; }
     private int caret;
-    /// <summary>Characters before the caret; kept within the text.</summary>
-    public int CaretPosition { get => caret; set => caret = Math.Clamp(value, 0, text.Length); }
+    private int anchor = -1;
+    /// <summary>Characters before the caret; kept within the text. Moving the caret ends a selection.</summary>
+    public int CaretPosition { get => caret; set { caret = Math.Clamp(value, 0, text.Length); anchor = -1; } }
+    /// <summary>The selected characters (start, length), or length 0 when nothing is selected.</summary>
+    public (int Start, int Length) Selection => anchor < 0 || anchor == caret ? (caret, 0) : (Math.Min(anchor, caret), Math.Abs(anchor - caret));
+
+    /// <summary>Selects the whole text (Ctrl+A): the next typed character replaces it, Backspace or Delete clears it.</summary>
+    public void SelectAll()
+    {
+        caret = text.Length;
+        anchor = text.Length > 0 ? 0 : -1;
+    }
+
+    /// <summary>Removes the selected characters and puts the caret where they were; false when nothing was selected.</summary>
+    public bool DeleteSelection()
+    {
+        var (start, length) = Selection;
+        if (length == 0) return false;
+        anchor = -1;
+        caret = start;
+        Content = text.Remove(start, length);
+        CaretPosition = start;
+        return true;
+    }
+
+    /// <summary>Inner margin of the text, in reference pixels (the backend draws the text this far in).</summary>
+    public const float TextPadding = 14f;
+
+    /// <summary>The caret position nearest to a window x inside the field's rectangle.</summary>
+    public int CaretAt(float windowX, in UiRect rect, Vector2 scale)
+    {
+        float x = windowX - rect.X - TextPadding * scale.X;
+        float size = FontSize * scale.Y;
+        var measure = World.GetService<ITextMeasure>();
+        float before = 0f;
+        for (int i = 1; i <= text.Length; i++)
+        {
+            float w = measure != null ? measure.Width(text, i, size) : i * size * 0.5f;
+            if (x < (before + w) * 0.5f) return i - 1;
+            before = w;
+        }
+        return text.Length;
+    }
     public bool Interactable { get; set; } = true;
     public UIEvent<string> OnEndEdit { get; } = new();
     public UIEvent<string> OnValueChanged { get; } = new();
@@ -282,7 +331,11 @@ public sealed class InputField : Behaviour, IPointerTarget
     bool IPointerTarget.Selectable => true;
     void IPointerTarget.PointerEnter() { }
     void IPointerTarget.PointerExit() { }
-    void IPointerTarget.PointerDown(in PointerEvent e) { }
+    // A press puts the caret where it lands (the event system has just given the field the focus).
+    void IPointerTarget.PointerDown(in PointerEvent e)
+    {
+        if (IsFocused) CaretPosition = CaretAt(e.Position.X, e.Rect, e.Scale);
+    }
     void IPointerTarget.PointerDrag(in PointerEvent e) { }
     void IPointerTarget.PointerUp(in PointerEvent e, bool overSelf) { }
     void IPointerTarget.PointerCancel() { }

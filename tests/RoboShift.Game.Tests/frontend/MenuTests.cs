@@ -179,6 +179,75 @@ public class KeyboardTests
     }
 }
 
+public class TopPanelKeyTests
+{
+    private static void Tap(FrontEnd g, RoboShift.Platform.Input.Key key)
+    {
+        g.World.Input.SetKey(key, true);
+        g.Frames(1);
+        g.World.Input.SetKey(key, false);
+        g.Frames(1);
+    }
+
+    [Fact]
+    public void AfterAFreeCoinsVideoEachKeyWorksOnlyThePanelOnTop()
+    {
+        var store = new RoboShift.Platform.Storage.MemorySettingsStore();
+        store.SetInt("IsFirstTimePP", 1);
+        using var g = new FrontEnd(scene: "Menu", store: store);
+        g.Frames(2);
+        g.Click("ShopButton");
+        Assert.True(g.Shown("Shop"));
+        Tap(g, RoboShift.Platform.Input.Key.Enter); // WATCH
+        Assert.NotNull(g.Ads.Showing);
+        g.Seconds(2.5f);
+        Tap(g, RoboShift.Platform.Input.Key.Escape); // the video's close button
+        Assert.Null(g.Ads.Showing);
+        Assert.True(g.Shown("RewardPanel"));
+
+        Tap(g, RoboShift.Platform.Input.Key.Enter); // GREAT, on top
+        Assert.False(g.Shown("RewardPanel"));
+        Assert.True(g.Shown("Shop"));
+        Assert.False(g.Shown("LoadingDailog"));
+
+        Tap(g, RoboShift.Platform.Input.Key.Escape); // the FREE COINS panel, now on top
+        Assert.False(g.Shown("Shop"));
+        Assert.False(g.Shown("LoadingDailog"));
+
+        Tap(g, RoboShift.Platform.Input.Key.Enter); // PLAY
+        Assert.True(g.Shown("LoadingDailog"));
+    }
+
+    [Fact]
+    public void EscapeClosesTheProfileWhileItsNameFieldHasTheFocus()
+    {
+        using var g = new FrontEnd(scene: "Menu");
+        g.Frames(2);
+        var p = g.Get<PlayerProfile>();
+        Assert.True(g.Shown("ProfileCanvas"));
+        RoboShift.Platform.UI.EventSystem.For(g.World).Focus(p.nameInputField!);
+        Tap(g, RoboShift.Platform.Input.Key.Escape);
+        Assert.False(p.nameInputField!.IsFocused);
+        Assert.False(g.Shown("ProfileCanvas"));
+        Assert.Equal(0, g.Store.GetInt("IsFirstTimePP"));
+    }
+
+    [Fact]
+    public void TheDefaultNameIsAPlaceholderThatTypingReplaces()
+    {
+        using var g = new FrontEnd(scene: "Menu");
+        g.Frames(2);
+        var field = g.Get<PlayerProfile>().nameInputField!;
+        Assert.Equal("", field.Content);
+        Assert.Equal("Player Name", field.Placeholder);
+        RoboShift.Platform.UI.EventSystem.For(g.World).Focus(field);
+        g.World.Input.TypedText = "Tester";
+        g.Frames(1);
+        g.Click("Save");
+        Assert.Equal("Tester", g.Store.GetString("name"));
+    }
+}
+
 public class AdvertOverSceneChangeTests
 {
     [Fact]

@@ -41,6 +41,27 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void EscapePausesAndEscapeResumesWithOnePauseAdvert()
+    {
+        var p = Playing();
+        void Tap()
+        {
+            p.World.Input.SetKey(RoboShift.Platform.Input.Key.Escape, true);
+            p.Frames(1);
+            p.World.Input.SetKey(RoboShift.Platform.Input.Key.Escape, false);
+            p.Frames(1);
+        }
+        Tap();
+        Assert.True(PlayScene.Shown(p.UI.pauseScreen));
+        Tap();
+        Assert.False(PlayScene.Shown(p.UI.pauseScreen));
+        Assert.Equal(1f, p.World.Time.TimeScale);
+        p.Frames(5);
+        Assert.False(PlayScene.Shown(p.UI.pauseScreen));
+        Assert.Equal(new[] { 6 }, p.Ads.Interstitials);
+    }
+
+    [Fact]
     public void TwoBadgesLessThanTwoSecondsApartLeaveTheEarlierOneOnScreen()
     {
         var p = Playing();

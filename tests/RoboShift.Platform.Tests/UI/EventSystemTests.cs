@@ -222,6 +222,39 @@ public class ButtonShortcutTests
         Assert.Equal("pressed,released,click", log.ToString());
     }
 
+    [Fact]
+    public void OnlyTheTopMostPanelTakesAKeyAndOnePressIsOneAction()
+    {
+        var f = new UiFixture();
+        var play = Ui.Button(f.Root, "Play", "PLAY", Place.At(Anchors.TopLeft, 50, -50, 300, 120), Ui.Colors.Panel, Key.Enter);
+        var playLog = new ButtonLog(play, "play ");
+        // A dialog: a full-window backdrop that catches the pointer, with its own Enter and Escape buttons.
+        var backdrop = Ui.Panel(f.Root, "Dialog", Place.Fill, new Color(0f, 0f, 0f, 0.7f));
+        var ok = Ui.Button(backdrop.Transform, "Ok", "OK", Place.Center(0, 0, 300, 120), Ui.Colors.Panel, Key.Enter);
+        ok.OnClick.AddListener(() => backdrop.GameObject.SetActive(false));
+        var okLog = new ButtonLog(ok, "ok ");
+        // Two buttons with the same key on the same panel: the one drawn last takes it.
+        var first = Ui.Button(backdrop.Transform, "First", "", Place.Center(-400, 0, 200, 120), Ui.Colors.Panel, Key.Q);
+        var second = Ui.Button(backdrop.Transform, "Second", "", Place.Center(400, 0, 200, 120), Ui.Colors.Panel, Key.Q);
+        var firstLog = new ButtonLog(first, "first ");
+        var secondLog = new ButtonLog(second, "second ");
+
+        f.Keys(Key.Q);
+        f.Keys();
+        Assert.Empty(firstLog.Events);
+        Assert.Equal("second pressed,second released,second click", secondLog.ToString());
+
+        f.Keys(Key.Enter);
+        f.Keys();
+        Assert.Equal("ok pressed,ok released,ok click", okLog.ToString());
+        Assert.Empty(playLog.Events);
+        Assert.False(backdrop.GameObject.ActiveSelf);
+
+        f.Keys(Key.Enter);
+        f.Keys();
+        Assert.Equal("play pressed,play released,play click", playLog.ToString());
+    }
+
     [Theory]
     [InlineData("not interactable")]
     [InlineData("inactive")]
@@ -373,6 +406,56 @@ public class TextEntryTests
         Assert.Equal("e", ended);
         Assert.False(field.IsFocused);
         Assert.Empty(log.Events);
+    }
+
+    [Fact]
+    public void CtrlASelectsEverythingSoTypingOrBackspaceReplacesIt()
+    {
+        var (f, field) = Field();
+        f.Tap(new Vector2(960, 540));
+        f.Frame(Vector2.Zero, typed: "Player Name");
+        f.Keys(Key.LeftControl, Key.A);
+        f.Keys();
+        Assert.Equal((0, 11), field.Selection);
+        f.Frame(Vector2.Zero, typed: "Tester");
+        Assert.Equal("Tester", field.Content);
+        f.Keys(Key.LeftControl, Key.A);
+        f.Keys();
+        f.Keys(Key.Backspace);
+        Assert.Equal("", field.Content);
+    }
+
+    [Fact]
+    public void HomeEndAndAPressInTheTextPlaceTheCaret()
+    {
+        var (f, field) = Field();
+        f.Tap(new Vector2(960, 540));
+        f.Frame(Vector2.Zero, typed: "abcdef");
+        f.Keys(Key.Home);
+        Assert.Equal(0, field.CaretPosition);
+        f.Keys(Key.End);
+        Assert.Equal(6, field.CaretPosition);
+        // The field spans x 660–1260; its text starts 14 px in, each glyph half the font size wide here.
+        float glyph = field.FontSize * 0.5f;
+        f.Tap(new Vector2(660 + InputField.TextPadding + 2 * glyph + 2, 540));
+        Assert.Equal(2, field.CaretPosition);
+        f.Frame(Vector2.Zero, typed: "X");
+        Assert.Equal("abXcdef", field.Content);
+    }
+
+    [Fact]
+    public void EscapeLeavesTheFieldAndWorksTheEscapeButtonOnce()
+    {
+        var (f, field) = Field();
+        var close = Ui.Button(f.Root, "Close", "CLOSE", Place.At(Anchors.BottomLeft, 0, 0, 200, 100), Ui.Colors.Panel, Key.Escape);
+        var log = new ButtonLog(close);
+        f.Tap(new Vector2(960, 540));
+        f.Frame(Vector2.Zero, typed: "Ro");
+        f.Keys(Key.Escape);
+        Assert.False(field.IsFocused);
+        f.Keys();
+        Assert.Equal(1, log.Events.Count(e => e == "click"));
+        Assert.Equal("Ro", field.Content);
     }
 
     [Fact]
