@@ -28,7 +28,7 @@ internal sealed class InterfaceRenderer
     /// <summary>The input fields' caret placement measures with the font the fields are drawn in.</summary>
     private sealed class FontMeasure(Fonts fonts) : ITextMeasure
     {
-        public float Width(string text, int end, float size) => Fonts.CaretX(fonts.Regular, text, end, size);
+        public float Width(string text, int end, float size) => fonts.CaretX(fonts.Regular, text, end, size);
     }
 
     public void Draw(Vector2 screen, bool has3D)
@@ -164,8 +164,8 @@ internal sealed class InterfaceRenderer
         var (selStart, selLength) = f.Selection;
         if (f.IsFocused && selLength > 0)
         {
-            float x0 = pos.X + Fonts.CaretX(fonts.Regular, f.Content, selStart, size);
-            float x1 = pos.X + Fonts.CaretX(fonts.Regular, f.Content, selStart + selLength, size);
+            float x0 = pos.X + fonts.CaretX(fonts.Regular, f.Content, selStart, size);
+            float x1 = pos.X + fonts.CaretX(fonts.Regular, f.Content, selStart + selLength, size);
             float h = size * 1.2f;
             Raylib.DrawRectangleRec(new Rectangle(x0, r.Y + (r.Height - h) * 0.5f, x1 - x0, h), SceneRenderer.ToRl(new Color(0.3f, 0.55f, 1f, 0.45f)));
         }
