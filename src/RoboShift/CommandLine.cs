@@ -22,6 +22,7 @@ public sealed class CommandLine
     public bool Dev { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Windowed { get; private set; }
+    public int? Monkey { get; private set; }
 
     public const string Usage = """
         Usage: RoboShift [options]
@@ -41,6 +42,8 @@ public sealed class CommandLine
           --dev              developer keys in the play scene (report kills, hurt the player)
           --autoplay         let the bot play --mode/--level (headless unless --windowed)
           --windowed         with --autoplay: watch the bot in the window
+          --monkey N         a random player sends N pointer and key events (with --seed: the same ones),
+                             then reports crashes, errors and stuck screens (exit 1 on any)
           --help             show this text
         """;
 
@@ -97,6 +100,9 @@ public sealed class CommandLine
                 case "--robot":
                     if (!TryInt(Value(), 0, 4, out var r)) { error = "--robot needs a robot number from 0 to 4"; return null; }
                     c.Robot = r; break;
+                case "--monkey":
+                    if (!TryInt(Value(), 1, 100_000_000, out var events)) { error = "--monkey needs a number of events of at least 1"; return null; }
+                    c.Monkey = events; break;
                 case "--size":
                     var size = Value();
                     if (!TryParseSize(size, out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720 (each 320-7680)"; return null; }
@@ -119,6 +125,7 @@ public sealed class CommandLine
         if (c.Frames != null && headlessBot)
             return "--frames does not apply to the headless bot, which plays until the level is decided (add --windowed to watch it)";
         if (c.Windowed && !c.Autoplay) return "--windowed goes with --autoplay";
+        if (c.Monkey != null && c.Autoplay) return "--monkey and --autoplay are two different players: choose one";
         return null;
     }
 

@@ -1,8 +1,11 @@
+using System.Numerics;
 using RoboShift.Desktop;
 using RoboShift.Game;
 using RoboShift.Game.autoplay;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Input;
+using RoboShift.Platform.UI;
 using RoboShift.Platform.Services;
 using RoboShift.Platform.Storage;
 
@@ -42,18 +45,7 @@ public static class Program
         using var log = new LogSink(dataDir);
         ISettingsStore settings = SettingsStoreFactory.Open(dataDir, log.Write);
         using var _ = settings as IDisposable;
-        var world = new World(new WorldOptions
-        {
-            Seed = cl.Seed ?? Environment.TickCount,
-            Settings = settings,
-            Log = log.Write,
-        });
-        // Services that write files (analytics, notifications, screenshots) only get a folder that keeps them.
-        if (settings.IsPersistent) world.SetService(new DataFolderInfo(dataDir));
-        GameBootstrap.Configure(world, new LaunchOptions
-        {
-            Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay,
-        });
+        var world = NewWorld(cl, dataDir, settings, log);
 
         if (cl.Autoplay && !cl.Windowed) return AutoplayRunner.Run(world, Console.Out, Console.Error);
         if (cl.Autoplay) return RunAutoplayWindowed(world, cl, dataDir);
@@ -69,12 +61,82 @@ public static class Program
         }
         else world.Scenes.StartWith(0);
 
+        if (cl.Monkey is int events) return RunMonkey(world, cl, dataDir, events, () => NewWorld(cl, dataDir, settings, log));
         if (cl.Headless) return RunHeadless(world, cl);
         return DesktopHost.Run(world, new DesktopOptions
         {
             Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
             MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
         });
+    }
+
+    private static World NewWorld(CommandLine cl, string dataDir, ISettingsStore settings, LogSink log)
+    {
+        var world = new World(new WorldOptions
+        {
+            Seed = cl.Seed ?? Environment.TickCount,
+            Settings = settings,
+            Log = log.Write,
+        });
+        // Services that write files (analytics, notifications, screenshots) only get a folder that keeps them.
+        if (settings.IsPersistent) world.SetService(new DataFolderInfo(dataDir));
+        // The random player's clicks on links must not open browser windows.
+        if (cl.Monkey != null) world.SetService<IUrlOpener>(new NoBrowser());
+        GameBootstrap.Configure(world, new LaunchOptions
+        {
+            Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay,
+        });
+        return world;
+    }
+
+    /// <summary>The random player: headless it starts the game again (same data folder) whenever its clicks quit
+    /// it, until all its events are sent; in the window a quit ends the session. Prints the report line.</summary>
+    private static int RunMonkey(World world, CommandLine cl, string dataDir, int events, Func<World> restart)
+    {
+        var size = new Vector2(cl.Width, cl.Height);
+        var monkey = new MonkeyPlayer(world, events, cl.Seed ?? 1, size);
+        if (!cl.Headless)
+        {
+            int rc = DesktopHost.Run(world, new DesktopOptions
+            {
+                Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
+                MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
+                InputFilter = device => monkey.Done ? device : monkey.Next(device),
+                BeforeStep = w => { if (monkey.Done) w.Quit(); },
+            });
+            if (rc != 0) return rc;
+        }
+        else
+        {
+            while (true)
+            {
+                var host = new HeadlessHost(world);
+                var ui = EventSystem.For(world);
+                try
+                {
+                    while (!monkey.Done && !world.QuitRequested)
+                    {
+                        var snapshot = monkey.Next(DeviceSnapshot.Idle(size));
+                        ui.Layout(size);
+                        DeviceInput.Apply(snapshot, world.Input);
+                        host.Frame();
+                    }
+                }
+                catch (Exception ex)
+                {
+                    monkey.Crashed(ex);
+                    Console.Error.WriteLine($"RoboShift: the random player crashed the game: {ex}");
+                    break;
+                }
+                if (monkey.Done) break;
+                world = restart();
+                world.Scenes.StartWith(0);
+                monkey.Continue(world);
+            }
+        }
+        var report = monkey.Report();
+        Console.WriteLine(report.Line);
+        return report.Passed ? 0 : 1;
     }
 
     /// <summary>The bot plays in the window: the same session as headless, fed after the devices each frame.</summary>
@@ -109,5 +171,11 @@ public static class Program
         long maxFrames = cl.Frames ?? (cl.Seconds.HasValue ? (long)Math.Ceiling(cl.Seconds.Value * 60f) : long.MaxValue);
         for (long f = 0; f < maxFrames && !world.QuitRequested; f++) host.Frame();
         return 0;
+    }
+
+    /// <summary>Links followed by the random player open nothing, as on a machine without a browser.</summary>
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(string url) => false;
     }
 }
