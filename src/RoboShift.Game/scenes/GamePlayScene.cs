@@ -54,6 +54,7 @@ public static class GamePlayScene
         HudBuilder.Build(world, gm, ui, mode, dev);
         StoryMissions.Build(world, gm);
         DronePlayer.Build(world, gm);
+        CarForm.Build(world, gm);
         BuildBomb(world, gm, ui);
         BuildSound(world, ui);
 

@@ -49,7 +49,7 @@ public sealed class CarCamera : Behaviour
         // Reversing keeps the camera where it is rather than swinging it in front of the car.
         float heading = Heading();
         if (Car.ForwardSpeed > -2f) yaw = Mathx.LerpAngle(yaw, heading, k);
-        focus = Vector3.Lerp(focus, Car.Transform.Position, 1f - MathF.Exp(-14f * dt));
+        focus = Vector3.Lerp(focus, Car.Transform.Position, 1f - MathF.Exp(-30f * dt));
         Place();
         if (View != null) View.FieldOfView = Mathx.Lerp(View.FieldOfView, WantedFieldOfView(), 1f - MathF.Exp(-FieldOfViewRate * dt));
     }
@@ -69,7 +69,12 @@ public sealed class CarCamera : Behaviour
     private void Place()
     {
         var back = Quat.Euler(0f, yaw, 0f);
-        Transform.Position = focus + Vector3.Transform(new Vector3(0f, Height, -Distance), back);
+        // A wider view comes in closer, halfway to keeping the car its size on screen, so speed reads as
+        // rushing scenery rather than a shrinking car.
+        float fov = View?.FieldOfView ?? 60f;
+        float keep = MathF.Tan(30f * Mathx.Deg2Rad) / MathF.Tan(Math.Clamp(fov, 20f, 150f) * 0.5f * Mathx.Deg2Rad);
+        float d = Distance * Mathx.LerpUnclamped(1f, Math.Clamp(keep, 0.3f, 2f), 0.5f);
+        Transform.Position = focus + Vector3.Transform(new Vector3(0f, Height * MathF.Min(1f, d / Distance + 0.2f), -d), back);
         Transform.LookAt(focus + new Vector3(0f, LookHeight, 0f));
     }
 }

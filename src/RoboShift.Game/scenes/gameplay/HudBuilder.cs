@@ -237,6 +237,8 @@ public static class HudBuilder
         Action(car, "Brake", "BRAKE", 1, 0, Key.S, Danger);
         Action(car, "Nitro", "NITRO", 0, 1, Key.LeftShift, Gem);
         Action(car, "To Robot", "ROBOT", 1, 1, Key.C, ButtonDark);
+        Action(car, "Car Fire", "FIRE", 2, 0, Key.F, Danger);
+        Action(car, "Sonic", "SONIC", 2, 1, Key.Q, new Color(0.55f, 0.3f, 0.9f));
         gm._carCanvas = Done(car);
 
         var drone = Group(t, "Drone Canvas");

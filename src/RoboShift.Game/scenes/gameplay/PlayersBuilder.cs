@@ -71,7 +71,7 @@ public static class PlayersBuilder
 
         // Cameras: one per form, all off until the level controller picks.
         gm._robotCamera = Chase(world, "Robot Camera", robot.Transform, new Vector3(0, 4.2f, -8.5f), 1.8f);
-        gm._carCamera = Chase(world, "Car Camera", car.Transform, new Vector3(0, 3.6f, -9.5f), 1.2f);
+        gm._carCamera = CarForm.Camera(world, car);
         gm._droneCamera = DronePlayer.Camera(world, drone.Transform);
         var tp = Chase(world, "Third Person Camera", null, new Vector3(0.9f, 2.6f, -5.5f), 1.7f);
         tp.GetComponent<ChaseCamera>()!.followActivePlayer = true;
@@ -176,15 +176,8 @@ public static class PlayersBuilder
         return body;
     }
 
-    private static GameObject Transformation(World world, Transform parent, string name, int set, bool car)
-    {
-        var go = new GameObject(world, name, parent);
-        if (car) RobotModels.BuildCar(world, set, go.Transform, "Car Form");
-        else RobotModels.BuildDrone(world, set, go.Transform, "Drone Form");
-        RobotModels.BuildRobot(world, set, go.Transform, "Robot Form").SetActive(false);
-        go.SetActive(false);
-        return go;
-    }
+    private static GameObject Transformation(World world, Transform parent, string name, int set, bool car) =>
+        FormChanges.Build(world, parent, name, set, car);
 
     private static GameObject Chase(World world, string name, Transform? target, Vector3 offset, float lookHeight)
     {
