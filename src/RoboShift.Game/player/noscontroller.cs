@@ -41,6 +41,8 @@ public sealed class noscontroller : Behaviour
 
     public void _mouseUp()
     {
+        // A button that goes away lets go of itself first; that is the nitro being disabled, not released.
+        if (!GameObject.ActiveInHierarchy) return;
         windEffect?.SetActive(false);
         Hold(false);
         if (_nos != null && _nos.IsPlaying) _nos.Stop();

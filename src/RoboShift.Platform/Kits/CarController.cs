@@ -39,10 +39,10 @@ public sealed class CarWheel
 /// Put it beside a dynamic <see cref="Rigidbody"/> (about 1,200 kg) whose origin sits at the wheels' contact
 /// height, give the body a box clear of the ground by more than a kerb, and list the four wheels.
 /// <para>Driving: <see cref="Throttle"/>, <see cref="BrakeInput"/> and <see cref="Steer"/> come from the
-/// pedals (<see cref="CarPedal"/>) and, while <see cref="ReadsInput"/> is on, from the axes "Horizontal" and
-/// "Vertical" (W/S/A/D, the arrow keys and the gamepad's left stick). The brake pedal slows the car and,
-/// once it stands, backs it up. Other code may instead write the three inputs each frame (a robot car's
-/// driver) with <see cref="ReadsInput"/> off and no pedals.</para>
+/// pedals (<see cref="CarPedal"/>) and the axes "Horizontal" and "Vertical" (W/S/A/D, the arrow keys and
+/// the gamepad's left stick) while <see cref="ReadsInput"/> is on. The brake pedal slows the car and,
+/// once it stands, backs it up. Other code may instead write the three inputs (a robot car's driver) with
+/// <see cref="ReadsInput"/> off.</para>
 /// <para>Tuning: <see cref="EngineTorque"/> and <see cref="BrakeTorque"/> in newton-metres at the wheels,
 /// <see cref="SpeedValue"/> the top speed in km/h that the engine pulls towards; all three may change at any
 /// time and count from the next step. <see cref="KillEngine"/> cuts the drive (the car rolls and still brakes).</para>
@@ -83,7 +83,8 @@ public sealed class CarController : Behaviour
     public float RecoverAfter = 1.5f;
 
     // ---- input ----
-    /// <summary>Read the axes "Horizontal" and "Vertical" besides the pedals.</summary>
+    /// <summary>Take the inputs from the pedals and the axes "Horizontal" and "Vertical" each step; off, the
+    /// three inputs are left to whoever writes them (a robot car's driver, a test).</summary>
     public bool ReadsInput = true;
     public CarPedal? GasPedal, BrakePedal, LeftPedal, RightPedal;
     /// <summary>0–1: how hard the engine pulls forward (the pedals and axes set it each step while read).</summary>
@@ -323,18 +324,15 @@ public sealed class CarController : Behaviour
 
     private void ReadControls()
     {
-        if (!ReadsInput && GasPedal == null && BrakePedal == null && LeftPedal == null && RightPedal == null) return;
+        if (!ReadsInput) return;
         float gas = GasPedal != null && GasPedal.pressing ? 1f : 0f;
         float stop = BrakePedal != null && BrakePedal.pressing ? 1f : 0f;
         float steer = (RightPedal != null && RightPedal.pressing ? 1f : 0f) - (LeftPedal != null && LeftPedal.pressing ? 1f : 0f);
-        if (ReadsInput)
-        {
-            float v = Input.GetAxis(DeviceInput.Vertical);
-            float h = Input.GetAxis(DeviceInput.Horizontal);
-            if (v > 0f) gas = MathF.Max(gas, MathF.Min(1f, v));
-            if (v < 0f) stop = MathF.Max(stop, MathF.Min(1f, -v));
-            if (MathF.Abs(h) > MathF.Abs(steer)) steer = h;
-        }
+        float v = Input.GetAxis(DeviceInput.Vertical);
+        float h = Input.GetAxis(DeviceInput.Horizontal);
+        if (v > 0f) gas = MathF.Max(gas, MathF.Min(1f, v));
+        if (v < 0f) stop = MathF.Max(stop, MathF.Min(1f, -v));
+        if (MathF.Abs(h) > MathF.Abs(steer)) steer = h;
         Throttle = gas;
         BrakeInput = stop;
         Steer = Math.Clamp(steer, -1f, 1f);

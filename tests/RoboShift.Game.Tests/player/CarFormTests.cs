@@ -1,0 +1,160 @@
+using System.Numerics;
+using RoboShift.Game.combat;
+using RoboShift.Game.player;
+using RoboShift.Game.scenes.gameplay;
+using RoboShift.Game.Tests.combat;
+using RoboShift.Game.Tests.level;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Game.Tests.player;
+
+public class CarFormTests
+{
+    /// <summary>Story mission 2 with the robot changed into the car and the car settled on the road.</summary>
+    private static PlayScene Driving()
+    {
+        var p = PlayScene.Start(1, 2);
+        p.PressOk();
+        p.Seconds(4f);
+        p.GM.robotToCar(0);
+        Assert.True(p.Host.RunUntil(() => p.GM._carPlayer!.ActiveSelf, 5f));
+        p.Seconds(2f);
+        return p;
+    }
+
+    private static Button ButtonOf(PlayScene p, string name) => p.GM._carCanvas!.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
+    private static CarController Car(PlayScene p) => p.GM._carPlayer!.GetComponent<CarController>()!;
+
+    [Fact]
+    public void NitroPressReleaseAndLosingTheButtonWriteTheirValuesIntoTheCarAndItsCamera()
+    {
+        var p = Driving();
+        var car = Car(p);
+        var camera = p.GM._carCamera!.GetComponent<CarCamera>()!;
+        var nitro = ButtonOf(p, "Nitro");
+        var nos = nitro.GameObject.GetComponent<noscontroller>()!;
+        var gas = ButtonOf(p, "Accelerate").GameObject.GetComponent<CarPedal>()!;
+        var exhaust = p.GM._carPlayer!.GetComponentInChildren<CarExhaust>(true)!;
+        void Expect(noscontroller.Tuning t)
+        {
+            Assert.Equal(t, new noscontroller.Tuning(car.SpeedValue, car.BrakeTorque, car.EngineTorque, camera.MinFieldOfView, camera.MaxFieldOfView));
+        }
+        Expect(new(210f, 8000f, 3000f, 50f, 70f));
+
+        Assert.True(nitro.Press());
+        Expect(new(400f, 10000f, 4000f, 100f, 120f));
+        Assert.True(gas.pressing);
+        Assert.True(exhaust.flamePreview);
+        Assert.True(nos.windEffect!.ActiveSelf);
+        Assert.True(nos._nos!.IsPlaying);
+        int plays = nos._nos.PlayCount;
+        nos._mouseDown(); // a second press while the whoosh plays does not restart it
+        Assert.Equal(plays, nos._nos.PlayCount);
+        float before = car.Speed;
+        p.Seconds(2f);
+        Assert.True(car.Speed > before + 30f, $"{before} → {car.Speed}");
+        Assert.True(p.GM._carCamera!.GetComponent<RoboShift.Platform.Rendering.Camera>()!.FieldOfView > 90f);
+
+        Assert.True(nitro.Release());
+        Expect(new(210f, 8000f, 3000f, 50f, 70f));
+        Assert.False(gas.pressing);
+        Assert.False(exhaust.flamePreview);
+        Assert.False(nos.windEffect.ActiveSelf);
+        Assert.False(nos._nos.IsPlaying);
+
+        // Held while the car changes back: the panel goes, the disable values apply and the wind stays.
+        Assert.True(nitro.Press());
+        p.GM.robotToCar(1);
+        p.Frames(1);
+        Expect(new(210f, 8000f, 3000f, 70f, 90f));
+        Assert.False(gas.pressing);
+        Assert.True(nos.windEffect.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCarDrivesOnThePedalsSteersAndFiresItsBlasters()
+    {
+        var p = Driving();
+        var car = Car(p);
+        var heading = p.GM._carPlayer!.Transform.Forward;
+        var upright = new List<float>();
+        p.Host.BeforeFrame += _ => upright.Add(Vector3.Dot(p.GM._carPlayer.Transform.Up, Vec.Up));
+        Assert.True(ButtonOf(p, "Accelerate").Press());
+        p.Seconds(2f);
+        Assert.True(car.Speed > 30f, $"speed {car.Speed}");
+        Assert.True(ButtonOf(p, "Steer Right").Press());
+        Assert.True(ButtonOf(p, "Car Fire").Press());
+        p.Seconds(1f);
+        ButtonOf(p, "Steer Right").Release();
+        var now = p.GM._carPlayer.Transform.Forward;
+        Assert.True(Vec.SignedAngle(heading, now, Vec.Up) > 20f, $"turned {Vec.SignedAngle(heading, now, Vec.Up)}");
+        Assert.True(upright.Min() > 0.8f);
+        Assert.True(p.GM._carPlayer.GetComponentsInChildren<WeaponLauncher>().First(l => l.Name == "Car Blasters").ShotsFired >= 5);
+        // A front wheel shows the steering, every wheel has rolled.
+        Assert.All(car.Wheels, w => Assert.NotEqual(0f, w.SpinAngle));
+    }
+
+    [Fact]
+    public void TheCarClimbsAKerbOfTheCityAtAnAngleWithoutTurningOver()
+    {
+        var p = Driving();
+        var car = Car(p);
+        var body = p.GM._carPlayer!.GetComponent<Rigidbody>()!;
+        // On the road east of a block, heading west-north-west at the pavement's edge.
+        body.MovePosition(new Vector3(-153f, 0.2f, -128f));
+        body.MoveRotation(Quat.Euler(0f, -60f, 0f));
+        body.Velocity = Vector3.Zero;
+        p.Frames(2);
+        var upright = new List<float>();
+        p.Host.BeforeFrame += _ => upright.Add(Vector3.Dot(p.GM._carPlayer.Transform.Up, Vec.Up));
+        car.ReadsInput = false;
+        car.Throttle = 1f;
+        Assert.True(p.Host.RunUntil(() => p.GM._carPlayer.Transform.Position.X < -168f, 6f), $"the car got up onto the pavement {p.GM._carPlayer.Transform.Position} {car.Speed}");
+        Assert.True(p.GM._carPlayer.Transform.Position.Y > 0.15f);
+        Assert.True(upright.Min() > 0.75f, $"leaned to {upright.Min()}");
+        Assert.Equal(0, car.Recoveries);
+    }
+
+    [Fact]
+    public void TheSupersonicChargeHurtsEveryEnemyKindByItsStepsSparesDronesAndLivesFourSeconds()
+    {
+        var w = new CombatWorld();
+        var soldierGo = w.Box("Soldier", new Vector3(0, 0, 30), Vector3.One);
+        var soldier = soldierGo.AddComponent<Enemy_Controller>();
+        soldier.Health = 1000f;
+        var carGo = w.Box("Car", new Vector3(0, 0, 40), Vector3.One, CombatTags.Vehicle);
+        var car = carGo.AddComponent<CarDamage>();
+        car.health = 10000f;
+        var tankGo = w.Box("Tank", new Vector3(0, 0, 50), Vector3.One, CombatTags.EnemyTank);
+        var tank = tankGo.AddComponent<EnemyTank>();
+        tank.tankHealth = 100000f;
+        var robotGo = w.Box("Robot", new Vector3(0, 0, 60), Vector3.One);
+        var robot = robotGo.AddComponent<EnemyFireGrounded>();
+        robot.enemyHealth = 10000f;
+        var droneGo = w.Box("Drone", new Vector3(0, 0, 70), Vector3.One);
+        var drone = droneGo.AddComponent<DroneDamag>();
+        drone.health = 1000f;
+        w.Frames(2);
+
+        var charge = w.Spawn(CarForm.SonicCharge, new Vector3(0, 0, 0));
+        var sonic = charge.GetComponent<SuperSonicMode>()!;
+        sonic.damage = 120f;
+        w.Seconds(1f);
+        float early = charge.GetComponent<Rigidbody>()!.Velocity.Z;
+        w.Seconds(2.9f);
+        Assert.True(charge.IsAlive);
+        Assert.True(charge.GetComponent<Rigidbody>()!.Velocity.Z > early + 20f, "it keeps speeding up");
+        Assert.True(charge.Transform.Position.Z > 75f, $"it flew through them all to {charge.Transform.Position.Z}");
+        w.Seconds(0.2f);
+        Assert.False(charge.IsAlive);
+
+        Assert.Equal(1000f - 2 * 102.5f, soldier.Health, 3);
+        Assert.Equal(10000f - 3 * 120f, car.health, 3);
+        Assert.Equal(100000f - 10000f, tank.tankHealth, 3);
+        Assert.Equal(10000f - 200f, robot.enemyHealth, 3);
+        Assert.Equal(1000f, drone.health);
+    }
+}
