@@ -18,6 +18,8 @@ public sealed class GameConfig
     public string RateUsLink { get; init; } = "";
     public AdFill AdFill { get; init; } = AdFill.Ready;
     public float AdFillDelaySeconds { get; init; } = 3f;
+    /// <summary>The interstitials' frequency cap: seconds of play between two of them.</summary>
+    public float InterstitialMinPlaySeconds { get; init; } = 90f;
     /// <summary>What was wrong with the file, if anything (reported once at start-up).</summary>
     public IReadOnlyList<string> Problems { get; init; } = Array.Empty<string>();
 
@@ -106,6 +108,12 @@ public sealed class GameConfig
                 if (d.ValueKind == JsonValueKind.Number && d.TryGetDouble(out var dv) && dv >= 0 && dv <= 600) delay = (float)dv;
                 else problems.Add("configuration value 'adFillDelaySeconds' must be a number of seconds from 0 to 600");
             }
+            float cap = 90f;
+            if (root.TryGetProperty("interstitialMinPlaySeconds", out var c))
+            {
+                if (c.ValueKind == JsonValueKind.Number && c.TryGetDouble(out var cv) && cv >= 0 && cv <= 3600) cap = (float)cv;
+                else problems.Add("configuration value 'interstitialMinPlaySeconds' must be a number of seconds from 0 to 3600");
+            }
             return new GameConfig
             {
                 AdAppKey = key,
@@ -115,6 +123,7 @@ public sealed class GameConfig
                 RateUsLink = Link("rateUsLink"),
                 AdFill = fill,
                 AdFillDelaySeconds = delay,
+                InterstitialMinPlaySeconds = cap,
                 Problems = problems,
             };
         }

@@ -38,7 +38,7 @@ public static class GameServices
 
         if (world.GetService<IAdService>() == null)
         {
-            var settings = new AdSettings { Fill = config.AdFill, FillDelaySeconds = config.AdFillDelaySeconds };
+            var settings = new AdSettings { Fill = config.AdFill, FillDelaySeconds = config.AdFillDelaySeconds, MinPlaySecondsBetweenInterstitials = config.InterstitialMinPlaySeconds };
             world.SetService<IAdService>(new HouseAdService(world, settings, HouseAdverts));
         }
         if (world.GetService<IAnalyticsService>() == null)

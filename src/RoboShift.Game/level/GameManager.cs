@@ -209,6 +209,7 @@ public sealed partial class GameManager : Behaviour
     public IEnumerator CutScenePreview()
     {
         if (cutScenePrefab == null) { EndIntroduction(); yield break; }
+        Introduction(true);
         var made = Instantiate(cutScenePrefab);
         On(cutsceneInstruction);
         cutscene = made;
@@ -220,6 +221,7 @@ public sealed partial class GameManager : Behaviour
             shot.SetActive(false);
         }
         Off(cutsceneInstruction);
+        Introduction(false);
         Landing_Instrction();
         On(okButton);
         On(generalCanvas);
@@ -228,6 +230,7 @@ public sealed partial class GameManager : Behaviour
 
     private void EndIntroduction()
     {
+        Introduction(false);
         Off(cutsceneInstruction);
         Landing_Instrction();
         On(okButton);
@@ -251,10 +254,12 @@ public sealed partial class GameManager : Behaviour
         On(_GeneralCanvas);
         On(_robotCanvas);
         enemyCounter = 0;
+        BeginPlay();
     }
 
     public IEnumerator BombModeSetup()
     {
+        Introduction(true);
         ShowPlantingAnim();
         yield return new WaitForSeconds(4f);
         On(fadeCanvas);
@@ -262,6 +267,7 @@ public sealed partial class GameManager : Behaviour
         yield return new WaitForSeconds(1.5f);
         Destroy(bombSpawnnerScript?.animGo);
         Off(fadeIn);
+        Introduction(false);
         Landing_Instrction();
         On(okButton);
         // The level label is written here, so its bar is shown with it (the other modes show it in their
@@ -348,10 +354,24 @@ public sealed partial class GameManager : Behaviour
         Data_On_levelVise();
         spawnCars = true;
         GALevel = levelNum + 1;
+        BeginPlay();
 
         var name = Catalogue.AnalyticsLevelName(m);
         if (name != null) LevelServices.Progression(World, ProgressionStatus.Start, name + GALevel.ToString(CultureInfo.InvariantCulture) + "Started");
     }
+
+    /// <summary>True once the level is handed to the player (OK on the briefing; the open world after its
+    /// title): until then the player's controls move nothing.</summary>
+    public bool levelStarted;
+
+    private void BeginPlay()
+    {
+        levelStarted = true;
+        PlayActivity.For(World).Playing = true;
+    }
+
+    /// <summary>A cut-scene or the bomb's planting runs: full-screen adverts wait (the ad service's rule).</summary>
+    private void Introduction(bool running) => PlayActivity.For(World).InIntroduction = running;
 
     private void SetActiveLevel(GameObject? level)
     {

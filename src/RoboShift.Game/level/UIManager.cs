@@ -61,6 +61,14 @@ public sealed partial class UIManager : Behaviour
         RoboShift.Game.economy.Ads.Available(World)?.PreloadRewardedVideo();
     }
 
+    /// <summary>Leaving the play scene ends its play and any introduction, whichever way it is left.</summary>
+    public override void OnDestroy()
+    {
+        var play = PlayActivity.For(World);
+        play.Playing = false;
+        play.InIntroduction = false;
+    }
+
     public override void Start()
     {
         ShowCash();
@@ -125,6 +133,7 @@ public sealed partial class UIManager : Behaviour
         if (celebrating || resultStarted) yield break;
         celebrating = true;
         finish = true;
+        PlayActivity.For(World).Playing = false;
         StoreWin();
         var myLevel = FindWithTag(CombatTags.MyLevel);
         yield return new WaitForSecondsRealtime(2f);
@@ -169,6 +178,7 @@ public sealed partial class UIManager : Behaviour
         resultStarted = true;
         resultStatus = status != 0;
         Off(aiController);
+        PlayActivity.For(World).Playing = false;
         var gm = GM;
         if (gm != null) gm.gameOver = true;
         yield return new WaitForSeconds(timeDelay);

@@ -66,6 +66,8 @@ public sealed class HouseAdOverlay : Behaviour
 
     public override void Update()
     {
+        // An interstitial does not cover a cut-scene or introduction that has started under it.
+        if (!IsVideo && service.IntroductionUnder) { Close(); return; }
         if (Finished) return;
         remaining -= Time.UnscaledDeltaTime;
         if (remaining <= 0f)

@@ -19,6 +19,7 @@ public sealed class HouseAdService : IAdService
     private GameObject? bannerObject;
     private double interstitialReadyAt = double.NaN;
     private double videoReadyAt = double.NaN;
+    private double lastInterstitialAtPlay = double.NaN;
     private int nextAdvert;
     private int nextBannerId = 1;
 
@@ -96,15 +97,30 @@ public sealed class HouseAdService : IAdService
     {
         if (!IsAvailable) return;
         LastInterstitialPlacement = placement;
-        if (!IsInterstitialReady(placement) || Showing.Exists())
+        if (!IsInterstitialReady(placement) || Showing.Exists() || HeldBack())
         {
             InterstitialFailedToShow?.Invoke(placement);
             return;
         }
         interstitialReadyAt = double.NaN;
+        lastInterstitialAtPlay = PlayActivity.For(world).PlaySeconds;
         Showing = HouseAdOverlay.Create(world, this, NextAdvert(), placement, isVideo: false);
         InterstitialShown?.Invoke(placement);
     }
+
+    /// <summary>Whether the frequency cap or a running introduction holds an interstitial back now.</summary>
+    public bool HeldBack()
+    {
+        var play = PlayActivity.For(world);
+        if (Settings.NoInterstitialDuringIntroductions && play.InIntroduction) return true;
+        if (double.IsNaN(lastInterstitialAtPlay)) return false;
+        double played = play.PlaySeconds - lastInterstitialAtPlay;
+        if (Settings.PlayBetweenInterstitials && played <= 0.0) return true;
+        return played < Settings.MinPlaySecondsBetweenInterstitials;
+    }
+
+    /// <summary>Whether an interstitial on screen must be taken down: an introduction has started under it.</summary>
+    internal bool IntroductionUnder => Settings.NoInterstitialDuringIntroductions && PlayActivity.For(world).InIntroduction;
 
     public BannerHandle CreateBanner() => new(nextBannerId++);
 

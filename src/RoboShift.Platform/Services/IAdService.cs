@@ -59,6 +59,14 @@ public sealed class AdSettings
     public float CloseAfterSeconds { get; init; } = 3f;
     /// <summary>Real seconds a rewarded video runs before it pays.</summary>
     public float VideoSeconds { get; init; } = 5f;
+    /// <summary>Frequency cap: seconds of play (<see cref="PlayActivity"/>) that must pass between two
+    /// interstitials; a request sooner shows nothing.</summary>
+    public float MinPlaySecondsBetweenInterstitials { get; init; } = 90f;
+    /// <summary>Never two interstitials in a row without play between them, whatever the cap.</summary>
+    public bool PlayBetweenInterstitials { get; init; } = true;
+    /// <summary>No interstitial over a running cut-scene or introduction: a request then shows nothing, and
+    /// one already on screen when an introduction starts is taken down.</summary>
+    public bool NoInterstitialDuringIntroductions { get; init; } = true;
 }
 
 /// <summary>One of the application's own adverts: a poster shown full screen or in a slot.</summary>

@@ -9,6 +9,43 @@ namespace RoboShift.Game.Tests.economy;
 
 public class AdvertTests
 {
+    [Fact]
+    public void GoingToALevelShowsOneFullScreenAdvertNotTwo()
+    {
+        using var g = LevelSelectionTests.AtLevelScreen(1);
+        int shown = 0;
+        g.Ads.InterstitialShown += _ => shown++;
+        Assert.NotNull(g.Ads.Showing); // the mode screen's
+        g.Seconds(1.2f);
+        Assert.True(g.Ads.Showing!.CloseButton.Click());
+        g.Frames(1);
+        var list = g.World.FindObjectOfType<LevelSelection>()!;
+        list.levelBtns[0]!.Click();
+        list.nextBtn!.Click();
+        Assert.Equal(2, g.Ads.LastInterstitialPlacement); // asked for, as before
+        Assert.Null(g.Ads.Showing);                       // but not filled: no play since the last one
+        g.UntilScene("GamePlay", 5);
+        g.Seconds(3f);
+        Assert.Null(g.Ads.Showing);
+        Assert.Equal(0, shown);
+    }
+
+    [Fact]
+    public void TheLevelStartAdvertDoesNotCoverTheStoryIntroduction()
+    {
+        using var g = new FrontEnd(scene: "Level Selection", store: new MemorySettingsStore());
+        g.Frames(3);
+        var list = g.World.FindObjectOfType<LevelSelection>()!;
+        list.levelBtns[0]!.Click();
+        list.nextBtn!.Click();
+        Assert.NotNull(g.Ads.Showing); // over the loading screen
+        g.UntilScene("GamePlay", 5);
+        g.Frames(3);
+        var gm = RoboShift.Game.level.GameManager.instance!;
+        Assert.True(gm.cutsceneInstruction!.ActiveInHierarchy, "the story cut-scene runs");
+        Assert.Null(g.Ads.Showing);
+    }
+
     private static FrontEnd Menu(int coins = 0, AdFill fill = AdFill.Ready, bool profileSaved = true)
     {
         var store = new MemorySettingsStore();

@@ -85,6 +85,17 @@ public class ConfigTests
         Assert.Equal(3f, c.AdFillDelaySeconds);
     }
 
+    [Theory]
+    [InlineData("""{ "interstitialMinPlaySeconds": 30 }""", 30f, 0)]
+    [InlineData("""{ }""", 90f, 0)]
+    [InlineData("""{ "interstitialMinPlaySeconds": "often" }""", 90f, 1)]
+    public void TheInterstitialCapIsReadFromTheConfiguration(string json, float cap, int problems)
+    {
+        var c = GameConfig.Parse(json);
+        Assert.Equal(cap, c.InterstitialMinPlaySeconds);
+        Assert.Equal(problems, c.Problems.Count);
+    }
+
     [Fact]
     public void MenuLinksOpenOnlyWhenSetToWebAddresses()
     {

@@ -273,4 +273,27 @@ public class MissionSetupTests
         Assert.Same(p.GM._robotPlayer, p.GM.activePlayer);
         Assert.True(PlayScene.Shown(p.GM.okButton));
     }
+
+    [Theory]
+    [InlineData(6, 1, 6f)]
+    [InlineData(1, 2, 0.5f)]
+    public void NothingMovesBeforeTheBriefingsOk(int mode, int level, float introduction)
+    {
+        var p = PlayScene.Start(mode, level);
+        p.Seconds(introduction);
+        Assert.True(PlayScene.Shown(p.GM.okButton), "the briefing waits for OK");
+        var robot = p.GM._robotPlayer!.Transform;
+        var before = robot.Position;
+        p.World.Input.SetAxis("Vertical", 1f);
+        p.World.Input.SetAxis("Horizontal", 1f);
+        p.Seconds(1.5f);
+        var held = robot.Position - before;
+        Assert.True(new System.Numerics.Vector2(held.X, held.Z).Length() < 0.05f, $"moved {held} behind the briefing");
+
+        p.PressOk();
+        var start = robot.Position;
+        p.Seconds(1.5f);
+        var moved = robot.Position - start;
+        Assert.True(new System.Numerics.Vector2(moved.X, moved.Z).Length() > 1f, $"moved only {moved} after OK");
+    }
 }

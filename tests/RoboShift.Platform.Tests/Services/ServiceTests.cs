@@ -96,6 +96,68 @@ public class HouseAdServiceTests
     }
 
     [Fact]
+    public void InterstitialsAreCappedToOnePer90SecondsOfPlayAndNeverTwoWithoutPlayBetween()
+    {
+        var (w, h, ads, _) = Make();
+        ads.Initialise("0123456789abcdef0123456789abcdef", false, true, AdStore.Android);
+        var play = PlayActivity.For(w);
+        var shown = new List<int>();
+        ads.InterstitialShown += shown.Add;
+        bool Show(int placement)
+        {
+            ads.PreloadInterstitial();
+            ads.ShowInterstitial(placement);
+            bool on = ads.Showing.Exists();
+            ads.Showing?.Close();
+            h.RunFrames(1);
+            return on;
+        }
+
+        Assert.True(Show(2));            // the first one is free
+        Assert.False(Show(2));           // straight after, with no play between
+        h.RunSeconds(200f);              // time in menus is not play
+        Assert.False(Show(6));
+        play.Playing = true;
+        h.RunSeconds(60f);
+        Assert.False(Show(6));           // a pause after a minute of play
+        play.Playing = false;
+        h.RunSeconds(30f);
+        play.Playing = true;
+        h.RunSeconds(31f);
+        Assert.True(Show(5));            // 91 s of play since the last one
+        Assert.Equal(new[] { 2, 5 }, shown);
+        Assert.InRange(play.PlaySeconds, 90.9, 91.2);
+    }
+
+    [Fact]
+    public void NoInterstitialCoversAnIntroductionAndOneOnScreenIsTakenDownWhenItStarts()
+    {
+        var (w, h, ads, _) = Make();
+        ads.Initialise("0123456789abcdef0123456789abcdef", false, true, AdStore.Android);
+        var play = PlayActivity.For(w);
+        ads.PreloadInterstitial();
+        ads.ShowInterstitial(2);
+        Assert.True(ads.Showing.Exists());
+        play.InIntroduction = true;
+        h.RunFrames(2);
+        Assert.False(ads.Showing.Exists());
+
+        var relaxed = new HouseAdService(w, new AdSettings { MinPlaySecondsBetweenInterstitials = 0f, PlayBetweenInterstitials = false });
+        relaxed.Initialise("0123456789abcdef0123456789abcdef", false, true, AdStore.Android);
+        relaxed.PreloadInterstitial();
+        relaxed.ShowInterstitial(2);
+        Assert.False(relaxed.Showing.Exists());
+        play.InIntroduction = false;
+        relaxed.ShowInterstitial(2);
+        Assert.True(relaxed.Showing.Exists());
+        relaxed.Showing!.Close();
+        h.RunFrames(1);
+        relaxed.PreloadInterstitial();
+        relaxed.ShowInterstitial(2);
+        Assert.True(relaxed.Showing.Exists()); // with the cap configured off, back to back
+    }
+
+    [Fact]
     public void TheAdvertSurvivesASceneChange()
     {
         var (w, h, ads, _) = Make();
