@@ -5,6 +5,7 @@ using Raylib_cs;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
+using RoboShift.Platform.Services;
 
 namespace RoboShift.Desktop;
 
@@ -107,6 +108,8 @@ public static unsafe class DesktopHost
         var ui = new InterfaceRenderer(world, gpu, fonts);
         using var poller = new DevicePoller();
 
+        var window = world.GetService<WindowSettings>();
+        int windowVersion = window?.Version ?? 0;
         long frame = 0;
         double elapsed = 0;
         bool shotTaken = false, captureMissed = false;
@@ -118,6 +121,11 @@ public static unsafe class DesktopHost
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             elapsed += dt;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (window != null && window.Version != windowVersion)
+            {
+                windowVersion = window.Version;
+                ApplyWindow(window);
+            }
             // The window library answers F12 itself, inside EndDrawing, with a capture of the finished frame:
             // that file is ours, renamed below, so one press makes one picture in the data folder.
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -163,6 +171,19 @@ public static unsafe class DesktopHost
             Raylib.EndDrawing();
         }
         return 0;
+    }
+
+    /// <summary>Full screen or a window of the chosen size, centred on the monitor.</summary>
+    private static void ApplyWindow(WindowSettings w)
+    {
+        bool full = Raylib.IsWindowFullscreen();
+        if (w.Fullscreen != full) Raylib.ToggleFullscreen();
+        if (w.Fullscreen) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int width = mw > 0 ? Math.Min(w.Width, mw) : w.Width, height = mh > 0 ? Math.Min(w.Height, mh) : w.Height;
+        Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - width) / 2, (mh - height) / 2);
     }
 
     /// <summary>Below this the interface gets cramped; said once in the log.</summary>

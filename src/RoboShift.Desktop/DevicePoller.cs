@@ -33,6 +33,8 @@ internal sealed class DevicePoller : IDisposable
             HasFocus = Raylib.IsWindowFocused(),
             PointerPosition = Raylib.GetMousePosition(),
             PointerDown = down,
+            SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right),
+            Scroll = Raylib.GetMouseWheelMove(),
         };
         foreach (var (key, rl) in keyMap)
             if (Raylib.IsKeyDown(rl)) s.Keys.Add(key);

@@ -46,6 +46,23 @@ internal sealed class InterfaceRenderer
             var elements = canvas.Elements;
             for (int i = 0; i < elements.Count; i++) DrawElement(elements[i]);
         }
+        if (world.GetService<RoboShift.Platform.Rendering.QualitySettings>()?.ShowFrameRate == true) DrawFrameRate(screen);
+    }
+
+    private int shownFps = -1;
+    private string fpsText = "";
+
+    /// <summary>The frame rate in the bottom-left corner, clear of the joystick's top (the text is rebuilt only
+    /// when the number changes).</summary>
+    private void DrawFrameRate(Vector2 screen)
+    {
+        int fps = Raylib.GetFPS();
+        if (fps != shownFps) { shownFps = fps; fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS"; }
+        float size = MathF.Max(14f, screen.Y * 0.026f);
+        var pos = new Vector2(screen.X * 0.5f - size * 2.6f, screen.Y - size * 1.6f);
+        Raylib.DrawRectangleRounded(new Rectangle(pos.X - size * 0.4f, pos.Y - size * 0.2f, size * 5.6f, size * 1.4f), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+        var colour = fps >= 50 ? new Raylib_cs.Color(120, 240, 140, 255) : fps >= 30 ? new Raylib_cs.Color(255, 210, 90, 255) : new Raylib_cs.Color(255, 110, 90, 255);
+        fonts.Draw(fpsText, fonts.Bold, !fonts.Bold.Loaded, size, pos, new Vector2(size * 4.8f, size), 0.5f, 0.5f, false, colour);
     }
 
     private void DrawElement(in UiElement e)

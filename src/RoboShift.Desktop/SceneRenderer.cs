@@ -218,7 +218,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position), out var view);
         // Our view looks along +Z; the card's looks along −Z: flip Z (a mirror, so the culled side flips too).
         view *= Matrix4x4.CreateScale(1f, 1f, -1f);
-        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, cam.FarClip);
+        var quality = world.GetService<QualitySettings>();
+        float reach = quality != null && cam.TargetTexture == null ? MathF.Min(cam.FarClip, quality.DrawDistance) : cam.FarClip;
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, reach);
+        drawFar = far;
         Matrix4x4 proj = cam.OrthographicSize > 0f
             ? Matrix4x4.CreateOrthographic(cam.OrthographicSize * 2f * aspect, cam.OrthographicSize * 2f, near, far)
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
@@ -297,9 +300,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var s = world.GetService<RenderSettings>() ?? defaultSettings;
         Vector3 dir = light != null ? Vec.Normalized(light.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         var lc = light != null ? light.Color.Scaled(light.Intensity) : new Color(1f, 0.97f, 0.9f);
+        // A shorter view (the quality setting) pulls the haze in with it, so the far edge fades instead of cutting off.
+        float fogEnd = MathF.Min(s.FogEnd, drawFar * 0.97f), fogStart = MathF.Min(s.FogStart, fogEnd * 0.45f);
+        bool fog = s.Fog || drawFar < 1000f;
         var f = new FrameLight(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B),
             new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B),
-            new Vector3(s.FogStart, 1f / MathF.Max(0.001f, s.FogEnd - s.FogStart), s.Fog ? 1f : 0f), viewPos, viewForward);
+            new Vector3(fogStart, 1f / MathF.Max(0.001f, fogEnd - fogStart), fog ? 1f : 0f), viewPos, viewForward);
         flat!.SetFrame(f);
         textured!.SetFrame(f);
         plain!.SetFrame(f);
@@ -339,6 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private Matrix4x4 scratchMatrix;
+    private float drawFar = float.PositiveInfinity;
 
     private ref readonly Matrix4x4 WorldMatrix(MeshRenderer r)
     {

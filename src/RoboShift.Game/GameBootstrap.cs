@@ -11,5 +11,6 @@ public static class GameBootstrap
     {
         world.SetService(launch ?? new LaunchOptions());
         GameScenes.Register(world);
+        frontend.GameSettings.For(world);
     }
 }

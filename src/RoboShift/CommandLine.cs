@@ -15,6 +15,8 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
+    /// <summary>Whether --size or --fullscreen chose the window (else the stored settings do).</summary>
+    public bool WindowGiven { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Mode { get; private set; }
     public int? Level { get; private set; }
@@ -64,7 +66,7 @@ public sealed class CommandLine
             {
                 case "--help": case "-h": c.Help = true; break;
                 case "--headless": c.Headless = true; break;
-                case "--fullscreen": c.Fullscreen = true; break;
+                case "--fullscreen": c.Fullscreen = true; c.WindowGiven = true; break;
                 case "--dev": c.Dev = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--windowed": c.Windowed = true; break;
@@ -106,7 +108,7 @@ public sealed class CommandLine
                 case "--size":
                     var size = Value();
                     if (!TryParseSize(size, out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720 (each 320-7680)"; return null; }
-                    c.Width = w; c.Height = h; break;
+                    c.Width = w; c.Height = h; c.WindowGiven = true; break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;

@@ -63,9 +63,13 @@ public static class Program
 
         if (cl.Monkey is int events) return RunMonkey(world, cl, dataDir, events, () => NewWorld(cl, dataDir, settings, log));
         if (cl.Headless) return RunHeadless(world, cl);
+        // The window the player chose on the settings screen, unless the command line chose one.
+        var chosen = world.GetService<WindowSettings>();
+        bool stored = !cl.WindowGiven && chosen != null;
         return DesktopHost.Run(world, new DesktopOptions
         {
-            Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
+            Width = stored ? chosen!.Width : cl.Width, Height = stored ? chosen!.Height : cl.Height,
+            Fullscreen = stored ? chosen!.Fullscreen : cl.Fullscreen, ScreenshotPath = cl.Screenshot,
             MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
         });
     }

@@ -36,6 +36,7 @@ public static class GamePlayScene
 
         var controllers = new GameObject(world, "Level Controllers");
         var gm = controllers.AddComponent<GameManager>();
+        controllers.AddComponent<RoboShift.Game.player.ClickToFire>();
         var uiGo = new GameObject(world, "UIManager", controllers.Transform);
         var ui = uiGo.AddComponent<UIManager>();
         gm.uiManRef = ui;
@@ -191,6 +192,7 @@ public static class GamePlayScene
         s.Loop = true;
         s.PlayOnAwake = true;
         s.Volume = 0.6f;
+        s.Channel = AudioChannel.Music;
         go.SetActive(false);
         return go;
     }

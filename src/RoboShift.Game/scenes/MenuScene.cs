@@ -45,6 +45,8 @@ public static class MenuScene
         rate.OnClick.Bind(menu, nameof(MainMenu.RateUsButton));
         var exit = Ui.Button(ct, "Exit", "EXIT", Place.At(Anchors.TopLeft, 90, -890, 300, 100), Ui.Colors.Negative, Key.None, 36f);
         exit.OnClick.Bind(menu, nameof(MainMenu.onExitButton));
+        var settings = SettingsScreen.Build(world);
+        Ui.Button(ct, "Settings", "SETTINGS", Place.At(Anchors.TopLeft, 410, -890, 300, 100), Ui.Colors.PanelLight, Key.O, 36f).OnClick.AddListener(settings.Open);
 
         // Wallet, top right.
         var coins = canvas.GameObject.AddComponent<CoinsManager>();

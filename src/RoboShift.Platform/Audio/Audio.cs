@@ -62,17 +62,25 @@ public sealed class AudioSource : Behaviour
         get => pitch;
         set { if (pitch == value) return; pitch = value; if (voice != 0) Device?.SetPitch(voice, pitch); }
     }
+    /// <summary>The volume control this source answers to (music or effects).</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
+
+    /// <summary>The volume sent to the device: the source's own, times the mixer's gain for its channel.</summary>
+    private float Heard => mute ? 0f : volume * (World.GetService<AudioMixer>()?.Gain(Channel) ?? 1f);
+
+    /// <summary>Sends the current volume to the playing voice (after a mixer change).</summary>
+    public void RefreshVolume() { if (voice != 0) Device?.SetVolume(voice, Heard); }
 
     public float Volume
     {
         get => volume;
-        set { volume = Math.Clamp(value, 0f, 1f); if (voice != 0) Device?.SetVolume(voice, mute ? 0f : volume); }
+        set { volume = Math.Clamp(value, 0f, 1f); RefreshVolume(); }
     }
 
     public bool Mute
     {
         get => mute;
-        set { mute = value; if (voice != 0) Device?.SetVolume(voice, mute ? 0f : volume); }
+        set { mute = value; RefreshVolume(); }
     }
 
     /// <summary>How many times Play or PlayOneShot started a sound (tests read this).</summary>
@@ -101,7 +109,7 @@ public sealed class AudioSource : Behaviour
         playStarted = Time.UnscaledTimeAsDouble;
         PlayCount++;
         LastPlayed = Clip;
-        voice = Device?.Play(Clip, mute ? 0f : volume, Pitch, Loop) ?? 0;
+        voice = Device?.Play(Clip, Heard, Pitch, Loop) ?? 0;
     }
 
     /// <summary>Plays a clip over whatever is playing, without changing <see cref="Clip"/>.</summary>
@@ -110,7 +118,7 @@ public sealed class AudioSource : Behaviour
         if (clip == null || !GameObject.ActiveInHierarchy) return;
         PlayCount++;
         LastPlayed = clip;
-        if (!mute) Device?.Play(clip, volume * volumeScale, Pitch, false);
+        if (!mute) Device?.Play(clip, Heard * volumeScale, Pitch, false);
     }
 
     public void Stop()

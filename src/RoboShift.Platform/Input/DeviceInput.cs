@@ -24,6 +24,10 @@ public struct DeviceSnapshot
     public Vector2 PointerPosition;
     /// <summary>The left mouse button (or a finger) is down.</summary>
     public bool PointerDown;
+    /// <summary>The second (right) mouse button is down.</summary>
+    public bool SecondaryDown;
+    /// <summary>Mouse-wheel movement since the last frame, in notches.</summary>
+    public float Scroll;
     /// <summary>Keyboard keys held now.</summary>
     public KeySet Keys;
     /// <summary>Characters typed since the last frame (text entry, in order), or null.</summary>
@@ -85,8 +89,12 @@ public static class DeviceInput
         if (!s.PointerDown && was) input.PointerReleasedThisFrame = true;
         input.PointerDown = s.PointerDown;
         input.TouchCount = s.PointerDown ? 1 : 0;
+        input.SecondaryPointerDown = s.SecondaryDown;
+        input.ScrollDelta = s.Scroll;
 
-        var keys = s.Keys;
+        input.PreviousPhysicalKeys = input.PhysicalKeys;
+        input.PhysicalKeys = s.Keys;
+        var keys = input.Bindings.Map(s.Keys);
         if (s.GamepadConnected)
             foreach (var (button, key) in GamepadKeys)
                 if ((s.GamepadButtons & button) != 0) keys.Add(key);

@@ -53,6 +53,28 @@ public sealed class InputState
     public bool PointerDown { get; set; }
     public bool PointerPressedThisFrame { get; set; }
     public bool PointerReleasedThisFrame { get; set; }
+    /// <summary>The second mouse button (the camera's orbit button) is held.</summary>
+    public bool SecondaryPointerDown { get; set; }
+    /// <summary>Mouse-wheel notches turned this frame (away from the player is positive).</summary>
+    public float ScrollDelta { get; set; }
+    /// <summary>While the pointer holds a press that began on no interface element, this key counts as held
+    /// (the play scene points it at its fire key, so a click in the view fires); <see cref="Key.None"/> for none.</summary>
+    public Key EmptyPressKey { get; set; }
+    /// <summary>Which physical key stands for each of the game's action keys (rebinding); the devices' keys
+    /// go through it in <see cref="DeviceInput.Apply"/>.</summary>
+    public KeyBindings Bindings { get; } = new();
+    /// <summary>The keyboard's own keys before rebinding (the settings screen listens to these to rebind).</summary>
+    public KeySet PhysicalKeys { get; set; }
+    /// <summary>The physical keys of the previous frame.</summary>
+    public KeySet PreviousPhysicalKeys { get; set; }
+    /// <summary>The first physical key that went down this frame, or <see cref="Key.None"/>.</summary>
+    public Key PhysicalKeyPressed()
+    {
+        var all = KeySet.AllKeys;
+        for (int i = 1; i < all.Length; i++)
+            if (PhysicalKeys.Contains(all[i]) && !PreviousPhysicalKeys.Contains(all[i])) return all[i];
+        return Key.None;
+    }
     /// <summary>Whether the pointer is over an interface element (set by the interface layer).</summary>
     public bool PointerOverInterface { get; set; }
     /// <summary>The interface element last pressed that can be selected (button, slider, input field); a press
@@ -76,6 +98,7 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         PointerDelta = Vector2.Zero;
+        ScrollDelta = 0f;
         TypedText = "";
     }
 }

@@ -22,3 +22,22 @@ public sealed class RenderSettings
     public Color SkyTop { get; set; } = new(0.35f, 0.6f, 0.95f);
     public Color SkyHorizon { get; set; } = new(0.78f, 0.87f, 0.97f);
 }
+
+/// <summary>
+/// How much the renderer draws, for slow machines: how far the view reaches, what share of each effect's
+/// particles is drawn, and whether the small things are drawn at all (blob shadows, scorch marks, far street
+/// furniture). One per world, as a service; without one everything is drawn.
+/// </summary>
+public sealed class QualitySettings
+{
+    /// <summary>The far edge of the view, in world units (the camera's own far clip still holds if nearer).</summary>
+    public float DrawDistance { get; set; } = 700f;
+    /// <summary>Share of each effect's particles that is drawn, 0.1–1.</summary>
+    public float ParticleDensity { get; set; } = 1f;
+    /// <summary>Blob shadows, scorch marks and the like.</summary>
+    public bool Details { get; set; } = true;
+    /// <summary>Street furniture and decorations farther than this are not drawn.</summary>
+    public float DetailDistance { get; set; } = 160f;
+    /// <summary>Draws the frame rate in a corner of the window.</summary>
+    public bool ShowFrameRate { get; set; }
+}

@@ -53,6 +53,7 @@ public sealed class EventSystem : IWorldSystem
     private IPointerTarget? pressed;
     private GameObject? pressedObject;
     private Key fingerKey = Key.None;
+    private Key emptyPressKey = Key.None;
     private InputField? focused;
     private Key repeatKey = Key.None;
     private double nextRepeat;
@@ -212,6 +213,7 @@ public sealed class EventSystem : IWorldSystem
             target?.PointerEnter();
         }
 
+        if (emptyPressKey != Key.None && (!input.PointerDown || input.PointerPressedThisFrame)) { input.SetVirtualKey(emptyPressKey, false); emptyPressKey = Key.None; }
         if (input.PointerPressedThisFrame) PointerPressed(input, target, hit ? element : default);
         else if (pressed != null && input.PointerDown && FindRect(pressed, out var r, out var s))
             pressed.PointerDrag(new PointerEvent(input.PointerPosition, r, s));
@@ -249,7 +251,16 @@ public sealed class EventSystem : IWorldSystem
             field.CaretPosition = field.Content.Length;
         }
 
-        if (target == null) return;
+        if (target == null)
+        {
+            // A press on no element stands for the scene's key for it (a click in the 3D view fires).
+            if (input.EmptyPressKey != Key.None && focused == null)
+            {
+                emptyPressKey = input.EmptyPressKey;
+                input.SetVirtualKey(emptyPressKey, true);
+            }
+            return;
+        }
         CancelPress();
         pressed = target;
         pressedObject = targetObject ?? element.Object;

@@ -106,7 +106,11 @@ public static class Ui
         float w = fontSize * (0.7f * name.Length + 0.9f), h = fontSize * 1.4f;
         var badge = Panel(button, "Shortcut", Place.At(Anchors.TopRight, -6, -6, w, h), new Color(0f, 0f, 0f, 0.6f), h * 0.3f);
         badge.RaycastTarget = false;
-        return Label(badge.Transform, "Key", name, Place.Fill, fontSize, Colors.Text, bold: true);
+        var label = Label(badge.Transform, "Key", name, Place.Fill, fontSize, Colors.Text, bold: true);
+        var kb = badge.GameObject.AddComponent<KeyBadge>();
+        kb.key = key;
+        kb.label = label;
+        return label;
     }
 
     /// <summary>A bar: a background panel (returned as the fill's parent) and a fill image whose
@@ -186,4 +190,29 @@ public static class Ui
         Key.Alpha0 => "0",
         _ => key.ToString().ToUpperInvariant(),
     };
+}
+
+/// <summary>The key name on a button's badge follows the key bindings: it shows the physical key that now
+/// works the button's key, refreshed when shown and when the bindings change (<see cref="RefreshAll"/>).</summary>
+public sealed class KeyBadge : Behaviour
+{
+    public Key key;
+    public Text? label;
+
+    public override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        if (label == null) return;
+        var name = Ui.KeyName(World.Input.Bindings.PhysicalFor(key));
+        if (label.Content != name) label.Content = name;
+    }
+
+    public static void RefreshAll(World world)
+    {
+        var objects = world.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+            foreach (var c in objects[i].Components)
+                if (c is KeyBadge b) b.Refresh();
+    }
 }

@@ -1,10 +1,17 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
 
 namespace RoboShift.Game.scenes.gameplay;
 
-/// <summary>A camera that stays behind and above its form and looks at it; each form has its own, and the
-/// level controller switches them with the forms.</summary>
+/// <summary>
+/// A camera that stays behind and above its form and looks at it; each form has its own, and the level
+/// controller switches them with the forms. The player can swing it round the form (the mouse while the right
+/// button is held, or the gamepad's right stick) and zoom it with the wheel, within limits. Whatever stands
+/// between the form and the camera (a wall, a lamp post) pulls the camera in front of it: a ball is swept from
+/// the form's head towards the camera's place and the camera stops where the ball first touches still
+/// scenery, so the form is never hidden and the camera never ends up inside a building.
+/// </summary>
 public sealed class ChaseCamera : Behaviour
 {
     public Transform? target;
@@ -14,27 +21,145 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Follows whichever form the level controller is playing (the soldier camera).</summary>
     public bool followActivePlayer;
 
+    /// <summary>Degrees the camera turns per pixel of mouse movement at sensitivity 1.</summary>
+    public float mouseDegreesPerPixel = 0.25f;
+    /// <summary>Degrees per second at a full push of the right stick.</summary>
+    public float stickDegreesPerSecond = 140f;
+    /// <summary>The zoom range: a factor on the distance of <see cref="offset"/>.</summary>
+    public float minZoom = 0.55f, maxZoom = 1.7f;
+    /// <summary>Lowest and highest angle of the camera above the form's head, in degrees.</summary>
+    public float minElevation = -12f, maxElevation = 72f;
+    /// <summary>Radius of the ball swept for obstructions; the camera keeps this far from any wall.</summary>
+    public float probeRadius = 0.35f;
+    /// <summary>Swings back behind the form after <see cref="recentreAfter"/> seconds without look input (cars, drones).</summary>
+    public bool recentre;
+    public float recentreAfter = 1.2f;
+
+    /// <summary>The player's swing round the form, in degrees (yaw about the vertical, pitch up and down).</summary>
+    public float orbitYaw, orbitPitch;
+    public float zoom = 1f;
+    /// <summary>How far from the head the camera stands now, after obstructions pulled it in.</summary>
+    public float CurrentDistance { get; private set; } = float.NaN;
+    /// <summary>Whether something stood between the form and the camera this frame.</summary>
+    public bool Obstructed { get; private set; }
+
+    private Vector3 idealPosition;
+    private float sinceLook;
+    private bool placed;
+
     public override void OnEnable() => Snap();
 
     public override void LateUpdate()
     {
         if (followActivePlayer) target = RoboShift.Game.level.GameManager.instance?.activePlayer?.Transform;
         if (target == null) return;
-        var wanted = Wanted();
-        float k = Math.Clamp(smoothing * Time.UnscaledDeltaTime, 0f, 1f);
-        Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
-        Transform.LookAt(target.Position + new Vector3(0f, lookHeight, 0f));
+        if (!placed) { Snap(); return; }
+        float dt = Time.UnscaledDeltaTime;
+        if (Time.TimeScale > 0f) Look(dt);
+        float k = Math.Clamp(smoothing * dt, 0f, 1f);
+        idealPosition = Vector3.Lerp(idealPosition, Wanted(), k);
+        Place(dt, snap: false);
     }
 
     /// <summary>Puts the camera straight at its place (on switching, so it does not sweep across the city).</summary>
     public void Snap()
     {
         if (target == null) return;
-        Transform.Position = Wanted();
-        Transform.LookAt(target.Position + new Vector3(0f, lookHeight, 0f));
+        idealPosition = Wanted();
+        placed = true;
+        CurrentDistance = float.NaN;
+        Place(0f, snap: true);
     }
 
-    private Vector3 Wanted() => target!.Position + Vector3.Transform(offset, target.Rotation);
+    private void Look(float dt)
+    {
+        var input = World.Input;
+        var options = World.GetService<RoboShift.Game.frontend.GameSettings>();
+        float sensitivity = options?.MouseSensitivity ?? 1f;
+        float invert = options?.InvertMouseY == true ? -1f : 1f;
+        bool looked = false;
+        if (input.SecondaryPointerDown && input.PointerDelta != Vector2.Zero)
+        {
+            orbitYaw += input.PointerDelta.X * mouseDegreesPerPixel * sensitivity;
+            orbitPitch += input.PointerDelta.Y * mouseDegreesPerPixel * sensitivity * invert;
+            looked = true;
+        }
+        float sx = input.GetAxis(Platform.Input.DeviceInput.LookHorizontal), sy = input.GetAxis(Platform.Input.DeviceInput.LookVertical);
+        if (sx != 0f || sy != 0f)
+        {
+            orbitYaw += sx * stickDegreesPerSecond * dt * sensitivity;
+            orbitPitch -= sy * stickDegreesPerSecond * 0.6f * dt * sensitivity * invert;
+            looked = true;
+        }
+        if (input.ScrollDelta != 0f && !input.PointerOverInterface)
+            zoom = Math.Clamp(zoom * MathF.Pow(0.88f, input.ScrollDelta), minZoom, maxZoom);
+        orbitYaw = ((orbitYaw + 180f) % 360f + 360f) % 360f - 180f;
+        sinceLook = looked ? 0f : sinceLook + dt;
+        if (recentre && sinceLook > recentreAfter)
+        {
+            float r = Math.Clamp(3f * dt, 0f, 1f);
+            orbitYaw -= orbitYaw * r;
+            orbitPitch -= orbitPitch * r;
+        }
+    }
+
+    private Vector3 Pivot => target!.Position + new Vector3(0f, lookHeight, 0f);
+
+    /// <summary>Where the camera would stand with nothing in the way: the offset behind the form, swung by the
+    /// player's orbit and scaled by the zoom.</summary>
+    private Vector3 Wanted()
+    {
+        var pivot = Pivot;
+        var arm = target!.Position + Vector3.Transform(offset * zoom, target.Rotation) - pivot;
+        float dist = arm.Length();
+        if (dist < 1e-4f) return pivot + arm;
+        float elevation = MathF.Asin(Math.Clamp(arm.Y / dist, -1f, 1f)) * Mathx.Rad2Deg;
+        float azimuth = MathF.Atan2(arm.X, arm.Z) * Mathx.Rad2Deg;
+        float baseElevation = elevation;
+        elevation = Math.Clamp(elevation + orbitPitch, minElevation, maxElevation);
+        orbitPitch = elevation - baseElevation; // the clamp holds the stored swing too
+        azimuth += orbitYaw;
+        float e = elevation * Mathx.Deg2Rad, a = azimuth * Mathx.Deg2Rad;
+        return pivot + new Vector3(MathF.Cos(e) * MathF.Sin(a), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a)) * dist;
+    }
+
+    /// <summary>Stands the camera on the line from the head towards the ideal place, in front of the first still
+    /// thing in the way; pulls in fast and eases back out.</summary>
+    private void Place(float dt, bool snap)
+    {
+        var pivot = Pivot;
+        var arm = idealPosition - pivot;
+        float want = arm.Length();
+        if (want < 1e-4f) { Transform.Position = idealPosition; return; }
+        var dir = arm / want;
+        float clear = ClearDistance(pivot, dir, want);
+        Obstructed = clear < want - 1e-3f;
+        float d = float.IsNaN(CurrentDistance) || snap ? clear
+            : CurrentDistance + (clear - CurrentDistance) * Math.Clamp((clear < CurrentDistance ? 20f : 3f) * dt, 0f, 1f);
+        d = MathF.Min(d, clear);
+        CurrentDistance = d;
+        Transform.Position = pivot + dir * d;
+        Transform.LookAt(pivot);
+    }
+
+    /// <summary>How far a ball can travel from the head along the arm before it touches still scenery (bodies
+    /// that move, and the form itself, do not stop the camera).</summary>
+    private float ClearDistance(Vector3 pivot, Vector3 dir, float want)
+    {
+        var physics = World.Physics();
+        float travelled = 0f;
+        for (int i = 0; i < 4 && travelled < want; i++)
+        {
+            var from = pivot + dir * travelled;
+            if (!physics.SphereCast(from, probeRadius, dir, out var hit, want - travelled, ignoreTriggers: true)) return want;
+            var c = hit.Collider;
+            bool moving = c.AttachedRigidbody != null;
+            bool own = c.Transform.IsChildOf(target!);
+            if (!moving && !own) return MathF.Max(0.5f, travelled + hit.Distance - 0.05f);
+            travelled += hit.Distance + 0.05f;
+        }
+        return want;
+    }
 }
 
 /// <summary>The celebration camera of the drone and mech victories: it circles the form that won.</summary>

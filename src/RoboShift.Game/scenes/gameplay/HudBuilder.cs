@@ -454,6 +454,8 @@ public static class HudBuilder
         ScreenButton(pp, "Resume Button", "RESUME", 0, Health, Key.Escape, ui, nameof(UIManager.OnResume));
         ScreenButton(pp, "Restart Button", "RESTART", -1, Ui.Colors.Info, Key.R, ui, nameof(UIManager.OnRestart));
         ScreenButton(pp, "Menu Button", "MENU", 1, ButtonDark, Key.M, ui, nameof(UIManager.GoToMainMenu));
+        var settings = RoboShift.Game.frontend.SettingsScreen.Build(world);
+        Ui.Button(pp, "Settings Button", "SETTINGS", Place.At(Anchors.Top, 0, -380, 420, 110), Ui.Colors.PanelLight, Key.O, 40).OnClick.AddListener(settings.Open);
         ui.pauseScreen = Done(pause.Transform);
 
         var revive = Screen(t, "Revive Panel", "REVIVE?", Gold);

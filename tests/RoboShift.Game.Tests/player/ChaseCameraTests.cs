@@ -1,0 +1,117 @@
+using System.Numerics;
+using RoboShift.Game.scenes.gameplay;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Game.Tests.player;
+
+public class ChaseCameraTests
+{
+    private sealed class Rig
+    {
+        public readonly World World = new(new WorldOptions { Seed = 1, Log = _ => { } });
+        public readonly GameObject Player;
+        public readonly ChaseCamera Chase;
+
+        public Rig()
+        {
+            Player = new GameObject(World, "Player");
+            Player.AddComponent<CapsuleCollider>();
+            Player.AddComponent<Rigidbody>().IsKinematic = true;
+            var cam = new GameObject(World, "Camera");
+            cam.AddComponent<Camera>();
+            Chase = cam.AddComponent<ChaseCamera>();
+            Chase.target = Player.Transform;
+            Chase.offset = new Vector3(0, 4.2f, -8.5f);
+            Chase.lookHeight = 1.8f;
+        }
+
+        public GameObject Wall(Vector3 at, Vector3 size)
+        {
+            var go = new GameObject(World, "Wall");
+            go.Transform.Position = at;
+            go.AddComponent<BoxCollider>().Size = size;
+            return go;
+        }
+
+        public Vector3 Head => Player.Transform.Position + new Vector3(0, 1.8f, 0);
+        public Vector3 Camera => Chase.Transform.Position;
+
+        /// <summary>A frame with the right mouse button held and the mouse moved by <paramref name="dx"/>, <paramref name="dy"/> pixels.</summary>
+        public void Frame(float dx = 0f, float dy = 0f)
+        {
+            World.Input.SecondaryPointerDown = dx != 0f || dy != 0f;
+            World.Input.PointerDelta = new Vector2(dx, dy);
+            World.Step(1f / 60f);
+        }
+    }
+
+    [Fact]
+    public void OrbitingAllTheWayRoundInsideACourtyardTheCameraNeverLeavesIt()
+    {
+        var rig = new Rig();
+        // A courtyard 8 units across with walls 10 high: every direction the camera swings to is blocked.
+        const float half = 4f, thick = 0.6f;
+        rig.Wall(new Vector3(0, 5, half + thick / 2), new Vector3(2 * half + 2, 10, thick));
+        rig.Wall(new Vector3(0, 5, -half - thick / 2), new Vector3(2 * half + 2, 10, thick));
+        rig.Wall(new Vector3(half + thick / 2, 5, 0), new Vector3(thick, 10, 2 * half + 2));
+        rig.Wall(new Vector3(-half - thick / 2, 5, 0), new Vector3(thick, 10, 2 * half + 2));
+        rig.Frame();
+        int obstructed = 0;
+        for (int f = 0; f < 360; f++)
+        {
+            // Swing round (about 1.5 turns) and up and down, walking the player about the yard.
+            rig.Player.Transform.Position = new Vector3(MathF.Sin(f * 0.05f) * 2f, 0, MathF.Cos(f * 0.03f) * 2f);
+            rig.Frame(dx: 6f, dy: MathF.Sin(f * 0.1f) * 8f);
+            var c = rig.Camera;
+            Assert.InRange(c.X, -half, half);
+            Assert.InRange(c.Z, -half, half);
+            Assert.False(rig.World.Physics().Raycast(rig.Head, c - rig.Head, Vector3.Distance(c, rig.Head), ignoreTriggers: true) &&
+                         Blocks(rig, c), $"frame {f}: a wall stands between the player and the camera at {c}");
+            if (rig.Chase.Obstructed) obstructed++;
+        }
+        Assert.True(obstructed > 300, $"the walls pulled the camera in on only {obstructed} of 360 frames");
+    }
+
+    private static bool Blocks(Rig rig, Vector3 camera)
+    {
+        rig.World.Physics().Raycast(rig.Head, camera - rig.Head, out var hit, Vector3.Distance(camera, rig.Head), ignoreTriggers: true);
+        return hit.Collider != null && hit.Collider.AttachedRigidbody == null;
+    }
+
+    [Fact]
+    public void ALampPostInTheWayPullsTheCameraInFrontAndItEasesBackOnceClear()
+    {
+        var rig = new Rig();
+        rig.Frame();
+        float free = rig.Chase.CurrentDistance;
+        Assert.False(rig.Chase.Obstructed);
+        Assert.Equal(Vector3.Distance(rig.Head, rig.Player.Transform.Position + rig.Chase.offset), free, 2);
+
+        var post = rig.Wall(new Vector3(0, 3, -4f), new Vector3(0.3f, 6, 0.3f));
+        rig.Frame();
+        Assert.True(rig.Chase.Obstructed);
+        Assert.True(rig.Camera.Z > -4f, $"the camera stayed behind the post at {rig.Camera}");
+
+        // A moving body (a car, an enemy) in the way does not pull the camera in.
+        post.AddComponent<Rigidbody>().IsKinematic = true;
+        rig.Frame();
+        Assert.False(rig.Chase.Obstructed);
+        float previous = rig.Chase.CurrentDistance;
+        rig.Frame();
+        Assert.True(rig.Chase.CurrentDistance > previous, "the camera should ease back out, not jump");
+        for (int i = 0; i < 120; i++) rig.Frame();
+        Assert.Equal(free, rig.Chase.CurrentDistance, 1);
+    }
+
+    [Fact]
+    public void TheWheelZoomsWithinItsLimits()
+    {
+        var rig = new Rig();
+        for (int i = 0; i < 40; i++) { rig.World.Input.ScrollDelta = 1f; rig.Frame(); }
+        Assert.Equal(rig.Chase.minZoom, rig.Chase.zoom, 3);
+        for (int i = 0; i < 40; i++) { rig.World.Input.ScrollDelta = -1f; rig.Frame(); }
+        Assert.Equal(rig.Chase.maxZoom, rig.Chase.zoom, 3);
+    }
+}
