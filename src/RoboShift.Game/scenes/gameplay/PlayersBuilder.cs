@@ -73,8 +73,6 @@ public static class PlayersBuilder
         gm._robotCamera = Chase(world, "Robot Camera", robot.Transform, new Vector3(0, 4.2f, -8.5f), 1.8f);
         gm._carCamera = CarForm.Camera(world, car);
         gm._droneCamera = DronePlayer.Camera(world, drone.Transform);
-        // The car swings back behind itself after a look round; the robot keeps the view the player chose.
-        gm._carCamera.GetComponent<ChaseCamera>()!.recentre = true;
         var tp = Chase(world, "Third Person Camera", null, new Vector3(0.9f, 2.6f, -5.5f), 1.7f);
         tp.GetComponent<ChaseCamera>()!.followActivePlayer = true;
         gm.tpcam = tp;
