@@ -6,6 +6,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.UI;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.autoplay;
 
@@ -37,7 +38,7 @@ public sealed class AutoplayPilot
     /// <summary>Decides this frame's input.</summary>
     public void Drive()
     {
-        var gm = CombatContext.Level(world);
+        var gm = Live.Of(GameManager.instance, world);
         if (gm == null) return;
         if (Shown(gm.cutsceneInstruction)) { Tap(gm.cutsceneInstruction!, "Skip Button"); return; }
         if (Shown(gm.okButton))

@@ -4,6 +4,7 @@ using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.autoplay;
 
@@ -99,8 +100,8 @@ public sealed class AutoplaySession
 
     private void Judge()
     {
-        var gm = CombatContext.Level(world);
-        var ui = CombatContext.Interface(world);
+        var gm = Live.Of(GameManager.instance, world);
+        var ui = Live.Of(UIManager.instance, world);
         if (gm == null || ui == null)
         {
             if (world.Time.UnscaledTime > 5f) throw new InvalidOperationException("the play scene did not start");

@@ -6,6 +6,7 @@ using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.bomb;
 
@@ -57,7 +58,7 @@ public sealed class BombDefuse : Behaviour
         yield return new WaitForSeconds(CongratsSeconds);
 
         SceneObjects.Off(congratsPanel);
-        var gm = GameManager.instance;
+        var gm = Live.Of(GameManager.instance, World);
         if (gm != null && !gm.iSBombDefused)
         {
             var volume = bomb.GetComponent<SphereCollider>();
@@ -65,7 +66,7 @@ public sealed class BombDefuse : Behaviour
             gm.iSBombDefused = true;
             gm.BombDefuseGameOverCheck();
         }
-        UIManager.instance?.BombsDefusedText();
+        Live.Of(UIManager.instance, World)?.BombsDefusedText();
         var marker = bomb.GetComponent<MiniMapMarker>();
         if (marker != null) Destroy(marker);
         bomb.GameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Time;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.bomb;
 
@@ -12,7 +13,7 @@ public sealed class BombHandler : Behaviour, ITriggerHandler
     public bool startedDefuse;
     public Routine? startDefuse;
 
-    public override void Start() => bombDefuseScript = BombDefuse.instance ?? FindObjectOfType<BombDefuse>();
+    public override void Start() => bombDefuseScript = Live.Of(BombDefuse.instance, World) ?? FindObjectOfType<BombDefuse>();
 
     public void OnTriggerStay(Collider other)
     {
@@ -24,7 +25,7 @@ public sealed class BombHandler : Behaviour, ITriggerHandler
     public void OnTriggerExit(Collider other)
     {
         if (!other.GameObject.CompareTag(Tags.Player)) return;
-        var defuse = BombDefuse.instance;
+        var defuse = Live.Of(BombDefuse.instance, World);
         if (defuse == null || defuse.panelShown) return;
         defuse.HideDefuseMessage();
         StopRoutine(startDefuse);

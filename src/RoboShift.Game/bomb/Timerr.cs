@@ -3,6 +3,7 @@ using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.bomb;
 
@@ -36,7 +37,7 @@ public sealed class Timerr : Behaviour
         if (stop) return;
         // A won level (the celebration has begun) or a level already lost ends the countdown: the result is
         // decided, and the bomb must not go off over a win screen.
-        if ((UIManager.instance.Exists() && UIManager.instance!.finish) || GameManager.instance?.gameOver == true) { stop = true; return; }
+        if (Live.Of(UIManager.instance, World)?.finish == true || Live.Of(GameManager.instance, World)?.gameOver == true) { stop = true; return; }
 
         timeLeft -= Time.DeltaTime;
         minutes = MathF.Floor(timeLeft / 60f);
@@ -71,7 +72,7 @@ public sealed class Timerr : Behaviour
     {
         minutes = seconds = 0f;
         stop = true;
-        var gm = GameManager.instance;
+        var gm = Live.Of(GameManager.instance, World);
         if (gm != null) gm.gameOver = true;
         bool defused = gm != null && gm.iSBombDefused;
         if (!defused) SceneObjects.On(bombGameOver);
@@ -80,7 +81,7 @@ public sealed class Timerr : Behaviour
         {
             TurnoffControls();
             SceneObjects.On(fadeImg);
-            var ui = UIManager.instance;
+            var ui = Live.Of(UIManager.instance, World);
             if (ui != null) StartRoutine(ui.GameOverUI(0, 4f));
             isFadeOn = true;
         }

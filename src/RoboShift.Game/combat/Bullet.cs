@@ -1,6 +1,8 @@
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Game.catalogue;
+using RoboShift.Game.level;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
@@ -35,7 +37,7 @@ public sealed class Bullet : Behaviour, ICollisionHandler, ITriggerHandler
         if (spent) return;
         spent = true;
         if (collision.GameObject.CompareTag(CombatTags.Player) || collision.Rigidbody?.GameObject.CompareTag(CombatTags.Player) == true)
-            CombatContext.Level(World)?.ReducePlayerHealth(damageFactor);
+            Live.Of(GameManager.instance, World)?.ReducePlayerHealth(damageFactor);
         Destroy(GameObject);
     }
 
@@ -43,7 +45,7 @@ public sealed class Bullet : Behaviour, ICollisionHandler, ITriggerHandler
     {
         if (!isMeka || spent || !other.IsTrigger) return;
         spent = true;
-        if (other.GameObject.CompareTag(CombatTags.Player)) CombatContext.Level(World)?.ReducePlayerHealth(damageFactor);
+        if (other.GameObject.CompareTag(CombatTags.Player)) Live.Of(GameManager.instance, World)?.ReducePlayerHealth(damageFactor);
         Destroy(GameObject);
     }
 }

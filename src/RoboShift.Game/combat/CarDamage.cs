@@ -35,12 +35,12 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
         health -= damage;
         if (health > 0f || dead) return;
         int mode = CombatContext.Mode(World);
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         CarGenerate(mode, gm);
         DisableAll();
         dead = true;
 
-        var ui = CombatContext.Interface(World);
+        var ui = Live.Of(UIManager.instance, World);
         switch (mode)
         {
             case Catalogue.StoryMissions:
@@ -72,7 +72,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
 
     /// <summary>The wreck at the car's root; in the kill-target modes a floating effect 5 units above it (a
     /// shooting car shows it only on levels that count no cars).</summary>
-    public void CarGenerate() => CarGenerate(CombatContext.Mode(World), CombatContext.Level(World));
+    public void CarGenerate() => CarGenerate(CombatContext.Mode(World), Live.Of(GameManager.instance, World));
 
     private void CarGenerate(int mode, GameManager? gm)
     {

@@ -21,7 +21,7 @@ public sealed class DroneDamag : Behaviour
         if (health > 0f && !dead) GetComponent<HitReaction>()?.Flash();
         if (health > 0f || dead) return;
         CarGenerate();
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         switch (CombatContext.Mode(World))
         {
             case Catalogue.StoryMissions:
@@ -29,7 +29,7 @@ public sealed class DroneDamag : Behaviour
             case Catalogue.BombDefusal:
                 if (gm?.activeLevel?.GetComponent<LevelStats>()?.isDroneLevel == true)
                 {
-                    CombatContext.Interface(World)?.AddToReward(Rewards.VehicleCoins);
+                    Live.Of(UIManager.instance, World)?.AddToReward(Rewards.VehicleCoins);
                     gm.killingGangstarCount();
                     gm.showEnemyDrone();
                 }

@@ -5,6 +5,7 @@ using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.UI;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
@@ -53,7 +54,7 @@ public sealed class EnemyFireGrounded : Behaviour
         }
         dead = true;
 
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         switch (CombatContext.Mode(World))
         {
             case Catalogue.StoryMissions:
@@ -67,7 +68,7 @@ public sealed class EnemyFireGrounded : Behaviour
                 CombatContext.ScoreKill(World, 150, payCash: false);
                 break;
             case Catalogue.BattleZone:
-                CombatContext.Interface(World)?.AddToReward(destroyPoints);
+                Live.Of(UIManager.instance, World)?.AddToReward(destroyPoints);
                 break;
         }
         if (OpenWorld) CombatContext.Traffic(World)?.EnemyGone();

@@ -1,6 +1,7 @@
 using RoboShift.Platform.Core;
 using RoboShift.Platform.UI;
 using RoboShift.Game.economy;
+using RoboShift.Game.level;
 
 namespace RoboShift.Game.combat;
 
@@ -20,10 +21,10 @@ public sealed class EnemyTank : Behaviour
         if (healthSlider != null) healthSlider.Value = tankHealth;
         if (tankHealth > 0f || dead) return;
         dead = true;
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         gm?.killingGangstarCount();
         gm?.showEnemyTank();
-        CombatContext.Interface(World)?.AddToReward(Rewards.KillCoins);
+        Live.Of(UIManager.instance, World)?.AddToReward(Rewards.KillCoins);
         tankHealth = 0f;
         CarGenerate();
         Destroy(GameObject);

@@ -299,7 +299,7 @@ public sealed class Enemy_Controller : Behaviour
 
     private void ReportKill()
     {
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         if (OpenWorld)
         {
             CombatContext.Traffic(World)?.EnemyGone();

@@ -1,5 +1,7 @@
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
 
 namespace RoboShift.Game.combat;
 
@@ -18,7 +20,7 @@ public sealed class PlayerDetect : Behaviour, ITriggerHandler
             soldier.Alert = true;
             soldier.Alert_Enemy();
         }
-        CombatContext.Interface(World)?.Fight_Sound_Active();
+        Live.Of(UIManager.instance, World)?.Fight_Sound_Active();
     }
 
     public void OnTriggerExit(Collider other)

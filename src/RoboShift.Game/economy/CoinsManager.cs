@@ -16,7 +16,7 @@ public sealed class CoinsManager : Behaviour
 
     public override void Start()
     {
-        if (!Live.In(Instance, World)) Instance = this;
+        if (Live.Of(Instance, World) == null) Instance = this;
     }
 
     /// <summary>Adds <paramref name="coins"/> (may be negative) to the stored balance and shows it.</summary>

@@ -14,7 +14,7 @@ public sealed class GemsManager : Behaviour
 
     public override void Start()
     {
-        if (!Live.In(instance, World)) instance = this;
+        if (Live.Of(instance, World) == null) instance = this;
     }
 
     public void AddGems(int amount) => Show(Wallet.AddGems(Settings, amount));

@@ -36,7 +36,7 @@ public sealed class MyNotificationScript : Behaviour
 
     public override void Awake()
     {
-        if (Live.In(live, World) && live != this) { Destroy(GameObject); return; }
+        if (Live.Of(live, World) != null && live != this) { Destroy(GameObject); return; }
         live = this;
     }
 

@@ -37,7 +37,7 @@ public sealed class Shop : Behaviour
     public void OnRewardedVideoCompleted()
     {
         // Paid through the live coin label so it follows; without one the reward still reaches the store.
-        if (Live.In(CoinsManager.Instance, World)) CoinsManager.Instance!.updateCoins(Rewards.ShopVideo);
+        if (Live.Of(CoinsManager.Instance, World) is { } coins) coins.updateCoins(Rewards.ShopVideo);
         else Wallet.AddCoins(Settings, Rewards.ShopVideo);
     }
 }

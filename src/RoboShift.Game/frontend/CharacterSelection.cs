@@ -172,7 +172,7 @@ public sealed class CharacterSelection : Behaviour
         if (pos2 != null && robotModels[GunCounter] is { } model) model.Transform.LocalPosition = pos2.LocalPosition;
         CheckRobots();
         DropCar();
-        if (ParticleColorChanger.instance.Exists()) ParticleColorChanger.instance!.ChangeColor();
+        Live.Of(ParticleColorChanger.instance, World)?.ChangeColor();
     }
 
     /// <summary>Puts the shown car at its drop spot and lets it fall onto the stand.</summary>
@@ -307,7 +307,7 @@ public sealed class CharacterSelection : Behaviour
         DrawOnTop();
         LoadingDailog?.SetActive(true);
         StartRoutine(Loading(SceneNames.ModeSelection));
-        if (Ads.Device(World).IsAndroidOrIos && Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowInterstitial(1);
+        if (Ads.Device(World).IsAndroidOrIos) Live.Of(AdsManager.Instance, World)?.ShowInterstitial(1);
     }
 
     public void back()

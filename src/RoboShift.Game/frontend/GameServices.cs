@@ -53,7 +53,7 @@ public static class GameServices
             NotificationToaster.Install(world, notes);
         }
 
-        if (!Live.In(AdsManager.Instance, world))
+        if (Live.Of(AdsManager.Instance, world) == null)
         {
             var go = new GameObject(world, "AdsManager");
             world.DontDestroyOnLoad(go);

@@ -25,7 +25,7 @@ public sealed class InitialLoading : Behaviour
     {
         yield return LoadingProgress.Count(loadingImage, percentageTxt);
         asyncLevelLoad = SceneManager.LoadSceneAsync(LevelName);
-        if (Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowBanner();
+        Live.Of(AdsManager.Instance, World)?.ShowBanner();
         while (asyncLevelLoad is { IsDone: false }) yield return null;
     }
 }

@@ -129,7 +129,7 @@ public sealed class LevelSelection : Behaviour
     {
         Sounds.Play(myAudio, clickSound);
         StartRoutine(Loading(SceneNames.GamePlay));
-        if (Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowInterstitial(1);
+        Live.Of(AdsManager.Instance, World)?.ShowInterstitial(1);
     }
 
     public void BackToMenu()

@@ -33,7 +33,7 @@ public sealed class MainMenu : Behaviour
         Ads.Available(World)?.PreloadRewardedVideo();
         Ads.Analytics(World)?.ProgressionEvent(ProgressionStatus.Start, "MainMenu");
         var device = Ads.Device(World);
-        if (device.IsAndroidOrIos && Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowBanner();
+        if (device.IsAndroidOrIos) Live.Of(AdsManager.Instance, World)?.ShowBanner();
         UpdateDiamondsEconomy();
         device.KeepScreenOn = true;
     }
@@ -52,7 +52,7 @@ public sealed class MainMenu : Behaviour
     {
         Sounds.Play(myAudio, playSound);
         LoadingDailog?.SetActive(true);
-        if (Ads.Device(World).IsAndroidOrIos && Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowInterstitial(0);
+        if (Ads.Device(World).IsAndroidOrIos) Live.Of(AdsManager.Instance, World)?.ShowInterstitial(0);
         StartRoutine(Loading(SceneNames.CharacterSelection));
     }
 

@@ -108,7 +108,7 @@ public sealed class ModeSelection : Behaviour
         if (modeNumber < 1 || modeNumber > 6) return;
         StartRoutine(Loading(modeNumber == Catalogue.BattleZone ? SceneNames.GamePlay : SceneNames.LevelSelection));
         LoadingDailog?.SetActive(true);
-        if (Live.In(AdsManager.Instance, World)) AdsManager.Instance!.ShowInterstitial(1);
+        Live.Of(AdsManager.Instance, World)?.ShowInterstitial(1);
     }
 
     public void GoBack()
@@ -144,7 +144,7 @@ public sealed class ModeSelection : Behaviour
         }
         else
         {
-            if (Live.In(GemsManager.instance, World)) GemsManager.instance!.SubtractGems(price);
+            if (Live.Of(GemsManager.instance, World) is { } liveGems) liveGems.SubtractGems(price);
             else Wallet.AddGems(Settings, -price);
             if (modeToUnlock == 0) Settings.SetInt(StoredKeys.WarZoneUnlocked, 1);
             if (modeToUnlock == 1) Settings.SetInt(StoredKeys.BZBattleUnlocked, 1);

@@ -15,7 +15,7 @@ public sealed class DevKeys : Behaviour
     public override void Update()
     {
         if (Input.GetKeyDown(Key.K)) ReportKill();
-        if (Input.GetKeyDown(Key.H)) GameManager.instance?.ReducePlayerHealth(HurtAmount);
+        if (Input.GetKeyDown(Key.H)) Live.Of(GameManager.instance, World)?.ReducePlayerHealth(HurtAmount);
         if (Input.GetKeyDown(Key.B)) DefuseBomb();
     }
 
@@ -23,8 +23,8 @@ public sealed class DevKeys : Behaviour
     /// tank kill in Battle Zone (the one kill that counts there).</summary>
     public void ReportKill()
     {
-        var gm = GameManager.instance;
-        var ui = UIManager.instance;
+        var gm = Live.Of(GameManager.instance, World);
+        var ui = Live.Of(UIManager.instance, World);
         if (gm == null || ui == null) return;
         switch (gm.Mode)
         {
@@ -33,7 +33,7 @@ public sealed class DevKeys : Behaviour
                 gm.AddPoints(Rewards.KillPoints);
                 ui.AddCash(Rewards.KillPoints);
                 ui.ShowPoints(Rewards.KillPoints);
-                PointsHandler.instance?.UpdatePointsText();
+                Live.Of(PointsHandler.instance, World)?.UpdatePointsText();
                 gm.CheckGameOver();
                 break;
             case Catalogue.BattleZone:
@@ -51,10 +51,10 @@ public sealed class DevKeys : Behaviour
     /// <summary>What the bomb does once defused: the flag, the win check and the bomb counter.</summary>
     public void DefuseBomb()
     {
-        var gm = GameManager.instance;
+        var gm = Live.Of(GameManager.instance, World);
         if (gm == null || gm.Mode != Catalogue.BombDefusal || gm.iSBombDefused) return;
         gm.iSBombDefused = true;
         gm.BombDefuseGameOverCheck();
-        UIManager.instance?.BombsDefusedText();
+        Live.Of(UIManager.instance, World)?.BombsDefusedText();
     }
 }

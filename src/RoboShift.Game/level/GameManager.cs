@@ -9,6 +9,7 @@ using RoboShift.Platform.Rendering;
 using RoboShift.Platform.Time;
 using RoboShift.Platform.UI;
 using static RoboShift.Game.level.SceneObjects;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.level;
 
@@ -321,7 +322,7 @@ public sealed partial class GameManager : Behaviour
                 level = ChildAt(levelsM3, levelNum);
                 // The points display reads the active level, so it is set first.
                 SetActiveLevel(level);
-                PointsHandler.instance?.SetTotalPoints();
+                Live.Of(PointsHandler.instance, World)?.SetTotalPoints();
                 break;
             case Catalogue.BombDefusal:
                 level = ChildAt(levels, levelNum);

@@ -11,17 +11,17 @@ public static class LevelServices
 {
     public static void ShowInterstitial(World world, int id)
     {
-        if (Live.In(AdsManager.Instance, world)) AdsManager.Instance!.ShowInterstitial(id);
+        Live.Of(AdsManager.Instance, world)?.ShowInterstitial(id);
     }
 
     public static void ShowBanner(World world)
     {
-        if (Live.In(AdsManager.Instance, world)) AdsManager.Instance!.ShowBanner();
+        Live.Of(AdsManager.Instance, world)?.ShowBanner();
     }
 
     public static void HideBanner(World world)
     {
-        if (Live.In(AdsManager.Instance, world)) AdsManager.Instance!.HideBanner();
+        Live.Of(AdsManager.Instance, world)?.HideBanner();
     }
 
     public static void HideNativeAd(World world) => Ads.Available(world)?.HideNativeAd();

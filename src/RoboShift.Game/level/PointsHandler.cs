@@ -1,5 +1,6 @@
 using RoboShift.Platform.Core;
 using RoboShift.Platform.UI;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.level;
 
@@ -20,13 +21,13 @@ public sealed class PointsHandler : Behaviour
 
     public void SetTotalPoints()
     {
-        var stats = GameManager.instance?.levelStatsRef;
+        var stats = Live.Of(GameManager.instance, World)?.levelStatsRef;
         if (totalPoints != null && stats != null) totalPoints.Content = stats.points.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void UpdatePointsText()
     {
-        var gm = GameManager.instance;
+        var gm = Live.Of(GameManager.instance, World);
         if (remainingPoints != null && gm != null) remainingPoints.Content = gm.points.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class UIManager : Behaviour
     private bool resultStarted;
     private bool winStored;
 
-    private GameManager? GM => GameManager.instance;
+    private GameManager? GM => Live.Of(GameManager.instance, World);
     private int Mode => PlayChoices.PlayMode(World);
 
     public override void Awake()

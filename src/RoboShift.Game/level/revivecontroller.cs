@@ -78,8 +78,8 @@ public sealed class revivecontroller : Behaviour
         else ads.PreloadRewardedVideo();
     }
 
-    public void OnSuccessVideoShown() => UIManager.instance?.ReviveThePlayer();
+    public void OnSuccessVideoShown() => Live.Of(UIManager.instance, World)?.ReviveThePlayer();
 
-    public void LevelFail() => UIManager.instance?.failthelevel();
+    public void LevelFail() => Live.Of(UIManager.instance, World)?.failthelevel();
 }
 #pragma warning restore CS8981

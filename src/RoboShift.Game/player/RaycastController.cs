@@ -3,6 +3,7 @@ using RoboShift.Game.combat;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Game.catalogue;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.player;
 
@@ -20,7 +21,7 @@ public sealed class RaycastController : Behaviour
         // Trigger volumes (detection spheres, pickups) are not ground.
         if (!PhysicsSystem.For(World).Raycast(Transform.Position, -Vector3.UnitY, out var hit, 1000f, LayerMask.All, ignoreTriggers: true)) return;
         if (!hit.GameObject.CompareTag(CombatTags.City)) return;
-        var robot = RobotPlayerCustomController.instance;
+        var robot = Live.Of(RobotPlayerCustomController.instance, World);
         var anim = robot?.anim;
         if (hit.Distance >= FallHeight)
         {
@@ -37,13 +38,13 @@ public sealed class RaycastController : Behaviour
 
     public void landparticleOn()
     {
-        RobotPlayerCustomController.instance?.terrainlandpatricle();
+        Live.Of(RobotPlayerCustomController.instance, World)?.terrainlandpatricle();
         wind?.SetActive(false);
     }
 
     public void landOff()
     {
-        var robot = RobotPlayerCustomController.instance;
+        var robot = Live.Of(RobotPlayerCustomController.instance, World);
         var anim = robot?.anim;
         anim?.SetLayerWeight(RobotPlayerCustomController.PowerLayer, 0f);
         anim?.SetBool(AnimatorParams.FlyDown, false);

@@ -22,7 +22,7 @@ public sealed class ParticleColorChanger : Behaviour
 
     public override void Awake()
     {
-        if (Live.In(instance, World) && instance != this) { Destroy(GameObject); return; }
+        if (Live.Of(instance, World) != null && instance != this) { Destroy(GameObject); return; }
         instance = this;
     }
 

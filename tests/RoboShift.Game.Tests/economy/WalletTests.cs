@@ -63,7 +63,7 @@ public class WalletTests
         Assert.NotSame(menuGems, GemsManager.instance);
         Assert.True(GemsManager.instance!.IsActiveAndEnabled);
         // The mode screen has no coin label component: the menu's stale one is not used for payments.
-        Assert.False(Live.In(CoinsManager.Instance, g.World) && CoinsManager.Instance == menuCoins);
+        Assert.False(Live.Of(CoinsManager.Instance, g.World) == menuCoins);
     }
 
     [Fact]

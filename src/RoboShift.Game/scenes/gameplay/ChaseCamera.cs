@@ -1,6 +1,8 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -51,7 +53,7 @@ public sealed class ChaseCamera : Behaviour
 
     public override void LateUpdate()
     {
-        if (followActivePlayer) target = RoboShift.Game.level.GameManager.instance?.activePlayer?.Transform;
+        if (followActivePlayer) target = Live.Of(GameManager.instance, World)?.activePlayer?.Transform;
         if (target == null) return;
         if (!placed) { Snap(); return; }
         float dt = Time.UnscaledDeltaTime;
@@ -171,8 +173,8 @@ public sealed class CelebrationOrbit : Behaviour
 
     public override void OnEnable()
     {
-        var won = RoboShift.Game.level.GameManager.instance?.activePlayer;
-        var dummy = RoboShift.Game.level.UIManager.instance?.dummyDrone;
+        var won = Live.Of(GameManager.instance, World)?.activePlayer;
+        var dummy = Live.Of(UIManager.instance, World)?.dummyDrone;
         centre = dummy != null && dummy.ActiveInHierarchy ? dummy.Transform.Position : won?.Transform.Position ?? Vector3.Zero;
         angle = 0f;
         Place();
