@@ -2,6 +2,8 @@ using System.Numerics;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.level;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
@@ -108,7 +110,7 @@ public sealed class EnemyDroneFlight : Behaviour
 
     private GameObject? Target()
     {
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         var active = gm?.activePlayer;
         if (active != null && active.ActiveInHierarchy) return active;
         return gm == null ? FindWithTag(CombatTags.Player) : null;
@@ -155,7 +157,7 @@ public sealed class EnemyDroneFlight : Behaviour
     private void TryFire(Vector3 player, float now)
     {
         if (now < nextFire || bullet == null || muzzles.Length == 0) return;
-        if (CombatContext.Level(World)?.gameOver == true) return;
+        if (Live.Of(GameManager.instance, World)?.gameOver == true) return;
         nextFire = now + fireRate;
         int i = nextMuzzle++ % muzzles.Length;
         var muzzle = muzzles[i];
