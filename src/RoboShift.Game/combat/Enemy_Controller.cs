@@ -62,7 +62,7 @@ public sealed class Enemy_Controller : Behaviour
 
     public override void Start()
     {
-        if (Instance == null || !Instance.IsAlive || Instance.World != World) Instance = this;
+        if (Live.Of(Instance, World) == null) Instance = this;
         Player = FindWithTag(CombatTags.Player);
         E_Anim = GetComponent<Animator>();
         E_Nav = GetComponent<NavAgent>();

@@ -15,7 +15,7 @@ public sealed class PointsHandler : Behaviour
     public override void Awake()
     {
         // A copy left over from an earlier play scene is gone, so it does not count as the live one.
-        if (instance.Exists() && instance != this) { Destroy(GameObject); return; }
+        if (Live.Of(instance, World) is { } live && live != this) { Destroy(GameObject); return; }
         instance = this;
     }
 
