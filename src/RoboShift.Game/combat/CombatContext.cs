@@ -4,9 +4,9 @@ using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
-/// <summary>Where combat scripts find the level they fight in: the mode being played and the traffic counts
-/// of the open world when there are any (the level and interface controllers are reached with
-/// <see cref="Live.Of"/>).</summary>
+/// <summary>Where combat scripts find the level they fight in: the mode being played, the live level and
+/// interface controllers of their own world (through <see cref="Live.Of"/>), and the traffic counts of the
+/// open world when there are any.</summary>
 public static class CombatContext
 {
     /// <summary>The mode number (1–6) the play scene is playing.</summary>
@@ -14,6 +14,11 @@ public static class CombatContext
 
     /// <summary>The mode number as chosen, 0 when none was.</summary>
     public static int ChosenMode(World world) => PlayChoices.ModeNumber(world);
+
+    // Shorthands the combat code has always used; each is exactly the live-instance test of Live.Of.
+    public static GameManager? Level(World world) => Live.Of(GameManager.instance, world);
+    public static UIManager? Interface(World world) => Live.Of(UIManager.instance, world);
+    public static PointsHandler? Points(World world) => Live.Of(PointsHandler.instance, world);
 
     /// <summary>A kill in the points modes: the level adds the points (paid as coins too when asked), shows
     /// them, refreshes the points text and checks whether the target is reached.</summary>
