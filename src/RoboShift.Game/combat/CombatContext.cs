@@ -1,6 +1,7 @@
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Game.economy;
+using RoboShift.Platform.Physics;
 
 namespace RoboShift.Game.combat;
 
@@ -31,6 +32,11 @@ public static class CombatContext
         Live.Of(PointsHandler.instance, world)?.UpdatePointsText();
         gm?.CheckGameOver();
     }
+
+    /// <summary>Whether a contact came from the player: the touching body's object (or the collider's, for a
+    /// body-less collider) carries the tag "Player".</summary>
+    public static bool IsPlayerBody(Collision collision) =>
+        (collision.Rigidbody?.GameObject ?? collision.GameObject).CompareTag(CombatTags.Player);
 
     /// <summary>The open world's live counts, when a traffic manager serves this world.</summary>
     public static ITrafficCounts? Traffic(World world) => world.GetService<ITrafficCounts>();

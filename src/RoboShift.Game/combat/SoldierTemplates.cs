@@ -140,6 +140,7 @@ public static class SoldierTemplates
         soldier.isDroid = droid;
         soldier.isDoubleBarrel = kind == Kind.Gunner;
         if (kind == Kind.Gunner) soldier.Health = 130f;
+        OpenWorldEnemies.Mark(root);
         return root;
     }
 

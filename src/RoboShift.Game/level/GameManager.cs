@@ -256,6 +256,8 @@ public sealed partial class GameManager : Behaviour
         On(_robotCanvas);
         enemyCounter = 0;
         BeginPlay();
+        // Battle Zone starts no level, yet its traffic is what makes the open world: cars may come now.
+        spawnCars = true;
     }
 
     public IEnumerator BombModeSetup()

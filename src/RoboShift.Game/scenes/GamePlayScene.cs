@@ -61,6 +61,7 @@ public static class GamePlayScene
 
         var ai = new GameObject(world, "AI Controller");
         ui.aiController = ai;
+        OpenWorld.Build(world, gm, ui, mode);
 
         // What the win hides: the in-level display, every control panel and the countdown.
         ui.objectsToDisable.AddRange(new[]

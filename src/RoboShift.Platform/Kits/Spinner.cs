@@ -14,11 +14,29 @@ public sealed class Spinner : Behaviour
     public bool WorldSpace { get; set; }
     /// <summary>Keep turning while the game is paused.</summary>
     public bool IgnoreTimeScale { get; set; }
+    /// <summary>Height of a gentle up-and-down float about the starting place (0: none), as pickups bob.</summary>
+    public float BobHeight { get; set; }
+    /// <summary>Up-and-down floats per second.</summary>
+    public float BobRate { get; set; } = 0.6f;
+
+    private Vector3 home;
+    private float bobPhase;
+
+    public override void Start()
+    {
+        home = Transform.LocalPosition;
+        bobPhase = Random.Range(0f, 1f);
+    }
 
     public override void Update()
     {
         float dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        if (dt <= 0f || Speed == 0f || Axis == Vector3.Zero) return;
-        Transform.Rotate(Axis, Speed * dt, WorldSpace);
+        if (dt <= 0f) return;
+        if (Speed != 0f && Axis != Vector3.Zero) Transform.Rotate(Axis, Speed * dt, WorldSpace);
+        if (BobHeight != 0f)
+        {
+            bobPhase = Mathx.Repeat(bobPhase + BobRate * dt, 1f);
+            Transform.LocalPosition = home + new Vector3(0f, MathF.Sin(bobPhase * MathF.PI * 2f) * BobHeight, 0f);
+        }
     }
 }

@@ -17,6 +17,22 @@ public sealed class Camera : Behaviour
     public float OrthographicSize { get; set; }
     public RenderTarget? TargetTexture { get; set; }
 
+    [ThreadStatic] private static List<Camera>? scratch;
+
+    /// <summary>The camera that draws the 3D view: the enabled one with the highest depth that draws into no
+    /// target texture, or null.</summary>
+    public static Camera? Main(World world)
+    {
+        var list = scratch ??= new List<Camera>();
+        list.Clear();
+        world.FindObjectsOfType(list);
+        Camera? best = null;
+        foreach (var c in list)
+            if (c.IsActiveAndEnabled && c.TargetTexture == null && (best == null || c.Depth > best.Depth)) best = c;
+        list.Clear();
+        return best;
+    }
+
     /// <summary>World-to-view matrix for this camera (looking along +Z of its transform).</summary>
     public Matrix4x4 ViewMatrix()
     {

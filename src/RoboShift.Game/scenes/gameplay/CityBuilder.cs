@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using RoboShift.Game.combat;
@@ -17,6 +18,10 @@ public static class CityBuilder
     public static readonly float[] RoadZ = { -160, -80, 0, 80, 160, 240 };
     public const float MinX = -292f, MaxX = 292f, MinZ = -212f, MaxZ = 292f;
     public const float QuayZ = -224f, SeaWallZ = -340f, WaterLevel = -1.2f;
+
+    /// <summary>The street grid as the road traffic reads it: the one place the traffic's road network is
+    /// generated from, so the roads drawn and the roads driven stay the same.</summary>
+    public static readonly StreetGrid Streets = new(RoadX, RoadZ, MinX, MaxX, MinZ, MaxZ, RoadWidth);
 
     /// <summary>Blocks kept for the park (centres).</summary>
     public static readonly Vector2[] ParkBlocks = { new(-40, 120), new(40, 120) };

@@ -1,0 +1,14 @@
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>Bursts its own object into pieces whenever it is enabled.</summary>
+public sealed class ExplodeObjScript : Behaviour
+{
+    public override void OnEnable()
+    {
+        var kit = MeshExplosion.Instance;
+        if (kit != null && kit.IsAlive && kit.World == World) kit.Explode(GameObject);
+    }
+}

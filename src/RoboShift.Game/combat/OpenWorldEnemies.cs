@@ -1,0 +1,35 @@
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>The enemies the open-world spawner sends in Battle Zone: the level enemies' templates, each copy
+/// tagged "Enemy" (open-world spawns keep apart by it) and marked on the minimap.</summary>
+public static class OpenWorldEnemies
+{
+    public static readonly Color MapColour = new(1f, 0.22f, 0.2f);
+
+    public static readonly Prefab Rifleman = Wrap(SoldierTemplates.Rifleman);
+    public static readonly Prefab Gunner = Wrap(SoldierTemplates.Gunner);
+    public static readonly Prefab Droid = Wrap(SoldierTemplates.Droid);
+
+    public static readonly IReadOnlyList<Prefab> All = new[] { Rifleman, Rifleman, Gunner, Droid };
+
+    private static Prefab Wrap(Prefab template) => new(template.Name, w =>
+    {
+        var go = w.Instantiate(template);
+        go.Tag = CombatTags.Enemy;
+        Mark(go, 14f);
+        return go;
+    });
+
+    /// <summary>A red mark on the minimap for an enemy.</summary>
+    public static void Mark(GameObject enemy, float size = 12f)
+    {
+        if (enemy.GetComponent<MiniMapMarker>() != null) return;
+        var marker = enemy.AddComponent<MiniMapMarker>();
+        marker.Color = MapColour;
+        marker.Size = size;
+    }
+}
