@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Raylib_cs;
 
@@ -46,11 +47,11 @@ internal sealed unsafe class Fonts : IDisposable
 
     public const int SmallSize = 28, LargeSize = 72;
 
-    public static readonly string[] SearchFolders =
-    {
+    public static readonly ImmutableArray<string> SearchFolders =
+    [
         "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu",
         "/usr/share/fonts/truetype", "/usr/local/share/fonts", "/usr/share/fonts",
-    };
+    ];
 
     private static readonly int[] codepoints = BuildCodepoints();
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using RoboShift.Game.catalogue;
 using System.Globalization;
 using RoboShift.Platform.Core;
@@ -29,10 +30,10 @@ public sealed class MyNotificationScript : Behaviour
     private bool hadFocus = true;
 
     /// <summary>The smileys in table order (U+1F600 … U+1F381).</summary>
-    public static readonly int[] SmileyCodePoints =
-    {
+    public static readonly ImmutableArray<int> SmileyCodePoints =
+    [
         0x1F600, 0x1F62E, 0x1F44D, 0x1F3CE, 0x1F916, 0x1F3C6, 0x1F40D, 0x1F41D, 0x1F3CD, 0x1F52B, 0x1F6E9, 0x1F60D, 0x1F381,
-    };
+    ];
 
     public override void Awake()
     {

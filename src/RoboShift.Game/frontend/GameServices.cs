@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using RoboShift.Game.economy;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
@@ -12,14 +13,14 @@ namespace RoboShift.Game.frontend;
 public static class GameServices
 {
     /// <summary>The game's own adverts: posters of the other modes and robots.</summary>
-    public static readonly HouseAdvert[] HouseAdverts =
-    {
+    public static readonly ImmutableArray<HouseAdvert> HouseAdverts =
+    [
         new("AIR BATTLE", "Take the drone into the sky: 20 levels of aerial combat", Color.FromHex("#1FC8D8")),
         new("BOMB DEFUSAL", "Find the bomb before the clock hits zero", Color.FromHex("#E0332E")),
         new("MECH COMBAT", "Climb into the mech and flatten the arena", Color.FromHex("#8A9099")),
         new("WAR ZONE", "30 missions on foot, a new weapon every level", Color.FromHex("#2DB84C")),
         new("THE TITAN", "Robot 4: the heaviest armour in the garage", Color.FromHex("#2F6BFF")),
-    };
+    ];
 
     public static void Install(World world)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
@@ -37,17 +38,17 @@ public sealed class GameSettings
     public const QualityPreset DefaultQuality = QualityPreset.High;
 
     /// <summary>The window sizes offered, smallest first.</summary>
-    public static readonly (int Width, int Height)[] WindowSizes = { (960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080) };
+    public static readonly ImmutableArray<(int Width, int Height)> WindowSizes = [ (960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080) ];
     public const int DefaultWindowSize = 1;
 
     /// <summary>The actions that can be rebound, by the key the game listens for, with their names on screen.</summary>
-    public static readonly (Key Key, string Name)[] Actions =
-    {
+    public static readonly ImmutableArray<(Key Key, string Name)> Actions =
+    [
         (Key.W, "Move forward"), (Key.S, "Move back"), (Key.A, "Move left"), (Key.D, "Move right"),
         (Key.F, "Fire / punch"), (Key.Space, "Stomp / jump / up"), (Key.LeftShift, "Run / nitro"),
         (Key.R, "Flame / aim"), (Key.E, "Kick"), (Key.Q, "Magic ball"), (Key.C, "Car"), (Key.X, "Drone"),
         (Key.Alpha1, "Missile 1"), (Key.Alpha2, "Missile 2"), (Key.LeftControl, "Fly down"), (Key.G, "Reload"),
-    };
+    ];
 
     private readonly World world;
     private ISettingsStore Store => world.Settings;

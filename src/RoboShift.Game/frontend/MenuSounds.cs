@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using RoboShift.Platform.Audio;
 
 namespace RoboShift.Game.frontend;
@@ -15,8 +16,8 @@ public static class MenuSounds
     public static readonly AudioClip Genie = Synth.TransformWhine(false);
 
     /// <summary>The showroom robots' voice lines: short rising and falling chirps.</summary>
-    public static readonly AudioClip[] RobotLines =
-    {
+    public static readonly ImmutableArray<AudioClip> RobotLines =
+    [
         Synth.Beep(660f, 0.18f), Synth.Beep(523.25f, 0.22f), Synth.Beep(784f, 0.16f), Synth.Beep(440f, 0.26f),
-    };
+    ];
 }

@@ -132,7 +132,7 @@ public static class CharacterSelectionScene
         showOff.source = showOff.GameObject.AddComponent<AudioSource>();
         showOff.carSource = showOff.source;
         showOff.droneSource = showOff.source;
-        showOff.clip = MenuSounds.RobotLines;
+        showOff.clip = MenuSounds.RobotLines.ToArray();
         showOff.genieClip = MenuSounds.Genie;
         showOff.carClip = MenuSounds.Car;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using RoboShift.Game.catalogue;
 using System.Numerics;
 using RoboShift.Game.economy;
@@ -17,9 +18,9 @@ public static class ModeSelectionScene
     public const string Name = SceneNames.ModeSelection;
 
     /// <summary>Gem prices by unlock index: 0 War Zone, 1 Battle Zone. A new player's 25 gems open Battle Zone.</summary>
-    public static readonly int[] GemPrices = { 40, 25 };
+    public static readonly ImmutableArray<int> GemPrices = [ 40, 25 ];
     /// <summary>Waiting minutes of the two timed-bonus stages: Air Battle, then the robot gift.</summary>
-    public static readonly int[] BonusMinutes = { 30, 120 };
+    public static readonly ImmutableArray<int> BonusMinutes = [ 30, 120 ];
 
     private static readonly (string Title, string Line, int Picture)[] modes =
     {
@@ -49,7 +50,7 @@ public static class ModeSelectionScene
         screen.clickSound = MenuSounds.Click;
         screen.backSound = MenuSounds.Back;
         screen.TotalCoins = coinsText;
-        screen.modePrice = (int[])GemPrices.Clone();
+        screen.modePrice = GemPrices.ToArray();
 
         var cards = new Transform[6];
         for (int i = 0; i < 6; i++)
@@ -148,7 +149,7 @@ public static class ModeSelectionScene
         bonus.t = label;
         bonus.gunImg = icon;
         bonus.gunSprites = new RoboShift.Platform.Rendering.Texture?[] { Pictures.Levels[2], Pictures.Avatars[2] };
-        bonus.claimTime = (int[])BonusMinutes.Clone();
+        bonus.claimTime = BonusMinutes.ToArray();
         bonus.dummyModeBtn = airCover;
         bonus.lockRef = lockRef;
         bonus.clickClip = MenuSounds.Click;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace RoboShift.Platform.Input;
@@ -66,14 +67,14 @@ public static class DeviceInput
     /// C and R, triggers G and F (fire); Start is Escape (pause), Select is Tab; the left stick pressed is
     /// Left Shift (sprint); the pad's arrows are the arrow keys. On-screen buttons that show one of these
     /// keys answer the gamepad too.</summary>
-    public static readonly (GamepadButtons Button, Key Key)[] GamepadKeys =
-    {
+    public static readonly ImmutableArray<(GamepadButtons Button, Key Key)> GamepadKeys =
+    [
         (GamepadButtons.South, Key.Space), (GamepadButtons.West, Key.F), (GamepadButtons.North, Key.E), (GamepadButtons.East, Key.Q),
         (GamepadButtons.LeftShoulder, Key.C), (GamepadButtons.RightShoulder, Key.R),
         (GamepadButtons.LeftTrigger, Key.G), (GamepadButtons.RightTrigger, Key.F),
         (GamepadButtons.Start, Key.Escape), (GamepadButtons.Select, Key.Tab), (GamepadButtons.LeftStick, Key.LeftShift),
         (GamepadButtons.DPadUp, Key.Up), (GamepadButtons.DPadDown, Key.Down), (GamepadButtons.DPadLeft, Key.Left), (GamepadButtons.DPadRight, Key.Right),
-    };
+    ];
 
     public static void Apply(in DeviceSnapshot s, InputState input)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace RoboShift.Platform.Input;
 
 /// <summary>A set of keys as bits: copying, clearing and testing cost nothing and allocate nothing.</summary>
@@ -25,7 +26,7 @@ public struct KeySet
     public readonly bool IsEmpty => (low | high) == 0;
 
     /// <summary>Every key the enum defines, for loops over all keys.</summary>
-    public static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    public static readonly ImmutableArray<Key> AllKeys = ImmutableArray.Create(Enum.GetValues<Key>());
 
     static KeySet()
     {

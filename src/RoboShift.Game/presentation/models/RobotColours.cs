@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
 
@@ -13,7 +14,7 @@ public readonly record struct Palette(Material Armour, Material Frame, Material 
 /// Materials are shared per set and role, so a recolour is a material swap and the renderer can batch them.</summary>
 public static class RobotColours
 {
-    public static readonly string[] SetNames = { "Blue", "Red", "Green", "Cyan", "Gray" };
+    public static readonly ImmutableArray<string> SetNames = [ "Blue", "Red", "Green", "Cyan", "Gray" ];
 
     private static readonly (Color Armour, Color Frame, Color Glow, Color Trim)[] sets =
     {

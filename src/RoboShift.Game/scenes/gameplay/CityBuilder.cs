@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits.Traffic;
@@ -14,8 +15,8 @@ public static class CityBuilder
 {
     public const float RoadWidth = 14f;
     public const float BlockSize = 80f - RoadWidth;
-    public static readonly float[] RoadX = { -240, -160, -80, 0, 80, 160, 240 };
-    public static readonly float[] RoadZ = { -160, -80, 0, 80, 160, 240 };
+    public static readonly ImmutableArray<float> RoadX = [ -240, -160, -80, 0, 80, 160, 240 ];
+    public static readonly ImmutableArray<float> RoadZ = [ -160, -80, 0, 80, 160, 240 ];
     public const float MinX = -292f, MaxX = 292f, MinZ = -212f, MaxZ = 292f;
     public const float QuayZ = -224f, SeaWallZ = -340f, WaterLevel = -1.2f;
 
@@ -104,7 +105,7 @@ public static class CityBuilder
         Static(world, "Coast Line", lanes.Transform, PrimitiveShape.Box, p.LaneYellow, new Vector3(0, 0.02f, -212f + 6f), new Vector3(MaxX - MinX - 8f, 0.04f, 0.3f));
     }
 
-    private static bool NearRoad(float v, float[] roads)
+    private static bool NearRoad(float v, ImmutableArray<float> roads)
     {
         foreach (float r in roads) if (MathF.Abs(v - r) < RoadWidth * 0.5f + 4f) return true;
         return false;

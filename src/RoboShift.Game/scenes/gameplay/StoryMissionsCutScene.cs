@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Game.presentation;
@@ -16,7 +17,7 @@ namespace RoboShift.Game.scenes.gameplay;
 public static class StoryMissionsCutScene
 {
     /// <summary>Seconds each shot stays, in order.</summary>
-    public static readonly float[] ShotTimes = { 3f, 3.5f, 3f, 2.5f };
+    public static readonly ImmutableArray<float> ShotTimes = [ 3f, 3.5f, 3f, 2.5f ];
 
     /// <summary>Where the staged shots stand: the street east of the first start point.</summary>
     private static readonly Vector3 Stage = new(-215f, 0f, -161f);
