@@ -69,6 +69,7 @@ public sealed class MonkeyPlayer
     private float seconds;
     private int restarts;
     private long framesBefore;
+    private int errorsBefore;
 
     public MonkeyPlayer(World world, int events, int seed, Vector2 windowSize)
     {
@@ -84,6 +85,7 @@ public sealed class MonkeyPlayer
     {
         seconds += world.Time.UnscaledTime;
         framesBefore += frames;
+        errorsBefore += world.ErrorCount;
         world = next;
         pointerDown = false;
         keyFrames = 0;
@@ -93,8 +95,8 @@ public sealed class MonkeyPlayer
 
     public bool Done => sent >= eventsWanted && !pointerDown && keyFrames == 0;
 
-    /// <summary>Errors reported by the world during the session, counted by the host.</summary>
-    public int Errors { get; set; }
+    /// <summary>Errors the game's worlds reported during the session (caught exceptions and error reports).</summary>
+    public int Errors => errorsBefore + world.ErrorCount;
 
     public void Crashed(Exception ex) => crash = ex.GetType().Name + ": " + ex.Message.Replace('"', '\'');
 
