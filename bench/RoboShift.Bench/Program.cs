@@ -10,6 +10,7 @@ public static class Program
         ("ui", UiBench.Run),
         ("nav", NavBench.Run),
         ("physics", PhysicsBench.Run),
+        ("car", CarBench.Run),
         ("animation", AnimationBench.Run),
         ("combat", CombatBench.Run),
         ("store", StoreBench.Run),
