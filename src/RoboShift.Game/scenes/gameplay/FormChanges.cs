@@ -25,7 +25,9 @@ public static class FormChanges
     {
         var root = new GameObject(world, name, parent);
         var robot = Flatten(RobotModels.BuildRobot(world, set, root.Transform, "Robot Form"), root.Transform);
-        var form = Flatten(car ? RobotModels.BuildCar(world, set, root.Transform, "Car Form") : RobotModels.BuildDrone(world, set, root.Transform, "Drone Form"), root.Transform);
+        var model = car ? RobotModels.BuildCar(world, set, root.Transform, "Car Form") : RobotModels.BuildDrone(world, set, root.Transform, "Drone Form");
+        if (!car) model.Transform.LocalScale = new Vector3(DronePlayer.ModelScale); // the drone flies a size up
+        var form = Flatten(model, root.Transform);
         var clip = Choreograph(car ? "RobotToCar" : "RobotToBee", robot, form);
         var back = clip.Reversed(car ? "CarToRobot" : "BeeToRobot");
 
