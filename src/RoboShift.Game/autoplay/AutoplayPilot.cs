@@ -14,12 +14,17 @@ namespace RoboShift.Game.autoplay;
 /// player would (where the robot, the soldiers and the camera are) and answers only through a player's inputs:
 /// the joystick's two axes and taps and holds of the on-screen buttons. It skips the cut-scene, confirms the
 /// instructions, walks (or sprints) at the nearest soldier, fires the blaster at it once it is ahead, and
-/// stomps when soldiers stand close.</summary>
+/// stomps when soldiers stand close. When the fight is far off it changes into the car, drives there along
+/// the streets and changes back short of it.</summary>
 public sealed class AutoplayPilot
 {
     /// <summary>Stomp when a soldier stands this close (the stomp reaches 10).</summary>
     public const float StompReach = 7.5f;
     private const float SprintBeyond = 16f, FireWithin = 32f, FireCone = 0.96f;
+    /// <summary>Take the car when the goal is farther than this; leave it this far short of the goal.</summary>
+    public const float DriveBeyond = 160f, StepOutWithin = 35f;
+    /// <summary>The car steers at the first corner of the route at least this far ahead, so it takes the streets' bends in one sweep.</summary>
+    private const float CarLookAhead = 14f;
 
     private readonly World world;
     private readonly List<Enemy_Controller> soldiers = new();
@@ -29,6 +34,7 @@ public sealed class AutoplayPilot
     private readonly NavPath route = new();
     private float nextRoute;
     private Vector3 routeGoal;
+    private float nextCar, stuckSince = -1f, reverseUntil;
 
     public AutoplayPilot(World world) => this.world = world;
 
@@ -47,6 +53,8 @@ public sealed class AutoplayPilot
             LevelStartedAt ??= world.Time.Time;
             return;
         }
+        if (gm.isChanging) { Steer(Vector2.Zero); Hold(false); return; }
+        if (Shown(gm._carCanvas) && Shown(gm._carPlayer)) { DriveCar(gm); return; }
         var panel = gm._robotCanvas;
         var robot = gm._robotPlayer;
         if (!Shown(panel) || !Shown(robot) || gm.gameOver) { Steer(Vector2.Zero); Hold(false); return; }
@@ -61,6 +69,14 @@ public sealed class AutoplayPilot
         var direct = goal.Value - me;
         direct.Y = 0f;
         float distance = direct.Length();
+        bool landed = robot.GetComponent<ThirdPersonCharacter>()?.m_IsGrounded ?? true;
+        if (distance > DriveBeyond && landed && world.Time.Time >= nextCar && !Shown(gm._carPlayer))
+        {
+            Steer(Vector2.Zero);
+            Hold(false);
+            Tap(panel!, "To Car");
+            return;
+        }
         var to = Waypoint(me, goal.Value) - me;
         to.Y = 0f;
         float legLength = to.Length();
@@ -81,9 +97,46 @@ public sealed class AutoplayPilot
             nextStomp = world.Time.Time + 1.4f;
     }
 
+    /// <summary>In the car: along the streets towards the goal, braking into sharp corners, backing out when
+    /// stuck against something, and back to the robot short of the fight.</summary>
+    private void DriveCar(GameManager gm)
+    {
+        Hold(false);
+        var car = gm._carPlayer!;
+        var kit = car.GetComponent<RoboShift.Platform.Kits.CarController>();
+        var me = car.Transform.Position;
+        var target = Nearest(me, out _);
+        Vector3? goal = target?.Transform.Position ?? Objective(gm);
+        float now = world.Time.Time;
+        var flat = goal.HasValue ? goal.Value - me : Vector3.Zero;
+        flat.Y = 0f;
+        if (goal == null || flat.Length() < StepOutWithin)
+        {
+            Steer(new Vector2(0f, -1f));
+            if (kit == null || MathF.Abs(kit.Speed) < 8f)
+            {
+                Steer(Vector2.Zero);
+                Tap(gm._carCanvas!, "To Robot");
+                nextCar = now + 12f;
+            }
+            return;
+        }
+        var to = Waypoint(me, goal.Value, CarLookAhead) - me;
+        to.Y = 0f;
+        float angle = Vec.SignedAngle(Vec.Flat(car.Transform.Forward), to, Vec.Up);
+        float speed = kit?.Speed ?? 0f;
+        float h = Math.Clamp(angle / 25f, -1f, 1f);
+        float v = MathF.Abs(angle) > 55f && speed > 50f ? -1f : 1f;
+        // Stuck nose-first against something: back out turning the other way for a moment.
+        if (MathF.Abs(speed) < 2f && v > 0f && now >= reverseUntil) { if (stuckSince < 0f) stuckSince = now; } else stuckSince = -1f;
+        if (stuckSince >= 0f && now - stuckSince > 1.5f) { reverseUntil = now + 1.2f; stuckSince = -1f; }
+        if (now < reverseUntil) { v = -1f; h = -h; }
+        Steer(new Vector2(h, v));
+    }
+
     /// <summary>The next corner of a walkable route to the goal (as a player finds the way along the streets),
     /// planned afresh twice a second; the goal itself when no route is known.</summary>
-    private Vector3 Waypoint(Vector3 me, Vector3 goal)
+    private Vector3 Waypoint(Vector3 me, Vector3 goal, float ahead = 1.5f)
     {
         var nav = NavigationSystem.Of(world);
         float now = world.Time.Time;
@@ -99,7 +152,7 @@ public sealed class AutoplayPilot
             var c = corners[i];
             var d = c - me;
             d.Y = 0f;
-            if (d.LengthSquared() > 2.25f) return c;
+            if (d.LengthSquared() > ahead * ahead) return c;
         }
         return goal;
     }

@@ -199,7 +199,9 @@ public class InterfaceTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void EveryFormWearsTheChosenRobotsColourSet(int robot)
     {
         var p = PlayScene.Start(1, 2, robot);
@@ -210,5 +212,9 @@ public class InterfaceTests
         Assert.All(gm.droneMeshes, r => Assert.Same(robot == 0 ? gm._DroneMat[0] : RobotColours.Get(robot, r.Material == RobotColours.Get(robot, ColourRole.Glow) ? ColourRole.Glow : ColourRole.Armour), r.Material));
         Assert.True(gm._RightFootTrails[robot].ActiveSelf);
         Assert.Equal(1, gm._RightFootTrails.Count(t => t.ActiveSelf));
+        // The changes play the set's own transformation objects.
+        var names = new[] { "Blue", "Red", "Green", "Cyan", "Gray" };
+        Assert.Equal("robotToCar_" + names[robot], gm._robotToCarTransformation!.Name);
+        Assert.Equal("robotToDrone_" + names[robot], gm._robotToDroneTransformation!.Name);
     }
 }
