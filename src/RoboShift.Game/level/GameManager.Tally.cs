@@ -24,6 +24,7 @@ public sealed partial class GameManager
         if (levelNum == 1) ui?.countDrone();
         if (ui != null) ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0.2f));
         enemyCounter += 1;
+        ui?.ShowKillProgress(enemyCounter);
         int? target = Catalogue.KillTarget(levelNum);
         if (Mode == Catalogue.BombDefusal)
         {
@@ -75,8 +76,10 @@ public sealed partial class GameManager
     public void showEnemyTank() { temp3 += 1; Show(uiManRef?.remainingTank, temp3); }
     public void showEnemyRobotCars() { temp4 += 1; Show(uiManRef?.remainingRobotCars, temp4); }
 
-    private static void Show(RoboShift.Platform.UI.Text? text, int value)
+    private void Show(RoboShift.Platform.UI.Text? text, int value)
     {
         if (text != null) text.Content = value.ToString(CultureInfo.InvariantCulture);
+        // The line that tells the level's goal counts every counted kill, in whichever order they report.
+        uiManRef?.ShowKillProgress(enemyCounter);
     }
 }

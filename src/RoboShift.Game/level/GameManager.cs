@@ -350,6 +350,7 @@ public sealed partial class GameManager : Behaviour
             SetNumber(uiManRef.totalDrone, enemy_drone_total);
             SetNumber(uiManRef.totalTank, enemy_tank_total);
             SetNumber(uiManRef.totalRobotCars, enemy_RobotCars_total);
+            if (stats != null && Catalogue.KillTarget(levelNum) is int target && Catalogue.Mode(m)?.WonBy is WinRule.KillTarget or WinRule.BombAndKillTarget) uiManRef.ShowKillGoal(stats, target, Catalogue.CarsToKill(CurrentLevel));
         }
 
         On(activeLevel);

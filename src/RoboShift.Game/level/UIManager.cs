@@ -42,6 +42,9 @@ public sealed partial class UIManager : Behaviour
     // enemy counters
     public GameObject? robotCount, droneCount, tankCount, carCount;
     public Text? totalRobot, remainingRobot, totalDrone, remainingDrone, totalTank, remainingTank, totalRobotCars, remainingRobotCars;
+    /// <summary>The "ENEMIES" line of a level that sends several kinds: every counted kill up to the target.</summary>
+    public GameObject? targetCount;
+    public Text? totalTarget, remainingTarget;
 
     // health, failure and revive
     public GameObject? revivePanel, deathSfx, mission_failed_message, damageSprite, mechCam, health_pickup_message;
@@ -392,6 +395,36 @@ public sealed partial class UIManager : Behaviour
     public void health_message_off() => Off(health_pickup_message);
 
     // ---- counters ----
+
+    /// <summary>Makes the counter tell what wins (called when the level starts): one kind of enemy counts up to
+    /// the kill target on its own line; several kinds count every kill on the "ENEMIES" line.</summary>
+    public void ShowKillGoal(LevelStats stats, int target, int carsToKill)
+    {
+        goalKind = KillGoal.OnlyKind(stats, carsToKill);
+        var total = KindText(goalKind, totals: true);
+        if (total != null) total.Content = target.ToString(CultureInfo.InvariantCulture);
+        if (targetCount != null) targetCount.SetActive(goalKind == KillGoal.Several);
+        if (totalTarget != null) totalTarget.Content = target.ToString(CultureInfo.InvariantCulture);
+        ShowKillProgress(0);
+    }
+
+    /// <summary>Every counted kill, whatever reported it, on the line that tells the goal.</summary>
+    public void ShowKillProgress(int kills)
+    {
+        var line = goalKind == KillGoal.Several ? remainingTarget : KindText(goalKind, totals: false);
+        if (line != null) line.Content = kills.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private int goalKind = KillGoal.Several;
+
+    private Text? KindText(int kind, bool totals) => kind switch
+    {
+        KillGoal.Soldiers => totals ? totalRobot : remainingRobot,
+        KillGoal.Drones => totals ? totalDrone : remainingDrone,
+        KillGoal.Tanks => totals ? totalTank : remainingTank,
+        KillGoal.RobotCars => totals ? totalRobotCars : remainingRobotCars,
+        _ => null,
+    };
 
     public void ShowHideCount()
     {

@@ -103,7 +103,43 @@ public class ObjectiveTests
         p.SoldierKill();
         p.SoldierKill();
         Assert.Equal("2", p.Text(p.UI.remainingRobot));
-        Assert.Equal(stats.robotEnemy.ToString(), p.Text(p.UI.totalRobot));
+        // A soldiers-only level counts its soldiers up to the kill target, the number the briefing gives.
+        Assert.Equal(Catalogue.KillTarget(1).ToString(), p.Text(p.UI.totalRobot));
+    }
+
+    [Theory]
+    [InlineData(1, 1, "3 soldiers", "SOLDIERS")]
+    [InlineData(1, 2, "4 soldiers", "SOLDIERS")]
+    [InlineData(1, 3, "6 enemies", "ENEMIES")]   // soldiers and the traffic's robot cars count
+    [InlineData(1, 4, "7 enemies", "ENEMIES")]
+    [InlineData(4, 1, "3 soldiers", "SOLDIERS")]
+    [InlineData(6, 2, "4 soldiers", "SOLDIERS")]
+    public void TheBriefingTheCounterAndTheWinTellTheSameNumber(int mode, int level, string briefing, string counter)
+    {
+        var p = PlayScene.Start(mode, level);
+        if (mode == Catalogue.BombDefusal) p.Seconds(6f);
+        else p.Frames(2);
+        var panel = p.GM.Instructions!.Transform.GetChild(level - 1).GameObject;
+        var objective = panel.GetComponentsInChildren<RoboShift.Platform.UI.Text>(true).First(t => t.Name == "Objective").Content;
+        Assert.Contains("take down " + briefing, objective, StringComparison.OrdinalIgnoreCase);
+        p.PressOk();
+        if (mode == Catalogue.BombDefusal) p.GM.iSBombDefused = true;
+
+        var line = p.World.AllObjects.First(o => o.Name == counter + " Counter" && o.ActiveInHierarchy);
+        string Shown(string name) => line.Transform.Find(name)!.GameObject.GetComponent<RoboShift.Platform.UI.Text>()!.Content;
+        int target = Catalogue.KillTarget(level - 1)!.Value;
+        Assert.Equal(target.ToString(), Shown("Total"));
+        Assert.Equal("0", Shown("Remaining"));
+        for (int i = 1; i < target; i++)
+        {
+            if (i % 2 == 0 && level == 3) { p.GM.killingGangstarCount(); p.GM.showEnemyRobotCars(); }
+            else p.SoldierKill();
+        }
+        Assert.Equal((target - 1).ToString(), Shown("Remaining"));
+        Assert.False(p.UI.finish);
+        p.SoldierKill();
+        Assert.Equal(target.ToString(), Shown("Remaining"));
+        Assert.True(p.UI.finish);
     }
 
     [Fact]

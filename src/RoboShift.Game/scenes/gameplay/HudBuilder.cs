@@ -90,6 +90,9 @@ public static class HudBuilder
         kills.GameObject.AddComponent<VerticalStack>();
         ui.killTag = kills.GameObject;
         bool counters = mode != Catalogue.WarZone && mode != Catalogue.MechCombat;
+        // A level that sends several kinds counts every kill on the ENEMIES line; its row sits above the kinds'.
+        Counter(kills.Transform, 0, "ENEMIES", Ui.Colors.Text, out ui.targetCount, out ui.remainingTarget, out ui.totalTarget);
+        ui.targetCount!.SetActive(false);
         Counter(kills.Transform, 0, "SOLDIERS", Danger, out ui.robotCount, out ui.remainingRobot, out ui.totalRobot);
         Counter(kills.Transform, 1, "DRONES", Gem, out ui.droneCount, out ui.remainingDrone, out ui.totalDrone);
         Counter(kills.Transform, 2, "TANKS", new Color(0.6f, 0.75f, 0.35f), out ui.tankCount, out ui.remainingTank, out ui.totalTank);
@@ -379,15 +382,21 @@ public static class HudBuilder
     public static string Objective(int mode, int level, InstructionDesign design)
     {
         int i = level - 1;
-        string kills = Catalogue.KillTarget(i) is int k ? k.ToString(CultureInfo.InvariantCulture) : "every";
+        int target = Catalogue.KillTarget(i) ?? 0;
+        int kind = i < LevelDesigns.Levels.Count
+            ? KillGoal.OnlyKind(LevelDesigns.Levels[i].robotEnemy, LevelDesigns.Levels[i].droneEnemy, LevelDesigns.Levels[i].tankEnemy,
+                Math.Max(LevelDesigns.Levels[i].robotEnemyCars, Catalogue.CarsToKill(level)))
+            : KillGoal.Several;
+        // The same number and the same word as the counter the level shows.
+        string kills = Catalogue.KillTarget(i) is int k ? k.ToString(CultureInfo.InvariantCulture) + " " + KillGoal.Noun(kind, target) : "every enemy";
         string points = (i < LevelDesigns.LevelsM3.Count ? LevelDesigns.LevelsM3[i].points : 0).ToString(CultureInfo.InvariantCulture);
         return mode switch
         {
-            Catalogue.AirBattle => $"Take to the sky {design.where}. Shoot down {kills} enemies before they ground you!",
-            Catalogue.BombDefusal => $"A bomb is ticking {design.where}! Stand on it until it is defused and take down {kills} enemies before the clock hits zero.",
+            Catalogue.AirBattle => $"Take to the sky {design.where}. Take down {kills} from the air before they ground you!",
+            Catalogue.BombDefusal => $"A bomb is ticking {design.where}! Stand on it until it is defused and take down {kills} before the clock hits zero.",
             Catalogue.WarZone => $"Soldier, move in {design.where}. Every kill scores: reach {points} points to take the zone.",
             Catalogue.MechCombat => $"Power up the mech and march {design.where}. Smash the enemy line for {points} points!",
-            _ => $"Gangsters have taken the streets {design.where}. Take down {kills} of them and keep your armour in one piece!",
+            _ => $"Gangsters have taken the streets {design.where}. Take down {kills} and keep your armour in one piece!",
         };
     }
 
