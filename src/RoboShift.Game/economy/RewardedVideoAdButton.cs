@@ -52,8 +52,27 @@ public sealed class RewardedVideoAdButton : Behaviour
 
     public void VideoCompleted()
     {
-        int coins = Wallet.AddCoins(Settings, Rewards.VideoButton);
+        int coins = VideoPayout.Pay(World, Rewards.VideoButton);
         if (coinsText != null) coinsText.Content = Numbers.Plain(coins);
         panel?.SetActive(true);
+        StartRoutine(TellTheReward());
+    }
+
+    /// <summary>The panel's text: the coins this video paid in all, once every listener has paid (this frame).</summary>
+    public Text? rewardText;
+    /// <summary>How the panel words the reward; {0} is the number of coins.</summary>
+    public string rewardFormat = "You earned {0} coins!";
+
+    private System.Collections.IEnumerator TellTheReward()
+    {
+        ShowReward();
+        yield return null;
+        ShowReward();
+        if (coinsText != null) coinsText.Content = Numbers.Plain(Wallet.Coins(Settings));
+    }
+
+    private void ShowReward()
+    {
+        if (rewardText != null) rewardText.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, rewardFormat, Numbers.Plain(VideoPayout.For(World).Coins));
     }
 }

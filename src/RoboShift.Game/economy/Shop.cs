@@ -36,8 +36,8 @@ public sealed class Shop : Behaviour
 
     public void OnRewardedVideoCompleted()
     {
-        // Paid through the live coin label so it follows; without one the reward still reaches the store.
-        if (Live.Of(CoinsManager.Instance, World) is { } coins) coins.updateCoins(Rewards.ShopVideo);
-        else Wallet.AddCoins(Settings, Rewards.ShopVideo);
+        // Paid into the store (counted towards the video's reward panel); the live coin label follows.
+        VideoPayout.Pay(World, Rewards.ShopVideo);
+        Live.Of(CoinsManager.Instance, World)?.UpdateCoinsText();
     }
 }

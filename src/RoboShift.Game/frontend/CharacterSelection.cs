@@ -281,7 +281,7 @@ public sealed class CharacterSelection : Behaviour
     /// <summary>Listener of completed rewarded videos while the screen is enabled: 500 coins.</summary>
     public void GetRewardOnVideo()
     {
-        Wallet.AddCoins(Settings, Rewards.CharacterScreenVideo);
+        VideoPayout.Pay(World, Rewards.CharacterScreenVideo);
         ShowBalances();
     }
 

@@ -240,9 +240,12 @@ public static class CharacterSelectionScene
 
         screen.internetNotAvailable = Notice(ct, screen, "internetNotAvailable", "NO INTERNET CONNECTION");
         screen.vedio_notAvailable = Notice(ct, screen, "vedio_notAvailable", "NO VIDEO AVAILABLE RIGHT NOW");
-        var reward = ScreenKit.Message(ct, "RewardPanel", "+1000 COINS!", ScreenKit.Gold, -200);
+        var reward = ScreenKit.Message(ct, "RewardPanel", "+1500 COINS!", ScreenKit.Gold, -200);
         reward.AddComponent<ShowBriefly>();
         offer.panel = reward;
+        // The screen's own 500 and the button's 1000: the notice tells the sum once both have paid.
+        offer.rewardText = reward.Transform.Find("Text")!.GameObject.GetComponent<Text>();
+        offer.rewardFormat = "+{0} COINS!";
     }
 
     private static GameObject Notice(Transform ct, CharacterSelection screen, string name, string text)

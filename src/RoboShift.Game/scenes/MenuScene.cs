@@ -150,7 +150,7 @@ public static class MenuScene
         offer.coinsText = coinsText;
         btn.OnClick.Bind(offer, nameof(RewardedVideoAdButton.ShowrewardedVideo));
         var (layer, card) = ScreenKit.Dialog(ct, "RewardPanel", 900, 480, "REWARD");
-        Ui.Label(card.Transform, "Text", "You earned 1000 coins!", Place.Center(0, 10, 800, 100), 52f, ScreenKit.Gold, bold: true);
+        offer.rewardText = Ui.Label(card.Transform, "Text", "You earned 1000 coins!", Place.Center(0, 10, 800, 100), 52f, ScreenKit.Gold, bold: true);
         var ok = Ui.Button(card.Transform, "Ok", "GREAT", Place.At(Anchors.Bottom, 0, 40, 360, 110), Ui.Colors.Positive, Key.Enter, 44f);
         ok.OnClick.AddListener(() => layer.SetActive(false));
         layer.SetActive(false);

@@ -84,6 +84,22 @@ public class AdvertTests
     }
 
     [Fact]
+    public void TheRewardPanelTellsWhatTheFreeCoinsVideoPaidInAll()
+    {
+        using var g = Menu(coins: 10);
+        g.Seconds(0.5f);
+        g.Click("ShopButton");
+        g.Click("Watch");
+        Assert.NotNull(g.Ads.Showing);
+        g.Seconds(2.5f);
+        // The shop's 500 and the menu's video button's 1000: both listen, both pay.
+        Assert.Equal(10 + 1500, g.Store.GetInt("LevelPoints"));
+        Assert.True(g.Shown("RewardPanel"));
+        Assert.Equal("You earned 1500 coins!", g.Obj("RewardPanel").GetComponentsInChildren<RoboShift.Platform.UI.Text>(true).First(t => t.Name == "Text").Content);
+        Assert.Equal("1510", g.Get<CoinsManager>().coinsTxt!.Content);
+    }
+
+    [Fact]
     public void NoPlacementOutsideTheTableIsEverProduced()
     {
         var used = Enumerable.Range(-5, 40).Select(AdsManager.PlacementFor).Where(p => p >= 0).Distinct().OrderBy(p => p);

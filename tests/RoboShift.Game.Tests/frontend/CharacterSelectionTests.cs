@@ -168,6 +168,9 @@ public class CharacterSelectionTests
         Assert.NotNull(g.Ads.Showing);
         g.Seconds(2.5f);
         Assert.Equal(100 + 500 + 1000, g.Store.GetInt("LevelPoints"));
+        // The notice tells what the video paid in all, and the balance label shows it.
+        Assert.Equal("+1500 COINS!", g.Obj("RewardPanel").Transform.Find("Text")!.GameObject.GetComponent<RoboShift.Platform.UI.Text>()!.Content);
+        Assert.Equal("1600", s.TotalCoins!.Content);
     }
 
     [Fact]

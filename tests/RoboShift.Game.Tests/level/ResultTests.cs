@@ -215,6 +215,9 @@ public class ResultTests
         Assert.Equal(4, p.Settings.GetInt("LevelsDone"));
         Assert.Single(p.Analytics.Texts, t => t.EndsWith(" Completed"));
         Assert.Equal("490", p.Text(p.UI.earnedCashText));
+        // The counted-up number is the level's total (play and bonus), labelled as such: the wallet holds more.
+        var caption = p.UI.gameWinScreen!.GetComponentsInChildren<Text>(true).First(t => t.Name == "Total Caption");
+        Assert.Equal("LEVEL TOTAL", caption.Content);
     }
 
     [Theory]

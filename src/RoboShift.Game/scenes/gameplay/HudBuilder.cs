@@ -443,7 +443,7 @@ public static class HudBuilder
         ui.levelCashReward = Ui.Label(wp, "Cash Reward", "", Place.At(Anchors.Top, 0, -170, 1000, 70), 38, Gold, bold: true);
         Ui.Label(wp, "Earned Caption", "EARNED IN LEVEL", Place.At(Anchors.Top, -230, -260, 440, 60), 32, new Color(0.75f, 0.8f, 0.9f));
         ui.earnedCashText = Ui.Label(wp, "Earned", "0", Place.At(Anchors.Top, -230, -330, 440, 80), 60, bold: true);
-        Ui.Label(wp, "Total Caption", "TOTAL COINS", Place.At(Anchors.Top, 230, -260, 440, 60), 32, new Color(0.75f, 0.8f, 0.9f));
+        Ui.Label(wp, "Total Caption", "LEVEL TOTAL", Place.At(Anchors.Top, 230, -260, 440, 60), 32, new Color(0.75f, 0.8f, 0.9f));
         ui.totalCashText = Ui.Label(wp, "Total", "0", Place.At(Anchors.Top, 230, -330, 440, 80), 60, Gold, bold: true);
         ScreenButton(wp, "Next Button", "NEXT", 0, Ui.Colors.Accent, Key.Enter, ui, nameof(UIManager.NextLevel));
         ScreenButton(wp, "Restart Button", "RESTART", -1, Ui.Colors.Info, Key.R, ui, nameof(UIManager.OnRestart));
