@@ -45,7 +45,7 @@ public static class AnimationBench
         float dt = 1f / 60f;
         foreach (bool ik in new[] { false, true })
         {
-            var world = new World(new WorldOptions { Seed = 3, Log = _ => { } });
+            using var world = new World(new WorldOptions { Seed = 3, Log = _ => { } });
             var controller = Controller();
             var material = new Material("grey", Color.White);
             var animators = new Animator[characters];

@@ -19,7 +19,7 @@ public static class CombatBench
 
     public static void Run()
     {
-        var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 15, Robot = 0 });
         var host = new HeadlessHost(world);
         world.Scenes.StartWith(GamePlayScene.Name);

@@ -24,7 +24,7 @@ public static class CoreBench
     /// <summary>Seconds per frame, the median of several runs.</summary>
     private static double Measure(int count, bool withUpdate, out long bytesPerFrame)
     {
-        var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
         for (int i = 0; i < count; i++)
         {
             var go = new GameObject(world, "b" + i);

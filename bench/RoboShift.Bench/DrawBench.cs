@@ -53,7 +53,7 @@ public static partial class DrawBench
 
     private static void Measure(bool moving)
     {
-        var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
         GameBootstrap.Configure(world);
         world.Scenes.Register("DrawBench", w =>
         {

@@ -12,7 +12,7 @@ public static class NavBench
     public static void Run()
     {
         Console.WriteLine("nav: navigation in a 400 m × 400 m city");
-        var world = new World(new WorldOptions { Seed = 7, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 7, Log = _ => { } });
         var input = City(new Random(7), out int buildings);
         var nav = NavigationSystem.Of(world);
         var bakeWatch = Stopwatch.StartNew();

@@ -20,7 +20,7 @@ public static class PhysicsBench
 
     private static void City(bool stableStacks)
     {
-        var world = new World(new WorldOptions { Seed = 7, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 7, Log = _ => { } });
         var rng = new Random(7);
         var physics = world.Physics();
         physics.StableStacks = stableStacks;

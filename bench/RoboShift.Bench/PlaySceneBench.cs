@@ -30,7 +30,7 @@ public static class PlaySceneBench
     public static void Run()
     {
         Console.WriteLine("playscene: one frame of \"GamePlay\" (story level 3 after OK, city, HUD, 50 idle scripted objects)");
-        var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 3 });
         var host = new HeadlessHost(world);
         var build = Stopwatch.StartNew();

@@ -15,6 +15,7 @@ public static class Program
         ("combat", CombatBench.Run),
         ("store", StoreBench.Run),
         ("playscene", PlaySceneBench.Run),
+        ("loads", LoadsBench.Run),
         ("draw", DrawBench.Run),
     };
 

@@ -14,7 +14,7 @@ public static class UiBench
     public static void Run()
     {
         Console.WriteLine("ui: interface layout and events");
-        var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
         var canvas = Ui.Canvas(world, "Hud");
         var stick = Ui.Joystick(canvas.Transform, "Move", Place.At(Anchors.BottomLeft, 150, 150, 300, 300));
         for (int i = 0; i < 40; i++)

@@ -10,24 +10,67 @@ using Texture = RoboShift.Platform.Rendering.Texture;
 namespace RoboShift.Desktop;
 
 /// <summary>The graphics card's copies of meshes, textures and render targets, made on first use and
-/// made again when the source's version changes. Lookups by reference; nothing is allocated once warm.</summary>
+/// made again when the source's version changes. Lookups by reference; nothing is allocated once warm.
+/// A few frames after a scene switch every copy the new scene has not drawn is freed, so the copies (and
+/// the meshes and pictures they keep reachable) of a scene left behind do not pile up over a long session;
+/// something drawn again later is simply uploaded again.</summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private sealed class MeshEntry { public RlMesh Gpu; public int Version; }
-    private sealed class TextureEntry { public RlTexture Gpu; public int Version; }
+    private sealed class MeshEntry { public RlMesh Gpu; public int Version; public long Used; }
+    private sealed class TextureEntry { public RlTexture Gpu; public int Version; public long Used; }
+    private sealed class TargetEntry { public RenderTexture2D Gpu; public long Used; }
+
+    /// <summary>Frames the new scene has to draw what it shows before the rest is freed.</summary>
+    private const int SettleFrames = 3;
 
     private readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTarget, TargetEntry> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> stale = new();
+    private long frame;
+    private long switchedAt = -1;
+
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+    public int TargetCount => targets.Count;
+
+    /// <summary>Called before each frame is drawn; frees what the scene left behind once the new one settled.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (switchedAt >= 0 && frame > switchedAt + SettleFrames)
+        {
+            EvictUnusedSince(switchedAt + 1);
+            switchedAt = -1;
+        }
+    }
+
+    /// <summary>A new scene was loaded: what it does not draw in its first frames goes.</summary>
+    public void SceneChanged() => switchedAt = frame;
+
+    private void EvictUnusedSince(long since)
+    {
+        stale.Clear();
+        foreach (var (k, e) in meshes) if (e.Used < since) { Raylib.UnloadMesh(e.Gpu); stale.Add(k); }
+        foreach (var k in stale) meshes.Remove((Mesh)k);
+        stale.Clear();
+        foreach (var (k, e) in textures) if (e.Used < since) { Raylib.UnloadTexture(e.Gpu); stale.Add(k); }
+        foreach (var k in stale) textures.Remove((Texture)k);
+        stale.Clear();
+        foreach (var (k, e) in targets) if (e.Used < since) { Raylib.UnloadRenderTexture(e.Gpu); stale.Add(k); }
+        foreach (var k in stale) targets.Remove((RenderTarget)k);
+        stale.Clear();
+    }
 
     public RlMesh Mesh(Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
+            e.Used = frame;
             if (e.Version == mesh.Version) return e.Gpu;
             Raylib.UnloadMesh(e.Gpu);
         }
-        else meshes[mesh] = e = new MeshEntry();
+        else meshes[mesh] = e = new MeshEntry { Used = frame };
         e.Gpu = Upload(mesh);
         e.Version = mesh.Version;
         return e.Gpu;
@@ -45,12 +88,13 @@ internal sealed unsafe class GpuResources : IDisposable
         if (texture.RenderSource != null) return Target(texture.RenderSource).Texture;
         if (textures.TryGetValue(texture, out var e))
         {
+            e.Used = frame;
             if (e.Version == texture.Version) return e.Gpu;
             fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Gpu, p);
             e.Version = texture.Version;
             return e.Gpu;
         }
-        textures[texture] = e = new TextureEntry();
+        textures[texture] = e = new TextureEntry { Used = frame };
         fixed (byte* p = texture.Pixels)
         {
             var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -66,10 +110,10 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public RenderTexture2D Target(RenderTarget target)
     {
-        if (targets.TryGetValue(target, out var rt)) return rt;
-        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        if (targets.TryGetValue(target, out var e)) { e.Used = frame; return e.Gpu; }
+        var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        targets[target] = rt;
+        targets[target] = new TargetEntry { Gpu = rt, Used = frame };
         return rt;
     }
 
@@ -118,7 +162,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var e in meshes.Values) Raylib.UnloadMesh(e.Gpu);
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.Gpu);
-        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var e in targets.Values) Raylib.UnloadRenderTexture(e.Gpu);
         meshes.Clear(); textures.Clear(); targets.Clear();
     }
 }

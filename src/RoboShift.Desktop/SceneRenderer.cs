@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
+using RoboShift.Platform.Scenes;
 using Camera = RoboShift.Platform.Rendering.Camera;
 using Color = RoboShift.Platform.Rendering.Color;
 using Material = RoboShift.Platform.Rendering.Material;
@@ -107,6 +108,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.gpu = gpu;
         merger = new StaticMerger();
         LoadShaders();
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        gpu.SceneChanged();
+        merger.SceneChanged();
     }
 
     private void LoadShaders()
@@ -130,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Finds this frame's renderers, cameras, light and particle effects (one pass over the objects).</summary>
     public void Gather()
     {
+        gpu.BeginFrame();
         renderers.Clear(); cameras.Clear(); effects.Clear();
         light = null;
         var objects = world.AllObjects;
@@ -397,6 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        world.Scenes.SceneLoaded -= OnSceneLoaded;
         merger.Dispose();
         if (shaderOk) { Raylib.UnloadShader(flat!.Shader); Raylib.UnloadShader(textured!.Shader); Raylib.UnloadShader(plain!.Shader); }
     }

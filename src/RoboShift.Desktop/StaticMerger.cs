@@ -39,9 +39,19 @@ internal sealed unsafe class StaticMerger : IDisposable
     private readonly List<Chunk> chunks = new();
     private readonly HashSet<MeshRenderer> moved = new(ReferenceEqualityComparer.Instance);
 
-
     public int ChunkCount => chunks.Count;
     public int MergedCount => builtCount;
+
+    /// <summary>A new scene was loaded: the renderers of the old one are forgotten (the next frame rebuilds
+    /// the merge anyway), so they and their scene graph are not kept reachable.</summary>
+    public void SceneChanged()
+    {
+        moved.Clear();
+        Array.Clear(built, 0, built.Length);
+        Array.Clear(frame, 0, frame.Length);
+        builtCount = 0;
+        changed = true;
+    }
 
     public void BeginFrame()
     {

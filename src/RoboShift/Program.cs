@@ -45,7 +45,8 @@ public static class Program
         using var log = new LogSink(dataDir);
         ISettingsStore settings = SettingsStoreFactory.Open(dataDir, log.Write);
         using var _ = settings as IDisposable;
-        var world = NewWorld(cl, dataDir, settings, log);
+        // Disposed before the settings store and the log, which its objects may still use while it goes.
+        using var world = NewWorld(cl, dataDir, settings, log);
 
         if (cl.Autoplay && !cl.Windowed) return AutoplayRunner.Run(world, Console.Out, Console.Error);
         if (cl.Autoplay) return RunAutoplayWindowed(world, cl, dataDir);
@@ -133,12 +134,14 @@ public static class Program
                     break;
                 }
                 if (monkey.Done) break;
+                world.Dispose();
                 world = restart();
                 world.Scenes.StartWith(0);
                 monkey.Continue(world);
             }
         }
         var report = monkey.Report();
+        world.Dispose();
         Console.WriteLine(report.Line);
         return report.Passed ? 0 : 1;
     }

@@ -45,7 +45,7 @@ public class AutoplayTests
     [InlineData(1, 16, 2)]
     public void TheCommandRefusesWhatTheBotCannotPlayWithExitTwo(int mode, int level, int code)
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Settings = new MemorySettingsStore(), Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Settings = new MemorySettingsStore(), Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Autoplay = true });
         var output = new StringWriter();
         var errors = new StringWriter();

@@ -50,7 +50,7 @@ public class BombTests
     [Fact]
     public void TheBombIsNeverTwiceInARowAtTheSamePlace()
     {
-        var p = PlayScene.Start(Catalogue.BombDefusal, 3, stored: s => s.SetInt(StoredKeys.LastBombPos, 2));
+        using var p = PlayScene.Start(Catalogue.BombDefusal, 3, stored: s => s.SetInt(StoredKeys.LastBombPos, 2));
         var spawner = p.GM.bombSpawnnerScript!;
         Assert.NotEqual(2, spawner.randomPos);
         for (int i = 0; i < 60; i++)

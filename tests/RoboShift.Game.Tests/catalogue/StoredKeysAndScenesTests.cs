@@ -40,7 +40,7 @@ public class StoredKeysAndScenesTests
     [Fact]
     public void TheGameRegistersItsScenesInTheCatalogueBuildOrder()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         GameScenes.Register(world);
         for (int i = 0; i < SceneNames.BuildOrder.Count; i++)
             Assert.Equal(SceneNames.BuildOrder[i], world.Scenes.NameOf(i));

@@ -10,7 +10,7 @@ namespace RoboShift.Game.Tests.combat;
 
 /// <summary>A bare world with the game's services (mode, level, robot) and no scene: soldiers, spawners and
 /// volumes are put in by hand, as a scene builder would, and time is stepped on the headless host.</summary>
-internal sealed class CombatWorld
+internal sealed class CombatWorld : IDisposable
 {
     public World World { get; }
     public HeadlessHost Host { get; }
@@ -27,6 +27,8 @@ internal sealed class CombatWorld
 
     public void Frames(int n) => Host.RunFrames(n);
     public void Seconds(float s) => Host.RunSeconds(s);
+
+    public void Dispose() => World.Dispose();
 
     public GameObject Spawn(Prefab template, Vector3 at) => World.Instantiate(template, at, Quaternion.Identity);
 

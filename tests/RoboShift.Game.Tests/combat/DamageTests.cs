@@ -15,7 +15,7 @@ public class DamageTests
     [InlineData(0f, 97.5f, false)]   // even a hit of 0 costs 2.5
     public void SoldierLosesATenthOfTheHitPlusTwoAndAHalf(float hit, float left, bool dead)
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = w.Soldier(Vector3.Zero);
         w.Frames(1);
         s.Damage(hit);
@@ -26,7 +26,7 @@ public class DamageTests
     [Fact]
     public void FortyHitsOfNothingKillASoldierAndTheThirtyNinthDoesNot()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = w.Soldier(Vector3.Zero);
         w.Frames(1);
         for (int i = 0; i < 39; i++) s.Damage(0f);
@@ -39,7 +39,7 @@ public class DamageTests
     [Fact]
     public void AKilledSoldierIsReportedOnceHoweverOftenItIsHitAndGoesTwoSecondsLater()
     {
-        var scene = PlayScene.Start(1, 2);
+        using var scene = PlayScene.Start(1, 2);
         scene.PressOk();
         scene.Frames(2);
         var soldiers = scene.World.FindObjectsOfType<Enemy_Controller>();
@@ -63,7 +63,7 @@ public class DamageTests
     [Fact]
     public void DamageTravelsUpToTheSoldierButTheTankMessageStaysOnTheStruckObject()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = w.Soldier(Vector3.Zero);
         var tankGo = new GameObject(w.World, "Tank");
         var tank = tankGo.AddComponent<EnemyTank>();
@@ -90,7 +90,7 @@ public class DamageTests
     [Fact]
     public void TheStompHitsACarThreeTimesAndSoldiersByTheirCollidersAndNeverADrone()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         // A robot car whose collider object carries the tag and the car damage itself.
         var car = w.Box("Car Collider", new Vector3(3, 0.5f, 0), new Vector3(2, 1, 4), CombatTags.Vehicle);
         var carDamage = car.AddComponent<CarDamage>();
@@ -139,7 +139,7 @@ public class DamageTests
     [Fact]
     public void ACarAtFortySurvivesThirtyNineNineAndFallsToTheNextTenth()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var car = new GameObject(w.World, "Car").AddComponent<CarDamage>();
         w.Frames(1);
         car.ReduceEnemyHealth(39.9f);
@@ -151,7 +151,7 @@ public class DamageTests
     [Fact]
     public void AHitVolumeHurtsASoldierTwiceAndARobotCarThrice()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var volume = w.Box("Kick", Vector3.Zero, new Vector3(4, 4, 4));
         volume.GetComponent<BoxCollider>()!.IsTrigger = true;
         volume.AddComponent<CombatDamage>().damage = 5f;

@@ -15,7 +15,7 @@ public class KillReportTests
     [InlineData(6, false, false, 0, 70, 1)]     // Bomb Defusal counts the kill (and pays its 70)
     public void ASoldiersDeathIsReportedByMode(int mode, bool droid, bool openWorld, int points, int coins, int kills)
     {
-        var scene = PlayScene.Start(mode, 1);
+        using var scene = PlayScene.Start(mode, 1);
         scene.Frames(2);
         if (scene.GM.okButton!.ActiveInHierarchy) scene.PressOk();
         scene.Frames(2);

@@ -49,7 +49,7 @@ public class MachineEnemyTests
     [Fact]
     public void ADroneClimbsOutOfReachThenDivesToThePlayersHeightAndFiresWhileItStrafes()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var player = w.Player(new Vector3(0, 0, 0));
         var go = w.Spawn(EnemyDrones.Drone, new Vector3(0, 10, 20));
         var flight = go.GetComponent<EnemyDroneFlight>()!;

@@ -20,7 +20,7 @@ public class ProjectileTests
     [InlineData(4, 2, 3, 6f)]       // failures on another level do not ease
     public void EnemyBulletsGrowWithTheLevelAndEaseAfterTwoFailures(int level, int deaths, int failedOn, float factor)
     {
-        var w = new CombatWorld(level: level);
+        using var w = new CombatWorld(level: level);
         if (deaths > 0)
         {
             w.Settings.SetInt("CDeaths", deaths);
@@ -33,7 +33,7 @@ public class ProjectileTests
     [Fact]
     public void AnEnemyBulletIsGoneAfterOneAndAHalfSeconds()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var bullet = w.Spawn(SoldierTemplates.EnemyBullet, new Vector3(0, 50, 0));
         w.Seconds(1.4f);
         Assert.True(bullet.IsAlive);
@@ -54,7 +54,7 @@ public class ProjectileTests
     [InlineData(6, 2, 2, -1)]  // Bomb Defusal changes nothing
     public void BothLaunchersGetTheProjectileOfTheRobotOrTheLevel(int mode, int level, int robot, int expected)
     {
-        var w = new CombatWorld(mode, level, robot);
+        using var w = new CombatWorld(mode, level, robot);
         var go = new GameObject(w.World, "Guns");
         go.SetActive(false);
         var a = new GameObject(w.World, "A").AddComponent<WeaponLauncher>();
@@ -74,7 +74,7 @@ public class ProjectileTests
     [Fact]
     public void APlayerBoltHurtsTheSoldierItStrikesAndIsGoneOnItsFirstContact()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = w.Soldier(new Vector3(0, 0, 10));
         var launcherGo = new GameObject(w.World, "Launcher");
         launcherGo.Transform.Position = new Vector3(0, 0.8f, 0);
@@ -92,7 +92,7 @@ public class ProjectileTests
     [Fact]
     public void AnEmptiedMagazineReloadsByItself()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var launcher = new GameObject(w.World, "Launcher").AddComponent<WeaponLauncher>();
         launcher.Projectile = new Prefab("Shot", wo => new GameObject(wo, "Shot"));
         launcher.MagazineSize = 2;
@@ -136,7 +136,7 @@ public class ProjectileHitTests
     [Fact]
     public void AShotIntoATanksOwnColliderHurtsItThreeTimes()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var tankGo = w.Box("Tank", new Vector3(0, 1, 0), new Vector3(3, 2, 3), CombatTags.EnemyTank);
         var tank = tankGo.AddComponent<EnemyTank>();
         tank.tankHealth = 1000f;
@@ -147,7 +147,7 @@ public class ProjectileHitTests
     [Fact]
     public void AShotIntoADronesOwnColliderHurtsItThreeTimes()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var droneGo = w.Box("Drone", new Vector3(0, 3, 0), new Vector3(2, 1, 2));
         var drone = droneGo.AddComponent<DroneDamag>();
         drone.health = 1000f;
@@ -158,7 +158,7 @@ public class ProjectileHitTests
     [Fact]
     public void AShotIntoAChildColliderHurtsASoldierAboveItButNotARobotEnemy()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var robotGo = new GameObject(w.World, "Robot Enemy");
         robotGo.Transform.Position = new Vector3(0, 0, 0);
         var robot = robotGo.AddComponent<EnemyFireGrounded>();
@@ -181,7 +181,7 @@ public class ProjectileHitTests
     [Fact]
     public void AShotIntoAVehicleWithoutCarDamageHurtsNothingAndIsGone()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var car = w.Box("Traffic Car", new Vector3(0, 1, 0), new Vector3(2, 1.5f, 4), CombatTags.Vehicle);
         var soldier = car.AddComponent<Enemy_Controller>(); // the burst would have reached it
         FireAt(w, car.Transform.Position);

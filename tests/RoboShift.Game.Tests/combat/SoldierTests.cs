@@ -13,7 +13,7 @@ public class SoldierTests
     [InlineData(55f, false)]
     public void ASoldierNeverFiresAtAPlayerFortyHighOrMore(float playerHeight, bool fires)
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         // The soldier stands on a tower, so the high player is within its range (and outside the volume
         // that would alert it).
         var s = w.Soldier(new Vector3(0, playerHeight - 3f, 0));
@@ -31,7 +31,7 @@ public class SoldierTests
     [InlineData(false, 1)]
     public void EachMarkedFrameFiresOneBulletPerBarrel(bool doubleBarrel, int bullets)
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = w.Soldier(new Vector3(0, 50, 0), doubleBarrel ? SoldierTemplates.Gunner : SoldierTemplates.Rifleman);
         w.Frames(1);
         Assert.Equal(doubleBarrel, s.isDoubleBarrel);
@@ -53,7 +53,7 @@ public class SoldierTests
     [Fact]
     public void AnAlertCutsTheReloadShortWithoutLeavingTheSoldierUnableToFire()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = w.Soldier(new Vector3(0, 20, 0));
         w.Player(new Vector3(0, 20, 9.5f));
         // Fire, then the tick that finds "Fire" on starts the reload.
@@ -80,7 +80,7 @@ public class SoldierTests
     [Fact]
     public void ASecondHitWithinTheReactionHurtsButDoesNotFlinchAgain()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = w.Soldier(Vector3.Zero);
         w.Frames(1);
         s.Damage(50f);

@@ -29,7 +29,7 @@ public class SpawnerTests
     [Fact]
     public void FourComeAtOnceAndOnlyTheFirstTwoDeathsAreReplaced()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = Spawner(w, 5, 4, 6);
         Assert.Equal(4, s.objective_obj!.Transform.ChildCount);
         Assert.Equal("mylevel", s.GameObject.Tag);
@@ -45,7 +45,7 @@ public class SpawnerTests
     [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
     public void PointsGoInRandomOrderWithoutRepeatsAndTheFirstIsNeverPointZero(int seed)
     {
-        var w = new CombatWorld(seed: seed);
+        using var w = new CombatWorld(seed: seed);
         var s = Spawner(w, 3, 0, 10);
         var picks = Enumerable.Range(0, 7).Select(_ => s.SelectRandomSpawnPoint()).ToArray();
         Assert.NotEqual(0, picks[0]);
@@ -57,7 +57,7 @@ public class SpawnerTests
     [Fact]
     public void ASingleSpawnPointIsUsedEveryTimeInsteadOfSearchingForEver()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var s = Spawner(w, 1, 3, 3);
         Assert.Equal(3, s.objective_obj!.Transform.ChildCount);
         for (int i = 0; i < 3; i++) Assert.Equal(Vector3.Zero, s.objective_obj.Transform.GetChild(i).Position);
@@ -66,7 +66,7 @@ public class SpawnerTests
     [Fact]
     public void TheOneStepMoverClosesAtMostSixtyUnitsOnce()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var target = new GameObject(w.World, "Target") { Tag = CombatTags.MyPlayer };
         target.Transform.Position = new Vector3(100, 0, 0);
         var mover = new GameObject(w.World, "Mover").AddComponent<MyMover>();

@@ -14,7 +14,7 @@ public class StoryMissionTests
     [Fact]
     public void EveryStoryLevelHoldsEnoughSoldiersEnteringOnWalkableStreetsAndReportsWhatItHolds()
     {
-        var scene = PlayScene.Start(1, 2);
+        using var scene = PlayScene.Start(1, 2);
         scene.Frames(2);
         var nav = NavigationSystem.Of(scene.World);
         Assert.NotNull(nav.Surface);
@@ -46,7 +46,7 @@ public class StoryMissionTests
     [Fact]
     public void TheFirstMissionsCutSceneStompShattersTheGlassAndFellsBothSoldiers()
     {
-        var scene = PlayScene.Start(1, 1);
+        using var scene = PlayScene.Start(1, 1);
         scene.Frames(2);
         var cut = scene.GM.cutscene!;
         Assert.NotNull(cut);

@@ -118,6 +118,7 @@ public sealed class FrontEnd : IDisposable
 
     public void Dispose()
     {
+        World.Dispose();
         try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -10,7 +10,7 @@ public class CityTests
     [Fact]
     public void EveryStartPointStandsOnOpenGroundTaggedCity()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         p.Frames(2);
         var starts = p.GM._PlayerPosition!.Transform;
         for (int i = 0; i < starts.ChildCount; i++)
@@ -25,7 +25,7 @@ public class CityTests
     [Fact]
     public void TheGrassBesideTheRoadsIsATriggerVolumeAndTheWaterLiesBeyondTheQuay()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         p.Frames(2);
         var grass = p.World.FindGameObjectsWithTag("GrassArea");
         Assert.NotEmpty(grass);
@@ -39,7 +39,7 @@ public class CityTests
     [Fact]
     public void TheCitysSceneryIsStaticSoItCanBeMerged()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         var city = p.World.Find("City")!;
         var renderers = city.GetComponentsInChildren<MeshRenderer>(true);
         Assert.True(renderers.Length > 500);

@@ -16,7 +16,7 @@ public class DevKeysTests
     [Fact]
     public void WithDevKeysAStoryLevelCanBeWonLostAndRevivedFromTheKeyboard()
     {
-        var p = PlayScene.Start(1, 2, dev: true);
+        using var p = PlayScene.Start(1, 2, dev: true);
         p.PressOk();
         for (int i = 0; i < 3; i++) Press(p, Key.K);
         Assert.Equal(3, p.GM.enemyCounter);
@@ -32,13 +32,13 @@ public class DevKeysTests
     [Fact]
     public void DevKillsScorePointsInWarZoneAndTheBombKeyDefusesInBombDefusal()
     {
-        var war = PlayScene.Start(3, 1, dev: true);
+        using var war = PlayScene.Start(3, 1, dev: true);
         war.PressOk();
         Press(war, Key.K);
         Assert.Equal(150, war.GM.points);
         Assert.Equal("150", war.Text(PointsHandler.instance!.remainingPoints));
 
-        var bomb = PlayScene.Start(6, 1, dev: true);
+        using var bomb = PlayScene.Start(6, 1, dev: true);
         bomb.Seconds(6f);
         bomb.PressOk();
         for (int i = 0; i < 3; i++) Press(bomb, Key.K);
@@ -52,7 +52,7 @@ public class DevKeysTests
     [Fact]
     public void WithoutDevTheKeysDoNothing()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         p.PressOk();
         Press(p, Key.K);
         Press(p, Key.H);

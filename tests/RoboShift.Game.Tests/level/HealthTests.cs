@@ -112,7 +112,7 @@ public class HealthTests
         var stored = new RoboShift.Platform.Storage.MemorySettingsStore();
         for (int run = 1; run <= 2; run++)
         {
-            var p = PlayScene.Start(1, 4, stored: s => Copy(stored, s));
+            using var p = PlayScene.Start(1, 4, stored: s => Copy(stored, s));
             p.PressOk();
             p.GM.failthelevel();
             Assert.Equal(run, p.Settings.GetInt("CDeaths"));

@@ -103,7 +103,7 @@ public class InterfaceTests
     [InlineData(12, "Ballistic", true, true)]
     public void TheRankAndTheSuperPowersFollowTheStoryMissionsWon(int done, string rank, bool ball, bool kick)
     {
-        var p = PlayScene.Start(1, 2, stored: s => s.SetInt("LevelsDone", done));
+        using var p = PlayScene.Start(1, 2, stored: s => s.SetInt("LevelsDone", done));
         p.Frames(1);
         Assert.Equal(rank, p.Text(p.UI.currentRank));
         Assert.Equal(ball, p.UI.robot_Btn_magicBall!.Interactable);
@@ -143,7 +143,7 @@ public class InterfaceTests
     [Fact]
     public void TheDroneHintComesEvery40SecondsWhileDronesAreInTheAirAndStopsWhenNoneIsLeft()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         var drone = new GameObject(p.World, "Enemy Drone") { Tag = "DroneCount" };
         p.PressOk();
         Assert.True(p.UI.droneAir);
@@ -169,7 +169,7 @@ public class InterfaceTests
     [Fact]
     public void TheBombCounterReadsOneOfOneAfterTheDefusal()
     {
-        var p = PlayScene.Start(6, 1);
+        using var p = PlayScene.Start(6, 1);
         p.UI.BombsDefusedText();
         Assert.Equal("BOMB: 1/1", p.Text(p.UI.bombDefusedText));
     }
@@ -204,7 +204,7 @@ public class InterfaceTests
     [InlineData(4)]
     public void EveryFormWearsTheChosenRobotsColourSet(int robot)
     {
-        var p = PlayScene.Start(1, 2, robot);
+        using var p = PlayScene.Start(1, 2, robot);
         var gm = p.GM;
         Assert.Equal(robot, RobotColours.SetOf(gm._RobotBody!));
         Assert.Equal(robot, RobotColours.SetOf(gm._RobotBodyAR!));

@@ -13,7 +13,7 @@ public class MissionSetupTests
     [Fact]
     public void StoryLevelOnePlaysTheCutSceneShotByShotThenShowsTheFirstInstructionPanel()
     {
-        var p = PlayScene.Start(1, 1);
+        using var p = PlayScene.Start(1, 1);
         var gm = p.GM;
         var cut = gm.cutscene!;
         Assert.True(PlayScene.Shown(gm.cutsceneInstruction));
@@ -40,7 +40,7 @@ public class MissionSetupTests
     [Fact]
     public void TheSkipButtonShowsTheSameInstructionPanelAtOnce()
     {
-        var p = PlayScene.Start(1, 1);
+        using var p = PlayScene.Start(1, 1);
         var gm = p.GM;
         p.Seconds(1f);
         var cut = gm.cutscene!;
@@ -62,7 +62,7 @@ public class MissionSetupTests
     [InlineData(5, 18, 17)]
     public void LevelledModesGoStraightToTheirLevelsInstructionPanel(int mode, int level, int panel)
     {
-        var p = PlayScene.Start(mode, level);
+        using var p = PlayScene.Start(mode, level);
         var gm = p.GM;
         Assert.Null(gm.cutscene);
         Assert.Same(gm.Instructions!.Transform.GetChild(panel).GameObject, gm.instructionNumber);
@@ -79,7 +79,7 @@ public class MissionSetupTests
     [InlineData(5)]
     public void TheMinimapFollowsTheModesPlayer(int mode)
     {
-        var p = PlayScene.Start(mode, 7);
+        using var p = PlayScene.Start(mode, 7);
         p.Frames(1);
         var view = p.GM.miniMapCanvas!;
         Assert.Same(p.GM.activePlayer!.Transform, view.target);
@@ -91,7 +91,7 @@ public class MissionSetupTests
     [Fact]
     public void TheMinimapCameraKeepsOverThePlayerAsItMovesAndTheHudShowsWhatItDraws()
     {
-        var p = PlayScene.Start(1, 3);
+        using var p = PlayScene.Start(1, 3);
         p.PressOk();
         var player = p.GM.activePlayer!.Transform;
         var start = player.Position;
@@ -117,7 +117,7 @@ public class MissionSetupTests
     [Fact]
     public void WarZoneLevelSixPlaysTheShotgunSoldierAndShowsItsPanelAfterOk()
     {
-        var p = PlayScene.Start(3, 6);
+        using var p = PlayScene.Start(3, 6);
         var gm = p.GM;
         Assert.Same(gm._sgPlayer, gm.activePlayer);
         Assert.True(gm._sgPlayer!.ActiveSelf);
@@ -131,7 +131,7 @@ public class MissionSetupTests
     [Fact]
     public void AirBattleShowsTheDroneOnlyAfterOkWithItsCameraAlreadyAtTheStartPoint()
     {
-        var p = PlayScene.Start(4, 3);
+        using var p = PlayScene.Start(4, 3);
         var gm = p.GM;
         Assert.True(PlayScene.Shown(gm._robotCamera));
         Assert.False(gm._dronePlayer!.ActiveSelf);
@@ -147,7 +147,7 @@ public class MissionSetupTests
     [Fact]
     public void BattleZonePlacesTheRobotOnOneOfTheFirstTenStartPointsAndHandsOverAfterOneSecond()
     {
-        var p = PlayScene.Start(2);
+        using var p = PlayScene.Start(2);
         var gm = p.GM;
         var pos = gm._robotPlayer!.Transform.Position;
         int index = Enumerable.Range(0, 30).First(i => gm._PlayerPosition!.Transform.GetChild(i).Position == pos);
@@ -169,7 +169,7 @@ public class MissionSetupTests
     [Fact]
     public void BombDefusalLevelTwoPlantsForFourSecondsFadesForOneAndAHalfThenStartsA195SecondCountdown()
     {
-        var p = PlayScene.Start(6, 2);
+        using var p = PlayScene.Start(6, 2);
         var gm = p.GM;
         var plant = gm.bombSpawnnerScript!.animGo!;
         Assert.True(plant.Exists());
@@ -205,7 +205,7 @@ public class MissionSetupTests
     [InlineData(6, 0, false)]
     public void TheTryThisRobotButtonShowsOnlyInStoryMissionsWhileRobotTwoIsNotOwned(int mode, int robot2, bool shown)
     {
-        var p = PlayScene.Start(mode, 2, stored: s => s.SetInt("vorkelan.robot2", robot2));
+        using var p = PlayScene.Start(mode, 2, stored: s => s.SetInt("vorkelan.robot2", robot2));
         if (mode == 6) p.Seconds(6f);
         p.PressOk();
         Assert.Equal(shown, PlayScene.Shown(p.GM.rewardBtn));
@@ -214,7 +214,7 @@ public class MissionSetupTests
     [Fact]
     public void StartingALevelShowsItsObjectObjectiveAndEnemyTotals()
     {
-        var p = PlayScene.Start(1, 4);
+        using var p = PlayScene.Start(1, 4);
         p.PressOk();
         var gm = p.GM;
         Assert.Same(gm.levels!.Transform.GetChild(3).GameObject, gm.activeLevel);
@@ -235,7 +235,7 @@ public class MissionSetupTests
     [InlineData(3, -3, 1)]
     public void AStoredLevelOutsideTheModeFallsBackToTheNewestOpenLevel(int mode, int stored, int expected)
     {
-        var p = PlayScene.Start(mode, stored: s =>
+        using var p = PlayScene.Start(mode, stored: s =>
         {
             s.SetInt("CurrentLevel", stored);
             s.SetInt("LevelsDone", 15);
@@ -248,7 +248,7 @@ public class MissionSetupTests
     [Fact]
     public void TheModeAndRobotChosenOnTheScreensWinOverTheCommandLine()
     {
-        var p = PlayScene.StartAfter(world =>
+        using var p = PlayScene.StartAfter(world =>
         {
             var mode = new GameObject(world, "Mode Selection").AddComponent<RoboShift.Game.frontend.ModeSelection>();
             mode.modeNumber = 3;
@@ -268,7 +268,7 @@ public class MissionSetupTests
     [Fact]
     public void APlaySceneEnteredWithNoModeChosenPlaysTheStoryMissions()
     {
-        var p = PlayScene.Start(null, 3);
+        using var p = PlayScene.Start(null, 3);
         Assert.Equal(Catalogue.StoryMissions, p.GM.Mode);
         Assert.Same(p.GM._robotPlayer, p.GM.activePlayer);
         Assert.True(PlayScene.Shown(p.GM.okButton));
@@ -279,7 +279,7 @@ public class MissionSetupTests
     [InlineData(1, 2, 0.5f)]
     public void NothingMovesBeforeTheBriefingsOk(int mode, int level, float introduction)
     {
-        var p = PlayScene.Start(mode, level);
+        using var p = PlayScene.Start(mode, level);
         p.Seconds(introduction);
         Assert.True(PlayScene.Shown(p.GM.okButton), "the briefing waits for OK");
         var robot = p.GM._robotPlayer!.Transform;

@@ -93,7 +93,7 @@ public class ObjectiveTests
     [Fact]
     public void TheCountersShowKillsAndTotalsAndAbsentEnemyKindsAreHiddenFromTheStart()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         var stats = p.GM.levels!.Transform.GetChild(1).GameObject.GetComponent<LevelStats>()!;
         Assert.Equal(0, stats.droneEnemy);
         Assert.False(p.UI.droneCount!.ActiveSelf);
@@ -145,7 +145,7 @@ public class ObjectiveTests
     [Fact]
     public void EveryLevelDesignHoldsEnoughEnemiesForItsTarget()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         var levels = p.GM.levels!;
         Assert.Equal(20, levels.Transform.ChildCount);
         for (int i = 0; i < 20; i++)

@@ -55,7 +55,7 @@ internal sealed class RecordingAnalytics : IAnalyticsService
 }
 
 /// <summary>The real "GamePlay" scene on the headless host, entered as the front end would enter it.</summary>
-internal sealed class PlayScene
+internal sealed class PlayScene : IDisposable
 {
     public World World { get; }
     public HeadlessHost Host { get; }
@@ -92,6 +92,8 @@ internal sealed class PlayScene
 
     public void Frames(int n) => Host.RunFrames(n);
     public void Seconds(float s) => Host.RunSeconds(s);
+
+    public void Dispose() => World.Dispose();
 
     /// <summary>Skips the story cut-scene if it plays, then presses OK on the instruction panel.</summary>
     public void PressOk()

@@ -27,7 +27,7 @@ public class ResultTests
     [Fact]
     public void StoryLevelFourWonBySevenKillsPaysAndCountsUpTo990()
     {
-        var p = PlayScene.Start(1, 4, stored: s =>
+        using var p = PlayScene.Start(1, 4, stored: s =>
         {
             s.SetInt("LevelsDone", 3);
             s.SetInt("LevelPoints", 1000);
@@ -136,7 +136,7 @@ public class ResultTests
         Assert.Equal(new[] { name + "3Started", name + "3 Completed" }, won.Analytics.Texts);
         Assert.All(won.Analytics.Events, e => Assert.Equal(ProgressionStatus.Start, e.Status));
 
-        var lost = PlayScene.Start(mode, level);
+        using var lost = PlayScene.Start(mode, level);
         lost.PressOk();
         lost.GM.failthelevel();
         Assert.True(lost.RunUntilResult());
@@ -148,7 +148,7 @@ public class ResultTests
     {
         var bomb = Won(6, 1);
         Assert.Empty(bomb.Analytics.Texts);
-        var open = PlayScene.Start(2);
+        using var open = PlayScene.Start(2);
         open.Seconds(1.2f);
         open.GM.failthelevel();
         Assert.True(open.RunUntilResult());
@@ -158,7 +158,7 @@ public class ResultTests
     [Fact]
     public void TheAirBattleWinShowsTheCelebrationWithTheDisplayDroneDetached()
     {
-        var p = PlayScene.Start(4, 1);
+        using var p = PlayScene.Start(4, 1);
         p.PressOk();
         for (int i = 0; i < 3; i++) p.SoldierKill();
         p.Seconds(2.2f);
@@ -172,7 +172,7 @@ public class ResultTests
     [Fact]
     public void TheRobotVictoryShowsTheChosenRobotWithTheCameraEasingTo40Degrees()
     {
-        var p = PlayScene.Start(1, 2, robot: 3);
+        using var p = PlayScene.Start(1, 2, robot: 3);
         p.PressOk();
         for (int i = 0; i < 4; i++) p.SoldierKill();
         p.Seconds(2.5f);
@@ -189,7 +189,7 @@ public class ResultTests
     [Fact]
     public void TheWinIsStoredTheMomentTheTargetIsReachedAndNothingIsPaidTwice()
     {
-        var p = PlayScene.Start(1, 4, stored: s =>
+        using var p = PlayScene.Start(1, 4, stored: s =>
         {
             s.SetInt("LevelsDone", 3);
             s.SetInt("LevelPoints", 1000);
@@ -226,7 +226,7 @@ public class ResultTests
     public void AFallAfterTheTargetIsReachedDoesNotTakeTheWinAway(int mode, int level)
     {
         string key = Catalogue.ProgressKey(mode)!;
-        var p = PlayScene.Start(mode, level, stored: s => s.SetInt(key, level - 1));
+        using var p = PlayScene.Start(mode, level, stored: s => s.SetInt(key, level - 1));
         if (mode == Catalogue.BombDefusal) { p.Seconds(6f); }
         p.PressOk();
         if (mode == Catalogue.BombDefusal) p.GM.iSBombDefused = true;
@@ -248,7 +248,7 @@ public class ResultTests
     [Fact]
     public void InLevelCoinsGemsAndMissilesStopAtTheLimitInsteadOfTurningNegative()
     {
-        var p = PlayScene.Start(1, 2, stored: s =>
+        using var p = PlayScene.Start(1, 2, stored: s =>
         {
             s.SetInt("LevelPoints", int.MaxValue - 100);
             s.SetInt("Total_Dimond", int.MaxValue - 1);

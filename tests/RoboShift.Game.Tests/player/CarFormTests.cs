@@ -121,7 +121,7 @@ public class CarFormTests
     [Fact]
     public void TheSupersonicChargeHurtsEveryEnemyKindByItsStepsSparesDronesAndLivesFourSeconds()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var soldierGo = w.Box("Soldier", new Vector3(0, 0, 30), Vector3.One);
         var soldier = soldierGo.AddComponent<Enemy_Controller>();
         soldier.Health = 1000f;

@@ -165,7 +165,7 @@ public class PlayerTests
     [Fact]
     public void TheFlameHurtsForATenthOfASecondAndShowsForEightTenths()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var robotGo = new GameObject(w.World, "Robot");
         var anim = robotGo.AddComponent<Animator>();
         anim.Controller = StoryMissionsRobot.Controller;

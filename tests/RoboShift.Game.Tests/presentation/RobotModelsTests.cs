@@ -22,7 +22,7 @@ public class RobotModelsTests
     [MemberData(nameof(Forms))]
     public void RecolouringAFormSwapsEveryColouredPartToTheNewSet(string form)
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         var model = Build(world, form, 0);
         Assert.Equal(0, RobotColours.SetOf(model));
         RobotColours.Apply(model, 3);
@@ -38,14 +38,14 @@ public class RobotModelsTests
     [InlineData(int.MaxValue)]
     public void ARobotIndexOutsideTheFiveDrawsRobotZero(int robot)
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         Assert.Equal(0, RobotColours.SetOf(RobotModels.BuildRobot(world, robot)));
     }
 
     [Fact]
     public void TheRobotCarriesEveryHumanoidBoneSoTheRigsCanDriveIt()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         var robot = RobotModels.BuildRobot(world, 2);
         foreach (var bone in RoboShift.Platform.Animation.HumanoidBones.Names)
             Assert.NotNull(FindDeep(robot.Transform, bone));

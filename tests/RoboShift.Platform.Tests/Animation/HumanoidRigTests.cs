@@ -9,7 +9,7 @@ public class HumanoidRigTests
     [Fact]
     public void RigHasEveryBoneByItsFixedNameInAHierarchy()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         var root = new GameObject(world, "Robot");
         var rig = HumanoidRig.Build(world, root.Transform);
         foreach (HumanoidBone b in Enum.GetValues<HumanoidBone>())
@@ -28,7 +28,7 @@ public class HumanoidRigTests
     [InlineData(2.5f, true)]
     public void MannequinStandsOnTheRootWithABoxOnEveryPivot(float scale, bool heavy)
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         var root = new GameObject(world, "Robot");
         root.Transform.Position = new Vector3(3f, 2f, 0f);
         var rig = HumanoidRig.Build(world, root.Transform, (heavy ? HumanoidProportions.Heavy : HumanoidProportions.Default) with { Scale = scale });
@@ -49,7 +49,7 @@ public class HumanoidRigTests
     [Fact]
     public void ScaledRigScalesEveryLength()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         var rig = HumanoidRig.Build(world, new GameObject(world, "Mech").Transform, HumanoidProportions.Heavy with { Scale = 3f });
         Assert.Equal(HumanoidProportions.Heavy.HipHeight * 3f, rig[HumanoidBone.Hips].Position.Y, 4);
         Assert.Equal(HumanoidProportions.Heavy.UpperLegLength * 3f, rig.SegmentLength(HumanoidBone.UpperLegL), 4);
@@ -99,7 +99,7 @@ public class HumanoidRigTests
     [InlineData(1.5f, true)]
     public void WalkKeepsThePlantedFootInPlaceOnRigsOfAnySize(float scale, bool heavy)
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         var host = new HeadlessHost(world, 0.01f);
         var go = new GameObject(world, "Walker");
         var rig = HumanoidRig.Build(world, go.Transform, (heavy ? HumanoidProportions.Heavy : HumanoidProportions.Default) with { Scale = scale });

@@ -78,7 +78,7 @@ public class TransformationClipTests
     [Fact]
     public void APartFliesOnAnArcAboveTheStraightLine()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         var part = new GameObject(world, "Wheel").Transform;
         var move = new TransformationClip.PartMove(part, new LocalPose(Vector3.Zero, Quaternion.Identity),
             new LocalPose(new Vector3(2f, 0f, 0f), Quaternion.Identity), 1f, 2f, ArcHeight: 0.5f);

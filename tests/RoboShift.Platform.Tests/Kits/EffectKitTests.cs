@@ -13,7 +13,7 @@ public class SpinnerTests
     [InlineData(-90f, 270f)]
     public void SpinnerTurnsAtItsRateAboutItsAxisEitherWay(float speed, float expectedZ)
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
         var host = new HeadlessHost(world, 0.01f);
         var barrel = new GameObject(world, "Barrel");
         var spin = barrel.AddComponent<Spinner>();
@@ -27,7 +27,7 @@ public class SpinnerTests
     [Fact]
     public void SpinnerHoldsStillWhileSwitchedOffOrPaused()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
         var host = new HeadlessHost(world, 0.01f);
         var barrel = new GameObject(world, "Barrel");
         var spin = barrel.AddComponent<Spinner>();
@@ -51,7 +51,7 @@ public class ButtonShineTests
     [Fact]
     public void ShineSweepsLeftToRightInsideTheButtonThenRestsDark()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
         var host = new HeadlessHost(world, 0.01f);
         world.BeginBuild();
         var button = new GameObject(world, "Level 1");
@@ -165,7 +165,7 @@ public class MaterialTests
     [Fact]
     public void ChangingASharedMaterialShowsOnEveryUserButAnOwnCopyChangesAlone()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
         var shared = new Material("water", Color.Blue);
         var a = new GameObject(world, "A").AddComponent<MeshRenderer>();
         var b = new GameObject(world, "B").AddComponent<MeshRenderer>();

@@ -242,7 +242,7 @@ public class NavigationTests
     [Fact]
     public void GapNarrowerThanTheAgentIsNotWalkedThrough()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
         var input = new NavBakeInput { Settings = new NavBakeSettings { AgentRadius = 1f } };
         input.AddGround(NavGround.Centered(Vector3.Zero, 40, 40));
         // A wall across the ground with a 1.5 wide gap in it, and a wide opening at the far end.
@@ -302,7 +302,7 @@ public class NavigationTests
             boxes.Add(new NavBox(c, half, rot));
             input.AddObstacle(boxes[^1]);
         }
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
         var nav = NavigationSystem.Of(world);
         nav.Bake(input);
         var path = new NavPath();
@@ -348,7 +348,7 @@ public class NavigationTests
     [Fact]
     public void SurfaceBakedByASceneBuilderServesItsAgentsAndGoesWithTheScene()
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1 });
         var host = new HeadlessHost(world);
         NavAgent? walker = null;
         world.Scenes.Register("Town", w =>

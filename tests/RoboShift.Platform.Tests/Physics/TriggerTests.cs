@@ -156,7 +156,7 @@ public class TriggerTests
     {
         var logs = new List<string>();
         var errors = new List<WorldError>();
-        var world = new World(new WorldOptions { OnError = errors.Add, Log = logs.Add });
+        using var world = new World(new WorldOptions { OnError = errors.Add, Log = logs.Add });
         var volume = new GameObject(world, "Volume");
         volume.AddComponent<BoxCollider>().IsTrigger = true;
         volume.AddComponent<ForgetfulScript>();

@@ -128,7 +128,7 @@ public class WidgetValueTests
     [InlineData(float.NaN, 0f)]
     public void FillAmountIsClampedToZeroToOne(float set, float expected)
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         var img = new GameObject(world, "Bar").AddComponent<Image>();
         img.FillAmount = set;
         Assert.Equal(expected, img.FillAmount);
