@@ -7,7 +7,7 @@ namespace RoboShift.Platform.Kits;
 /// <summary>The car kit's chase camera: it rides behind and above <see cref="Car"/>, swings round with the
 /// car's heading (lagging a little so turns read), and widens its view with speed between
 /// <see cref="MinFieldOfView"/> (standing) and <see cref="MaxFieldOfView"/> (at <see cref="FullSpeed"/> km/h).
-/// Boosts change the range; the view eases to it.</summary>
+/// Boosts change the range; the view eases to it. A wall between the car and the camera pulls the camera in.</summary>
 public sealed class CarCamera : Behaviour
 {
     public CarController? Car;
@@ -22,6 +22,8 @@ public sealed class CarCamera : Behaviour
     public float FullSpeed = 180f;
     /// <summary>How quickly the view follows (per second).</summary>
     public float FieldOfViewRate = 3f;
+    /// <summary>Keep the camera out of walls and buildings (a ray from the car to the camera each frame).</summary>
+    public bool AvoidWalls = true;
 
     private Camera? camera;
     private float yaw;
@@ -60,6 +62,19 @@ public sealed class CarCamera : Behaviour
         return Mathx.LerpUnclamped(MinFieldOfView, MaxFieldOfView, s);
     }
 
+    /// <summary>A wall or a building between the car and the camera pulls the camera in front of it.</summary>
+    private Vector3 Unblocked(Vector3 look, Vector3 wanted)
+    {
+        if (!AvoidWalls) return wanted;
+        var ray = wanted - look;
+        float length = ray.Length();
+        if (length < 0.5f) return wanted;
+        var physics = RoboShift.Platform.Physics.PhysicsSystem.For(World);
+        if (!physics.Raycast(look, ray, out var hit, length, RoboShift.Platform.Physics.LayerMask.All, ignoreTriggers: true)) return wanted;
+        if (Car != null && hit.Rigidbody != null && hit.Rigidbody == Car.Body) return wanted;
+        return look + ray / length * MathF.Max(0.5f, hit.Distance - 0.4f);
+    }
+
     private float Heading()
     {
         var f = Car!.Transform.Forward;
@@ -74,7 +89,9 @@ public sealed class CarCamera : Behaviour
         float fov = View?.FieldOfView ?? 60f;
         float keep = MathF.Tan(30f * Mathx.Deg2Rad) / MathF.Tan(Math.Clamp(fov, 20f, 150f) * 0.5f * Mathx.Deg2Rad);
         float d = Distance * Mathx.LerpUnclamped(1f, Math.Clamp(keep, 0.3f, 2f), 0.5f);
-        Transform.Position = focus + Vector3.Transform(new Vector3(0f, Height * MathF.Min(1f, d / Distance + 0.2f), -d), back);
-        Transform.LookAt(focus + new Vector3(0f, LookHeight, 0f));
+        var look = focus + new Vector3(0f, LookHeight, 0f);
+        var wanted = focus + Vector3.Transform(new Vector3(0f, Height * MathF.Min(1f, d / Distance + 0.2f), -d), back);
+        Transform.Position = Unblocked(look, wanted);
+        Transform.LookAt(look);
     }
 }

@@ -82,9 +82,13 @@ public class CarFormTests
         var heading = p.GM._carPlayer!.Transform.Forward;
         var upright = new List<float>();
         p.Host.BeforeFrame += _ => upright.Add(Vector3.Dot(p.GM._carPlayer.Transform.Up, Vec.Up));
+        var engine = p.GM._carPlayer.GetComponent<CarEngineSound>()!.Source!;
+        float idle = engine.Pitch;
+        Assert.True(engine.IsPlaying);
         Assert.True(ButtonOf(p, "Accelerate").Press());
         p.Seconds(2f);
         Assert.True(car.Speed > 30f, $"speed {car.Speed}");
+        Assert.True(engine.Pitch > idle + 0.2f, $"the engine note {idle} → {engine.Pitch}");
         Assert.True(ButtonOf(p, "Steer Right").Press());
         Assert.True(ButtonOf(p, "Car Fire").Press());
         p.Seconds(1f);
@@ -95,6 +99,16 @@ public class CarFormTests
         Assert.True(p.GM._carPlayer.GetComponentsInChildren<WeaponLauncher>().First(l => l.Name == "Car Blasters").ShotsFired >= 5);
         // A front wheel shows the steering, every wheel has rolled.
         Assert.All(car.Wheels, w => Assert.NotEqual(0f, w.SpinAngle));
+
+        // The roof launcher sends a supersonic charge off ahead of the car.
+        ButtonOf(p, "Car Fire").Release();
+        Assert.True(ButtonOf(p, "Sonic").Press());
+        p.Frames(2);
+        ButtonOf(p, "Sonic").Release();
+        p.Seconds(0.5f);
+        var charge = Assert.Single(p.World.FindObjectsOfType<SuperSonicMode>());
+        var ahead = charge.Transform.Position - p.GM._carPlayer.Transform.Position;
+        Assert.True(Vector3.Dot(ahead, p.GM._carPlayer.Transform.Forward) > 5f, $"the charge is {ahead} from the car");
     }
 
     [Fact]
@@ -156,5 +170,21 @@ public class CarFormTests
         Assert.Equal(100000f - 10000f, tank.tankHealth, 3);
         Assert.Equal(10000f - 200f, robot.enemyHealth, 3);
         Assert.Equal(1000f, drone.health);
+    }
+
+    [Fact]
+    public void TheRunButtonQuickensTheRobotWhileHeld()
+    {
+        var p = PlayScene.Start(1, 2);
+        p.PressOk();
+        p.Seconds(1f);
+        var run = p.GM._robotCanvas!.Transform.Find("Run")!.GameObject.GetComponent<Button>()!;
+        var character = p.GM._robotPlayer!.GetComponent<ThirdPersonCharacter>()!;
+        Assert.Same(run.GameObject.GetComponent<Runfast>(), Runfast.instance);
+        Assert.True(run.Press());
+        Assert.Equal(1.6f, character.m_AnimSpeedMultiplier);
+        Assert.True(run.Release());
+        Assert.Equal(1f, character.m_AnimSpeedMultiplier);
+        Assert.Equal(1f, character.m_MoveSpeedMultiplier);
     }
 }

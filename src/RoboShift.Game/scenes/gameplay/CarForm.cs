@@ -90,7 +90,7 @@ public static class CarForm
         // The nose blasters and the roof launcher of the supersonic charge, with their switches.
         var nose = Launcher(world, car.Transform, "Car Blasters", new Vector3(0f, 0.75f, 2.4f), 0.14f, 40, 1.2f, 80f, 2f);
         nose.Projectile = RoboShift.Game.player.RobotProjectiles.Bolts[Math.Clamp(PlayChoices.GunCounter(world), 0, 4)];
-        var roof = Launcher(world, car.Transform, "Sonic Launcher", new Vector3(0f, 1.55f, 0.6f), 1.2f, 0, 0f, 12f, 0f);
+        var roof = Launcher(world, car.Transform, "Sonic Launcher", new Vector3(0f, 1.55f, 0.6f), 1.2f, 0, 0f, 45f, 0f);
         roof.Projectile = SonicCharge;
         var fire = car.AddComponent<CarShooter>();
         fire.weapon = nose;

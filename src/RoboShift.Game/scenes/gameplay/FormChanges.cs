@@ -3,6 +3,7 @@ using RoboShift.Game.presentation.models;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 
 namespace RoboShift.Game.scenes.gameplay;
@@ -186,7 +187,14 @@ public sealed class ChangeCamera : Behaviour
         float e = t * t * (3f - 2f * t);
         float a = (fromDegrees + sweepDegrees * e) * Mathx.Deg2Rad;
         var local = new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
-        Transform.Position = centre.Position + Vector3.Transform(local, centre.Rotation);
-        Transform.LookAt(centre.Position + new Vector3(0f, lookHeight, 0f));
+        var look = centre.Position + new Vector3(0f, lookHeight, 0f);
+        var wanted = centre.Position + Vector3.Transform(local, centre.Rotation);
+        // A building or wall behind the change pulls the camera in front of it.
+        var ray = wanted - look;
+        float length = ray.Length();
+        if (PhysicsSystem.For(World).Raycast(look, ray, out var hit, length, LayerMask.All, ignoreTriggers: true))
+            wanted = look + ray / length * MathF.Max(1.5f, hit.Distance - 0.4f);
+        Transform.Position = wanted;
+        Transform.LookAt(look);
     }
 }
