@@ -89,7 +89,7 @@ public static class Program
         if (cl.Monkey != null) world.SetService<IUrlOpener>(new NoBrowser());
         GameBootstrap.Configure(world, new LaunchOptions
         {
-            Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay,
+            Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay, Seconds = cl.Seconds,
         });
         return world;
     }

@@ -58,12 +58,20 @@ public sealed class AutoplayPilot
         var panel = gm._robotCanvas;
         var robot = gm._robotPlayer;
         if (!Shown(panel) || !Shown(robot) || gm.gameOver) { Steer(Vector2.Zero); Hold(false); return; }
+        // Battle Zone hands over control without an OK button: play starts with the controls.
+        LevelStartedAt ??= world.Time.Time;
         fire ??= panel!.Transform.Find("Punch")?.GameObject.GetComponent<Button>();
         stomp ??= panel!.Transform.Find("Stomp")?.GameObject.GetComponent<Button>();
 
         var me = robot!.Transform.Position;
         var target = Nearest(me, out int close);
         Vector3? goal = target?.Transform.Position ?? Objective(gm);
+        // Hurt, it fetches the nearest health pickup first (a player would too).
+        if (gm.playerHealth < LowHealth && NearestHealth(me) is { } health)
+        {
+            goal = health;
+            target = null;
+        }
         if (goal == null) { Steer(Vector2.Zero); Hold(false); return; }
 
         var direct = goal.Value - me;
@@ -172,6 +180,25 @@ public sealed class AutoplayPilot
             float len = d.Length();
             if (len < StompReach) close++;
             if (len < bestD) { bestD = len; best = s; }
+        }
+        return best;
+    }
+
+    /// <summary>Below this health the bot goes for a health pickup.</summary>
+    public const float LowHealth = 260f;
+    private readonly List<PickUpsHandler> pickUps = new();
+
+    private Vector3? NearestHealth(Vector3 me)
+    {
+        pickUps.Clear();
+        world.FindObjectsOfType(pickUps);
+        Vector3? best = null;
+        float bestD = 160f * 160f;
+        foreach (var p in pickUps)
+        {
+            if (!p.isHealth || p.isCollected) continue;
+            float d = Vector3.DistanceSquared(p.Transform.Position, me);
+            if (d < bestD) { bestD = d; best = p.Transform.Position; }
         }
         return best;
     }

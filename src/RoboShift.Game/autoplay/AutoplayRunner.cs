@@ -4,19 +4,21 @@ using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Game.economy;
 
 namespace RoboShift.Game.autoplay;
 
-/// <summary>How one autoplayed level ended.</summary>
-public sealed record AutoplayResult(bool Win, int Mode, int Level, int Kills, int Coins, float Seconds)
+/// <summary>How one autoplayed level ended. <see cref="Survived"/>: Battle Zone, which has no target, was still
+/// being played, the player standing, when the asked time ran out.</summary>
+public sealed record AutoplayResult(bool Win, int Mode, int Level, int Kills, int Coins, float Seconds, bool Survived = false)
 {
     /// <summary>The one line the command prints.</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"result: {(Win ? "win" : "loss")} mode={Mode} level={Level} kills={Kills} coins={Coins} seconds={Seconds:0.0}");
+        $"result: {(Survived ? "survived" : Win ? "win" : "loss")} mode={Mode} level={Level} kills={Kills} coins={Coins} seconds={Seconds:0.0}");
 
-    /// <summary>0 for a win, 1 for a loss.</summary>
-    public int ExitCode => Win ? 0 : 1;
+    /// <summary>0 for a win or a survival, 1 for a loss.</summary>
+    public int ExitCode => Win || Survived ? 0 : 1;
 }
 
 /// <summary>Plays one level with the <see cref="AutoplayPilot"/> on the headless host: the world is prepared by
@@ -27,10 +29,14 @@ public static class AutoplayRunner
     /// <summary>Game seconds after which an undecided level counts as lost.</summary>
     public const float TimeLimit = 420f;
 
+    /// <summary>How long the bot plays Battle Zone when no --seconds is given.</summary>
+    public const float BattleZoneSeconds = 180f;
+
     /// <summary>Why a level cannot be autoplayed, or null when it can.</summary>
     public static string? Refuse(int? mode, int? level, int? robot)
     {
-        if (mode != Catalogue.StoryMissions) return "the bot plays the story missions: use --mode 1";
+        if (mode == Catalogue.BattleZone) return robot is < 0 or > 4 ? "robots are numbered 0 to 4" : null;
+        if (mode != Catalogue.StoryMissions) return "the bot plays the story missions (--mode 1) and Battle Zone (--mode 2)";
         if (level is not (>= 1 and <= 15)) return "the story missions are levels 1 to 15: use --level 1 to 15";
         if (robot is < 0 or > 4) return "robots are numbered 0 to 4";
         return null;
@@ -107,15 +113,24 @@ public sealed class AutoplaySession
             if (world.Time.UnscaledTime > 5f) throw new InvalidOperationException("the play scene did not start");
             return;
         }
+        var launch = world.GetService<LaunchOptions>() ?? new LaunchOptions();
+        bool battleZone = launch.Mode == Catalogue.BattleZone;
+        float started = pilot.LevelStartedAt ?? 0f;
         bool? won = null;
+        bool survived = false;
         // A win counts once the game itself has stored it (progress key, bonus, cleared deaths).
         if (ui.LevelWon) won = true;
         else if (gm.gameOver || (ui.revivePanel != null && ui.revivePanel.ActiveInHierarchy)) won = false;
-        else if (world.Time.UnscaledTime > AutoplayRunner.TimeLimit) won = false;
+        else if (battleZone && pilot.LevelStartedAt != null && world.Time.Time - started >= (launch.Seconds ?? AutoplayRunner.BattleZoneSeconds))
+        {
+            won = false;
+            survived = true;
+        }
+        else if (world.Time.UnscaledTime > AutoplayRunner.TimeLimit && !battleZone) won = false;
         if (won == null) return;
-        var launch = world.GetService<LaunchOptions>() ?? new LaunchOptions();
-        float started = pilot.LevelStartedAt ?? 0f;
-        Result = new AutoplayResult(won.Value, launch.Mode ?? 0, launch.Level ?? world.Settings.GetInt(StoredKeys.CurrentLevel),
-            gm.enemyCounter, ui.inGameCashCount, world.Time.Time - started);
+        // Battle Zone's kills are its open-world enemies that fell (they count toward no target).
+        int kills = battleZone ? TrafficManager.Of(world)?.enemiesGone ?? 0 : gm.enemyCounter;
+        Result = new AutoplayResult(won.Value, launch.Mode ?? 0, battleZone ? 0 : launch.Level ?? world.Settings.GetInt(StoredKeys.CurrentLevel),
+            kills, ui.inGameCashCount, world.Time.Time - started, survived);
     }
 }

@@ -30,4 +30,6 @@ public sealed class LaunchOptions
     public int? Robot { get; init; }
     public bool Dev { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Game seconds of play asked for on the command line (the Battle Zone bot plays this long).</summary>
+    public float? Seconds { get; init; }
 }

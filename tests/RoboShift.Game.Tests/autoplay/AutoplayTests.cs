@@ -39,8 +39,24 @@ public class AutoplayTests
         Assert.False(stored.HasKey("CDeaths"));
     }
 
+    /// <summary>Battle Zone has no target: the bot plays it for the time asked and reports whether it was still
+    /// standing, with the open-world enemies it felled and the coins it earned.</summary>
+    [Fact]
+    public void TheBotSurvivesThreeMinutesOfBattleZoneAndEarnsCoins()
+    {
+        var stored = new MemorySettingsStore();
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Settings = stored, Log = _ => { } });
+        GameBootstrap.Configure(world, new LaunchOptions { Mode = 2, Robot = 0, Autoplay = true, Seconds = 180f });
+        var r = AutoplayRunner.Play(world);
+        Assert.True(r.Survived, r.Line);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(r.Kills >= 5 && r.Coins >= 70 * r.Kills, r.Line);
+        Assert.StartsWith($"result: survived mode=2 level=0 kills={r.Kills} coins={r.Coins} seconds=180", r.Line);
+        Assert.Equal(r.Coins, stored.GetInt("LevelPoints"));
+    }
+
     [Theory]
-    [InlineData(2, 3, 2)]
+    [InlineData(3, 3, 2)]
     [InlineData(1, 0, 2)]
     [InlineData(1, 16, 2)]
     public void TheCommandRefusesWhatTheBotCannotPlayWithExitTwo(int mode, int level, int code)

@@ -113,8 +113,18 @@ public sealed class TrafficDriver : Behaviour
 
         if (ghostTime > 0f) ghostTime -= dt;
         float gap = ghostTime > 0f ? float.MaxValue : traffic.GapAhead(this, pos, forward, v);
+        // Its way lies behind it and something stands in front: it backs round, as in a three-point turn.
+        if (gap < 6f && distance > 1e-3f && Vector3.Dot(forward, to / distance) < -0.2f)
+        {
+            blocked = false;
+            blockedTime = 0f;
+            v.Move(-2f, to, dt);
+            return;
+        }
         // The speed from which the vehicle still stops within the gap, less a safety margin.
         float safe = gap <= 1.5f ? 0f : MathF.Sqrt(2f * v.braking * 0.5f * (gap - 1.5f));
+        // Close behind something it waits rather than creeps.
+        if (safe < 1f) safe = 0f;
         blocked = safe < wanted && safe < 1f;
         wanted = MathF.Min(wanted, safe);
 

@@ -69,7 +69,14 @@ public sealed class TrafficManager : Behaviour
 
     public void VehicleGone() => vehicleCount = Math.Max(0, vehicleCount - 1);
     public void PedestrianGone() => pedestrianCount = Math.Max(0, pedestrianCount - 1);
-    public void EnemyGone() => enemyCount = Math.Max(0, enemyCount - 1);
+    public void EnemyGone()
+    {
+        enemyCount = Math.Max(0, enemyCount - 1);
+        enemiesGone++;
+    }
+
+    /// <summary>How many enemies have left the open world (killed, for the game's enemies).</summary>
+    public int enemiesGone;
 
     public override void Update()
     {

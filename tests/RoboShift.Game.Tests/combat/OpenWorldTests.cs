@@ -1,0 +1,373 @@
+using System.Numerics;
+using RoboShift.Game.combat;
+using RoboShift.Game.level;
+using RoboShift.Game.presentation;
+using RoboShift.Game.Tests.level;
+using RoboShift.Platform.Animation;
+using RoboShift.Platform.Audio;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
+using RoboShift.Platform.Navigation;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Game.Tests.combat;
+
+/// <summary>A bare open world: flat ground with a walkable surface, a level controller that lets cars spawn,
+/// the traffic manager, a camera at the origin looking north and the open-world spawner beside it.</summary>
+internal sealed class OpenWorldFixture
+{
+    public readonly CombatWorld W;
+    public readonly GameManager GM;
+    public readonly TrafficManager Traffic;
+    public readonly CreateAI Spawner;
+    public readonly List<float> PedestriansMadeAt = new();
+
+    public OpenWorldFixture(int mode = 2, int level = 1, params Prefab[] vehicles)
+    {
+        W = new CombatWorld(mode, level);
+        var world = W.World;
+        W.Box("Ground", new Vector3(0f, -0.25f, 0f), new Vector3(1200f, 0.5f, 1200f));
+        var input = new NavBakeInput { Settings = new NavBakeSettings { CellSize = 2f, AgentRadius = 0.5f, AgentHeight = 2f, MaxClimb = 0.4f } };
+        input.AddGround(new NavGround(-400f, -400f, 400f, 400f, 0f));
+        NavigationSystem.Of(world).Bake(input);
+
+        GM = new GameObject(world, "Level Controller").AddComponent<GameManager>();
+        var cam = new GameObject(world, "Main Camera") { Tag = Tags.MainCamera };
+        cam.Transform.Position = new Vector3(0f, 2f, 0f);
+        cam.AddComponent<Camera>();
+
+        var tm = new GameObject(world, "Traffic Manager");
+        Traffic = tm.AddComponent<TrafficManager>();
+        Traffic.maxVehicles = 50;
+        Traffic.vehicleTemplates.AddRange(vehicles.Length > 0 ? vehicles : new[] { Car(0), Car(1), Car(2) });
+        var spawner = new GameObject(world, "AI Controller");
+        Spawner = spawner.AddComponent<CreateAI>();
+        Spawner.nodeMask = LayerMask.Of(RoadNetwork.NodeLayer);
+        Spawner.createHumans = false;
+        Spawner.createEnemies = false;
+        W.Frames(2);
+        GM.spawnCars = true;
+    }
+
+    /// <summary>A small car: the kit's driver and vehicle controller on the root, the "Vehicle" collider two
+    /// levels down, and a child named after its template's index.</summary>
+    public static Prefab Car(int index) => new($"Car {index}", w =>
+    {
+        var root = new GameObject(w, $"Car {index}");
+        root.AddComponent<TrafficVehicle>().Enabled = false;
+        root.AddComponent<TrafficDriver>();
+        new GameObject(w, $"T{index}", root.Transform);
+        var body = new GameObject(w, "Body", root.Transform);
+        var hit = new GameObject(w, "Collider", body.Transform) { Tag = CombatTags.Vehicle };
+        hit.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.5f, 4f);
+        return root;
+    });
+
+    /// <summary>A two-way road node (with a neighbour each way) on the node layer, its collider under the road.</summary>
+    public RoadNode Node(Vector3 at)
+    {
+        RoadNode Make(Vector3 p, bool found)
+        {
+            var go = new GameObject(W.World, "Road Node") { Layer = RoadNetwork.NodeLayer };
+            go.Transform.Position = p + new Vector3(0f, RoadNetwork.NodeHeight, 0f);
+            if (found)
+            {
+                var box = go.AddComponent<BoxCollider>();
+                box.Size = new Vector3(2f, 0.2f, 2f);
+                box.Center = new Vector3(0f, -RoadNetwork.NodeHeight - 0.3f, 0f);
+            }
+            return go.AddComponent<RoadNode>();
+        }
+        // The neighbours only give the road its direction: the spawner does not find them.
+        var node = Make(at, true);
+        node.previousNode = Make(at + new Vector3(-30f, 0f, 0f), false);
+        node.nextNode = Make(at + new Vector3(30f, 0f, 0f), false);
+        return node;
+    }
+
+    public List<TrafficDriver> Cars() => W.World.FindObjectsOfType<TrafficDriver>().Where(d => d.GameObject.Name == "AIVehicle").ToList();
+}
+
+public class OpenWorldTests
+{
+    [Fact]
+    public void CarsComeOnlyOnFreeNodesOutOfViewBetweenFiftyAndOneHundredFiftyUnits()
+    {
+        var f = new OpenWorldFixture();
+        var tooNear = f.Node(new Vector3(0f, 0f, -49f));
+        var tooFar = f.Node(new Vector3(0f, 0f, -151f));
+        var inView = f.Node(new Vector3(0f, 0f, 100f));
+        var crowded = f.Node(new Vector3(-100f, 0f, -60f));
+        f.W.Box("Parked Car", new Vector3(-100f, 0.75f, -45f), new Vector3(2f, 1.5f, 4f), CombatTags.Vehicle);
+        var near = f.Node(new Vector3(0f, 0f, -52f));
+        var far = f.Node(new Vector3(60f, 0f, -120f));
+        f.W.Frames(1);
+
+        f.Spawner.MoveTrafficCars();
+
+        var cars = f.Cars();
+        Assert.Equal(2, cars.Count);
+        Assert.Contains(cars, c => c.currentNode == near);
+        Assert.Contains(cars, c => c.currentNode == far);
+        Assert.Equal(2, f.Traffic.vehicleCount);
+        foreach (var c in cars)
+        {
+            var node = c.currentNode!;
+            // Set on the ground half a unit up, one lane from the centre line, driving to a neighbour.
+            Assert.Equal(0.5f, c.Transform.Position.Y, 3);
+            Assert.Equal(node.laneWidth, Vector3.Distance(Vec.Flat(c.Transform.Position), Vec.Flat(node.Position)), 3);
+            Assert.True(c.nextNode == node.nextNode || c.nextNode == node.previousNode);
+            Assert.Equal(c.laneDirection == LaneDirection.Left ? TrafficDriver.NextPoint : TrafficDriver.PreviousPoint, c.status);
+        }
+
+        // A second tick finds both nodes taken: each car is within 20 units of its node.
+        f.W.Frames(1);
+        f.Spawner.MoveTrafficCars();
+        Assert.Equal(2, f.Cars().Count);
+        Assert.DoesNotContain(cars, c => c.currentNode == tooNear || c.currentNode == tooFar || c.currentNode == inView || c.currentNode == crowded);
+    }
+
+    [Theory]
+    [InlineData(3, true)]   // story level 3 counts robot cars: every car is template 2
+    [InlineData(15, true)]
+    [InlineData(2, false)]  // level 2: any template
+    public void RoadLevelsSpawnOnlyTheRobotCarTemplate(int level, bool robotCarsOnly)
+    {
+        var f = new OpenWorldFixture(mode: 1, level: level);
+        f.GM.levelNum = level - 1;
+        for (int i = 0; i < 9; i++) f.Node(new Vector3(-100f + i * 25f, 0f, -100f));
+        f.W.Frames(1);
+
+        f.Spawner.MoveTrafficCars();
+
+        var made = f.Cars().Select(c => c.Transform.Children.First(t => t.GameObject.Name.StartsWith('T')).GameObject.Name).ToList();
+        Assert.True(made.Count >= 6, $"{made.Count} cars");
+        if (robotCarsOnly) Assert.All(made, m => Assert.Equal("T2", m));
+        else Assert.True(made.Distinct().Count() > 1, string.Join(",", made));
+    }
+
+    [Fact]
+    public void CarsWaitUntilTheLevelLetsThemSpawnAndStopAtTheCap()
+    {
+        var f = new OpenWorldFixture();
+        for (int i = 0; i < 6; i++) f.Node(new Vector3(-150f + i * 60f, 0f, -100f));
+        f.W.Frames(1);
+        f.GM.spawnCars = false;
+        f.Spawner.MoveTrafficCars();
+        Assert.Empty(f.Cars());
+
+        f.GM.spawnCars = true;
+        f.Traffic.maxVehicles = 4;
+        f.Spawner.MoveTrafficCars();
+        Assert.Equal(4, f.Cars().Count);
+        Assert.Equal(4, f.Traffic.vehicleCount);
+    }
+
+    [Fact]
+    public void AtSixtyFramesASecondTheDefaultTimerBringsAPedestrianAboutEveryTwoMinutes()
+    {
+        var f = new OpenWorldFixture();
+        var made = f.PedestriansMadeAt;
+        f.Traffic.maxPedestrians = 10;
+        f.Traffic.pedestrianTemplates.Add(new Prefab("Walker", w =>
+        {
+            made.Add(w.Time.Time);
+            return new GameObject(w, "Walker");
+        }));
+        f.Spawner.createHumans = true;
+        Assert.Equal(2f, f.Spawner.InstantiateTime);
+
+        f.W.Seconds(60f);
+        // The timer runs down by one frame's time (1/60 s) per one-second tick.
+        Assert.Single(made);
+        Assert.InRange(f.Spawner.humanTimer, 1f, 1.1f);
+        f.W.Seconds(70f);
+
+        Assert.Equal(2, made.Count);
+        Assert.InRange(made[0], 0.9f, 2.1f);
+        Assert.InRange(made[1] - made[0], 118f, 124f);
+        Assert.Equal(2, f.Traffic.pedestrianCount);
+    }
+
+    [Fact]
+    public void TwoPassesByAPedestrianWithinFiveSecondsGiveTwoReactionsAndOneSpeech()
+    {
+        var f = new OpenWorldFixture();
+        var voices = new GameObject(f.W.World, "External Sounds");
+        var source = voices.AddComponent<AudioSource>();
+        var speech = voices.AddComponent<ExternalSoundManager>();
+        for (int i = 0; i < 8; i++) speech.CivillianMaleClips.Add(new AudioClip($"m{i}", new float[10]));
+        for (int i = 0; i < 6; i++) speech.CivillianFemaleClips.Add(new AudioClip($"f{i}", new float[10]));
+        var man = f.W.Spawn(TrafficTemplates.Pedestrians[0], new Vector3(20f, 0f, 20f));
+        var agent = man.GetComponent<NavAgent>()!;
+        var anim = man.GetComponent<Animator>()!;
+        var player = f.W.Player(new Vector3(80f, 1f, 80f));
+        f.W.Frames(5);
+
+        int reactions = 0;
+        void Pass()
+        {
+            player.Transform.Position = man.Transform.Position + new Vector3(1.5f, 1f, 0f);
+            f.W.Seconds(0.3f);
+            Assert.Equal(0f, agent.Speed);
+            if (Array.Exists(CivillianAI.Reactions, r => anim.GetCurrentStateInfo(0).IsName(r) || anim.GetNextStateInfo(0).IsName(r))) reactions++;
+            player.Transform.Position = new Vector3(80f, 1f, 80f);
+            f.W.Seconds(1.4f);
+            Assert.Equal(0.6f, agent.Speed);
+        }
+
+        Pass();
+        Pass();
+        Assert.Equal(2, reactions);
+        Assert.Equal(1, source.PlayCount);
+        // Five seconds after the first speech the pedestrian speaks again.
+        f.W.Seconds(2.5f);
+        Pass();
+        Assert.Equal(2, source.PlayCount);
+    }
+
+    [Fact]
+    public void AGemPickupTouchedTwicePaysOnceAndIsGoneHalfASecondAfterTheFirstTouch()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(1.5f);
+        int gems = s.Settings.GetInt("Total_Dimond");
+        var gem = s.World.Instantiate(PickUpTemplates.Gem, new Vector3(500f, 0f, 500f), Quaternion.Identity);
+        var handler = gem.GetComponent<PickUpsHandler>()!;
+        var body = s.GM._robotPlayer!.GetComponent<Collider>()!;
+        s.Frames(1);
+
+        handler.OnTriggerEnter(body);
+        s.Seconds(0.1f);
+        handler.OnTriggerEnter(body);
+        s.Seconds(0.3f);
+
+        Assert.Equal(gems + 2, s.Settings.GetInt("Total_Dimond"));
+        Assert.Equal(1, handler.audioSource!.PlayCount);
+        Assert.True(gem.IsAlive);
+        s.Seconds(0.15f);
+        Assert.False(gem.IsAlive);
+    }
+
+    [Fact]
+    public void APickupTouchedBySomethingOtherThanThePlayerStays()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(1.5f);
+        var health = s.World.Instantiate(PickUpTemplates.Health, new Vector3(500f, 0f, 500f), Quaternion.Identity);
+        var other = new GameObject(s.World, "Crate").AddComponent<BoxCollider>();
+        health.GetComponent<PickUpsHandler>()!.OnTriggerEnter(other);
+        s.Seconds(1f);
+        Assert.True(health.IsAlive);
+        Assert.Equal(500f, s.GM.playerHealth);
+    }
+
+    [Fact]
+    public void TheRobotFallingIntoTheWaterLosesItsWholeHealthAndFalls()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(1.5f);
+        s.GM.activePlayer!.Transform.Position = new Vector3(0f, 2f, -290f);
+        Assert.True(s.Host.RunUntil(() => s.GM.playerHealth < 500f, 5f));
+        Assert.Equal(0f, s.GM.playerHealth);
+        Assert.True(PlayScene.Shown(s.UI.revivePanel));
+    }
+
+    [Fact]
+    public void InMechCombatTheWaterTakesHalfTheHealth()
+    {
+        var s = PlayScene.Start(5, 1);
+        s.PressOk();
+        s.Seconds(0.5f);
+        Assert.Equal(1000f, s.GM.playerHealth);
+        var body = new GameObject(s.World, "Player Body") { Tag = Tags.Player };
+        body.Transform.Position = new Vector3(0f, 1f, -290f);
+        body.AddComponent<Rigidbody>();
+        body.AddComponent<SphereCollider>().Radius = 0.5f;
+        Assert.True(s.Host.RunUntil(() => s.GM.playerHealth < 1000f, 5f));
+        Assert.Equal(500f, s.GM.playerHealth);
+    }
+}
+
+public class BoundaryAndBattleZoneTests
+{
+    [Fact]
+    public void ABoundaryWallWarnsThePlayerOnlyWhileItTouchesIt()
+    {
+        var w = new CombatWorld(2);
+        var wall = w.Box("Wall", new Vector3(0f, 2f, 0f), new Vector3(20f, 4f, 1f));
+        var message = new GameObject(w.World, "Warning");
+        message.SetActive(false);
+        wall.AddComponent<Boundary>().message = message;
+
+        GameObject Mover(string tag, float x)
+        {
+            var go = new GameObject(w.World, tag) { Tag = tag };
+            go.Transform.Position = new Vector3(x, 1f, -3f);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            go.AddComponent<BoxCollider>();
+            rb.Velocity = new Vector3(0f, 0f, 6f);
+            return go;
+        }
+
+        var enemy = Mover(CombatTags.Enemy, -5f);
+        w.Seconds(1f);
+        Assert.True(enemy.Transform.Position.Z < 0f, "the enemy is held by the wall");
+        Assert.False(message.ActiveSelf);
+
+        var player = Mover(Tags.Player, 5f);
+        w.Seconds(0.6f);
+        Assert.True(message.ActiveSelf);
+        player.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, -20f);
+        w.Seconds(0.5f);
+        Assert.False(message.ActiveSelf);
+    }
+
+    [Fact]
+    public void InBattleZoneATankPaysOneHundredFortyAndTheThirdEndsThePlayInAWin()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(1.5f);
+        int coins = s.UI.inGameCashCount;
+        for (int i = 1; i <= 3; i++)
+        {
+            var tank = new GameObject(s.World, "Tank").AddComponent<EnemyTank>();
+            tank.tankHealth = 100f;
+            tank.ReduceEnemyHealthTank(100f);
+            tank.ReduceEnemyHealthTank(100f); // already dead: nothing more
+            Assert.Equal(i, s.GM.enemyCounter);
+            if (i == 3) break;
+            Assert.Equal(coins + 140 * i, s.UI.inGameCashCount);
+            Assert.False(s.UI.finish);
+        }
+        // Three tank kills reach level 1's kill target: the one way Battle Zone ends other than a fall.
+        Assert.True(s.UI.finish);
+        Assert.True(s.RunUntilResult());
+        Assert.True(PlayScene.Shown(s.UI.gameWinScreen));
+        Assert.Equal(coins + 3 * 140 + 500, s.UI.inGameCashCount);
+    }
+
+    [Fact]
+    public void AnOpenWorldSoldierKilledInBattleZonePaysSeventyAndFreesItsPlace()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(1.5f);
+        var traffic = TrafficManager.Of(s.World)!;
+        int before = traffic.enemyCount;
+        var ai = s.World.FindObjectOfType<CreateAI>()!;
+        // A try can find its random place crowded; the next one goes elsewhere.
+        for (int i = 0; i < 50 && traffic.enemyCount == before; i++) ai.CreateEnemyAI(OpenWorldEnemies.Rifleman);
+        Assert.Equal(before + 1, traffic.enemyCount);
+        var soldier = s.World.FindObjectsOfType<Enemy_Controller>().Last();
+        Assert.True(soldier.OpenWorld);
+        Assert.Equal(CombatTags.Enemy, soldier.GameObject.Tag);
+        int coins = s.UI.inGameCashCount;
+        soldier.Damage(10000f);
+        s.Frames(2);
+        Assert.Equal(coins + 70, s.UI.inGameCashCount);
+        Assert.Equal(before, traffic.enemyCount);
+        Assert.Equal(0, s.GM.enemyCounter);
+    }
+}

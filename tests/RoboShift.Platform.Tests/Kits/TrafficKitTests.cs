@@ -1,0 +1,137 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
+
+namespace RoboShift.Platform.Tests.Kits;
+
+public class TrafficKitTests
+{
+    /// <summary>A two-road grid (one road along Z at x = 0 crossing one along X at z = 0), the manager, and
+    /// vehicles put on it by hand.</summary>
+    private sealed class Town
+    {
+        public readonly World World = new(new WorldOptions { Seed = 4, Log = _ => { } });
+        public readonly HeadlessHost Host;
+        public readonly RoadNetwork Network;
+        public readonly TrafficManager Traffic;
+
+        public Town()
+        {
+            Host = new HeadlessHost(World, 1f / 60f);
+            Network = RoadNetwork.Build(World, new StreetGrid(new[] { 0f }, new[] { 0f }, -200f, 200f, -200f, 200f, 14f));
+            Traffic = new GameObject(World, "Traffic").AddComponent<TrafficManager>();
+            Host.Frame();
+        }
+
+        /// <summary>The node of the road along Z nearest to <paramref name="z"/>.</summary>
+        public RoadNode At(float x, float z) => Network.nodes
+            .Where(n => n.Position.X == x && n.nextNode != null && n.nextNode.Position.X == x)
+            .OrderBy(n => MathF.Abs(n.Position.Z - z)).First();
+
+        public TrafficDriver Car(RoadNode node, bool forward)
+        {
+            var prefab = new Prefab("Car", w =>
+            {
+                var go = new GameObject(w, "Car");
+                go.AddComponent<TrafficVehicle>();
+                go.AddComponent<TrafficDriver>();
+                return go;
+            });
+            return Traffic.PlaceVehicle(prefab, node, forward).GetComponent<TrafficDriver>()!;
+        }
+    }
+
+    [Fact]
+    public void TheNetworkChainsEachRoadBothWaysAndLinksTheRoadsAtTheirCrossing()
+    {
+        var t = new Town();
+        var zRoad = t.Network.nodes.Where(n => n.Position.X == 0f && (n.nextNode?.Position.X ?? 0f) == 0f && (n.previousNode?.Position.X ?? 0f) == 0f).ToList();
+        Assert.All(t.Network.nodes, n => Assert.Equal(RoadNode.TwoWay, n.mode));
+        Assert.All(t.Network.nodes, n => Assert.Equal(3.5f, n.laneWidth));
+        Assert.All(t.Network.nodes.Where(n => n.nextNode != null), n => Assert.Same(n, n.nextNode!.previousNode));
+        var crossings = t.Network.nodes.Where(n => n.IsCrossing).ToList();
+        Assert.Equal(2, crossings.Count);
+        Assert.Same(crossings[0], crossings[1].crossing.Single());
+        Assert.All(crossings, c => Assert.Equal(Vector3.Zero, Vec.Flat(c.Position)));
+        // No two nodes of a road further apart than the spacing.
+        Assert.All(t.Network.nodes.Where(n => n.nextNode != null), n => Assert.InRange(Vector3.Distance(n.Position, n.nextNode!.Position), 15f, 25f));
+        Assert.All(t.Network.nodes, n => Assert.Equal(RoadNetwork.NodeLayer, n.GameObject.Layer));
+    }
+
+    [Fact]
+    public void AVehicleKeepsItsLaneAndDrivesOn()
+    {
+        var t = new Town();
+        var car = t.Car(t.At(0f, -100f), forward: true);
+        t.Host.RunSeconds(3f);
+        var p = car.Transform.Position;
+        Assert.True(p.Z > -80f, $"it drove north: {p}");
+        // Going along the road's direction it keeps to the left of the centre line, one lane over.
+        Assert.Equal(-3.5f, p.X, 1);
+        Assert.True(car.GetComponent<TrafficVehicle>()!.speed > 5f);
+    }
+
+    [Fact]
+    public void AVehicleStopsBehindWhatIsInFrontAndTurnsBackWhenItWaitsTooLong()
+    {
+        var t = new Town();
+        var car = t.Car(t.At(0f, -160f), forward: true);
+        var wall = new GameObject(t.World, "Player");
+        wall.Transform.Position = new Vector3(-3.5f, 0.5f, -130f);
+        t.Traffic.AddObstacle(wall.Transform, 1f);
+        var v = car.GetComponent<TrafficVehicle>()!;
+        Assert.True(t.Host.RunUntil(() => car.blocked, 8f));
+        t.Host.RunSeconds(1f);
+        Assert.True(car.blocked);
+        Assert.Equal(0f, v.speed, 1);
+        float gap = -130f - car.Transform.Position.Z - v.length * 0.5f - 1f;
+        Assert.InRange(gap, 0.5f, 4f);
+
+        t.Host.RunSeconds(car.giveUpAfter);
+        Assert.Equal(TrafficDriver.PreviousPoint, car.status);
+        t.Host.RunSeconds(4f);
+        Assert.True(car.Transform.Position.Z < -150f, $"it turned back: {car.Transform.Position}");
+    }
+
+    [Fact]
+    public void VehiclesGoStraightOnOrTurnAtTheCrossingAndTheQueueKeepsItsDistance()
+    {
+        var t = new Town();
+        var first = t.Car(t.At(0f, -60f), forward: true);
+        var second = t.Car(t.At(0f, -100f), forward: true);
+        float closest = float.MaxValue;
+        var turned = new HashSet<string>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            t.Host.Frame();
+            closest = MathF.Min(closest, Vector3.Distance(first.Transform.Position, second.Transform.Position));
+        }
+        // Both passed the crossing onto some road out of it; neither ran into the other.
+        foreach (var c in new[] { first, second })
+        {
+            var p = c.Transform.Position;
+            Assert.True(p.Z > 10f || MathF.Abs(p.X) > 10f, $"{p}");
+        }
+        Assert.True(closest > 4.6f, $"closest {closest}");
+    }
+
+    [Fact]
+    public void TheManagerCountsVehiclesAndLetsThoseFarFromTheFocusGo()
+    {
+        var t = new Town();
+        var focus = new GameObject(t.World, "Player");
+        focus.Transform.Position = new Vector3(0f, 0f, -180f);
+        t.Traffic.focus = () => focus.Transform;
+        t.Traffic.vehicleRange = 100f;
+        var near = t.Car(t.At(0f, -160f), forward: false);
+        var far = t.Car(t.At(0f, 160f), forward: true);
+        Assert.Equal(2, t.Traffic.vehicleCount);
+        t.Host.RunSeconds(1f);
+        Assert.Equal(1, t.Traffic.vehicleCount);
+        Assert.True(near.IsAlive);
+        Assert.False(far.IsAlive);
+        t.Traffic.VehicleGone();
+        t.Traffic.VehicleGone();
+        Assert.Equal(0, t.Traffic.vehicleCount);
+    }
+}
