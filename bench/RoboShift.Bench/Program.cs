@@ -16,6 +16,7 @@ public static class Program
         ("store", StoreBench.Run),
         ("playscene", PlaySceneBench.Run),
         ("loads", LoadsBench.Run),
+        ("world", OpenWorldBench.Run),
         ("draw", DrawBench.Run),
     };
 
