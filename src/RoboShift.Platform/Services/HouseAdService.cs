@@ -11,6 +11,10 @@ namespace RoboShift.Platform.Services;
 public sealed class HouseAdService : IAdService
 {
     public const int OverlaySortingOrder = 1000;
+    /// <summary>The banner's strip at the bottom centre, in reference pixels of a 1920×1080 canvas with the
+    /// default scaling: screens keep their controls above <see cref="BannerTop"/> so that, scaled alike at any
+    /// window size, nothing a player presses lies under it.</summary>
+    public const float BannerWidth = 728f, BannerHeight = 64f, BannerMargin = 4f, BannerTop = BannerMargin + BannerHeight;
 
     private readonly World world;
     private readonly IReadOnlyList<HouseAdvert> adverts;
@@ -208,8 +212,10 @@ public sealed class HouseAdService : IAdService
         rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; rt.SizeDelta = Vector2.Zero;
         var strip = HouseAdOverlay.Panel(world, "Banner", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Color(0.06f, 0.07f, 0.1f, 0.92f), 10f);
         var srt = strip.GetComponent<RectTransform>()!;
-        srt.Pivot = new Vector2(0.5f, 0f); srt.SizeDelta = new Vector2(960f, 76f); srt.AnchoredPosition = new Vector2(0, 6f);
-        HouseAdOverlay.Label(world, strip.Transform, $"{ad.Title}  ·  {ad.Tagline}", 26f, ad.Accent, Vector2.Zero, Vector2.One, true);
+        srt.Pivot = new Vector2(0.5f, 0f); srt.SizeDelta = new Vector2(BannerWidth, BannerHeight); srt.AnchoredPosition = new Vector2(0, BannerMargin);
+        // The banner is a poster, not a control: it lets presses through to nothing rather than catching them.
+        strip.GetComponent<Image>()!.RaycastTarget = false;
+        HouseAdOverlay.Label(world, strip.Transform, $"{ad.Title}  ·  {ad.Tagline}", 22f, ad.Accent, Vector2.Zero, Vector2.One, true);
         return root;
     }
 }

@@ -41,6 +41,38 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void NoControlOfAnyPlayFormSitsUnderTheBannerAtAnyWindowSize()
+    {
+        RoboShift.Platform.Services.HouseAdService? ads = null;
+        var p = PlayScene.StartAfter(w =>
+        {
+            ads = new RoboShift.Platform.Services.HouseAdService(w);
+            w.SetService<RoboShift.Platform.Services.IAdService>(ads);
+            ads.Initialise("0123456789abcdef0123456789abcdef", false, true, RoboShift.Platform.Services.AdStore.Android);
+        }, 1, 2);
+        p.PressOk();
+        ads!.ShowBanner(ads.CreateBanner(), 1);
+        var gm = p.GM;
+        // Every form's controls at once, as if each were the one in play.
+        foreach (var panel in new[] { gm._robotCanvas, gm._droneCanvas, gm._droneControls, gm._carCanvas, gm.mechCanvas, gm.mechTrackPad, gm.m4Canvas, gm.sgCanvas, gm.rpgCanvas, gm.mgCanvas })
+            panel?.SetActive(true);
+        p.Frames(1);
+        var events = EventSystem.For(p.World);
+        foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new(1024, 768), new(800, 600), new(2560, 1080), new(1920, 1200), new(640, 480) })
+        {
+            events.Layout(size);
+            var banner = events.Canvases.SelectMany(c => c.Elements).First(e => e.Object.Name == "Banner").Rect;
+            foreach (var c in events.Canvases)
+                foreach (var e in c.Elements)
+                {
+                    if (e.Target is not (Button or RoboShift.Platform.Input.Joystick) || ReferenceEquals(e.Object, null)) continue;
+                    bool overlaps = e.Rect.X < banner.Right && e.Rect.Right > banner.X && e.Rect.Y < banner.Bottom && e.Rect.Bottom > banner.Y;
+                    Assert.False(overlaps, $"{e.Object.Name} lies under the banner at {size.X}x{size.Y}");
+                }
+        }
+    }
+
+    [Fact]
     public void EscapePausesAndEscapeResumesWithOnePauseAdvert()
     {
         var p = Playing();

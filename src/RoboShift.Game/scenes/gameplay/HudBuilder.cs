@@ -207,7 +207,7 @@ public static class HudBuilder
 
         // The robot: move, punch, stomp, run, the two super powers behind their covers, missiles and the form changes.
         var robot = Group(t, "Robot Controls");
-        Ui.Joystick(robot, "Joystick", Place.At(Anchors.BottomLeft, 90, 80, 300, 300));
+        Ui.Joystick(robot, "Joystick", Place.At(Anchors.BottomLeft, 90, ClearOfBanner, 300, 300));
         Action(robot, "Punch", "PUNCH", 0, 0, Key.F, Danger);
         Action(robot, "Stomp", "STOMP", 1, 0, Key.Space, Ui.Colors.Info);
         Action(robot, "Run", "RUN", 2, 0, Key.LeftShift, ButtonDark);
@@ -229,7 +229,7 @@ public static class HudBuilder
             forMessage.GameObject.SetActive(false);
             gm._missileDumyForMessage.Add(forMessage.GameObject);
         }
-        var missileHint = Ui.Label(robot, "Missile Hint", "Collect missiles to unlock", Place.At(Anchors.BottomRight, -40, 410, 460, 40), 26, Gold, TextAnchor.MiddleRight);
+        var missileHint = Ui.Label(robot, "Missile Hint", "Collect missiles to unlock", Place.At(Anchors.BottomRight, -40, 440, 460, 40), 26, Gold, TextAnchor.MiddleRight);
         ui.all_missile_messages = missileHint.GameObject;
         gm._robotCanvas = Done(robot);
 
@@ -250,7 +250,7 @@ public static class HudBuilder
         gm.droneToRoboBtn = Action(drone, "Drone To Robot", "ROBOT", 0, 1, Key.X, ButtonDark).GameObject;
         gm._droneCanvas = Done(drone);
         var droneControls = Group(t, "Drone Controls");
-        Ui.Joystick(droneControls, "Joystick", Place.At(Anchors.BottomLeft, 90, 80, 300, 300));
+        Ui.Joystick(droneControls, "Joystick", Place.At(Anchors.BottomLeft, 90, ClearOfBanner, 300, 300));
         Action(droneControls, "Up", "UP", 0, 2, Key.Space, Ui.Colors.Info, left: true);
         Action(droneControls, "Down", "DOWN", 1, 2, Key.LeftControl, Ui.Colors.Info, left: true);
         gm._droneControls = Done(droneControls);
@@ -261,7 +261,7 @@ public static class HudBuilder
         gm.mgCanvas = Soldier(t, "MG Controls", "MACHINE GUN");
 
         var mech = Group(t, "Mech Controls");
-        Ui.Joystick(mech, "Joystick", Place.At(Anchors.BottomLeft, 90, 80, 300, 300));
+        Ui.Joystick(mech, "Joystick", Place.At(Anchors.BottomLeft, 90, ClearOfBanner, 300, 300));
         Action(mech, "Mech Fire", "FIRE", 0, 0, Key.F, Danger);
         Action(mech, "Jetpack", "JETPACK", 1, 0, Key.Space, Ui.Colors.Info);
         Action(mech, "Mech Missile", "MISSILE", 0, 1, Key.Alpha1, Gold);
@@ -288,10 +288,14 @@ public static class HudBuilder
     }
 
     /// <summary>A round action button's place: columns from the right edge (or the left one), rows from the bottom.</summary>
+    /// <summary>The lowest a control sits: above the advert banner's strip at every window size (both canvases
+    /// scale alike), with a little air.</summary>
+    public const float ClearOfBanner = RoboShift.Platform.Services.HouseAdService.BannerTop + 22f;
+
     private static Place Slot(int col, int row, bool left = false)
     {
         const float size = 150f, step = 174f;
-        float x = 40f + col * step, y = 60f + row * step;
+        float x = 40f + col * step, y = ClearOfBanner + row * step;
         return left ? Place.At(Anchors.BottomLeft, x, y, size, size) : Place.At(Anchors.BottomRight, -x, y, size, size);
     }
 
@@ -319,12 +323,12 @@ public static class HudBuilder
     private static GameObject Soldier(Transform parent, string name, string weapon)
     {
         var g = Group(parent, name);
-        Ui.Joystick(g, "Joystick", Place.At(Anchors.BottomLeft, 90, 80, 300, 300));
+        Ui.Joystick(g, "Joystick", Place.At(Anchors.BottomLeft, 90, ClearOfBanner, 300, 300));
         Action(g, "Fire", "FIRE", 0, 0, Key.F, Danger);
         Action(g, "Aim", "AIM", 1, 0, Key.R, ButtonDark);
         Action(g, "Jump", "JUMP", 0, 1, Key.Space, Ui.Colors.Info);
         Action(g, "Reload", "RELOAD", 1, 1, Key.G, ButtonDark);
-        var tag = Ui.Panel(g, "Weapon", Place.At(Anchors.Bottom, 0, 40, 460, 70), Glass, 24);
+        var tag = Ui.Panel(g, "Weapon", Place.At(Anchors.Bottom, 0, ClearOfBanner, 460, 70), Glass, 24);
         Ui.Label(tag.Transform, "Weapon Name", weapon, Place.Fill, 34, Gold, bold: true);
         return Done(g);
     }

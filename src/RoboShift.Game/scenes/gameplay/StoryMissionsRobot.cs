@@ -165,7 +165,7 @@ public static class StoryMissionsRobot
         }
 
         // The flame has its own round button beside the run button.
-        var flame = Ui.Button(panel.Transform, "Flame", "FLAME", Place.At(Anchors.BottomRight, -(40f + 3 * 174f), 60f, 150f, 150f),
+        var flame = Ui.Button(panel.Transform, "Flame", "FLAME", Place.At(Anchors.BottomRight, -(40f + 3 * 174f), HudBuilder.ClearOfBanner, 150f, 150f),
             new Color(1f, 0.45f, 0.1f), Key.R, 34, cornerRadius: 75);
         flame.OnClick.AddListener(powers.Flame);
     }
