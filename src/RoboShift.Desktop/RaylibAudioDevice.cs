@@ -19,7 +19,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound card; null (and one line in the log) when there is none.</summary>
     public static RaylibAudioDevice? Open(Action<string> logOnce)
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the system's sound library writes some thirty lines of its own to the error
+        // stream while the device is opened, and the window library adds a warning: both are quietened for
+        // that one call, and the game says it in one line of its own.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (QuietErrorStream.Open()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
         logOnce("desktop: no audio device; the game runs silent");
         return null;
