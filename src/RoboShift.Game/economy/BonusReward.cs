@@ -139,9 +139,24 @@ public sealed class BonusReward : Behaviour
 
     private void SwitchOnEffect() => ButtonEffects.Tween(GameObject);
 
+    /// <summary>On the mode screen, the notice that tells what a claim gave (it hides itself again), with one
+    /// text per stage.</summary>
+    public GameObject? claimNotice;
+    public Text? claimNoticeText;
+    public string[] claimTexts = Array.Empty<string>();
+
     public void ClaimPrize()
     {
         if (button != null) button.Interactable = false;
+        int stage = Math.Max(0, Settings.GetInt(StageKey));
+        // The second stage's gift is robot 2 wherever it is claimed: a claim on the mode screen must not use the
+        // stage up and give nothing.
+        if (stage == 1 && Settings.GetInt(StoredKeys.vorkelan_robot2) != 1) Settings.SetInt(StoredKeys.vorkelan_robot2, 1);
+        if (claimNotice != null && stage < claimTexts.Length)
+        {
+            if (claimNoticeText != null) claimNoticeText.Content = claimTexts[stage];
+            claimNotice.SetActive(true);
+        }
         Settings.SetString(LastClaimedKey, FormatTime(Ads.Clock(World).Now));
         BtnOnWeaponChangeByIDGift();
     }

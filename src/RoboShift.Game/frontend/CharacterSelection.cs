@@ -210,10 +210,23 @@ public sealed class CharacterSelection : Behaviour
         if (mainCanvas != null) mainCanvas.OverlayOn3D = true;
     }
 
+    /// <summary>The buy dialog's line (which robot, what it costs) and its gem button, which only the robots
+    /// sold for gems can use.</summary>
+    public Text? buyPanelText;
+    public Button? buyGemsButton;
+
     public void open_dialog()
     {
         Sounds.Play(myAudio, clickSound);
         DrawOnTop();
+        int r = Shown();
+        var offer = RobotOffer.Table[r];
+        string name = RobotSpec.All[r].Name;
+        if (buyPanelText != null)
+            buyPanelText.Content = offer.BuyableWithGems
+                ? $"{name}: {Numbers.Plain(offer.CoinPrice)} coins or {Numbers.Plain(offer.GemPrice)} gems"
+                : $"{name}: {Numbers.Plain(offer.CoinPrice)} coins (not sold for gems)";
+        if (buyGemsButton != null) buyGemsButton.Interactable = offer.BuyableWithGems;
         buyPanel?.SetActive(true);
     }
 

@@ -193,6 +193,9 @@ public static class CharacterSelectionScene
         left.GameObject.SetActive(false);
         screen.LeftArrow = left.GameObject;
         var right = Ui.Button(ct, "RightArrow", ">", Place.At(Anchors.Bottom, 420, 160, 130, 110), Ui.Colors.PanelLight, Key.Right, 70f);
+        // The arrow keys work the arrows: their glyphs say so, and a key badge would sit on top of them.
+        left.Transform.Find("Shortcut")?.GameObject.SetActive(false);
+        right.Transform.Find("Shortcut")?.GameObject.SetActive(false);
         right.OnClick.Bind(screen, nameof(CharacterSelection.CounterRight));
         screen.RightArrow = right.GameObject;
 
@@ -214,11 +217,12 @@ public static class CharacterSelectionScene
     private static void BuildBuyPanel(Transform ct, CharacterSelection screen)
     {
         var (layer, card) = ScreenKit.Dialog(ct, "buyPanel", 1100, 620, "UNLOCK THIS ROBOT");
-        Ui.Label(card.Transform, "Text", "Pay with coins, or with gems for robots 1 and 2.", Place.Center(0, 90, 1000, 80), 40f, ScreenKit.Muted);
+        screen.buyPanelText = Ui.Label(card.Transform, "Text", "", Place.Center(0, 90, 1000, 80), 40f, Ui.Colors.Text, bold: true);
         var coins = Ui.Button(card.Transform, "BuyCoins", "COINS", Place.Center(-250, -40, 420, 130), ScreenKit.Gold, Key.C, 50f, Ui.Colors.DarkText);
         coins.OnClick.Bind(screen, nameof(CharacterSelection.btn_buy));
         var gems = Ui.Button(card.Transform, "BuyGems", "GEMS", Place.Center(250, -40, 420, 130), ScreenKit.Gem, Key.G, 50f, Ui.Colors.DarkText);
         gems.OnClick.Bind(screen, nameof(CharacterSelection.btn_buy_diamonds));
+        screen.buyGemsButton = gems;
         var cancel = Ui.Button(card.Transform, "CancelBuy", "CANCEL", Place.At(Anchors.Bottom, 0, 40, 380, 100), Ui.Colors.PanelLight, Key.Escape, 42f);
         cancel.OnClick.Bind(screen, nameof(CharacterSelection.cancel_buy));
         layer.SetActive(false);

@@ -72,11 +72,11 @@ public static class ModeSelectionScene
             cards[i] = card.Transform;
         }
 
-        screen.lockedModes[0] = GemLock(cards[2], screen, 0);
-        screen.lockedModes[1] = GemLock(cards[1], screen, 1);
-        var (airCover, _) = Cover(cards[3], "AirCover", "LOCKED", "Free when the timer runs out", Ui.Colors.Info);
+        screen.lockedModes[0] = GemLock(cards[2], screen, 0, modes[2].Title);
+        screen.lockedModes[1] = GemLock(cards[1], screen, 1, modes[1].Title);
+        var (airCover, _) = Cover(cards[3], "AirCover", modes[3].Title, "LOCKED  ·  free when the FREE GIFT timer runs out", Ui.Colors.Info);
         screen.airBattleCover = airCover;
-        var (survival, survivalButton) = Cover(cards[4], "SurvivalCover", "SURVIVAL", "Unlock for 15000 coins", ScreenKit.Gold);
+        var (survival, survivalButton) = Cover(cards[4], "SurvivalCover", modes[4].Title, "LOCKED  ·  unlock for 15000 coins", ScreenKit.Gold);
         survivalButton.OnClick.Bind(screen, nameof(ModeSelection.unlock_SurvivalMode));
         screen.unlock_survival_button = survival;
 
@@ -94,19 +94,27 @@ public static class ModeSelectionScene
         screen.confirmPanel = confirm;
         screen.notEnough = ScreenKit.Message(ct, "notEnough", "NOT ENOUGH GEMS", Ui.Colors.Negative);
 
-        var (survivalPanel, sCard) = ScreenKit.Dialog(ct, "unlock_survival_mode", 1100, 560, "SURVIVAL MODE");
-        Ui.Label(sCard.Transform, "Text", "Unlock the survival mode for 15000 coins?", Place.Center(0, 50, 1000, 140), 46f, Ui.Colors.Text, bold: true);
+        var (survivalPanel, sCard) = ScreenKit.Dialog(ct, "unlock_survival_mode", 1100, 560, "MECH COMBAT");
+        Ui.Label(sCard.Transform, "Text", "Unlock Mech Combat for 15000 coins?", Place.Center(0, 50, 1000, 140), 46f, Ui.Colors.Text, bold: true);
         Ui.Button(sCard.Transform, "Buy", "BUY", Place.At(Anchors.Bottom, 230, 45, 400, 110), ScreenKit.Gold, Key.Enter, 46f, Ui.Colors.DarkText).OnClick.Bind(screen, nameof(ModeSelection.purcahse_method));
         Ui.Button(sCard.Transform, "Close", "CLOSE", Place.At(Anchors.Bottom, -230, 45, 400, 110), Ui.Colors.PanelLight, Key.Escape, 46f).OnClick.Bind(screen, nameof(ModeSelection.unlock_survivalMode_off));
         survivalPanel.SetActive(false);
         screen.unlock_survival_mode = survivalPanel;
         screen.unAableToPurchase = ScreenKit.Message(ct, "unAableToPurchase", "NOT ENOUGH COINS", Ui.Colors.Negative, -300);
-        screen.purchasesccessfully = ScreenKit.Message(ct, "purchasesccessfully", "SURVIVAL MODE UNLOCKED!", Ui.Colors.Positive, -300);
+        screen.purchasesccessfully = ScreenKit.Message(ct, "purchasesccessfully", "MECH COMBAT UNLOCKED!", Ui.Colors.Positive, -300);
 
         // The Air Battle notice, shown once when the timer has freed the mode.
         var (notice, nCard) = ScreenKit.Dialog(ct, "AirBattleNotice", 1000, 480, "GOOD NEWS");
         Ui.Label(nCard.Transform, "Text", "AIR BATTLE IS NOW FREE!", Place.Center(0, 20, 900, 100), 54f, ScreenKit.Gold, bold: true);
-        Ui.Button(nCard.Transform, "NoticeOk", "PLAY IT", Place.At(Anchors.Bottom, 0, 40, 360, 100), Ui.Colors.Positive, Key.Enter, 44f).OnClick.AddListener(() => notice.SetActive(false));
+        // PLAY IT does what it says: Air Battle chosen and on to its levels; LATER only closes the notice.
+        var playIt = Ui.Button(nCard.Transform, "NoticeOk", "PLAY IT", Place.At(Anchors.Bottom, 200, 40, 360, 100), Ui.Colors.Positive, Key.Enter, 44f);
+        playIt.OnClick.AddListener(() =>
+        {
+            notice.SetActive(false);
+            screen.ModeSelect(Catalogue.AirBattle);
+            screen.NextButton();
+        });
+        Ui.Button(nCard.Transform, "NoticeLater", "LATER", Place.At(Anchors.Bottom, -200, 40, 360, 100), Ui.Colors.PanelLight, Key.Escape, 44f).OnClick.AddListener(() => notice.SetActive(false));
         notice.SetActive(false);
         var lockRef = new GameObject(world, "CheckLock").AddComponent<CheckLock>();
         lockRef.panel = notice;
@@ -121,19 +129,20 @@ public static class ModeSelectionScene
     }
 
     /// <summary>A gem lock over a mode card; returns the lock object.</summary>
-    private static GameObject GemLock(Transform card, ModeSelection screen, int unlockIndex)
+    private static GameObject GemLock(Transform card, ModeSelection screen, int unlockIndex, string title)
     {
-        var (cover, button) = Cover(card, $"Lock{unlockIndex}", "LOCKED", $"Unlock for {GemPrices[unlockIndex]} gems", ScreenKit.Gem);
+        var (cover, button) = Cover(card, $"Lock{unlockIndex}", title, $"LOCKED  ·  unlock for {GemPrices[unlockIndex]} gems", ScreenKit.Gem);
         button.OnClick.AddListener(() => screen.UnlockMode(unlockIndex));
         return cover;
     }
 
-    /// <summary>A cover button over a card: dark glass with a title and a line.</summary>
+    /// <summary>A cover button over a card: near-opaque glass (the card's own title must not show through)
+    /// with the mode's name and how it unlocks.</summary>
     private static (GameObject Cover, Button Button) Cover(Transform card, string name, string title, string line, Color accent)
     {
-        var b = Ui.Button(card, name, "", Place.Fill, new Color(0.02f, 0.03f, 0.07f, 0.86f), Key.None, 30f, null, 24f);
-        Ui.Label(b.Transform, "Title", title, Place.Stretch(10, 130, 10, 50), 52f, accent, bold: true);
-        Ui.Label(b.Transform, "Line", line, Place.Stretch(10, 60, 10, 150), 32f, Ui.Colors.Text);
+        var b = Ui.Button(card, name, "", Place.Fill, new Color(0.03f, 0.04f, 0.08f, 0.97f), Key.None, 30f, null, 24f);
+        Ui.Label(b.Transform, "Title", title, Place.Stretch(10, 130, 10, 50), 48f, accent, bold: true);
+        Ui.Label(b.Transform, "Line", line, Place.Stretch(10, 60, 10, 150), 30f, Ui.Colors.Text);
         return (b.GameObject, b);
     }
 
@@ -156,5 +165,10 @@ public static class ModeSelectionScene
         bonus.chaChingClip = MenuSounds.ChaChing;
         btn.GameObject.AddComponent<AudioSource>();
         btn.OnClick.Bind(bonus, nameof(BonusReward.ClaimPrize));
+        var notice = ScreenKit.Message(ct, "ClaimNotice", "", ScreenKit.Gold, -300);
+        notice.AddComponent<ShowBriefly>().seconds = 2.5f;
+        bonus.claimNotice = notice;
+        bonus.claimNoticeText = notice.Transform.Find("Text")!.GameObject.GetComponent<Text>();
+        bonus.claimTexts = new[] { "FREE GIFT: AIR BATTLE IS YOURS!", "FREE GIFT: THE GREEN ROBOT IS YOURS!" };
     }
 }

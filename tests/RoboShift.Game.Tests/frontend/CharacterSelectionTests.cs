@@ -38,7 +38,7 @@ public class CharacterSelectionTests
         g.Click("BuyCoins");
         Assert.Equal(0, g.Store.GetInt("LevelPoints"));
         Assert.Equal(1, g.Store.GetInt("vorkelan.robot" + robot));
-        Assert.Equal(robot == 1 ? "Purchased" : "purchased", s.car_rates!.Content);
+        Assert.Equal("Purchased", s.car_rates!.Content); // one spelling for every robot
         Assert.Equal(CharacterSelection.OwnedColor, s.car_rates.Color);
         Assert.False(s.btnBuy!.ActiveSelf);
         Assert.False(s.priceTag.ActiveSelf);
@@ -99,7 +99,7 @@ public class CharacterSelectionTests
         g.Click("RightArrow");
         Assert.Equal(2, s.GunCounter);
         Assert.True(s.btnNext.Interactable);
-        Assert.Equal("purchased", s.car_rates!.Content);
+        Assert.Equal("Purchased", s.car_rates!.Content);
         g.Click("LeftArrow");
         g.Click("LeftArrow");
         Assert.Equal(0, s.GunCounter);
@@ -232,5 +232,20 @@ public class CharacterSelectionTests
         Assert.Equal("56", s.diamonds!.Content);
         s.GetRewardOnVideo();
         Assert.Equal("1734", s.TotalCoins.Content);
+    }
+
+    [Theory]
+    [InlineData(1, "10000 coins or 10000 gems", true)]
+    [InlineData(2, "20000 coins or 20000 gems", true)]
+    [InlineData(3, "30000 coins (not sold for gems)", false)]
+    [InlineData(4, "40000 coins (not sold for gems)", false)]
+    public void TheBuyDialogNamesTheRobotAndItsPriceAndOffersGemsOnlyWhereTheyBuy(int robot, string price, bool gems)
+    {
+        var (g, s) = Showroom();
+        using var _ = g;
+        BrowseTo(g, s, robot);
+        g.Click("btnBuy");
+        Assert.Equal(RobotSpec.All[robot].Name + ": " + price, s.buyPanelText!.Content);
+        Assert.Equal(gems, g.Button("BuyGems").Interactable);
     }
 }

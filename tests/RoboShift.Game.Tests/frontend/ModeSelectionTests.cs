@@ -1,3 +1,4 @@
+using RoboShift.Platform.UI;
 using RoboShift.Game.economy;
 using RoboShift.Game.frontend;
 using RoboShift.Platform.Storage;
@@ -198,7 +199,7 @@ public class ModeSelectionTests
         Assert.True(g.Shown("AirBattleNotice"));
         Assert.Equal("Claim Now!", g.Get<BonusReward>().t!.Content);
         Assert.True(g.Button("BonusReward").Interactable);
-        g.Click("NoticeOk");
+        g.Click("NoticeLater");
 
         s.GoBack();
         g.UntilScene("Character Selection", 5);
@@ -278,5 +279,40 @@ public class ModeSelectionTests
         g.Frames(3);
         Assert.False(g.Shown("AirCover"));
         Assert.False(g.Shown("AirBattleNotice"));
+    }
+
+    [Fact]
+    public void PlayItOnTheAirBattleNoticePlaysAirBattle()
+    {
+        var (g, _) = ModeScreen();
+        using var __ = g;
+        g.Clock.Advance(TimeSpan.FromMinutes(30));
+        g.Frames(2);
+        Assert.True(g.Shown("AirBattleNotice"));
+        g.Click("NoticeOk");
+        Assert.False(g.Shown("AirBattleNotice"));
+        Assert.Equal(4, ModeSelection.instance!.modeNumber);
+        g.UntilScene("Level Selection", 5);
+    }
+
+    [Fact]
+    public void EachClaimOfTheFreeGiftSaysWhatItGaveAndTheSecondGivesTheGreenRobot()
+    {
+        var (g, _) = ModeScreen(st => st.SetString("LastClaimed", BonusReward.FormatTime(new DateTime(2026, 12, 20))));
+        using var __ = g;
+        g.Click("BonusReward");
+        Assert.True(g.Shown("ClaimNotice"));
+        Assert.Equal("FREE GIFT: AIR BATTLE IS YOURS!", g.Obj("ClaimNotice").Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Content);
+        g.Seconds(3f);
+        Assert.False(g.Shown("ClaimNotice"));
+        g.Clock.Advance(TimeSpan.FromMinutes(120));
+        g.Frames(2);
+        Assert.Equal(0, g.Store.GetInt("vorkelan.robot2"));
+        g.Click("BonusReward");
+        Assert.Equal(1, g.Store.GetInt("vorkelan.robot2"));
+        Assert.True(g.Shown("ClaimNotice"));
+        Assert.Equal("FREE GIFT: THE GREEN ROBOT IS YOURS!", g.Obj("ClaimNotice").Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Content);
+        g.Seconds(3f);
+        Assert.False(g.Shown("ClaimNotice"));
     }
 }
