@@ -107,4 +107,29 @@ public class ConfigTests
         Assert.Equal(new[] { "https://roboshift.example.org/games" }, g.Links.Opened);
         Assert.Contains(g.Log, l => l.Contains("not set to an http or https address", StringComparison.Ordinal));
     }
+
+    private sealed class NoBrowser : RoboShift.Platform.Services.IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    [Fact]
+    public void ALinkThatNoBrowserOpensIsShownInTheWindowWithItsAddress()
+    {
+        var store = new RoboShift.Platform.Storage.MemorySettingsStore();
+        store.SetInt("IsFirstTimePP", 1);
+        var config = new GameConfig { AdAppKey = FrontEnd.ValidKey, MoreGamesLink = "https://roboshift.example.org/games", RateUsLink = "" };
+        using var g = new FrontEnd(scene: "Menu", store: store, config: config);
+        g.World.SetService<RoboShift.Platform.Services.IUrlOpener>(new NoBrowser());
+        g.Frames(2);
+        g.Click("MoreGames");
+        Assert.True(g.Shown(Links.NoticeName));
+        var text = g.Obj(Links.NoticeName).GetComponentsInChildren<RoboShift.Platform.UI.Text>(true).First(t => t.Name == "Text").Content;
+        Assert.Contains("https://roboshift.example.org/games", text);
+        g.Click("CloseLink");
+        g.Frames(1);
+        Assert.DoesNotContain(g.World.AllObjects, o => o.Name == Links.NoticeName && o.IsAlive);
+        g.Click("RateUs");
+        Assert.Contains("not set up", g.Obj(Links.NoticeName).GetComponentsInChildren<RoboShift.Platform.UI.Text>(true).First(t => t.Name == "Text").Content);
+    }
 }
