@@ -32,9 +32,9 @@ public sealed class DesktopOptions
     /// <summary>Called after the devices are read and before the world steps: a scripted driver (the autoplay
     /// bot) sets the frame's input here, over what the devices gave.</summary>
     public Action<World>? BeforeStep { get; init; }
-    /// <summary>Replaces (or watches) each frame's device snapshot before the input layer reads it: the
-    /// random player and input recording use it.</summary>
-    public Func<DeviceSnapshot, DeviceSnapshot>? InputFilter { get; init; }
+    /// <summary>Replaces (or watches) each frame's device snapshot, with the frame's length, before the input
+    /// layer reads it: the random player and input recording use it.</summary>
+    public Func<DeviceSnapshot, float, DeviceSnapshot>? InputFilter { get; init; }
 }
 
 /// <summary>What one frame cost, in milliseconds.</summary>
@@ -132,7 +132,7 @@ public static unsafe class DesktopHost
 
             stepWatch.Restart();
             var snapshot = poller.Poll();
-            if (options.InputFilter != null) snapshot = options.InputFilter(snapshot);
+            if (options.InputFilter != null) snapshot = options.InputFilter(snapshot, dt);
             DeviceInput.Apply(snapshot, world.Input);
             options.BeforeStep?.Invoke(world);
             world.Step(dt);

@@ -25,6 +25,8 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public bool Windowed { get; private set; }
     public int? Monkey { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
 
     public const string Usage = """
         Usage: RoboShift [options]
@@ -46,6 +48,8 @@ public sealed class CommandLine
           --windowed         with --autoplay: watch the bot in the window
           --monkey N         a random player sends N pointer and key events (with --seed: the same ones),
                              then reports crashes, errors and stuck screens (exit 1 on any)
+          --record FILE      write the seed, the store and every input of this session to FILE
+          --replay FILE      play a recorded session back headless; it must end on the recorded session line
           --help             show this text
         """;
 
@@ -105,6 +109,14 @@ public sealed class CommandLine
                 case "--monkey":
                     if (!TryInt(Value(), 1, 100_000_000, out var events)) { error = "--monkey needs a number of events of at least 1"; return null; }
                     c.Monkey = events; break;
+                case "--record":
+                    c.Record = Value();
+                    if (string.IsNullOrWhiteSpace(c.Record)) { error = "--record needs a file name"; return null; }
+                    break;
+                case "--replay":
+                    c.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) { error = "--replay needs a recording file"; return null; }
+                    break;
                 case "--size":
                     var size = Value();
                     if (!TryParseSize(size, out var w, out var h)) { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720 (each 320-7680)"; return null; }
@@ -128,6 +140,10 @@ public sealed class CommandLine
             return "--frames does not apply to the headless bot, which plays until the level is decided (add --windowed to watch it)";
         if (c.Windowed && !c.Autoplay) return "--windowed goes with --autoplay";
         if (c.Monkey != null && c.Autoplay) return "--monkey and --autoplay are two different players: choose one";
+        if (c.Record != null && c.Autoplay) return "--record does not go with --autoplay: the bot's runs are replayed by giving the same --seed";
+        if (c.Replay != null && (c.Record != null || c.Autoplay || c.Monkey != null || c.Scene != null || c.Mode != null || c.Level != null ||
+                                 c.Robot != null || c.Seed != null || c.Dev || c.Frames != null || c.Seconds != null || c.Screenshot != null))
+            return "--replay takes the whole session from its file: give it alone (with --data-dir at most)";
         return null;
     }
 

@@ -43,43 +43,101 @@ public static class Program
     {
         string dataDir = DataFolder.Resolve(cl.DataDir);
         using var log = new LogSink(dataDir);
+        if (cl.Replay != null) return RunReplay(cl.Replay, log);
         ISettingsStore settings = SettingsStoreFactory.Open(dataDir, log.Write);
         using var _ = settings as IDisposable;
+        // A recorded session needs its seed and clock written down before anything draws on them.
+        int seed = cl.Seed ?? Environment.TickCount;
         // Disposed before the settings store and the log, which its objects may still use while it goes.
-        using var world = NewWorld(cl, dataDir, settings, log);
+        using var world = NewWorld(cl, dataDir, settings, log, seed);
 
         if (cl.Autoplay && !cl.Windowed) return AutoplayRunner.Run(world, Console.Out, Console.Error);
         if (cl.Autoplay) return RunAutoplayWindowed(world, cl, dataDir);
 
-        if (cl.Scene != null)
+        if (cl.Scene != null && world.Scenes.IndexOf(cl.Scene) < 0)
         {
-            if (world.Scenes.IndexOf(cl.Scene) < 0)
+            Console.Error.WriteLine($"RoboShift: unknown scene '{cl.Scene}'");
+            return 2;
+        }
+        InputRecording.Writer? recorder = null;
+        if (cl.Record != null)
+        {
+            var start = DateTime.Now;
+            world.SetService<IClock>(new InputRecording.SessionClock(world, start));
+            try
             {
-                Console.Error.WriteLine($"RoboShift: unknown scene '{cl.Scene}'");
+                recorder = new InputRecording.Writer(cl.Record, new RecordingHeader(seed, cl.Scene, cl.Mode, cl.Level, cl.Robot, cl.Dev, start.Ticks, settings.Entries()));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"RoboShift: cannot write the recording '{cl.Record}': {ex.Message}");
                 return 2;
             }
-            world.Scenes.StartWith(cl.Scene);
         }
+        using var __ = recorder;
+        if (cl.Scene != null) world.Scenes.StartWith(cl.Scene);
         else world.Scenes.StartWith(0);
 
-        if (cl.Monkey is int events) return RunMonkey(world, cl, dataDir, events, () => NewWorld(cl, dataDir, settings, log));
-        if (cl.Headless) return RunHeadless(world, cl);
-        // The window the player chose on the settings screen, unless the command line chose one.
-        var chosen = world.GetService<WindowSettings>();
-        bool stored = !cl.WindowGiven && chosen != null;
-        return DesktopHost.Run(world, new DesktopOptions
+        var session = new Session(world, recorder);
+        int rc;
+        if (cl.Monkey is int events) rc = RunMonkey(session, cl, dataDir, events, () => NewWorld(cl, dataDir, settings, log, seed));
+        else if (cl.Headless) rc = RunHeadless(session, cl);
+        else
         {
-            Width = stored ? chosen!.Width : cl.Width, Height = stored ? chosen!.Height : cl.Height,
-            Fullscreen = stored ? chosen!.Fullscreen : cl.Fullscreen, ScreenshotPath = cl.Screenshot,
-            MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
-        });
+            // The window the player chose on the settings screen, unless the command line chose one.
+            var chosen = world.GetService<WindowSettings>();
+            bool stored = !cl.WindowGiven && chosen != null;
+            rc = DesktopHost.Run(world, new DesktopOptions
+            {
+                Width = stored ? chosen!.Width : cl.Width, Height = stored ? chosen!.Height : cl.Height,
+                Fullscreen = stored ? chosen!.Fullscreen : cl.Fullscreen, ScreenshotPath = cl.Screenshot,
+                MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
+                InputFilter = recorder != null ? session.Record : null,
+            });
+        }
+        session.End();
+        if (!ReferenceEquals(session.World, world)) session.World.Dispose();
+        return rc;
     }
 
-    private static World NewWorld(CommandLine cl, string dataDir, ISettingsStore settings, LogSink log)
+    /// <summary>The world being played and, when recording, where each frame's input goes.</summary>
+    private sealed class Session(World world, InputRecording.Writer? recorder)
+    {
+        public World World { get; set; } = world;
+        private InputRecording.Writer? recorder = recorder;
+
+        public DeviceSnapshot Record(DeviceSnapshot snapshot, float dt)
+        {
+            recorder?.Frame(dt, snapshot);
+            return snapshot;
+        }
+
+        /// <summary>Writes the closing line of a recording and prints it; later frames are not recorded.</summary>
+        public void End()
+        {
+            if (recorder == null) return;
+            var line = InputRecording.SessionLine(World, recorder.Frames);
+            recorder.End(line);
+            recorder = null;
+            Console.WriteLine(line);
+        }
+
+        /// <summary>One headless frame as the window does it: the input, the step, then the interface's layout
+        /// (the window lays it out while drawing) for the next frame's pointer.</summary>
+        public void Frame(in DeviceSnapshot snapshot, float dt)
+        {
+            recorder?.Frame(dt, snapshot);
+            DeviceInput.Apply(snapshot, World.Input);
+            World.Step(dt);
+            EventSystem.For(World).Layout(snapshot.WindowSize);
+        }
+    }
+
+    private static World NewWorld(CommandLine cl, string dataDir, ISettingsStore settings, LogSink log, int seed)
     {
         var world = new World(new WorldOptions
         {
-            Seed = cl.Seed ?? Environment.TickCount,
+            Seed = seed,
             Settings = settings,
             Log = log.Write,
         });
@@ -94,11 +152,56 @@ public static class Program
         return world;
     }
 
+    /// <summary>Plays a recording back headless from its own store, seed and clock (nothing is written to the
+    /// data folder but the log) and compares the session line it ends on with the recorded one.</summary>
+    private static int RunReplay(string path, LogSink log)
+    {
+        using var reader = InputRecording.Reader.Open(path, out var why);
+        if (reader == null)
+        {
+            Console.Error.WriteLine($"RoboShift: {why}");
+            return 2;
+        }
+        var h = reader.Header;
+        var store = new MemorySettingsStore();
+        foreach (var (key, value) in h.Store)
+        {
+            if (value is int i) store.SetInt(key, i);
+            else store.SetString(key, (string)value);
+        }
+        using var world = new World(new WorldOptions { Seed = h.Seed, Settings = store, Log = log.Write });
+        world.SetService<IClock>(new InputRecording.SessionClock(world, new DateTime(h.ClockStartTicks, DateTimeKind.Local)));
+        world.SetService<IUrlOpener>(new NoBrowser());
+        GameBootstrap.Configure(world, new LaunchOptions { Mode = h.Mode, Level = h.Level, Robot = h.Robot, Dev = h.Dev });
+        if (h.Scene != null) world.Scenes.StartWith(h.Scene);
+        else world.Scenes.StartWith(0);
+        var session = new Session(world, null);
+        long frames = 0;
+        while (reader.Next(out float dt, out var snapshot))
+        {
+            session.Frame(snapshot, dt);
+            frames++;
+        }
+        var line = InputRecording.SessionLine(world, frames);
+        Console.WriteLine(line);
+        if (reader.ClosingLine == null)
+        {
+            Console.Error.WriteLine("RoboShift: the recording stops without its closing line (the session did not end cleanly): replayed what it holds");
+            return 0;
+        }
+        if (reader.ClosingLine == line) return 0;
+        Console.Error.WriteLine($"RoboShift: the replay ended differently from the recording, which ended on: {reader.ClosingLine}");
+        return 1;
+    }
+
     /// <summary>The random player: headless it starts the game again (same data folder) whenever its clicks quit
-    /// it, until all its events are sent; in the window a quit ends the session. Prints the report line.</summary>
-    private static int RunMonkey(World world, CommandLine cl, string dataDir, int events, Func<World> restart)
+    /// it, until all its events are sent (a recording ends at the first such quit); in the window a quit ends
+    /// the session. Prints the report line.</summary>
+    private static int RunMonkey(Session session, CommandLine cl, string dataDir, int events, Func<World> restart)
     {
         var size = new Vector2(cl.Width, cl.Height);
+        var world = session.World;
+        var first = world; // the caller disposes it, and the last one
         var monkey = new MonkeyPlayer(world, events, cl.Seed ?? 1, size);
         if (!cl.Headless)
         {
@@ -106,7 +209,7 @@ public static class Program
             {
                 Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
                 MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
-                InputFilter = device => monkey.Done ? device : monkey.Next(device),
+                InputFilter = (device, dt) => session.Record(monkey.Done ? device : monkey.Next(device), dt),
                 BeforeStep = w => { if (monkey.Done) w.Quit(); },
             });
             if (rc != 0) return rc;
@@ -115,17 +218,10 @@ public static class Program
         {
             while (true)
             {
-                var host = new HeadlessHost(world);
-                var ui = EventSystem.For(world);
                 try
                 {
                     while (!monkey.Done && !world.QuitRequested)
-                    {
-                        var snapshot = monkey.Next(DeviceSnapshot.Idle(size));
-                        ui.Layout(size);
-                        DeviceInput.Apply(snapshot, world.Input);
-                        host.Frame();
-                    }
+                        session.Frame(monkey.Next(DeviceSnapshot.Idle(size)), HeadlessFrame);
                 }
                 catch (Exception ex)
                 {
@@ -134,17 +230,20 @@ public static class Program
                     break;
                 }
                 if (monkey.Done) break;
-                world.Dispose();
+                session.End();
+                if (!ReferenceEquals(world, first)) world.Dispose();
                 world = restart();
                 world.Scenes.StartWith(0);
+                session.World = world;
                 monkey.Continue(world);
             }
         }
         var report = monkey.Report();
-        world.Dispose();
         Console.WriteLine(report.Line);
         return report.Passed ? 0 : 1;
     }
+
+    private const float HeadlessFrame = 1f / 60f;
 
     /// <summary>The bot plays in the window: the same session as headless, fed after the devices each frame.</summary>
     private static int RunAutoplayWindowed(World world, CommandLine cl, string dataDir)
@@ -172,11 +271,11 @@ public static class Program
         return session.Result.ExitCode;
     }
 
-    private static int RunHeadless(World world, CommandLine cl)
+    private static int RunHeadless(Session session, CommandLine cl)
     {
-        var host = new HeadlessHost(world);
+        var idle = DeviceSnapshot.Idle(new Vector2(cl.Width, cl.Height));
         long maxFrames = cl.Frames ?? (cl.Seconds.HasValue ? (long)Math.Ceiling(cl.Seconds.Value * 60f) : long.MaxValue);
-        for (long f = 0; f < maxFrames && !world.QuitRequested; f++) host.Frame();
+        for (long f = 0; f < maxFrames && !session.World.QuitRequested; f++) session.Frame(idle, HeadlessFrame);
         return 0;
     }
 

@@ -170,14 +170,36 @@ public sealed class MonkeyPlayer
 
     private Vector2 RandomPoint() => new((float)random.NextDouble() * window.X, (float)random.NextDouble() * window.Y);
 
+    /// <summary>A button the pointer can reach (not hidden under a panel). After <see cref="Impatient"/>
+    /// seconds on an unchanged screen, a way back (close, back, OK, no, skip) when the screen has one.</summary>
     private Button? RandomButton()
     {
         buttons.Clear();
         world.FindObjectsOfType(buttons);
+        var ui = EventSystem.For(world);
         for (int i = buttons.Count - 1; i >= 0; i--)
-            if (!buttons[i].Interactable || !buttons[i].IsActiveAndEnabled || buttons[i].GameObject.Name == QuitButton) buttons.RemoveAt(i);
-        return buttons.Count == 0 ? null : buttons[random.Next(buttons.Count)];
+        {
+            var b = buttons[i];
+            bool reachable = b.Interactable && b.IsActiveAndEnabled && b.GameObject.Name != QuitButton &&
+                             ui.HitTest(UiLayout.ComputeScreenRect(b.GameObject, window).Center, out _, out var target) && ReferenceEquals(target, b);
+            if (!reachable) buttons.RemoveAt(i);
+        }
+        if (buttons.Count == 0) return null;
+        if (world.Time.UnscaledTime - unchangedSince > Impatient && random.NextDouble() < 0.5)
+        {
+            var back = buttons.Where(b => IsWayBack(b.GameObject.Name)).ToList();
+            if (back.Count > 0) return back[random.Next(back.Count)];
+        }
+        return buttons[random.Next(buttons.Count)];
     }
+
+    /// <summary>Seconds on an unchanged screen after which the monkey looks for a way back, as a person would.</summary>
+    public const float Impatient = 20f;
+
+    private static bool IsWayBack(string name) =>
+        name.Contains("Close", StringComparison.OrdinalIgnoreCase) || name.Contains("Back", StringComparison.OrdinalIgnoreCase) ||
+        name.Contains("Ok", StringComparison.OrdinalIgnoreCase) || name.Contains("No", StringComparison.Ordinal) ||
+        name.Contains("Skip", StringComparison.OrdinalIgnoreCase) || name.Contains("Resume", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Notes the scene and mode, and whether the screen has changed lately.</summary>
     private void Watch()
@@ -199,7 +221,8 @@ public sealed class MonkeyPlayer
         if (t - unchangedSince > StuckAfter)
         {
             stuck++;
-            world.Log($"monkey: the screen in '{scene}' has not changed for {StuckAfter:0} s of input");
+            var live = string.Join(", ", buttons.Where(b => b.Interactable).Select(b => b.GameObject.Name).Take(12));
+            world.Log($"monkey: the screen in '{scene}' has not changed for {StuckAfter:0} s of input (frame {frames}; buttons: {(live.Length == 0 ? "none" : live)})");
             unchangedSince = t;
         }
     }

@@ -23,6 +23,10 @@ public struct KeySet
     }
 
     public void Clear() { low = 0; high = 0; }
+
+    /// <summary>The set as two words of bits (input recordings store it so).</summary>
+    public readonly (ulong Low, ulong High) Bits => (low, high);
+    public static KeySet FromBits(ulong low, ulong high) => new() { low = low, high = high };
     public readonly bool IsEmpty => (low | high) == 0;
 
     /// <summary>Every key the enum defines, for loops over all keys.</summary>

@@ -79,6 +79,9 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         Array.Fill(layerCollides, uint.MaxValue);
         this.world.BroadPhaseFilter = new PairFilter(this);
         this.world.EnableAuxiliaryContactPoints = false; // see StableStacks
+        // Contacts solved in a fixed order: the same inputs give the same bodies in every process (recorded
+        // sessions replay exactly); the default order depends on where the process happens to put things.
+        this.world.SolveMode = Jitter2.SolveMode.Deterministic;
         rayPre = RayPre;
         rayPostClosest = r => r.Lambda > 0f;
         rayPostAll = RayPostAll;

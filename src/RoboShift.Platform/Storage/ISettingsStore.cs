@@ -14,6 +14,9 @@ public interface ISettingsStore
     void DeleteKey(string key);
     /// <summary>False when writes cannot be kept (for example an unwritable data folder).</summary>
     bool IsPersistent { get; }
+    /// <summary>Every stored key with its value (an int or a string), in key order: for tools that copy or
+    /// compare whole stores (input recordings, campaigns), not for the game's own reads.</summary>
+    IReadOnlyList<KeyValuePair<string, object>> Entries();
 }
 
 /// <summary>A store that lives only in memory: tests, and the fallback when nothing can be written.</summary>
@@ -29,4 +32,5 @@ public sealed class MemorySettingsStore : ISettingsStore
     public void SetString(string key, string value) => values[key] = value ?? "";
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
+    public IReadOnlyList<KeyValuePair<string, object>> Entries() => values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
 }

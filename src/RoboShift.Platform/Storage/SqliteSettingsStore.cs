@@ -90,6 +90,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    public IReadOnlyList<KeyValuePair<string, object>> Entries() =>
+        values.OrderBy(kv => kv.Key, StringComparer.Ordinal)
+              .Select(kv => new KeyValuePair<string, object>(kv.Key, kv.Value.IsText ? kv.Value.Text! : kv.Value.Int))
+              .ToList();
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
