@@ -65,7 +65,7 @@ public sealed class AutoplayPilot
 
         var me = robot!.Transform.Position;
         var target = Nearest(me, out int close);
-        Vector3? goal = target?.Transform.Position ?? Objective(gm);
+        Vector3? goal = target?.Position ?? Objective(gm);
         // Hurt, it fetches the nearest health pickup first (a player would too).
         if (gm.playerHealth < LowHealth && NearestHealth(me) is { } health)
         {
@@ -114,7 +114,7 @@ public sealed class AutoplayPilot
         var kit = car.GetComponent<RoboShift.Platform.Kits.CarController>();
         var me = car.Transform.Position;
         var target = Nearest(me, out _);
-        Vector3? goal = target?.Transform.Position ?? Objective(gm);
+        Vector3? goal = target?.Position ?? Objective(gm);
         float now = world.Time.Time;
         var flat = goal.HasValue ? goal.Value - me : Vector3.Zero;
         flat.Y = 0f;
@@ -165,11 +165,13 @@ public sealed class AutoplayPilot
         return goal;
     }
 
-    private Enemy_Controller? Nearest(Vector3 me, out int close)
+    /// <summary>The nearest soldier, or enemy drone flying low enough to be shot, and how many soldiers stand
+    /// within stomping reach.</summary>
+    private Transform? Nearest(Vector3 me, out int close)
     {
         soldiers.Clear();
         world.FindObjectsOfType(soldiers);
-        Enemy_Controller? best = null;
+        Transform? best = null;
         float bestD = float.MaxValue;
         close = 0;
         foreach (var s in soldiers)
@@ -179,13 +181,28 @@ public sealed class AutoplayPilot
             d.Y = 0f;
             float len = d.Length();
             if (len < StompReach) close++;
-            if (len < bestD) { bestD = len; best = s; }
+            if (len < bestD) { bestD = len; best = s.Transform; }
+        }
+        drones.Clear();
+        world.FindObjectsOfType(drones);
+        foreach (var dr in drones)
+        {
+            if (dr.dead) continue;
+            var d = dr.Transform.Position - me;
+            if (d.Y > DroneReach) continue;
+            d.Y = 0f;
+            float len = d.Length();
+            if (len < bestD) { bestD = len; best = dr.Transform; }
         }
         return best;
     }
 
+    /// <summary>A drone lower than this over the robot is in the blaster's reach.</summary>
+    private const float DroneReach = 4f;
+    private readonly List<DroneDamag> drones = new();
+
     /// <summary>Below this health the bot goes for a health pickup.</summary>
-    public const float LowHealth = 260f;
+    public const float LowHealth = 300f;
     private readonly List<PickUpsHandler> pickUps = new();
 
     private Vector3? NearestHealth(Vector3 me)

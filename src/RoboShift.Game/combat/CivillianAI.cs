@@ -1,6 +1,7 @@
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
 
@@ -8,7 +9,7 @@ namespace RoboShift.Game.combat;
 
 /// <summary>A pedestrian's reaction to the player: when the player comes into its volume it waves, yells,
 /// is angry or cries (one at random), says something (at most once in 5 s) and stands still; when the
-/// player has gone it walks on, slowly.</summary>
+/// player has gone it walks on, slowly, away from where the player went.</summary>
 public sealed class CivillianAI : Behaviour, ITriggerHandler
 {
     public static readonly string[] Reactions = { "Waving", "Yelling", "Angry", "Crying" };
@@ -47,6 +48,7 @@ public sealed class CivillianAI : Behaviour, ITriggerHandler
         if (other.IsTrigger || !other.GameObject.CompareTag(CombatTags.Player)) return;
         agent ??= GetComponent<NavAgent>();
         if (agent != null) agent.Speed = 0.6f;
+        GetComponent<PedestrianWalker>()?.WalkAwayFrom(other.Transform.Position);
     }
 
     public void AllowSpeech() => played = true;

@@ -14,13 +14,24 @@ public static class OpenWorldEnemies
     public static readonly Prefab Gunner = Wrap(SoldierTemplates.Gunner);
     public static readonly Prefab Droid = Wrap(SoldierTemplates.Droid);
 
-    public static readonly IReadOnlyList<Prefab> All = new[] { Rifleman, Rifleman, Gunner, Droid };
+    /// <summary>Soldiers, with every machine kind the level designs know coming now and then among them.</summary>
+    public static IReadOnlyList<Prefab> All => all.Value;
+
+    private static readonly Lazy<IReadOnlyList<Prefab>> all = new(() =>
+    {
+        var list = new List<Prefab> { Rifleman, Rifleman, Rifleman, Gunner, Gunner, Droid, Droid };
+        foreach (var kind in EnemyKinds.Names) list.Add(Wrap(EnemyKinds.Template(kind)));
+        return list;
+    });
 
     private static Prefab Wrap(Prefab template) => new(template.Name, w =>
     {
         var go = w.Instantiate(template);
         go.Tag = CombatTags.Enemy;
         Mark(go, 14f);
+        // Soldiers and walking robots free their place in the open world themselves as they die; the
+        // other kinds have no open-world report, so their removal frees it.
+        if (go.GetComponent<Enemy_Controller>() == null && go.GetComponent<EnemyFireGrounded>() == null) go.AddComponent<OpenWorldPlace>();
         return go;
     });
 

@@ -158,10 +158,12 @@ public static class OpenWorld
         }
     }
 
-    /// <summary>Pickups at street corners all over the city: gems, health and missiles.</summary>
+    /// <summary>Pickups at street corners all over the city (gems, health and missiles), each back at its
+    /// corner a while after it was taken.</summary>
     private static void BuildOpenWorldPickUps(World world, Transform parent)
     {
         var root = new GameObject(world, "Open World PickUps", parent);
+        var places = root.AddComponent<PickUpRespawn>();
         var rnd = new System.Random(20261224);
         float corner = CityBuilder.RoadWidth * 0.5f + 3f;
         int k = 0;
@@ -171,7 +173,7 @@ public static class OpenWorld
                 if (rnd.Next(5) > 1) continue;
                 var kind = (k++ % 3) switch { 0 => PickUpTemplates.Kind.Health, 1 => PickUpTemplates.Kind.Gem, _ => PickUpTemplates.Kind.Missile };
                 var at = new Vector3(x + (rnd.Next(2) == 0 ? -corner : corner), 0.3f, z + (rnd.Next(2) == 0 ? -corner : corner));
-                PutPickUp(world, root.Transform, kind, at);
+                places.places.Add((PickUpTemplates.Of(kind), at));
             }
     }
 

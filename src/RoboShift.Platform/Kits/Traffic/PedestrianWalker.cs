@@ -61,6 +61,32 @@ public sealed class PedestrianWalker : Behaviour
         WalkOn();
     }
 
+    /// <summary>Walks on along the pavement, the way that leads away from <paramref name="threat"/>.</summary>
+    public void WalkAwayFrom(Vector3 threat)
+    {
+        var network = RoadNetwork.Of(World);
+        if (network == null || agent == null || !agent.IsActiveAndEnabled) return;
+        var pos = Transform.Position;
+        var at = network.Nearest(pos);
+        if (at == null) return;
+        RoadNode? best = null;
+        float bestD = -1f;
+        void Consider(RoadNode? n)
+        {
+            if (n == null) return;
+            float d = Vector3.DistanceSquared(Vec.Flat(n.Position), Vec.Flat(threat));
+            if (d > bestD) { bestD = d; best = n; }
+        }
+        Consider(at.previousNode);
+        Consider(at.nextNode);
+        for (int i = 0; i < at.crossing.Count; i++) { Consider(at.crossing[i].previousNode); Consider(at.crossing[i].nextNode); }
+        if (best == null) return;
+        fromNode = at;
+        atNode = best;
+        agent.SetDestination(RoadNetwork.PavementPoint(best, SideOf(best, pos)));
+        nextThink = Time.Time + 0.5f;
+    }
+
     private void WalkOn()
     {
         var network = RoadNetwork.Of(World);
