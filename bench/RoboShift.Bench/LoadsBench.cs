@@ -15,7 +15,8 @@ public static class LoadsBench
 
     public static void Run()
     {
-        const int loads = 200, settled = 20;
+        // Memory is compared from the 40th load on: by then tiered compilation has promoted the scene's code.
+        const int loads = 200, settled = 40;
         Console.WriteLine($"loads: {loads} play-scene loads and unloads in one world (story level 3)");
         using var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 3 });
@@ -43,6 +44,11 @@ public static class LoadsBench
             host.Frame();
             build.Stop();
             if (i == settled - 1) atSettled = Memory();
+            if ((i + 1) % 40 == 0)
+            {
+                var m = Memory();
+                Console.WriteLine($"    after load {i + 1}: managed {Mb(m.Managed)}, native {Mb(m.Native)}");
+            }
         }
         atEnd = Memory();
 
