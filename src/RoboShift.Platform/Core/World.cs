@@ -74,7 +74,9 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+#pragma warning disable RS0030 // a world whose host gave it no log still says what went wrong
         log = options.Log ?? (m => Console.Error.WriteLine(m));
+#pragma warning restore RS0030
         Random = new GameRandom(options.Seed);
         Settings = options.Settings ?? new MemorySettingsStore();
         if (options.OnError != null) ErrorReported += options.OnError;

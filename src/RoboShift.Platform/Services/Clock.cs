@@ -10,7 +10,9 @@ public interface IClock
 
 public sealed class SystemClock : IClock
 {
+#pragma warning disable RS0030 // the one place that reads the wall clock; everything else asks IClock
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
     public DateTime UtcNow => DateTime.UtcNow;
 }
 
