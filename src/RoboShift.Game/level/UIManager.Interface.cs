@@ -77,7 +77,12 @@ public sealed partial class UIManager
             if (robot_btn_kick != null) robot_btn_kick.Interactable = true;
             Off(robot_btn_kick_dumy);
         }
+        // A power still locked shows no key badge: its corner would peek out, empty, from behind the cover.
+        KeyBadgeShown(robot_Btn_magicBall, n > 2);
+        KeyBadgeShown(robot_btn_kick, n > 6);
     }
+
+    private static void KeyBadgeShown(Button? button, bool shown) => button?.Transform.Find("Shortcut")?.GameObject.SetActive(shown);
 
     // ---- badges ----
 

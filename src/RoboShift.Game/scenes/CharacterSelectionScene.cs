@@ -154,6 +154,9 @@ public static class CharacterSelectionScene
         BuildBottomBar(ct, screen);
         BuildBuyPanel(ct, screen);
         BuildVideoOffer(ct, screen);
+        // The buy dialog and the purchase messages draw over every button, FREE COINS included.
+        foreach (var layer in new[] { screen.buyPanel, screen.purchasesccessfully, screen.unAableToPurchase, screen.unAableToPurchaseDiamonds })
+            layer?.Transform.SetAsLastSibling();
 
         var loading = ScreenKit.LoadingPanel(ct);
         screen.LoadingDailog = loading.Panel;

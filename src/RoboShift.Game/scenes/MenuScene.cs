@@ -109,6 +109,9 @@ public static class MenuScene
         open.OnClick.Bind(menu, nameof(MainMenu.PlaySoundBtn));
         profile.playerImage = Ui.Picture(open.Transform, "Avatar", Place.At(Anchors.Left, 10, 0, 92, 92), Pictures.DefaultAvatar);
         profile.playerName = Ui.Label(open.Transform, "Name", PlayerProfile.DefaultName, Place.Stretch(120, 0, 20, 0), 42f, Ui.Colors.Text, TextAnchor.MiddleLeft, bold: true);
+        // One line whatever the name: a long one is drawn smaller instead of wrapping out of its pill.
+        profile.playerName.Wrap = false;
+        profile.playerName.ShrinkToFit = true;
         profile.playerName.ShrinkToFit = true;
 
         var (layer, card) = ScreenKit.Dialog(ct, "ProfileCanvas", 1300, 820, "PLAYER PROFILE");

@@ -120,6 +120,9 @@ public static class ModeSelectionScene
         lockRef.panel = notice;
 
         BuildBonus(ct, airCover, lockRef);
+        // The dialogs and messages draw over every button of the screen, the FREE GIFT button included.
+        foreach (var layer in new[] { confirm, screen.notEnough, survivalPanel, screen.unAableToPurchase, screen.purchasesccessfully, notice })
+            layer?.Transform.SetAsLastSibling();
 
         var loading = ScreenKit.LoadingPanel(ct);
         screen.LoadingDailog = loading.Panel;

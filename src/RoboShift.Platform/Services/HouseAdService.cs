@@ -168,8 +168,17 @@ public sealed class HouseAdService : IAdService
     {
         if (!IsAvailable || !slot.Exists() || (iconAds.TryGetValue(slot, out var old) && old.Exists())) return;
         var ad = NextAdvert();
-        var go = HouseAdOverlay.Panel(world, "Icon advert", slot.Transform, Vector2.Zero, Vector2.One, ad.Accent, 18f);
-        HouseAdOverlay.Label(world, go.Transform, ad.Title, 26f, Color.White, Vector2.Zero, Vector2.One, true);
+        // A poster, not a button: dark glass with the title in the advert's colour, its tagline and an "AD"
+        // tag, and it catches no presses (a bright box that did nothing when pressed read as a broken button).
+        var go = HouseAdOverlay.Panel(world, "Icon advert", slot.Transform, Vector2.Zero, Vector2.One, new Color(0.06f, 0.07f, 0.1f, 0.9f), 18f);
+        go.GetComponent<Image>()!.RaycastTarget = false;
+        var edge = HouseAdOverlay.Panel(world, "Edge", go.Transform, new Vector2(0f, 0f), new Vector2(0.03f, 1f), ad.Accent, 0f);
+        edge.GetComponent<Image>()!.RaycastTarget = false;
+        HouseAdOverlay.Label(world, go.Transform, ad.Title, 24f, ad.Accent, new Vector2(0.08f, 0.5f), new Vector2(0.86f, 0.95f), true);
+        HouseAdOverlay.Label(world, go.Transform, ad.Tagline, 17f, new Color(0.8f, 0.82f, 0.88f), new Vector2(0.08f, 0.05f), new Vector2(0.98f, 0.5f), false);
+        var tag = HouseAdOverlay.Panel(world, "Ad Tag", go.Transform, new Vector2(0.86f, 0.68f), new Vector2(0.98f, 0.94f), new Color(1f, 1f, 1f, 0.18f), 6f);
+        tag.GetComponent<Image>()!.RaycastTarget = false;
+        HouseAdOverlay.Label(world, tag.Transform, "AD", 16f, Color.White, Vector2.Zero, Vector2.One, true);
         if (animationType is 1 or 2) go.AddComponent<HouseIconMotion>().Set(animationType, endless);
         iconAds[slot] = go;
     }

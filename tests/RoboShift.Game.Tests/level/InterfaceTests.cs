@@ -142,6 +142,9 @@ public class InterfaceTests
         Assert.Equal(!ball, p.UI.robot_Btn_magicBall_dumy!.ActiveSelf);
         Assert.Equal(kick, p.UI.robot_btn_kick!.Interactable);
         Assert.Equal(!kick, p.UI.robot_btn_kick_dumy!.ActiveSelf);
+        // A locked power's key badge does not peek out from behind its cover.
+        Assert.Equal(ball, p.UI.robot_Btn_magicBall.Transform.Find("Shortcut")!.GameObject.ActiveSelf);
+        Assert.Equal(kick, p.UI.robot_btn_kick.Transform.Find("Shortcut")!.GameObject.ActiveSelf);
     }
 
     [Fact]
