@@ -74,7 +74,7 @@ public static class ModeSelectionScene
 
         screen.lockedModes[0] = GemLock(cards[2], screen, 0, modes[2].Title);
         screen.lockedModes[1] = GemLock(cards[1], screen, 1, modes[1].Title);
-        var (airCover, _) = Cover(cards[3], "AirCover", modes[3].Title, "LOCKED  ·  free when the FREE GIFT timer runs out", Ui.Colors.Info);
+        var (airCover, _) = Cover(cards[3], "AirCover", modes[3].Title, "LOCKED  ·  the FREE GIFT timer frees it", Ui.Colors.Info);
         screen.airBattleCover = airCover;
         var (survival, survivalButton) = Cover(cards[4], "SurvivalCover", modes[4].Title, "LOCKED  ·  unlock for 15000 coins", ScreenKit.Gold);
         survivalButton.OnClick.Bind(screen, nameof(ModeSelection.unlock_SurvivalMode));
@@ -143,7 +143,7 @@ public static class ModeSelectionScene
     /// with the mode's name and how it unlocks.</summary>
     private static (GameObject Cover, Button Button) Cover(Transform card, string name, string title, string line, Color accent)
     {
-        var b = Ui.Button(card, name, "", Place.Fill, new Color(0.03f, 0.04f, 0.08f, 0.97f), Key.None, 30f, null, 24f);
+        var b = Ui.Button(card, name, "", Place.Fill, new Color(0.03f, 0.04f, 0.08f, 1f), Key.None, 30f, null, 24f);
         Ui.Label(b.Transform, "Title", title, Place.Stretch(10, 130, 10, 50), 48f, accent, bold: true);
         Ui.Label(b.Transform, "Line", line, Place.Stretch(10, 60, 10, 150), 30f, Ui.Colors.Text);
         return (b.GameObject, b);
