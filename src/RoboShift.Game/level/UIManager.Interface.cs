@@ -238,7 +238,8 @@ public sealed partial class UIManager
         myAudio?.PlayOneShot(clickSound);
         foreach (var s in sources) if (s.Exists()) s.Mute = false;
         Time.TimeScale = 1f;
-        On(GM?.activePlayer);
+        // During a form change the player is still the transformation: the new form shows when it ends.
+        if (GM == null || !GM.isChanging) On(GM?.activePlayer);
         Off(pauseScreen);
         LevelServices.ShowBanner(World);
     }

@@ -134,6 +134,24 @@ public class FormChangeTests
     }
 
     [Fact]
+    public void APauseDuringAChangeHoldsItAndResumingDoesNotShowTheNewFormEarly()
+    {
+        var p = Playing();
+        var gm = p.GM;
+        gm.robotToCar(0);
+        p.Seconds(1f);
+        p.UI.OnPause();
+        p.Seconds(5f);
+        Assert.False(gm._carPlayer!.ActiveSelf);
+        p.UI.OnResume();
+        p.Frames(1);
+        Assert.False(gm._carPlayer.ActiveSelf);
+        Assert.True(gm._robotToCarTransformation!.ActiveSelf);
+        float took = SecondsUntilShown(p, gm._carPlayer) + 1f;
+        Assert.InRange(took, 3.45f, 3.55f);
+    }
+
+    [Fact]
     public void AFallDuringAChangeLeavesThePlayerDownWithNoPanelComingBack()
     {
         var p = Playing();
