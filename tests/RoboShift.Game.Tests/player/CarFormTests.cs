@@ -97,6 +97,10 @@ public class CarFormTests
         Assert.True(Vec.SignedAngle(heading, now, Vec.Up) > 20f, $"turned {Vec.SignedAngle(heading, now, Vec.Up)}");
         Assert.True(upright.Min() > 0.8f);
         Assert.True(p.GM._carPlayer.GetComponentsInChildren<WeaponLauncher>().First(l => l.Name == "Car Blasters").ShotsFired >= 5);
+        // The bolts clear the car's own nose and fly on ahead of it.
+        var bolts = p.World.FindObjectsOfType<ProjectileDamage>();
+        Assert.True(bolts.Length >= 3, $"{bolts.Length} bolts in flight");
+        Assert.Contains(bolts, b => Vector3.Dot(b.Transform.Position - p.GM._carPlayer.Transform.Position, p.GM._carPlayer.Transform.Forward) > 10f);
         // A front wheel shows the steering, every wheel has rolled.
         Assert.All(car.Wheels, w => Assert.NotEqual(0f, w.SpinAngle));
 

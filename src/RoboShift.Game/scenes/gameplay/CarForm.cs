@@ -87,8 +87,9 @@ public static class CarForm
         note.Car = kit;
         note.Source = engine;
 
-        // The nose blasters and the roof launcher of the supersonic charge, with their switches.
-        var nose = Launcher(world, car.Transform, "Car Blasters", new Vector3(0f, 0.75f, 2.4f), 0.14f, 40, 1.2f, 80f, 2f);
+        // The nose blasters (their muzzle clear of the car's own box, which a bolt would strike as it leaves) and the
+        // roof launcher of the supersonic charge, with their switches.
+        var nose = Launcher(world, car.Transform, "Car Blasters", new Vector3(0f, 0.75f, 3.1f), 0.14f, 40, 1.2f, 80f, 2f);
         nose.Projectile = RoboShift.Game.player.RobotProjectiles.Bolts[Math.Clamp(PlayChoices.GunCounter(world), 0, 4)];
         var roof = Launcher(world, car.Transform, "Sonic Launcher", new Vector3(0f, 1.55f, 0.6f), 1.2f, 0, 0f, 45f, 0f);
         roof.Projectile = SonicCharge;
