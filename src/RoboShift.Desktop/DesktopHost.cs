@@ -35,6 +35,8 @@ public sealed class DesktopOptions
     /// <summary>Replaces (or watches) each frame's device snapshot, with the frame's length, before the input
     /// layer reads it: the random player and input recording use it.</summary>
     public Func<DeviceSnapshot, float, DeviceSnapshot>? InputFilter { get; init; }
+    /// <summary>Shows the frame rate and frame time whatever the settings say (--fps).</summary>
+    public bool ShowFrameRate { get; init; }
 }
 
 /// <summary>What one frame cost, in milliseconds.</summary>
@@ -64,6 +66,7 @@ public static unsafe class DesktopHost
             return 1;
         }
         var clock = Stopwatch.StartNew();
+        NativeHeap.KeepScratchMemory(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Vsync where the display honours it; benchmarks run uncapped.
         Raylib.SetConfigFlags(options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
@@ -105,7 +108,7 @@ public static unsafe class DesktopHost
         using var gpu = new GpuResources();
         using var fonts = new Fonts(logOnce, options.FontFolder);
         using var scene = new SceneRenderer(world, gpu, logOnce);
-        var ui = new InterfaceRenderer(world, gpu, fonts);
+        var ui = new InterfaceRenderer(world, gpu, fonts) { AlwaysShowFrameRate = options.ShowFrameRate };
         using var poller = new DevicePoller();
 
         var window = world.GetService<WindowSettings>();

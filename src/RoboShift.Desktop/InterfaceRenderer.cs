@@ -46,24 +46,41 @@ internal sealed class InterfaceRenderer
             var elements = canvas.Elements;
             for (int i = 0; i < elements.Count; i++) DrawElement(elements[i]);
         }
-        if (world.GetService<RoboShift.Platform.Rendering.QualitySettings>()?.ShowFrameRate == true) DrawFrameRate(screen);
+        if (AlwaysShowFrameRate || world.GetService<RoboShift.Platform.Rendering.QualitySettings>()?.ShowFrameRate == true) DrawFrameRate(screen);
     }
 
-    private int shownFps = -1;
-    private string fpsText = "";
+    /// <summary>Shows the frame rate even when the settings screen has it off (--fps).</summary>
+    public bool AlwaysShowFrameRate { get; init; }
 
-    /// <summary>The frame rate in the bottom-left corner, clear of the joystick's top (the text is rebuilt only
-    /// when the number changes).</summary>
+    private string fpsText = "";
+    private double windowTime, worstFrame;
+    private int windowFrames;
+
+    /// <summary>The frame rate, the mean frame time and the slowest frame of the last half second, at the bottom
+    /// centre clear of the joystick (the text is rebuilt twice a second, not every frame).</summary>
     private void DrawFrameRate(Vector2 screen)
     {
-        int fps = Raylib.GetFPS();
-        if (fps != shownFps) { shownFps = fps; fpsText = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS"; }
+        double dt = Raylib.GetFrameTime();
+        windowTime += dt;
+        windowFrames++;
+        worstFrame = Math.Max(worstFrame, dt);
+        if (windowTime >= 0.5 || fpsText.Length == 0)
+        {
+            double mean = windowTime / Math.Max(1, windowFrames);
+            fpsText = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{(mean > 0 ? 1.0 / mean : 0):0} FPS  {mean * 1000:0.0} ms  max {worstFrame * 1000:0.0}");
+            shownFps = mean > 0 ? (int)(1.0 / mean) : 0;
+            windowTime = 0; windowFrames = 0; worstFrame = 0;
+        }
         float size = MathF.Max(14f, screen.Y * 0.026f);
-        var pos = new Vector2(screen.X * 0.5f - size * 2.6f, screen.Y - size * 1.6f);
-        Raylib.DrawRectangleRounded(new Rectangle(pos.X - size * 0.4f, pos.Y - size * 0.2f, size * 5.6f, size * 1.4f), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
-        var colour = fps >= 50 ? new Raylib_cs.Color(120, 240, 140, 255) : fps >= 30 ? new Raylib_cs.Color(255, 210, 90, 255) : new Raylib_cs.Color(255, 110, 90, 255);
-        fonts.Draw(fpsText, fonts.Bold, !fonts.Bold.Loaded, size, pos, new Vector2(size * 4.8f, size), 0.5f, 0.5f, false, colour);
+        float width = size * 12.5f;
+        var pos = new Vector2(screen.X * 0.5f - width * 0.5f, screen.Y - size * 1.6f);
+        Raylib.DrawRectangleRounded(new Rectangle(pos.X - size * 0.4f, pos.Y - size * 0.2f, width + size * 0.8f, size * 1.4f), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+        var colour = shownFps >= 50 ? new Raylib_cs.Color(120, 240, 140, 255) : shownFps >= 30 ? new Raylib_cs.Color(255, 210, 90, 255) : new Raylib_cs.Color(255, 110, 90, 255);
+        fonts.Draw(fpsText, fonts.Bold, !fonts.Bold.Loaded, size, pos, new Vector2(width, size), 0.5f, 0.5f, false, colour);
     }
+
+    private int shownFps;
 
     private void DrawElement(in UiElement e)
     {

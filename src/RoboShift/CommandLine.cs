@@ -27,6 +27,7 @@ public sealed class CommandLine
     public int? Monkey { get; private set; }
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
+    public bool Fps { get; private set; }
 
     public const string Usage = """
         Usage: RoboShift [options]
@@ -39,6 +40,7 @@ public sealed class CommandLine
                              Level Selection, GamePlay, Gallery, ...)
           --size WxH         window size (default 1280x720)
           --fullscreen       start in full screen (F11 toggles)
+          --fps              show the frame rate and frame time in the window
           --screenshot FILE  write a PNG of the last frame before quitting
           --mode M           mode 1-6 for --scene GamePlay (development and tests)
           --level L          level number for --scene GamePlay
@@ -72,6 +74,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--fullscreen": c.Fullscreen = true; c.WindowGiven = true; break;
                 case "--dev": c.Dev = true; break;
+                case "--fps": c.Fps = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--windowed": c.Windowed = true; break;
                 case "--data-dir":

@@ -91,7 +91,7 @@ public static class Program
             {
                 Width = stored ? chosen!.Width : cl.Width, Height = stored ? chosen!.Height : cl.Height,
                 Fullscreen = stored ? chosen!.Fullscreen : cl.Fullscreen, ScreenshotPath = cl.Screenshot,
-                MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
+                MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir, ShowFrameRate = cl.Fps,
                 InputFilter = recorder != null ? session.Record : null,
             });
         }
@@ -208,7 +208,7 @@ public static class Program
             int rc = DesktopHost.Run(world, new DesktopOptions
             {
                 Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
-                MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir,
+                MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir, ShowFrameRate = cl.Fps,
                 InputFilter = (device, dt) => session.Record(monkey.Done ? device : monkey.Next(device), dt),
                 BeforeStep = w => { if (monkey.Done) w.Quit(); },
             });
@@ -259,7 +259,7 @@ public static class Program
         int rc = DesktopHost.Run(world, new DesktopOptions
         {
             Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
-            MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir, BeforeStep = session.BeforeStep,
+            MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir, ShowFrameRate = cl.Fps, BeforeStep = session.BeforeStep,
         });
         if (rc != 0) return rc;
         if (session.Result == null)
