@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboShift.Game.catalogue;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.player;
@@ -15,7 +16,9 @@ namespace RoboShift.Game.autoplay;
 /// the joystick's two axes and taps and holds of the on-screen buttons. It skips the cut-scene, confirms the
 /// instructions, walks (or sprints) at the nearest soldier, fires the blaster at it once it is ahead, and
 /// stomps when soldiers stand close. When the fight is far off it changes into the car, drives there along
-/// the streets and changes back short of it.</summary>
+/// the streets and changes back short of it. In Bomb Defusal the bomb comes first: it goes to it and stands
+/// in its volume until the defusal is done, then fights. In Air Battle it hands the controls to the
+/// <see cref="DronePilot"/>.</summary>
 public sealed class AutoplayPilot
 {
     /// <summary>Stomp when a soldier stands this close (the stomp reaches 10).</summary>
@@ -35,8 +38,16 @@ public sealed class AutoplayPilot
     private float nextRoute;
     private Vector3 routeGoal;
     private float nextCar, stuckSince = -1f, reverseUntil;
+    private Vector3 progressAt, unstickDir, robotForward;
+    private float progressTime, unstickUntil;
+    private bool unstickSide;
+    private readonly DronePilot drone;
 
-    public AutoplayPilot(World world) => this.world = world;
+    public AutoplayPilot(World world)
+    {
+        this.world = world;
+        drone = new DronePilot(world);
+    }
 
     /// <summary>When the level started (the instructions were confirmed), in game seconds, or null.</summary>
     public float? LevelStartedAt { get; private set; }
@@ -53,6 +64,7 @@ public sealed class AutoplayPilot
             LevelStartedAt ??= world.Time.Time;
             return;
         }
+        if (gm.Mode == Catalogue.AirBattle) { drone.Drive(gm); return; }
         if (gm.isChanging) { Steer(Vector2.Zero); Hold(false); return; }
         if (Shown(gm._carCanvas) && Shown(gm._carPlayer)) { DriveCar(gm); return; }
         var panel = gm._robotCanvas;
@@ -64,10 +76,12 @@ public sealed class AutoplayPilot
         stomp ??= panel!.Transform.Find("Stomp")?.GameObject.GetComponent<Button>();
 
         var me = robot!.Transform.Position;
+        robotForward = robot.Transform.Forward;
         var target = Nearest(me, out int close);
-        Vector3? goal = target?.Position ?? Objective(gm);
-        // Hurt, it fetches the nearest health pickup first (a player would too).
-        if (gm.playerHealth < LowHealth && NearestHealth(me) is { } health)
+        var bomb = Bomb(gm);
+        Vector3? goal = Goal(gm, bomb, target);
+        // Hurt, it fetches the nearest health pickup first (a player would too), unless a bomb is ticking.
+        if (bomb == null && gm.playerHealth < LowHealth && NearestHealth(me) is { } health)
         {
             goal = health;
             target = null;
@@ -95,12 +109,24 @@ public sealed class AutoplayPilot
         var axes = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
         if (axes.LengthSquared() > 1e-6f) axes = Vector2.Normalize(axes);
         float ahead = Vector3.Dot(robot.Transform.Forward, dir);
-        bool closeEnough = target != null && distance < StompReach * 0.6f;
+        // At the bomb it stands still inside the volume until the defusal is done.
+        bool closeEnough = bomb != null ? distance < 1.2f : target != null && distance < StompReach * 0.6f;
+        float now = world.Time.Time;
         if (closeEnough) axes = Vector2.Zero;
+        else if (Stuck(me, now, out var aside)) axes = new Vector2(Vector3.Dot(aside, right), Vector3.Dot(aside, forward));
         else if (distance > SprintBeyond && ahead > 0.9f && axes.Y > 0.9f) axes = new Vector2(axes.X, 2f);
         Steer(axes);
 
-        Hold(target != null && distance < FireWithin && ahead > FireCone);
+        // Fire at the nearest soldier while the robot faces it.
+        bool facing = false;
+        if (target != null)
+        {
+            var toSoldier = target.Position - me;
+            toSoldier.Y = 0f;
+            float d = toSoldier.Length();
+            facing = d < FireWithin && d > 1e-3f && Vector3.Dot(robot.Transform.Forward, toSoldier / d) > FireCone;
+        }
+        Hold(facing);
         if (close > 0 && world.Time.Time >= nextStomp && stomp != null && stomp.Click())
             nextStomp = world.Time.Time + 1.4f;
     }
@@ -114,7 +140,7 @@ public sealed class AutoplayPilot
         var kit = car.GetComponent<RoboShift.Platform.Kits.CarController>();
         var me = car.Transform.Position;
         var target = Nearest(me, out _);
-        Vector3? goal = target?.Position ?? Objective(gm);
+        Vector3? goal = Goal(gm, Bomb(gm), target);
         float now = world.Time.Time;
         var flat = goal.HasValue ? goal.Value - me : Vector3.Zero;
         flat.Y = 0f;
@@ -155,7 +181,8 @@ public sealed class AutoplayPilot
             if (nav.Surface == null || !nav.CalculatePath(me, goal, route)) route.Clear();
         }
         var corners = route.Corners;
-        for (int i = 0; i < corners.Length; i++)
+        // The first corner is where the route began, behind the walker by now.
+        for (int i = 1; i < corners.Length; i++)
         {
             var c = corners[i];
             var d = c - me;
@@ -218,6 +245,37 @@ public sealed class AutoplayPilot
             if (d < bestD) { bestD = d; best = p.Transform.Position; }
         }
         return best;
+    }
+
+    /// <summary>Where to go: the standing bomb, else the nearest soldier, else the level's objective.</summary>
+    private static Vector3? Goal(GameManager gm, Transform? bomb, Transform? target) =>
+        bomb?.Position ?? target?.Position ?? Objective(gm);
+
+    /// <summary>Whether the robot has been pushing without getting anywhere (a kerb corner, a barrier) for a
+    /// while; then it steps aside, alternating sides, for a moment, as a player would.</summary>
+    private bool Stuck(Vector3 me, float now, out Vector3 aside)
+    {
+        aside = Vector3.Zero;
+        if (now < unstickUntil) { aside = unstickDir; return true; }
+        if (Vector3.DistanceSquared(me, progressAt) > 1f) { progressAt = me; progressTime = now; return false; }
+        if (now - progressTime < 1.5f) return false;
+        var back = -Vec.Normalized(new Vector3(robotForward.X, 0f, robotForward.Z));
+        var side = new Vector3(back.Z, 0f, -back.X) * (unstickSide ? 1f : -1f);
+        unstickSide = !unstickSide;
+        unstickDir = Vec.Normalized(side + back * 0.6f);
+        unstickUntil = now + 0.9f;
+        progressTime = now + 0.9f;
+        progressAt = me;
+        aside = unstickDir;
+        return true;
+    }
+
+    /// <summary>In Bomb Defusal, the bomb while it stands undefused (a player sees it and its beacon).</summary>
+    private Transform? Bomb(GameManager gm)
+    {
+        if (!gm.bombDefusal || gm.iSBombDefused) return null;
+        var handler = world.FindObjectOfType<RoboShift.Game.bomb.BombHandler>();
+        return handler != null && handler.GameObject.ActiveInHierarchy ? handler.Transform : null;
     }
 
     private static Vector3? Objective(GameManager gm) =>

@@ -36,8 +36,10 @@ public static class AutoplayRunner
     public static string? Refuse(int? mode, int? level, int? robot)
     {
         if (mode == Catalogue.BattleZone) return robot is < 0 or > 4 ? "robots are numbered 0 to 4" : null;
-        if (mode != Catalogue.StoryMissions) return "the bot plays the story missions (--mode 1) and Battle Zone (--mode 2)";
-        if (level is not (>= 1 and <= 15)) return "the story missions are levels 1 to 15: use --level 1 to 15";
+        if (mode is not (Catalogue.StoryMissions or Catalogue.AirBattle or Catalogue.BombDefusal))
+            return "the bot plays the story missions (--mode 1), Battle Zone (--mode 2), Air Battle (--mode 4) and Bomb Defusal (--mode 6)";
+        int count = Catalogue.LevelCount(mode.Value);
+        if (level is not int l || l < 1 || l > count) return $"mode {mode} has levels 1 to {count}: use --level 1 to {count}";
         if (robot is < 0 or > 4) return "robots are numbered 0 to 4";
         return null;
     }
