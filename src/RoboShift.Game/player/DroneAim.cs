@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Game.combat;
+using RoboShift.Game.economy;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits;
@@ -111,7 +112,7 @@ public sealed class DroneAim : Behaviour
         foreach (var t in tanks) if (!t.dead) Add(t);
         robots.Clear(); World.FindObjectsOfType(robots);
         foreach (var r in robots) if (!r.dead) Add(r);
-        var gm = GameManager.instance;
+        var gm = Live.Of(GameManager.instance, World);
         if (gm != null && gm.totalCarsKilled < gm.totalCarsToKill)
         {
             cars.Clear(); World.FindObjectsOfType(cars);
