@@ -92,7 +92,8 @@ public sealed class AutoplayPilot
         direct.Y = 0f;
         float distance = direct.Length();
         bool landed = robot.GetComponent<ThirdPersonCharacter>()?.m_IsGrounded ?? true;
-        if (distance > DriveBeyond && landed && world.Time.Time >= nextCar && !Shown(gm._carPlayer))
+        // Against the bomb's clock it runs: a car held up in the traffic loses the time it should save.
+        if (distance > DriveBeyond && landed && world.Time.Time >= nextCar && !Shown(gm._carPlayer) && !gm.bombDefusal)
         {
             Steer(Vector2.Zero);
             Hold(false);

@@ -196,12 +196,31 @@ public sealed class ThirdPersonCharacter : Behaviour, IRootMotionReceiver
         (m_FootstepSounds[n], m_FootstepSounds[0]) = (m_FootstepSounds[0], m_FootstepSounds[n]);
     }
 
+    /// <summary>A ball nearly as wide as the capsule, dropped from just above its foot, finds ground within the
+    /// ground-check distance while the body is not falling.</summary>
+    private bool RestsOnAnEdge(PhysicsSystem physics)
+    {
+        if (m_Capsule == null || m_Rigidbody == null || m_Rigidbody.Velocity.Y < -1f) return false;
+        float r = m_Capsule.Radius * 0.9f;
+        var from = Transform.Position + Vector3.UnitY * (r + 0.1f);
+        return physics.SphereCast(from, r, -Vector3.UnitY, out _, m_GroundCheckDistance, LayerMask.All, ignoreTriggers: true);
+    }
+
     private void CheckGroundStatus()
     {
         var origin = Transform.Position + Vector3.UnitY * 0.1f;
-        if (PhysicsSystem.For(World).Raycast(origin, -Vector3.UnitY, out var hit, m_GroundCheckDistance, LayerMask.All, ignoreTriggers: true))
+        var physics = PhysicsSystem.For(World);
+        if (physics.Raycast(origin, -Vector3.UnitY, out var hit, m_GroundCheckDistance, LayerMask.All, ignoreTriggers: true))
         {
             m_GroundNormal = hit.Normal;
+            m_IsGrounded = true;
+            if (m_Animator != null) m_Animator.ApplyRootMotion = true;
+        }
+        else if (RestsOnAnEdge(physics))
+        {
+            // The capsule's rounded foot sits on a kerb's edge that the ray down its middle misses: standing
+            // there is standing, or the character would hang on the edge with no control, for good.
+            m_GroundNormal = Vector3.UnitY;
             m_IsGrounded = true;
             if (m_Animator != null) m_Animator.ApplyRootMotion = true;
         }
