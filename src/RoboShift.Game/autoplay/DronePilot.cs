@@ -29,8 +29,10 @@ public sealed class DronePilot
     private readonly List<EnemyTank> tanks = new();
     private readonly List<EnemyFireGrounded> robots = new();
     private readonly NavPath route = new();
-    private Button? fire, up, down;
-    private bool firing, climbing, descending;
+    private Button? fire, up, down, strafe;
+    private bool firing, climbing, descending, strafing;
+    private Vector3 progressAt;
+    private float progressTime, slipUntil;
     private float nextRoute, nextLook;
     private Vector3 routeGoal;
     private Transform? target;
@@ -45,6 +47,7 @@ public sealed class DronePilot
         fire ??= Find(gm._droneCanvas, "Drone Fire");
         up ??= Find(gm._droneControls, "Up");
         down ??= Find(gm._droneControls, "Down");
+        strafe ??= Find(gm._droneControls, "Strafe Right");
         var flight = drone!.GetComponent<DroneFlight>();
         var aim = drone.GetComponent<DroneAim>();
         var me = drone.Transform.Position;
@@ -77,16 +80,22 @@ public sealed class DronePilot
         if (MathF.Abs(turn) > 50f) vertical = 0f;
         else if (target != null && atGoal && distance < keep) vertical = distance < keep - 5f ? -0.6f : 0f;
         else vertical = Math.Clamp((legLength - (atGoal && target != null ? keep : 0f)) / 10f, 0.25f, 1f) * (MathF.Abs(turn) > 20f ? 0.5f : 1f);
+        // Pushing without getting anywhere (a wall behind, a cornice ahead): slip sideways and up for a moment.
+        bool trying = MathF.Abs(vertical) > 0.1f;
+        if (!trying || Vector3.DistanceSquared(me, progressAt) > 1f) { progressAt = me; progressTime = now; }
+        if (now - progressTime > 1.5f) { slipUntil = now + 1.2f; progressTime = now + 1.2f; }
+        bool slipping = now < slipUntil;
+        Hold(strafe, ref strafing, slipping);
         world.Input.SetAxis(DeviceInput.Horizontal, horizontal);
-        world.Input.SetAxis(DeviceInput.Vertical, vertical);
+        world.Input.SetAxis(DeviceInput.Vertical, slipping ? 0f : vertical);
 
         // Height: the enemy drone's own when it is close, the fighting height over the ground otherwise.
         float ground = me.Y - (flight?.Height ?? 0f);
         float wantedY = targetFlies && target != null && distance < 40f ? target.Position.Y - 1.2f : ground + FightHeight;
         wantedY = MathF.Min(wantedY, DronePlayer.Ceiling - 2f);
         float dy = wantedY - me.Y;
-        Hold(up, ref climbing, dy > 1f);
-        Hold(down, ref descending, dy < -1.5f);
+        Hold(up, ref climbing, dy > 1f || slipping);
+        Hold(down, ref descending, dy < -1.5f && !slipping);
 
         Hold(fire, ref firing, aim?.Target != null);
     }
@@ -161,6 +170,7 @@ public sealed class DronePilot
         Hold(fire, ref firing, false);
         Hold(up, ref climbing, false);
         Hold(down, ref descending, false);
+        Hold(strafe, ref strafing, false);
     }
 
     private static void Hold(Button? b, ref bool held, bool on)

@@ -21,7 +21,7 @@ public sealed class DroneAim : Behaviour
     /// <summary>Degrees either side of the drone's heading within which an enemy is taken as the target.</summary>
     public float assistCone = 10f;
     /// <summary>How far above and below the drone's level (degrees) the guns reach.</summary>
-    public float maxElevation = 30f, maxDepression = 75f;
+    public float maxElevation = 30f, maxDepression = 88f;
     public float refreshSeconds = 0.25f;
 
     /// <summary>Where the launchers point this frame.</summary>

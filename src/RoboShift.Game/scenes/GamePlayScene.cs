@@ -54,6 +54,7 @@ public static class GamePlayScene
         PlayersBuilder.Build(world, gm, ui);
         HudBuilder.Build(world, gm, ui, mode, dev);
         StoryMissions.Build(world, gm);
+        AirBattleLevels.Build(world, gm);
         DronePlayer.Build(world, gm);
         CarForm.Build(world, gm);
         BuildBomb(world, gm, ui);

@@ -103,7 +103,7 @@ public static class StoryMissions
         gm.cutScenesTimes.AddRange(StoryMissionsCutScene.ShotTimes);
     }
 
-    private static void Equip(World world, GameObject level, StoryMission m)
+    internal static void Equip(World world, GameObject level, StoryMission m)
     {
         var centre = Centre(m.Level);
         var spawnerGo = new GameObject(world, "Soldier Spawner", level.Transform);
@@ -133,7 +133,7 @@ public static class StoryMissions
     private static readonly Material Crate = new("crate", Color.FromHex("#8A6A3E"));
 
     /// <summary>A concrete barrier with a striped top and a crate behind it, across the road's direction.</summary>
-    private static void Barricade(World world, Transform parent, Vector3 at, char side)
+    internal static void Barricade(World world, Transform parent, Vector3 at, char side)
     {
         bool alongX = side is 'N' or 'S';
         var size = alongX ? new Vector3(4f, 1.2f, 0.8f) : new Vector3(0.8f, 1.2f, 4f);

@@ -1,0 +1,47 @@
+using RoboShift.Game;
+using RoboShift.Game.autoplay;
+using RoboShift.Game.catalogue;
+using RoboShift.Game.scenes;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Storage;
+
+namespace RoboShift.Game.Tests.autoplay;
+
+/// <summary>Plays a level of a mode as a player who has just reached it (the levels before it won) and checks
+/// the win the game itself has stored: the mode's progress key raised to the level, the coins in the wallet.</summary>
+internal static class ModeAutoplay
+{
+    public static void WinsAndIsStored(int mode, int level)
+    {
+        var stored = new MemorySettingsStore();
+        string key = Catalogue.ProgressKey(mode)!;
+        stored.SetInt(key, level - 1);
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 11, Settings = stored, Log = _ => { } });
+        GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Robot = 0, Autoplay = true });
+        var r = AutoplayRunner.Play(world);
+        Assert.True(r.Win, r.Line);
+        Assert.True(r.Kills >= Catalogue.KillTarget(level - 1), r.Line);
+        Assert.Equal(level, stored.GetInt(key));
+        Assert.Equal(r.Coins, stored.GetInt(StoredKeys.LevelPoints));
+        Assert.True(r.Coins >= 500, r.Line);
+    }
+}
+
+public class AirBattleAutoplayTests
+{
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    [InlineData(16)] [InlineData(17)] [InlineData(18)] [InlineData(19)] [InlineData(20)]
+    public void TheBotFliesTheDroneToAWinOnEveryAirBattleLevel(int level) => ModeAutoplay.WinsAndIsStored(Catalogue.AirBattle, level);
+}
+
+public class BombDefusalAutoplayTests
+{
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    public void TheBotDefusesTheBombAndWinsEveryBombDefusalLevel(int level) => ModeAutoplay.WinsAndIsStored(Catalogue.BombDefusal, level);
+}
