@@ -3,6 +3,7 @@ using System.Numerics;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.presentation.models;
 
 namespace RoboShift.Bench;
 
@@ -33,7 +34,7 @@ public static class AnimationBench
         aim.AddTransition(grounded, 0.2f).IfNot("Aim");
         var power = c.AddLayer("Power", 1f);
         var empty = power.AddState("Empty");
-        var stomp = power.AddState("Stomp", HumanoidClips.Stomp().AddEvent(HumanoidClips.StompImpactTime, "StompDamage"));
+        var stomp = power.AddState("Stomp", RobotPowerClips.Stomp().AddEvent(RobotPowerClips.StompImpactTime, "StompDamage"));
         empty.AddTransition(stomp, 0.1f).If("Stomp");
         stomp.AddTransition(empty, 0.2f).WithExitTime(0.9f);
         return c;

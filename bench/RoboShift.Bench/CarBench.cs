@@ -7,6 +7,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.presentation;
 
 namespace RoboShift.Bench;
 
@@ -85,7 +86,7 @@ public static class CarBench
             pipes.Flame = new GameObject(world, "Flame", exhaust.Transform);
             pipes.Flame.AddComponent<ParticleEffect>().Loop = true;
             var engine = car.AddComponent<AudioSource>();
-            engine.Clip = Synth.EngineLoop(46f);
+            engine.Clip = SoundRecipes.EngineLoop(46f);
             note = car.AddComponent<CarEngineSound>();
             note.Car = kit;
             note.Source = engine;

@@ -1,4 +1,5 @@
 using RoboShift.Platform.Audio;
+using RoboShift.Game.presentation;
 
 namespace RoboShift.Game.combat;
 
@@ -8,21 +9,21 @@ public static class CombatSounds
 {
     private const int Rate = 22050;
 
-    private static readonly Lazy<AudioClip> gunshot = new(() => Synth.Gunshot(7));
+    private static readonly Lazy<AudioClip> gunshot = new(() => SoundRecipes.Gunshot(7));
     private static readonly Lazy<AudioClip> laser = new(() => Sweep("Laser", 0.32f, 1700f, 300f, 0.5f));
-    private static readonly Lazy<AudioClip> blast = new(() => Synth.Explosion(5, 0.9f));
+    private static readonly Lazy<AudioClip> blast = new(() => SoundRecipes.Explosion(5, 0.9f));
     private static readonly Lazy<AudioClip> hit = new(() => Noise("Hit", 0.09f, 40f, 0.7f, 0.6f));
     private static readonly Lazy<AudioClip> death = new(() => Sweep("Death", 0.55f, 420f, 90f, 0.5f));
-    private static readonly Lazy<AudioClip> stepRight = new(() => Synth.Footstep(4, metal: true));
-    private static readonly Lazy<AudioClip> stepLeft = new(() => Synth.Footstep(9, metal: true));
+    private static readonly Lazy<AudioClip> stepRight = new(() => SoundRecipes.Footstep(4, metal: true));
+    private static readonly Lazy<AudioClip> stepLeft = new(() => SoundRecipes.Footstep(9, metal: true));
     private static readonly Lazy<AudioClip> magic = new(() => Sweep("Magic Ball", 0.6f, 300f, 1400f, 0.4f));
-    private static readonly Lazy<AudioClip> ambiance = new(() => Synth.EngineLoop(38f, 3f));
+    private static readonly Lazy<AudioClip> ambiance = new(() => SoundRecipes.EngineLoop(38f, 3f));
     private static readonly Lazy<AudioClip> metalHit = new(() => Noise("Metal Hit", 0.12f, 30f, 0.55f, 0.9f));
     private static readonly Lazy<AudioClip> droneGun = new(() => Sweep("Drone Gun", 0.16f, 1400f, 600f, 0.45f));
-    private static readonly Lazy<AudioClip> cannon = new(() => Synth.Explosion(11, 0.45f));
-    private static readonly Lazy<AudioClip> rocket = new(() => Synth.Rocket(6));
-    private static readonly Lazy<AudioClip> rotor = new(() => Synth.EngineLoop(96f, 1f));
-    private static readonly Lazy<AudioClip> engine = new(() => Synth.EngineLoop(44f, 1f));
+    private static readonly Lazy<AudioClip> cannon = new(() => SoundRecipes.Explosion(11, 0.45f));
+    private static readonly Lazy<AudioClip> rocket = new(() => SoundRecipes.Rocket(6));
+    private static readonly Lazy<AudioClip> rotor = new(() => SoundRecipes.EngineLoop(96f, 1f));
+    private static readonly Lazy<AudioClip> engine = new(() => SoundRecipes.EngineLoop(44f, 1f));
     private static readonly Lazy<AudioClip> servo = new(() => Sweep("Servo", 0.2f, 180f, 260f, 0.35f));
     private static readonly Lazy<AudioClip[]> radio = new(() => new[]
     {

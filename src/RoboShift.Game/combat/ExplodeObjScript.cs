@@ -8,7 +8,6 @@ public sealed class ExplodeObjScript : Behaviour
 {
     public override void OnEnable()
     {
-        var kit = MeshExplosion.Instance;
-        if (kit != null && kit.IsAlive && kit.World == World) kit.Explode(GameObject);
+        MeshExplosion.Of(World)?.Explode(GameObject);
     }
 }

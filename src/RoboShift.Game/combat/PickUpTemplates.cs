@@ -5,6 +5,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.presentation;
 
 namespace RoboShift.Game.combat;
 
@@ -21,7 +22,7 @@ public static class PickUpTemplates
     private static readonly Material MissileBody = new("missile body", Color.FromHex("#D8DCE2")) { Emission = new Color(0.15f, 0.15f, 0.17f) };
     private static readonly Material MissileTip = new("missile tip", Color.FromHex("#FF8A1E")) { Emission = new Color(0.8f, 0.35f, 0.05f), Unlit = true };
 
-    private static readonly Lazy<AudioClip> chime = new(() => Synth.Chime());
+    private static readonly Lazy<AudioClip> chime = new(() => SoundRecipes.Chime());
     public static AudioClip PickUpSound => chime.Value;
 
     public static readonly Prefab Gem = new("Gem PickUp", w => Build(w, Kind.Gem));

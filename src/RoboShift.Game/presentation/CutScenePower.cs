@@ -12,8 +12,8 @@ public sealed class CutScenePower : Behaviour
 
     public void StompDamage()
     {
-        var explosion = MeshExplosion.Instance;
-        if (explosion != null && explosion.IsAlive && explosion.World == World) explosion.Explode(glassMesh);
+        var explosion = MeshExplosion.Of(World);
+        if (explosion != null) explosion.Explode(glassMesh);
         else glassMesh?.SetActive(false);
         for (int i = 0; i < 2 && i < enemyAnims.Count; i++) enemyAnims[i].Play("death", 0);
     }

@@ -33,7 +33,7 @@ public static class CharacterSelectionScene
         var c = new AnimatorController("Showroom robot");
         c.AddTrigger(AnimatorParams.Stomp);
         var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
-        var stomp = c.BaseLayer.AddState("Stomp", HumanoidClips.Stomp());
+        var stomp = c.BaseLayer.AddState("Stomp", RobotPowerClips.Stomp());
         c.BaseLayer.AddAnyStateTransition(stomp, 0.1f).If(AnimatorParams.Stomp);
         stomp.AddTransition(idle, 0.2f).WithExitTime(0.95f);
         return showroomController = c;

@@ -5,6 +5,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
+using RoboShift.Game.presentation;
 
 namespace RoboShift.Game.scenes;
 
@@ -299,10 +300,10 @@ public static class GalleryScene
             if (source == null) return;
             clips = new[]
             {
-                Synth.Click(), Synth.Beep(), Synth.Gunshot(), Synth.Rocket(), Synth.Explosion(), Synth.TransformWhine(),
-                Synth.Footstep(), Synth.Chime(), Synth.EngineLoop(),
+                SoundRecipes.Click(), SoundRecipes.Beep(), SoundRecipes.Gunshot(), SoundRecipes.Rocket(), SoundRecipes.Explosion(), SoundRecipes.TransformWhine(),
+                SoundRecipes.Footstep(), SoundRecipes.Chime(), SoundRecipes.EngineLoop(),
             };
-            source.Clip = Synth.MusicLoop(0);
+            source.Clip = SoundRecipes.MusicLoop(0);
             source.Loop = true;
             source.Volume = 0.35f;
             source.Play();

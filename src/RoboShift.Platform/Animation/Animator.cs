@@ -120,7 +120,6 @@ public sealed partial class Animator : Behaviour
     public Quaternion DeltaRotation { get; private set; } = Quaternion.Identity;
     /// <summary>Root-motion velocity of the last step (world units per second).</summary>
     public Vector3 Velocity { get; private set; }
-    public bool HasController => controller != null;
 
     public override void OnEnable()
     {

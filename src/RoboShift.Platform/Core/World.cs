@@ -247,7 +247,6 @@ public sealed class World : IDisposable
         finally { pendingAwake.RemoveRange(start, pendingAwake.Count - start); }
     }
 
-    public bool IsBuilding => buildDepth > 0;
 
     public GameObject Instantiate(Prefab prefab) => InstantiateCore(prefab, null, null, null);
 

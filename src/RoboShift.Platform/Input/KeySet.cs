@@ -27,7 +27,6 @@ public struct KeySet
     /// <summary>The set as two words of bits (input recordings store it so).</summary>
     public readonly (ulong Low, ulong High) Bits => (low, high);
     public static KeySet FromBits(ulong low, ulong high) => new() { low = low, high = high };
-    public readonly bool IsEmpty => (low | high) == 0;
 
     /// <summary>Every key the enum defines, for loops over all keys.</summary>
     public static readonly ImmutableArray<Key> AllKeys = ImmutableArray.Create(Enum.GetValues<Key>());

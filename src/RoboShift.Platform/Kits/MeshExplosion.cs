@@ -6,7 +6,8 @@ namespace RoboShift.Platform.Kits;
 
 /// <summary>Shatters objects: the object is hidden and its drawn shapes burst into small boxes that fly
 /// outward, tumble, fall, bounce on the level the object stood on and fade out before they are removed. The
-/// pieces move by themselves (no physics bodies), in game time. One live instance serves the scene.</summary>
+/// pieces move by themselves (no physics bodies), in game time. The first one awake in a world is that world's
+/// service (<see cref="Of"/>) until it is removed.</summary>
 public sealed class MeshExplosion : Behaviour
 {
     private struct Piece
@@ -24,8 +25,8 @@ public sealed class MeshExplosion : Behaviour
 
     private readonly List<Piece> pieces = new();
 
-    /// <summary>The live instance (the first one created in the scene).</summary>
-    public static MeshExplosion? Instance { get; private set; }
+    /// <summary>The world's explosion kit (the first one awake in it), or null when it has none.</summary>
+    public static MeshExplosion? Of(World world) => world.GetService<MeshExplosion>() is { } kit && kit.Exists() ? kit : null;
 
     /// <summary>Pieces along the longest side of each shape; thinner sides get fewer (a pane of glass stays one piece thick).</summary>
     public int PiecesPerSide { get; set; } = 3;
@@ -47,12 +48,12 @@ public sealed class MeshExplosion : Behaviour
 
     public override void Awake()
     {
-        if (!Instance.Exists()) Instance = this;
+        if (Of(World) == null) World.SetService(this);
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.GetService<MeshExplosion>() == this) World.RemoveService<MeshExplosion>();
         foreach (var p in pieces) Destroy(p.Object);
         pieces.Clear();
     }

@@ -38,8 +38,6 @@ public sealed class NavAgent : Behaviour
     public bool IsStopped { get; set; }
 
     public bool HasPath => hasPath;
-    /// <summary>Paths are planned at once, so one is never pending.</summary>
-    public bool PathPending => false;
     /// <summary>The current path's status; complete while the agent has no path.</summary>
     public NavPathStatus PathStatus => hasPath ? path.Status : NavPathStatus.Complete;
     public bool IsOnNavMesh => onSurface && IsActiveAndEnabled && system?.Surface != null;

@@ -131,7 +131,6 @@ internal sealed class NavRectGraph
         }
     }
 
-    public int RectOf(int paddedCell) => cellRect[paddedCell];
 
     /// <summary>Fills the path from <paramref name="start"/> to <paramref name="goal"/> (both on walkable cells of one region).</summary>
     public bool FindPath(int startCell, int goalCell, Vector3 start, Vector3 goal, NavPath path)

@@ -44,7 +44,6 @@ public sealed class SceneManager
     public float BackgroundLoadSeconds { get; set; } = 0.6f;
 
     public Scene? ActiveScene { get; private set; }
-    public int SceneCount => buildList.Count;
 
     /// <summary>Raised after a new scene's objects are built and awake.</summary>
     public event Action<Scene>? SceneLoaded;

@@ -9,9 +9,7 @@ public sealed class GameRandom
 
     public GameRandom(int seed) { rng = new Random(seed); Seed = seed; }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed) { rng = new Random(seed); Seed = seed; }
+    public int Seed { get; }
 
     /// <summary>A whole number from min (inclusive) to max (exclusive); min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : rng.Next(min, maxExclusive);

@@ -76,10 +76,6 @@ public sealed class EventSystem : IWorldSystem
 
     /// <summary>The root canvases of the last <see cref="Layout"/>, bottom first (draw in this order).</summary>
     public IReadOnlyList<Canvas> Canvases => drawOrder;
-    /// <summary>The input field that takes typing, or null.</summary>
-    public InputField? FocusedField => focused;
-    /// <summary>The element the finger pressed and still holds, or null.</summary>
-    public GameObject? PressedObject => pressedObject;
 
     internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) { canvases.Remove(c); drawOrder.Remove(c); c.elements.Clear(); }

@@ -14,7 +14,7 @@ public class SettingsTests
 {
     private static World NewWorld(ISettingsStore store)
     {
-        var world = new World(new WorldOptions { Seed = 1, Settings = store, Log = _ => { } });
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Settings = store, Log = _ => { } });
         GameBootstrap.Configure(world);
         return world;
     }

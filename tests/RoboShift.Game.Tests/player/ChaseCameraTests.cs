@@ -10,7 +10,7 @@ public class ChaseCameraTests
 {
     private sealed class Rig
     {
-        public readonly World World = new(new WorldOptions { Seed = 1, Log = _ => { } });
+        public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         public readonly GameObject Player;
         public readonly ChaseCamera Chase;
 

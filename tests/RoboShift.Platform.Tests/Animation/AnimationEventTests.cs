@@ -59,8 +59,8 @@ public class AnimationEventTests
     [Fact]
     public void NonLoopingClipFiresItsMarksOnceAndAgainWhenReplayed()
     {
-        var clip = HumanoidClips.Stomp();
-        clip.AddEvent(HumanoidClips.StompImpactTime, "Shoot");
+        var clip = AnimationFixture.Turning("Stomp", HumanoidBone.Chest, 30f, 1.2f, loop: false); // a one-shot 1.2 s move
+        clip.AddEvent(0.55f, "Shoot");
         clip.AddEvent(clip.Length, "Step");
         var c = new AnimatorController();
         c.BaseLayer.AddState("Idle", HumanoidClips.Idle());

@@ -7,14 +7,16 @@ namespace RoboShift.Platform.Tests.Animation;
 /// <summary>A world with one rigged character whose animator plays a controller built by the test.</summary>
 internal sealed class AnimationFixture
 {
-    public World World { get; } = new(new WorldOptions { Seed = 1, Log = _ => { } });
+    public World World { get; }
     public HeadlessHost Host { get; }
     public GameObject Character { get; }
     public HumanoidRig Rig { get; }
     public Animator Animator { get; }
 
-    public AnimationFixture(AnimatorController controller, float frameTime = 1f / 60f)
+    /// <param name="expectedErrors">Collects the errors a test provokes on purpose; without it any error fails the test.</param>
+    public AnimationFixture(AnimatorController controller, float frameTime = 1f / 60f, List<WorldError>? expectedErrors = null)
     {
+        World = new World(new WorldOptions { OnError = WorldErrors.Observer(expectedErrors), Seed = 1, Log = _ => { } });
         Host = new HeadlessHost(World, frameTime);
         Character = new GameObject(World, "Character");
         Rig = HumanoidRig.Build(World, Character.Transform);

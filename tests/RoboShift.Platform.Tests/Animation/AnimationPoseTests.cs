@@ -13,7 +13,7 @@ public class AnimationPoseTests
         c.BaseLayer.AddState("Walk", HumanoidClips.Walk());
         var power = c.AddLayer("Power", 0f);
         var empty = power.AddState("Empty");
-        var stomp = power.AddState("Stomp", HumanoidClips.Stomp());
+        var stomp = power.AddState("Stomp", AnimationFixture.Turning("Stomp", HumanoidBone.Chest, 30f, 1.2f, loop: false));
         empty.AddTransition(stomp, 0f).If("Stomp");
         return new AnimationFixture(c, 0.05f);
     }

@@ -1,17 +1,18 @@
+using RoboShift.Platform.Core;
 using RoboShift.Platform.Animation;
 
 namespace RoboShift.Platform.Tests.Animation;
 
 public class AnimatorParameterTests
 {
-    private static AnimationFixture Make()
+    private static AnimationFixture Make(List<WorldError>? expectedErrors = null)
     {
         var c = new AnimatorController();
         c.AddFloat("Forward").AddTrigger("Stomp").AddBool("Walk").AddInt("Death_No");
         var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
-        var stomp = c.BaseLayer.AddState("Stomp", HumanoidClips.Stomp());
+        var stomp = c.BaseLayer.AddState("Stomp", AnimationFixture.Turning("Stomp", HumanoidBone.Chest, 30f, 1.2f, loop: false));
         idle.AddTransition(stomp, 0.1f).If("Stomp").If("Walk");
-        return new AnimationFixture(c);
+        return new AnimationFixture(c, expectedErrors: expectedErrors);
     }
 
     [Theory]
@@ -89,7 +90,8 @@ public class AnimatorParameterTests
     [Fact]
     public void UnknownOrMistypedParametersAreIgnored()
     {
-        var a = Make().Animator;
+        var errors = new List<WorldError>();
+        var a = Make(errors).Animator;
         a.SetBool("Nothing", true);
         a.SetFloat("Walk", 3f);  // a bool, not a float
         a.SetInteger("Forward", 2);
@@ -98,5 +100,8 @@ public class AnimatorParameterTests
         Assert.Equal(0f, a.GetFloat("Forward"));
         a.SetInteger("Death_No", 4);
         Assert.Equal(4, a.GetInteger("Death_No"));
+        // Each wrong name is reported once, as an animation error.
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e => Assert.Equal(WorldErrorKind.Animation, e.Kind));
     }
 }

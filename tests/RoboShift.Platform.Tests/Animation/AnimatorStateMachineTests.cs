@@ -1,3 +1,4 @@
+using RoboShift.Platform.Core;
 using RoboShift.Platform.Animation;
 
 namespace RoboShift.Platform.Tests.Animation;
@@ -121,10 +122,12 @@ public class AnimatorStateMachineTests
     {
         var c = new AnimatorController();
         c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
-        var f = new AnimationFixture(c);
+        var errors = new List<WorldError>();
+        var f = new AnimationFixture(c, expectedErrors: errors);
         f.Animator.Play("death");
         f.Host.RunFrames(2);
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.Single(errors, e => e.Kind == WorldErrorKind.Animation && e.Message.Contains("'death'"));
     }
 
     [Fact]
@@ -212,7 +215,7 @@ public class AnimatorStateMachineTests
         var c = new AnimatorController();
         c.AddTrigger("Stomp");
         var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
-        var stomp = c.BaseLayer.AddState("Stomp", HumanoidClips.Stomp());
+        var stomp = c.BaseLayer.AddState("Stomp", AnimationFixture.Turning("Stomp", HumanoidBone.Chest, 30f, 1.2f, loop: false));
         idle.AddTransition(stomp, 0f).If("Stomp");
         var first = new AnimationFixture(c, 0.1f);
         var second = new AnimationFixture(c, 0.1f);

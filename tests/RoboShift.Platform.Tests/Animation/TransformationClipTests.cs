@@ -8,7 +8,7 @@ public class TransformationClipTests
 {
     private sealed class Form
     {
-        public readonly World World = new(new WorldOptions { Log = _ => { } });
+        public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly GameObject Root;
         public readonly Transform[] Parts = new Transform[4];

@@ -10,7 +10,7 @@ public class CarKitTests
     /// <summary>A flat road with a car standing on it, facing +Z, driven by writing its inputs.</summary>
     private sealed class Road
     {
-        public readonly World World = new(new WorldOptions { Seed = 3, Log = _ => { } });
+        public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 3, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly CarController Car;
         public readonly List<float> Uprightness = new();

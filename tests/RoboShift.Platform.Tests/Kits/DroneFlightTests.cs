@@ -11,7 +11,7 @@ public class DroneFlightTests
     /// east; the test flies it by setting the kit's inputs.</summary>
     private sealed class Sky
     {
-        public readonly World World = new(new WorldOptions { Seed = 1, Log = _ => { } });
+        public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly DroneFlight Drone;
         public readonly Transform Body;

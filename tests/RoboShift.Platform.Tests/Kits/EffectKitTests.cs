@@ -115,7 +115,12 @@ public class MeshExplosionTests
     public void ExplodedObjectVanishesIntoPiecesThatFlyFallFadeAndGo()
     {
         var (world, host, fx, glass, shared) = Scene();
-        Assert.Same(fx, MeshExplosion.Instance);
+        Assert.Same(fx, MeshExplosion.Of(world));
+        // Each world has its own kit: one in another world does not serve this one.
+        using var other = new World(new WorldOptions { OnError = WorldErrors.Fail });
+        var otherFx = new GameObject(other, "Explosions").AddComponent<MeshExplosion>();
+        Assert.Same(otherFx, MeshExplosion.Of(other));
+        Assert.Same(fx, MeshExplosion.Of(world));
         fx.Explode(glass);
         Assert.False(glass.ActiveSelf);
         var pieces = world.AllObjects.Where(o => o.Name == "Piece").ToList();
@@ -152,10 +157,10 @@ public class MeshExplosionTests
         fx.Explode(null);
         Assert.Equal(0, fx.LivePieces);
         var second = new GameObject(world, "Second").AddComponent<MeshExplosion>();
-        Assert.Same(fx, MeshExplosion.Instance);
+        Assert.Same(fx, MeshExplosion.Of(world));
         world.Destroy(fx.GameObject);
         host.Frame();
-        Assert.Null(MeshExplosion.Instance);
+        Assert.Null(MeshExplosion.Of(world));
         Assert.NotNull(second);
     }
 }

@@ -10,7 +10,7 @@ public class TrafficKitTests
     /// vehicles put on it by hand.</summary>
     private sealed class Town
     {
-        public readonly World World = new(new WorldOptions { Seed = 4, Log = _ => { } });
+        public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 4, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly RoadNetwork Network;
         public readonly TrafficManager Traffic;

@@ -7,7 +7,7 @@ namespace RoboShift.Platform.Tests.Physics;
 /// <summary>A world stepped one physics step per frame, with helpers to build bodies quickly.</summary>
 internal sealed class PhysicsFixture
 {
-    public readonly World World = new(new WorldOptions { Seed = 1, Log = _ => { } });
+    public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
     public PhysicsSystem Physics => World.Physics();
 
     /// <summary>Runs frames of exactly one fixed step each.</summary>

@@ -8,7 +8,7 @@ namespace RoboShift.Platform.Tests.UI;
 /// <summary>A world with one canvas, driven frame by frame through the same device path as the desktop.</summary>
 internal sealed class UiFixture
 {
-    public World World { get; } = new(new WorldOptions { Seed = 1, Log = _ => { } });
+    public World World { get; } = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
     public HeadlessHost Host { get; }
     public Canvas Canvas { get; }
     public Vector2 Window { get; set; }

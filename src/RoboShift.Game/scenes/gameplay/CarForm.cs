@@ -7,6 +7,7 @@ using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
+using RoboShift.Game.presentation;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -81,7 +82,7 @@ public static class CarForm
         pipes.BoostFlame = Flame(world, exhaust.Transform, "Boost Flame", new Color(0.35f, 0.7f, 1f), 1.8f);
 
         var engine = car.AddComponent<AudioSource>();
-        engine.Clip = Synth.EngineLoop(46f);
+        engine.Clip = SoundRecipes.EngineLoop(46f);
         engine.Loop = true;
         var note = car.AddComponent<CarEngineSound>();
         note.Car = kit;

@@ -8,6 +8,7 @@ using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
+using RoboShift.Game.presentation;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -22,8 +23,8 @@ public static class DronePlayer
     public const float Ceiling = 48f;
     public const float ModelScale = 1.4f;
 
-    private static readonly Lazy<AudioClip> rotorHum = new(() => Synth.EngineLoop(150f, 1f));
-    private static readonly Lazy<AudioClip> rocket = new(() => Synth.Rocket(9));
+    private static readonly Lazy<AudioClip> rotorHum = new(() => SoundRecipes.EngineLoop(150f, 1f));
+    private static readonly Lazy<AudioClip> rocket = new(() => SoundRecipes.Rocket(9));
 
     /// <summary>The drone's camera (off until the drone is flown): the flight kit's own, behind and above it.</summary>
     public static GameObject Camera(World world, Transform drone)

@@ -103,7 +103,7 @@ public static class StoryMissionsCutScene
     {
         var c = new AnimatorController("Cut-scene Stomp");
         var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
-        var stomp = c.BaseLayer.AddState("Stomp", HumanoidClips.Stomp().AddEvent(HumanoidClips.StompImpactTime, nameof(CutScenePower.StompDamage)));
+        var stomp = c.BaseLayer.AddState("Stomp", RobotPowerClips.Stomp().AddEvent(RobotPowerClips.StompImpactTime, nameof(CutScenePower.StompDamage)));
         c.BaseLayer.DefaultState = stomp;
         stomp.AddTransition(idle, 0.3f).WithExitTime(1f);
         return c;

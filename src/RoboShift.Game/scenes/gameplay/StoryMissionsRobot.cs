@@ -12,6 +12,7 @@ using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
 using RoboShift.Game.catalogue;
+using RoboShift.Game.presentation.models;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -209,12 +210,12 @@ public static class StoryMissionsRobot
         var empty = power.AddState("Empty");
         power.DefaultState = empty;
 
-        var stomp = power.AddState("Stomp", HumanoidClips.Stomp().AddEvent(HumanoidClips.StompImpactTime, nameof(RobotPlayerCustomController.StompDamage)));
+        var stomp = power.AddState("Stomp", RobotPowerClips.Stomp().AddEvent(RobotPowerClips.StompImpactTime, nameof(RobotPlayerCustomController.StompDamage)));
         power.AddAnyStateTransition(stomp, 0.08f).If(AnimatorParams.Stomp);
         stomp.AddTransition(empty, 0.2f).WithExitTime(0.95f);
 
-        var kickClip = HumanoidClips.Kick();
-        kickClip.AddEvent(HumanoidClips.KickHitTime, nameof(RobotPlayerCustomController.KickCollider));
+        var kickClip = RobotPowerClips.Kick();
+        kickClip.AddEvent(RobotPowerClips.KickHitTime, nameof(RobotPlayerCustomController.KickCollider));
         kickClip.AddEventAtFraction(0.8f, nameof(RobotPlayerCustomController.StopKick));
         var kick = power.AddState("Kick", kickClip);
         power.AddAnyStateTransition(kick, 0.08f).If(AnimatorParams.Kick);
@@ -224,8 +225,8 @@ public static class StoryMissionsRobot
         power.AddAnyStateTransition(flame, 0.08f).If(AnimatorParams.Crouching);
         flame.AddTransition(empty, 0.2f).WithExitTime(0.95f);
 
-        var ballClip = HumanoidClips.MagicBall();
-        ballClip.AddEvent(HumanoidClips.MagicBallReleaseTime, nameof(RobotPlayerCustomController.GenerateMagicBall));
+        var ballClip = RobotPowerClips.MagicBall();
+        ballClip.AddEvent(RobotPowerClips.MagicBallReleaseTime, nameof(RobotPlayerCustomController.GenerateMagicBall));
         ballClip.AddEventAtFraction(0.97f, nameof(RobotPlayerCustomController.StopMagicBall));
         var ball = power.AddState("MagicBall", ballClip);
         power.AddAnyStateTransition(ball, 0.08f).If(AnimatorParams.MagicBall);
