@@ -98,11 +98,14 @@ public static class ScreenKit
     public static Button BigButton(Transform parent, string name, string label, Place place, Color color, Key key = Key.None) =>
         Ui.Button(parent, name, label, place, color, key, 52f, Ui.Colors.Text, 26f);
 
+    /// <summary>The lowest a screen's button sits: above the advert banner's strip at every window size.</summary>
+    public const float ClearOfBanner = RoboShift.Platform.Services.HouseAdService.BannerTop + 4f;
+
     public static Button BackButton(Transform parent) =>
-        Ui.Button(parent, "Back", "BACK", Place.At(Anchors.BottomLeft, 50, 40, 280, 110), Ui.Colors.PanelLight, Key.Escape, 44f);
+        Ui.Button(parent, "Back", "BACK", Place.At(Anchors.BottomLeft, 50, ClearOfBanner, 280, 110), Ui.Colors.PanelLight, Key.Escape, 44f);
 
     public static Button NextButton(Transform parent, string label = "NEXT") =>
-        Ui.Button(parent, "Next", label, Place.At(Anchors.BottomRight, -50, 40, 380, 120), Ui.Colors.Positive, Key.Enter, 52f);
+        Ui.Button(parent, "Next", label, Place.At(Anchors.BottomRight, -50, ClearOfBanner, 380, 120), Ui.Colors.Positive, Key.Enter, 52f);
 
     /// <summary>A pulse that waits switched off on a button until the screen switches on its tween effect.</summary>
     public static void AddPulse(Button b)

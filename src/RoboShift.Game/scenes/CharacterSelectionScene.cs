@@ -191,18 +191,18 @@ public static class CharacterSelectionScene
         screen.btnNext = ScreenKit.NextButton(ct);
         screen.btnNext.OnClick.Bind(screen, nameof(CharacterSelection.next));
 
-        var left = Ui.Button(ct, "LeftArrow", "<", Place.At(Anchors.Bottom, -620, 160, 130, 110), Ui.Colors.PanelLight, Key.Left, 70f);
+        var left = Ui.Button(ct, "LeftArrow", "<", Place.At(Anchors.Bottom, -620, 184, 130, 110), Ui.Colors.PanelLight, Key.Left, 70f);
         left.OnClick.Bind(screen, nameof(CharacterSelection.CounterLeft));
         left.GameObject.SetActive(false);
         screen.LeftArrow = left.GameObject;
-        var right = Ui.Button(ct, "RightArrow", ">", Place.At(Anchors.Bottom, 420, 160, 130, 110), Ui.Colors.PanelLight, Key.Right, 70f);
+        var right = Ui.Button(ct, "RightArrow", ">", Place.At(Anchors.Bottom, 420, 184, 130, 110), Ui.Colors.PanelLight, Key.Right, 70f);
         // The arrow keys work the arrows: their glyphs say so, and a key badge would sit on top of them.
         left.Transform.Find("Shortcut")?.GameObject.SetActive(false);
         right.Transform.Find("Shortcut")?.GameObject.SetActive(false);
         right.OnClick.Bind(screen, nameof(CharacterSelection.CounterRight));
         screen.RightArrow = right.GameObject;
 
-        var plate = Ui.Panel(ct, "RatePlate", Place.At(Anchors.Bottom, -270, 160, 520, 110), new Color(0f, 0f, 0f, 0.55f), 24f);
+        var plate = Ui.Panel(ct, "RatePlate", Place.At(Anchors.Bottom, -270, 184, 520, 110), new Color(0f, 0f, 0f, 0.55f), 24f);
         plate.RaycastTarget = false;
         var tag = Ui.Panel(plate.Transform, "priceTag", Place.At(Anchors.Left, 18, 0, 74, 74), ScreenKit.Gold, 37f);
         tag.RaycastTarget = false;
@@ -211,7 +211,7 @@ public static class CharacterSelectionScene
         screen.priceTag = tag.GameObject;
         screen.car_rates = Ui.Label(plate.Transform, "car_rates", "Free", Place.Stretch(100, 0, 24, 0), 54f, Ui.Colors.Text, TextAnchor.MiddleCenter, bold: true);
 
-        var buy = Ui.Button(ct, "btnBuy", "BUY", Place.At(Anchors.Bottom, 160, 160, 260, 110), Ui.Colors.Accent, Key.B, 50f);
+        var buy = Ui.Button(ct, "btnBuy", "BUY", Place.At(Anchors.Bottom, 160, 184, 260, 110), Ui.Colors.Accent, Key.B, 50f);
         buy.OnClick.Bind(screen, nameof(CharacterSelection.open_dialog));
         buy.GameObject.SetActive(false);
         screen.btnBuy = buy.GameObject;

@@ -14,7 +14,7 @@ public sealed class HouseAdService : IAdService
     /// <summary>The banner's strip at the bottom centre, in reference pixels of a 1920×1080 canvas with the
     /// default scaling: screens keep their controls above <see cref="BannerTop"/> so that, scaled alike at any
     /// window size, nothing a player presses lies under it.</summary>
-    public const float BannerWidth = 728f, BannerHeight = 64f, BannerMargin = 4f, BannerTop = BannerMargin + BannerHeight;
+    public const float BannerWidth = 728f, BannerHeight = 56f, BannerMargin = 4f, BannerTop = BannerMargin + BannerHeight;
 
     private readonly World world;
     private readonly IReadOnlyList<HouseAdvert> adverts;

@@ -99,6 +99,33 @@ public class AdvertTests
         Assert.Equal("1510", g.Get<CoinsManager>().coinsTxt!.Content);
     }
 
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Character Selection")]
+    [InlineData("Mode Selection")]
+    [InlineData("Level Selection")]
+    public void NoButtonOfAScreenSitsUnderTheBannerAtAnyWindowSize(string scene)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("IsFirstTimePP", 1);
+        using var g = new FrontEnd(scene: scene, store: store);
+        g.Frames(3);
+        g.Ads.ShowBanner(g.Ads.CreateBanner(), 1);
+        g.Frames(1);
+        var events = RoboShift.Platform.UI.EventSystem.For(g.World);
+        foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new(1024, 768), new(800, 600), new(2560, 1080), new(1280, 1024), new(640, 480) })
+        {
+            events.Layout(size);
+            var banner = events.Canvases.SelectMany(c => c.Elements).First(e => e.Object.Name == "Banner").Rect;
+            foreach (var e in events.Canvases.SelectMany(c => c.Elements))
+            {
+                if (e.Target is not RoboShift.Platform.UI.Button) continue;
+                bool overlaps = e.Rect.X < banner.Right && e.Rect.Right > banner.X && e.Rect.Y < banner.Bottom && e.Rect.Bottom > banner.Y;
+                Assert.False(overlaps, $"{e.Object.Name} lies under the banner at {size.X}x{size.Y}");
+            }
+        }
+    }
+
     [Fact]
     public void NoPlacementOutsideTheTableIsEverProduced()
     {
