@@ -87,6 +87,8 @@ public sealed partial class GameManager
         for (int i = 0; i < RobotColours.Count; i++) if (ReferenceEquals(RobotColours.Get(i, ColourRole.Armour), m)) set = i;
         foreach (var r in _CarBody.GetComponentsInChildren<MeshRenderer>(true))
         {
+            // Tail lights stay red whatever the set.
+            if (r.Name.StartsWith("Taillight", StringComparison.Ordinal)) continue;
             int role = RoleOf(r.Material);
             if (role == (int)ColourRole.Armour || _CarMat.Contains(r.Material)) r.Material = m;
             else if (role >= 0 && set >= 0) r.Material = RobotColours.Get(set, (ColourRole)role);

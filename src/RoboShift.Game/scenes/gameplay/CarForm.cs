@@ -170,20 +170,25 @@ public static class CarForm
     {
         var go = new GameObject(world, name, parent);
         var fx = go.AddComponent<ParticleEffect>();
-        fx.Kind = ParticleKind.MuzzleFlash; fx.StartColor = color; fx.Size = size; fx.Loop = true; fx.PlayOnAwake = true;
+        // Flash after flash, a tenth of a second apart, so the pipes seem to burn steadily.
+        fx.Kind = ParticleKind.MuzzleFlash; fx.StartColor = color; fx.Size = size; fx.Loop = true; fx.PlayOnAwake = true; fx.Duration = 0.1f;
         go.SetActive(false);
         return go;
     }
 
-    /// <summary>Streaks of wind rushing past the car camera while the nitro is held.</summary>
+    /// <summary>Streaks of wind rushing past the car camera while the nitro is held: four streams ahead of the
+    /// view, round its edges, whose particles fly back past the camera.</summary>
     private static GameObject? SpeedWind(World world, GameObject? camera)
     {
         if (camera == null) return null;
         var go = new GameObject(world, "Speed Wind", camera.Transform);
-        go.Transform.LocalPosition = new Vector3(0f, 0f, 6f);
-        go.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
-        var fx = go.AddComponent<ParticleEffect>();
-        fx.Kind = ParticleKind.Trail; fx.StartColor = new Color(1f, 1f, 1f, 0.45f); fx.Size = 2.5f; fx.Loop = true; fx.PlayOnAwake = true;
+        for (int i = 0; i < 4; i++)
+        {
+            var stream = new GameObject(world, "Streak", go.Transform);
+            stream.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -2.6f : 2.6f, i < 2 ? 1.2f : -0.9f, 7f);
+            var fx = stream.AddComponent<ParticleEffect>();
+            fx.Kind = ParticleKind.Trail; fx.StartColor = new Color(1f, 1f, 1f, 0.55f); fx.Size = 1.3f; fx.Loop = true; fx.PlayOnAwake = true;
+        }
         go.SetActive(false);
         return go;
     }
