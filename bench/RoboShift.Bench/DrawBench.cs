@@ -34,7 +34,10 @@ public static partial class DrawBench
         ColdStart();
     }
 
-    private static void RunUnderXvfb()
+    private static void RunUnderXvfb() => RunUnderXvfb("draw", "1280x720x24");
+
+    /// <summary>Starts this benchmark program again under a virtual display of the given size.</summary>
+    public static void RunUnderXvfb(string bench, string screen)
     {
         string? xvfb = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
         if (xvfb == null)
@@ -43,10 +46,10 @@ public static partial class DrawBench
             return;
         }
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath ?? "dotnet" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 " + screen, Environment.ProcessPath ?? "dotnet" }) psi.ArgumentList.Add(a);
         // Started through the dotnet host, the bench's own dll comes next.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "") == "dotnet") psi.ArgumentList.Add(typeof(DrawBench).Assembly.Location);
-        psi.ArgumentList.Add("draw");
+        psi.ArgumentList.Add(bench);
         using var p = Process.Start(psi)!;
         p.WaitForExit();
     }

@@ -18,6 +18,7 @@ public static class Program
         ("loads", LoadsBench.Run),
         ("world", OpenWorldBench.Run),
         ("draw", DrawBench.Run),
+        ("playdraw", PlayDrawBench.Run),
     };
 
     public static int Main(string[] args)

@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public string? FontFolder { get; init; }
     /// <summary>Told after each drawn frame (benchmarks).</summary>
     public Action<FrameStats>? OnFrame { get; init; }
+    /// <summary>False leaves the interface undrawn (benchmarks measure what it costs).</summary>
+    public bool DrawInterface { get; init; } = true;
     /// <summary>Lines for the log; standard error when not set.</summary>
     public Action<string>? Log { get; init; }
     /// <summary>Called after the devices are read and before the world steps: a scripted driver (the autoplay
@@ -148,7 +150,7 @@ public static unsafe class DesktopHost
 
             drawWatch.Restart();
             Raylib.BeginDrawing();
-            DrawFrame(scene, ui, logOnce);
+            DrawFrame(scene, options.DrawInterface ? ui : null, logOnce);
             if (captureMissed) SaveScreenshot(DatedScreenshotPath(options.DataDir), log);
             captureMissed = false;
             if (last && options.ScreenshotPath != null) { SaveScreenshot(options.ScreenshotPath, log); shotTaken = true; }
@@ -169,7 +171,7 @@ public static unsafe class DesktopHost
         if (options.ScreenshotPath != null && !shotTaken)
         {
             Raylib.BeginDrawing();
-            DrawFrame(scene, ui, logOnce);
+            DrawFrame(scene, options.DrawInterface ? ui : null, logOnce);
             SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
         }
@@ -192,7 +194,7 @@ public static unsafe class DesktopHost
     /// <summary>Below this the interface gets cramped; said once in the log.</summary>
     public const int SmallWidth = 640, SmallHeight = 360;
 
-    private static void DrawFrame(SceneRenderer scene, InterfaceRenderer ui, Action<string> logOnce)
+    private static void DrawFrame(SceneRenderer scene, InterfaceRenderer? ui, Action<string> logOnce)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w < SmallWidth || h < SmallHeight) logOnce($"desktop: the window is small ({w}x{h}); the interface is scaled down to fit");
@@ -202,7 +204,7 @@ public static unsafe class DesktopHost
         var cam = scene.MainCamera();
         if (cam != null) scene.DrawMain(cam, w, h);
         else Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
-        ui.Draw(new Vector2(w, h), cam != null);
+        ui?.Draw(new Vector2(w, h), cam != null);
     }
 
     /// <summary>Opens the window with the data folder as the working directory, because the window library

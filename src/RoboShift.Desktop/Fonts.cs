@@ -27,6 +27,10 @@ internal sealed unsafe class Fonts : IDisposable
         public float Spacing;
         /// <summary>The font file, when the face can load more characters on demand.</summary>
         internal string? FilePath;
+        /// <summary>The glyph pictures of both sizes, kept to build the shared atlas again when characters are added.</summary>
+        internal Image SmallImage, LargeImage;
+        /// <summary>Where each size's glyphs start in the shared atlas (their rectangles are moved by this).</summary>
+        internal int SmallY, LargeY;
         internal readonly List<int> Codepoints = new();
         internal readonly HashSet<int> Wanted = new();
 
@@ -70,6 +74,11 @@ internal sealed unsafe class Fonts : IDisposable
     public Face Symbols { get; } = new();
     public bool UsingBuiltIn { get; private set; }
     private readonly Action<string> logOnce;
+    /// <summary>One texture for every glyph of every face and size, with a white corner that the window
+    /// library's shapes draw from: panels, bars and text then go to the renderer in one batch instead of a
+    /// batch per texture switch (the play scene's interface went from ~67 draws a frame to a few).</summary>
+    private Texture2D shared;
+    private const int WhiteSize = 4;
 
     public Fonts(Action<string> logOnce, string? overrideFolder = null)
     {
@@ -92,6 +101,7 @@ internal sealed unsafe class Fonts : IDisposable
             Copy(Regular, Bold);
             Bold.Loaded = false;
         }
+        BuildSharedAtlas();
     }
 
     private static string? Find(string file, string? overrideFolder)
@@ -135,7 +145,8 @@ internal sealed unsafe class Fonts : IDisposable
         return Rasterise(face);
     }
 
-    /// <summary>(Re)builds both sizes of a face from its file and its character list.</summary>
+    /// <summary>(Re)builds both sizes of a face from its file and its character list. The glyph pictures are
+    /// read back and kept; the fonts draw from the shared atlas once <see cref="BuildSharedAtlas"/> has run.</summary>
     private static bool Rasterise(Face face)
     {
         var list = face.Codepoints.ToArray();
@@ -143,13 +154,77 @@ internal sealed unsafe class Fonts : IDisposable
         if (!Raylib.IsFontValid(small)) return false;
         var large = Raylib.LoadFontEx(face.FilePath!, LargeSize, list, list.Length);
         if (!Raylib.IsFontValid(large)) { Raylib.UnloadFont(small); return false; }
-        Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-        if (face.Loaded) { Raylib.UnloadFont(face.Small); Raylib.UnloadFont(face.Large); }
+        if (face.Loaded) Free(face);
+        face.SmallImage = Raylib.LoadImageFromTexture(small.Texture);
+        face.LargeImage = Raylib.LoadImageFromTexture(large.Texture);
+        Raylib.UnloadTexture(small.Texture);
+        Raylib.UnloadTexture(large.Texture);
         face.Small = small; face.Large = large; face.Loaded = true;
+        face.SmallY = face.LargeY = 0;
         face.Other.Clear();
         Index(face, small);
         return true;
+    }
+
+    /// <summary>Frees a face's glyph data and pictures (its texture is the shared atlas, freed on its own).</summary>
+    private static void Free(Face face)
+    {
+        Raylib.UnloadFontData(face.Small.Glyphs, face.Small.GlyphCount);
+        Raylib.MemFree(face.Small.Recs);
+        Raylib.UnloadFontData(face.Large.Glyphs, face.Large.GlyphCount);
+        Raylib.MemFree(face.Large.Recs);
+        Raylib.UnloadImage(face.SmallImage);
+        Raylib.UnloadImage(face.LargeImage);
+        face.Loaded = false;
+    }
+
+    /// <summary>Lays every loaded face's glyph pictures one under another in one texture, under a small white
+    /// block, points the fonts' rectangles and textures at it and makes the white block the shapes' texture.</summary>
+    private void BuildSharedAtlas()
+    {
+        if (UsingBuiltIn) return;
+        var faces = new[] { Regular, Bold, Cjk, Symbols };
+        int width = WhiteSize, height = WhiteSize + 2;
+        foreach (var f in faces)
+        {
+            if (!f.Loaded) continue;
+            width = Math.Max(width, Math.Max(f.SmallImage.Width, f.LargeImage.Width));
+            height += f.SmallImage.Height + f.LargeImage.Height + 4;
+        }
+        var atlas = Raylib.GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref atlas, 0, 0, WhiteSize, WhiteSize, new Raylib_cs.Color(255, 255, 255, 255));
+        int y = WhiteSize + 2;
+        foreach (var f in faces)
+        {
+            if (!f.Loaded) continue;
+            f.SmallY = Place(ref atlas, ref f.Small, f.SmallImage, f.SmallY, ref y);
+            f.LargeY = Place(ref atlas, ref f.Large, f.LargeImage, f.LargeY, ref y);
+        }
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        if (shared.Id != 0) Raylib.UnloadTexture(shared);
+        shared = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(shared, TextureFilter.Bilinear);
+        foreach (var f in faces)
+        {
+            if (!f.Loaded) continue;
+            f.Small.Texture = shared;
+            f.Large.Texture = shared;
+        }
+        if (!Bold.Loaded) Copy(Regular, Bold);
+        // The middle of the white block, clear of the filtered edge.
+        Raylib.SetShapesTexture(shared, new Rectangle(1, 1, WhiteSize - 2, WhiteSize - 2));
+    }
+
+    /// <summary>Copies one font's glyph picture in at <paramref name="y"/> and moves its rectangles there.</summary>
+    private static int Place(ref Image atlas, ref Font font, Image picture, int wasAt, ref int y)
+    {
+        Raylib.ImageDraw(ref atlas, picture, new Rectangle(0, 0, picture.Width, picture.Height),
+            new Rectangle(0, y, picture.Width, picture.Height), new Raylib_cs.Color(255, 255, 255, 255));
+        for (int i = 0; i < font.GlyphCount; i++) font.Recs[i].Y += y - wasAt;
+        int at = y;
+        y += picture.Height + 2;
+        return at;
     }
 
     /// <summary>The face that draws a character of a text set in <paramref name="primary"/>: the primary face
@@ -195,6 +270,7 @@ internal sealed unsafe class Fonts : IDisposable
                 face.FilePath = null;
             }
         }
+        BuildSharedAtlas();
     }
 
     private static bool IsCjk(int cp) =>
@@ -261,13 +337,14 @@ internal sealed unsafe class Fonts : IDisposable
 
     public void Dispose()
     {
-        bool boldShared = ReferenceEquals(Bold.FilePath, null) || !Bold.Loaded;
+        if (UsingBuiltIn) return;
+        // Shapes go back to the library's own white texel before the atlas goes.
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            new Rectangle(0, 0, 1, 1));
         foreach (var face in new[] { Regular, Bold, Cjk, Symbols })
-        {
-            if (!face.Loaded || (ReferenceEquals(face, Bold) && boldShared)) continue;
-            Raylib.UnloadFont(face.Small);
-            Raylib.UnloadFont(face.Large);
-        }
+            if (face.Loaded) Free(face);
+        if (shared.Id != 0) Raylib.UnloadTexture(shared);
+        shared = default;
     }
 
     // ---- layout ----
