@@ -5,9 +5,9 @@ using RoboShift.Platform.Core;
 
 namespace RoboShift.Bench;
 
-/// <summary>A long session in one process: the play scene (story level 3, about 5,400 objects) is loaded 200
-/// times in one world, each time left for an empty scene. Prints the unload cost (the frame that leaves the
-/// play scene for the empty one) and the managed and native memory after the 20th and the 200th load; goals:
+/// <summary>A long session in one process: the play scene (story level 3, several thousand objects) is loaded
+/// 200 times in one world, each time left for an empty scene. Prints the unload cost (the frame that leaves the
+/// play scene for the empty one) and the managed and native memory after the 40th and the 200th load; goals:
 /// unload ≤ 5 ms, both memories flat within 5 %.</summary>
 public static class LoadsBench
 {
@@ -58,6 +58,7 @@ public static class LoadsBench
         Console.WriteLine($"  unload: {steady[steady.Length / 2]:F2} ms median, {steady[(int)(steady.Length * 0.95)]:F2} ms 95th percentile, first {unloadMs[0]:F2} ms; goal ≤ 5 ms");
         Console.WriteLine($"  managed heap after load {settled}: {Mb(atSettled.Managed)}, after load {loads}: {Mb(atEnd.Managed)} ({Change(atSettled.Managed, atEnd.Managed)}); goal within 5 %");
         Console.WriteLine($"  native (private bytes less the managed heap) after load {settled}: {Mb(atSettled.Native)}, after load {loads}: {Mb(atEnd.Native)} ({Change(atSettled.Native, atEnd.Native)}); goal within 5 %");
+        Console.WriteLine($"  world errors: {world.ErrorCount} (a load that fails part-way would make the figures meaningless)");
     }
 
     private static (long Managed, long Native) Memory()

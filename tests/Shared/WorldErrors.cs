@@ -19,7 +19,7 @@ public sealed class UnexpectedWorldErrorException : Exception
 /// <summary>The test worlds' error observer. The frame loop swallows hook, routine, message and physics-callback
 /// exceptions so a player's game goes on; in a test that would hide a broken behaviour, so every test world
 /// throws at the first error (the step, and with it the test, fails with the error's stack). A test that
-/// provokes errors on purpose says so by building its world with <c>expectErrors: true</c>, and then checks them.</summary>
+/// provokes errors on purpose says so by giving <see cref="Observer"/> a list to collect them in, and then checks them.</summary>
 public static class WorldErrors
 {
     /// <summary>For <see cref="WorldOptions.OnError"/>: throws, or collects into <paramref name="expected"/> when given.</summary>

@@ -14,7 +14,7 @@ namespace RoboShift.Game.scenes;
 /// panels of every level, the player's forms and cameras, the interface and the two level controllers.</summary>
 public static class GamePlayScene
 {
-    public const string Name = "GamePlay";
+    public const string Name = catalogue.SceneNames.GamePlay;
 
     public static void Build(World world)
     {

@@ -68,7 +68,7 @@ public sealed class RoutineRunner
         var r = new Routine(owner, body);
         if (!owner.gameObject.ActiveInHierarchy || owner.destroyed)
         {
-            // Like the model engines: a routine cannot start on an inactive object.
+            // A routine cannot start on an inactive object: it would never be resumed (deactivation stops routines).
             world.ReportError(WorldErrorKind.Routine, owner.GetType().Name + ".StartRoutine", $"routine not started: '{owner.GameObject.Name}' is inactive");
             r.IsDone = true;
             return r;
