@@ -114,4 +114,33 @@ public class ChaseCameraTests
         for (int i = 0; i < 40; i++) { rig.World.Input.ScrollDelta = -1f; rig.Frame(); }
         Assert.Equal(rig.Chase.maxZoom, rig.Chase.zoom, 3);
     }
+
+    /// <summary>Stands for a vehicle kit's camera: puts itself at a fixed place behind the target every frame.</summary>
+    private sealed class FixedFollow : Behaviour
+    {
+        public Transform? target;
+        public override void LateUpdate() { if (target != null) Transform.Position = target.Position + new Vector3(0, 3.4f, -9.5f); }
+    }
+
+    [Fact]
+    public void TheVehicleCamerasPullInFrontOfAWallBehindTheVehicle()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
+        var car = new GameObject(world, "Car");
+        var cam = new GameObject(world, "Car Camera");
+        cam.AddComponent<FixedFollow>().target = car.Transform;
+        var pull = cam.AddComponent<RoboShift.Platform.Kits.CameraPullIn>();
+        pull.Target = car.Transform;
+        pull.LookHeight = 1.2f;
+        var wall = new GameObject(world, "Wall");
+        wall.Transform.Position = new Vector3(0, 5, -5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20, 10, 0.5f);
+        for (int i = 0; i < 30; i++)
+        {
+            car.Transform.Position = new Vector3(i * 0.2f, 0, 0);
+            world.Step(1f / 60f);
+            Assert.True(cam.Transform.Position.Z > -4.75f, $"frame {i}: the camera is in or behind the wall at {cam.Transform.Position}");
+        }
+        Assert.True(pull.Obstructed);
+    }
 }

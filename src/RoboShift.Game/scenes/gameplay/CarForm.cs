@@ -26,6 +26,9 @@ public static class CarForm
         cam.FieldOfView = 60f;
         cam.FarClip = 700f;
         go.AddComponent<CarCamera>();
+        var pull = go.AddComponent<CameraPullIn>(); // after the chase: walls and lamp posts never hide the car
+        pull.Target = car.Transform;
+        pull.LookHeight = 1.2f;
         go.SetActive(false);
         return go;
     }

@@ -3,6 +3,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Game.economy;
 using RoboShift.Game.level;
+using RoboShift.Platform.Kits;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -136,32 +137,14 @@ public sealed class ChaseCamera : Behaviour
         var dir = arm / want;
         float clear = ClearDistance(pivot, dir, want);
         Obstructed = clear < want - 1e-3f;
-        float d = float.IsNaN(CurrentDistance) || snap ? clear
-            : CurrentDistance + (clear - CurrentDistance) * Math.Clamp((clear < CurrentDistance ? 20f : 3f) * dt, 0f, 1f);
-        d = MathF.Min(d, clear);
+        float d = CameraPullIn.Ease(snap ? float.NaN : CurrentDistance, clear, want, dt);
         CurrentDistance = d;
         Transform.Position = pivot + dir * d;
         Transform.LookAt(pivot);
     }
 
-    /// <summary>How far a ball can travel from the head along the arm before it touches still scenery (bodies
-    /// that move, and the form itself, do not stop the camera).</summary>
-    private float ClearDistance(Vector3 pivot, Vector3 dir, float want)
-    {
-        var physics = World.Physics();
-        float travelled = 0f;
-        for (int i = 0; i < 4 && travelled < want; i++)
-        {
-            var from = pivot + dir * travelled;
-            if (!physics.SphereCast(from, probeRadius, dir, out var hit, want - travelled, ignoreTriggers: true)) return want;
-            var c = hit.Collider;
-            bool moving = c.AttachedRigidbody != null;
-            bool own = c.Transform.IsChildOf(target!);
-            if (!moving && !own) return MathF.Max(0.5f, travelled + hit.Distance - 0.05f);
-            travelled += hit.Distance + 0.05f;
-        }
-        return want;
-    }
+    private float ClearDistance(Vector3 pivot, Vector3 dir, float want) =>
+        CameraPullIn.ClearDistance(World, pivot, dir, want, probeRadius, target);
 }
 
 /// <summary>The celebration camera of the drone and mech victories: it circles the form that won.</summary>

@@ -34,6 +34,9 @@ public static class DronePlayer
         cam.FieldOfView = 62f;
         cam.FarClip = 700f;
         go.AddComponent<DroneCamera>().Target = drone;
+        var pull = go.AddComponent<CameraPullIn>(); // after the follow: buildings never hide the drone
+        pull.Target = drone;
+        pull.LookHeight = 0.5f;
         go.SetActive(false);
         return go;
     }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+
+namespace RoboShift.Platform.Kits;
+
+/// <summary>
+/// Keeps a following camera in front of whatever stands between it and what it follows: a ball is swept from
+/// the followed object's head towards the camera, and the camera stops where the ball first touches still
+/// scenery (moving bodies and the followed object itself do not count). It pulls in fast and eases back out.
+/// Put it on the camera object after the camera's own behaviour; it moves the camera along the line to the
+/// head, so a camera that looks at the head keeps looking at it.
+/// </summary>
+public sealed class CameraPullIn : Behaviour
+{
+    public Transform? Target;
+    public float LookHeight = 1.5f;
+    public float ProbeRadius = 0.35f;
+    /// <summary>How far from the head the camera stands after the pull-in; NaN before the first frame.</summary>
+    public float CurrentDistance { get; private set; } = float.NaN;
+    public bool Obstructed { get; private set; }
+
+    public override void OnEnable() => CurrentDistance = float.NaN;
+
+    public override void LateUpdate()
+    {
+        if (Target == null) return;
+        var pivot = Target.Position + new Vector3(0f, LookHeight, 0f);
+        var arm = Transform.Position - pivot;
+        float want = arm.Length();
+        if (want < 1e-4f) return;
+        var dir = arm / want;
+        float clear = ClearDistance(World, pivot, dir, want, ProbeRadius, Target);
+        Obstructed = clear < want - 1e-3f;
+        CurrentDistance = Ease(CurrentDistance, clear, want, Time.UnscaledDeltaTime);
+        Transform.Position = pivot + dir * CurrentDistance;
+    }
+
+    /// <summary>The next distance from the head: towards <paramref name="clear"/> (fast inwards, slowly back
+    /// out, never beyond the clear distance), or straight to it on the first frame.</summary>
+    public static float Ease(float current, float clear, float want, float dt)
+    {
+        if (float.IsNaN(current)) return clear;
+        current = MathF.Min(current, want);
+        float rate = clear < current ? 20f : 3f;
+        float d = current + (clear - current) * Math.Clamp(rate * dt, 0f, 1f);
+        return MathF.Min(d, clear);
+    }
+
+    /// <summary>How far a ball of <paramref name="radius"/> travels from <paramref name="pivot"/> along
+    /// <paramref name="dir"/> (at most <paramref name="want"/>) before it touches still scenery; bodies that move,
+    /// and <paramref name="ignore"/> with its children, do not stop it.</summary>
+    public static float ClearDistance(World world, Vector3 pivot, Vector3 dir, float want, float radius, Transform? ignore)
+    {
+        var physics = world.Physics();
+        float travelled = 0f;
+        for (int i = 0; i < 4 && travelled < want; i++)
+        {
+            var from = pivot + dir * travelled;
+            if (!physics.SphereCast(from, radius, dir, out var hit, want - travelled, ignoreTriggers: true)) return want;
+            var c = hit.Collider;
+            bool moving = c.AttachedRigidbody != null;
+            bool own = ignore != null && c.Transform.IsChildOf(ignore);
+            if (!moving && !own) return MathF.Max(0.5f, travelled + hit.Distance - 0.05f);
+            travelled += hit.Distance + 0.05f;
+        }
+        return want;
+    }
+}
