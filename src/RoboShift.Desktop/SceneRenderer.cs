@@ -44,6 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<ParticleEffect> effects = new();
+    private readonly List<RoboShift.Platform.Physics.Rigidbody> bodies = new();
+    private readonly List<MeshRenderer> shadowCasters = new();
     private readonly StaticMerger merger;
     private Light? light;
     private Frustum frustum;
@@ -108,6 +110,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.gpu = gpu;
         merger = new StaticMerger();
         LoadShaders();
+        var disc = SoftDisc();
+        glowMaterial = new Material("particle glow", Color.White) { Texture = disc, Transparent = true, Unlit = true };
+        smokeMaterial = new Material("particle smoke", Color.White) { Texture = disc, Transparent = true, Unlit = true };
+        shadowMaterial = new Material("blob shadow", Color.White) { Texture = disc, Transparent = true, Unlit = true };
+        // The ground marks first, so smoke and fire draw over them.
+        BatchFor(quad, shadowMaterial);
+        BatchFor(quad, smokeMaterial);
+        BatchFor(quad, glowMaterial);
         world.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -115,6 +125,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         gpu.SceneChanged();
         merger.SceneChanged();
+    }
+
+    private readonly Mesh quad = PrimitiveMeshes.Get(PrimitiveShape.Quad)!;
+    private readonly Material glowMaterial, smokeMaterial, shadowMaterial;
+
+    /// <summary>A soft white disc (opaque middle, fading edge) that every fire, smoke and spark particle is drawn with.</summary>
+    private static Texture SoftDisc()
+    {
+        const int n = 64;
+        var t = new Texture("soft disc", n, n) { Repeat = false };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float r2 = Math.Clamp(dx * dx + dy * dy, 0f, 1f);
+                float a = (1f - r2) * (1f - r2);
+                int i = (y * n + x) * 4;
+                t.Pixels[i] = 255; t.Pixels[i + 1] = 255; t.Pixels[i + 2] = 255;
+                t.Pixels[i + 3] = (byte)(a * 255f);
+            }
+        return t;
     }
 
     private void LoadShaders()
@@ -139,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Gather()
     {
         gpu.BeginFrame();
-        renderers.Clear(); cameras.Clear(); effects.Clear();
+        renderers.Clear(); cameras.Clear(); effects.Clear(); bodies.Clear();
         light = null;
         var objects = world.AllObjects;
         for (int i = 0; i < objects.Count; i++)
@@ -155,6 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     case Camera cam when cam.Enabled: cameras.Add(cam); break;
                     case Light l when l.Enabled && light == null: light = l; break;
                     case ParticleEffect p when p.Enabled && !double.IsNaN(p.StartedAt): effects.Add(p); break;
+                    case RoboShift.Platform.Physics.Rigidbody b when b.Enabled: bodies.Add(b); break;
                 }
             }
         }
@@ -236,6 +268,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
 
         frustum = Frustum.From(view * proj);
+        viewRotation = t.Rotation;
+        viewForward = t.Forward;
+        viewPosition = t.Position;
         FillBatches(withParticles);
         SetFrameUniforms(t.Position, t.Forward);
 
@@ -267,7 +302,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     material.Maps[0].Texture = tex != null ? gpu.Texture(tex) : DefaultTexture();
                     var m = b.Material;
                     if (tex != null && m != null) shader.SetTexTransform(new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
+                    // Fire, flashes and sparks add light to what is behind them.
+                    bool additive = ReferenceEquals(m, glowMaterial);
+                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                     Raylib.DrawMeshInstanced(mesh, material, b.Transforms, b.Count);
+                    if (additive) Raylib.EndBlendMode();
                 }
                 else
                 {
@@ -338,20 +377,130 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.Add(Pack(world, mat.Color, mat.Emission, mat.Unlit));
         }
         merger.EndFrame();
-        if (!withParticles || effects.Count == 0) return;
+        if (!withParticles) return;
+        var quality = world.GetService<QualitySettings>();
         double now = world.Time.TimeAsDouble;
+        if (quality == null || quality.Details)
+        {
+            DrawScorchMarks(now);
+            DrawBlobShadows(quality?.DetailDistance ?? 190f);
+        }
+        if (effects.Count == 0) return;
+        float density = Math.Clamp(quality?.ParticleDensity ?? 1f, 0.1f, 1f);
         var box = BatchFor(PrimitiveMeshes.Get(PrimitiveShape.Box)!, MeshRenderer.DefaultMaterial);
         foreach (var e in effects)
         {
-            int n = ParticleSim.MaxParticles(e.Kind);
-            for (int i = 0; i < n; i++)
-            {
-                if (!ParticleSim.Evaluate(e, i, now, out var p)) continue;
-                var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-                box.Add(Pack(m, p.Color, Color.Black, p.Glow));
-            }
+            if (!frustum.Sees(e.Transform.Position, 6f * MathF.Max(1f, e.Size))) continue;
+            DrawParticles(e, e.Kind, density, now, box);
+            // A big burst is an explosion: a fireball with smoke and debris around its sparks.
+            if (e.Kind == ParticleKind.Burst && e.Size >= ParticleSim.ExplosionSize) DrawParticles(e, ParticleKind.Explosion, density, now, box);
         }
     }
+
+    private Quaternion viewRotation;
+    private Vector3 viewForward, viewPosition;
+
+    private void DrawParticles(ParticleEffect e, ParticleKind kind, float density, double now, Batch box)
+    {
+        int max = ParticleSim.MaxParticles(kind);
+        int n = ParticleSim.DrawnCount(kind, density);
+        // With fewer particles each is drawn a little larger, so the effect keeps its body.
+        float grow = 1f + (1f - density) * 0.6f;
+        int seed = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(e);
+        var origin = e.Transform.Position;
+        var rotation = e.Transform.Rotation;
+        var glow = BatchFor(quad, glowMaterial);
+        var smoke = BatchFor(quad, smokeMaterial);
+        bool soft = kind is ParticleKind.Explosion or ParticleKind.Flame or ParticleKind.FlameJet or ParticleKind.Trail;
+        for (int i = 0; i < n; i++)
+        {
+            // Spread the drawn share over the whole set, so a thinned burst still goes every way.
+            int index = n == max ? i : (int)((long)i * max / n);
+            if (!ParticleSim.Evaluate(kind, e.StartColor, e.Size, e.Duration, e.Loop, e.StartedAt, seed, origin, rotation, index, now, out var p)) continue;
+            if (!p.Billboard)
+            {
+                var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+                box.Add(Pack(m, p.Color, Color.Black, p.Glow));
+                continue;
+            }
+            float size = p.Size * (p.Glow ? 2.3f : 2.6f) * grow;
+            // Big soft fire adds up where puffs overlap: each gives about half its light so the middle does not burn white.
+            float fade = p.Glow ? (1f - p.Age * p.Age) * (soft ? 0.45f : 1f) : 0.8f * (1f - p.Age) * MathF.Min(1f, p.Age * 10f + 0.25f);
+            var c = new Color(p.Color.R, p.Color.G, p.Color.B, Math.Clamp(p.Color.A * fade, 0f, 1f));
+            if (c.A <= 0.01f) continue;
+            var mtx = Facing(p.Position, size, p.Stretch, p.Velocity);
+            (p.Glow ? glow : smoke).Add(Pack(mtx, c, Color.Black, true));
+        }
+    }
+
+    /// <summary>A quad of <paramref name="size"/> at <paramref name="at"/> turned to the camera; stretched along the
+    /// on-screen direction of <paramref name="velocity"/> when <paramref name="stretch"/> is set (streaks).</summary>
+    private Matrix4x4 Facing(Vector3 at, float size, float stretch, Vector3 velocity)
+    {
+        if (stretch <= 0f || velocity.LengthSquared() < 1e-6f)
+            return Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(viewRotation) * Matrix4x4.CreateTranslation(at);
+        var along = velocity - Vector3.Dot(velocity, viewForward) * viewForward;
+        if (along.LengthSquared() < 1e-6f)
+            return Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(viewRotation) * Matrix4x4.CreateTranslation(at);
+        along = Vector3.Normalize(along);
+        var side = Vector3.Normalize(Vector3.Cross(viewForward, along));
+        float length = size * (1f + stretch);
+        var x = along * length;
+        var y = side * size * 0.45f;
+        return new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, viewForward.X, viewForward.Y, viewForward.Z, 0f, at.X, at.Y, at.Z, 1f);
+    }
+
+    /// <summary>Dark marks where blasts went off, fading with time.</summary>
+    private void DrawScorchMarks(double now)
+    {
+        var marks = world.GetService<ScorchMarks>();
+        if (marks == null) return;
+        var batch = BatchFor(quad, shadowMaterial);
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var (pos, radius, strength) = marks.Get(i, now);
+            if (strength <= 0f || !frustum.Sees(pos, radius)) continue;
+            batch.Add(Pack(Flat(pos + new Vector3(0, 0.07f, 0), radius * 2.2f), new Color(0.05f, 0.045f, 0.04f, 0.85f * strength), Color.Black, true));
+        }
+    }
+
+    private readonly List<RoboShift.Platform.Physics.RaycastHit> shadowHits = new();
+
+    /// <summary>A soft dark disc on the ground under everything that moves, fainter the higher it is.</summary>
+    private void DrawBlobShadows(float reach)
+    {
+        if (bodies.Count == 0) return;
+        var physics = RoboShift.Platform.Physics.PhysicsSystem.For(world);
+        var batch = BatchFor(quad, shadowMaterial);
+        float reach2 = reach * reach;
+        foreach (var b in bodies)
+        {
+            var t = b.Transform;
+            var p = t.Position;
+            if (Vector3.DistanceSquared(p, viewPosition) > reach2) continue;
+            var col = b.GameObject.GetComponent<RoboShift.Platform.Physics.Collider>();
+            if (col == null || col.IsTrigger) continue;
+            var (min, max) = col.Bounds;
+            float width = MathF.Max(max.X - min.X, max.Z - min.Z);
+            if (width < 0.3f || width > 14f) continue;
+            var centre = new Vector3((min.X + max.X) * 0.5f, min.Y, (min.Z + max.Z) * 0.5f);
+            if (!frustum.Sees(centre, width)) continue;
+            // The nearest still surface below the body's feet.
+            float ground = float.NaN;
+            int hits = physics.RaycastAll(centre + new Vector3(0, 0.3f, 0), new Vector3(0, -1, 0), shadowHits, 30f, ignoreTriggers: true);
+            for (int h = 0; h < hits; h++)
+                if (shadowHits[h].Collider.AttachedRigidbody == null) { ground = shadowHits[h].Point.Y; break; }
+            if (float.IsNaN(ground)) continue;
+            float height = MathF.Max(0f, min.Y - ground);
+            float strength = Math.Clamp(1f - height / 12f, 0f, 1f);
+            if (strength <= 0.02f) continue;
+            batch.Add(Pack(Flat(new Vector3(centre.X, ground + 0.05f, centre.Z), width * (1.25f + height * 0.05f)), new Color(0f, 0f, 0f, 0.55f * strength), Color.Black, true));
+        }
+    }
+
+    /// <summary>A quad lying flat on the ground, facing up.</summary>
+    private static Matrix4x4 Flat(Vector3 at, float size) =>
+        Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at);
 
     private Matrix4x4 scratchMatrix;
     private float drawFar = float.PositiveInfinity;

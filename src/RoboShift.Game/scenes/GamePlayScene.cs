@@ -28,6 +28,7 @@ public static class GamePlayScene
             Fog = true, FogColor = new Color(0.74f, 0.82f, 0.92f), FogStart = 120f, FogEnd = 520f,
             SkyTop = new Color(0.3f, 0.55f, 0.92f), SkyHorizon = new Color(0.8f, 0.87f, 0.96f),
         });
+        world.SetService(new ScorchMarks());
         var sun = new GameObject(world, "Sun");
         sun.Transform.Rotation = Quat.Euler(52f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;

@@ -2,7 +2,10 @@ using RoboShift.Platform.Core;
 
 namespace RoboShift.Platform.Rendering;
 
-public enum ParticleKind { Burst, Trail, Flame, Smoke, Sparks, MuzzleFlash, Dust, Confetti }
+/// <summary>The looks an effect can have. <see cref="Explosion"/> is a fireball with smoke and flying debris
+/// (big bursts are drawn with one too); <see cref="FlameJet"/> is a flame-thrower's cone along the effect's
+/// forward; <see cref="Tracer"/> a streak behind a fast shot.</summary>
+public enum ParticleKind { Burst, Trail, Flame, Smoke, Sparks, MuzzleFlash, Dust, Confetti, Explosion, FlameJet, Tracer }
 
 /// <summary>A particle effect at its object: play, stop, colour. The look is chosen by <see cref="Kind"/>;
 /// the particles themselves are simulated and drawn by the renderer, so headless runs cost nothing.</summary>
@@ -26,6 +29,13 @@ public sealed class ParticleEffect : Behaviour
 
     public override void OnEnable() { if (PlayOnAwake) Play(); }
 
-    public void Play() { StartedAt = Time.TimeAsDouble; PlayCount++; }
+    public void Play()
+    {
+        StartedAt = Time.TimeAsDouble;
+        PlayCount++;
+        // A big blast leaves a scorch mark on the ground below it.
+        if ((Kind == ParticleKind.Explosion || (Kind == ParticleKind.Burst && Size >= ParticleSim.ExplosionSize)) && World.GetService<ScorchMarks>() is { } marks)
+            marks.Mark(World, Transform.Position, Size, StartedAt);
+    }
     public void Stop() { StartedAt = double.NaN; }
 }

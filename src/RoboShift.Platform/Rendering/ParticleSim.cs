@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
 
 namespace RoboShift.Platform.Rendering;
 
-/// <summary>One particle at one moment, as the renderer draws it: a small cube.</summary>
+/// <summary>One particle at one moment, as the renderer draws it: a soft disc that faces the camera, or a
+/// small tumbling cube (debris, confetti).</summary>
 public struct Particle
 {
     public Vector3 Position;
@@ -13,6 +15,13 @@ public struct Particle
     public Color Color;
     /// <summary>Glows: drawn without light or fog (flames, sparks, flashes).</summary>
     public bool Glow;
+    /// <summary>Drawn as a soft disc facing the camera (fire, smoke, sparks); otherwise as a cube.</summary>
+    public bool Billboard;
+    /// <summary>How far through its life the particle is, 0–1 (the renderer fades it out).</summary>
+    public float Age;
+    /// <summary>Stretch along <see cref="Velocity"/> (tracers, sparks); 0 for round particles.</summary>
+    public float Stretch;
+    public Vector3 Velocity;
 }
 
 /// <summary>
@@ -36,10 +45,22 @@ public static class ParticleSim
         /* MuzzleFlash */ new(10, 0.09f, false, 2f, 5f, 0f, 0.22f, true),
         /* Dust */        new(16, 0.8f, true, 0.6f, 1.4f, 0.2f, 0.3f, false),
         /* Confetti */    new(60, 2.0f, false, 4f, 8f, -5f, 0.12f, false),
+        /* Explosion */   new(ExplosionFire + ExplosionSmoke + ExplosionDebris, 2.2f, false, 3f, 8f, -12f, 0.5f, true),
+        /* FlameJet */    new(44, 0.55f, true, 3f, 4.5f, 1.2f, 0.32f, true),
+        /* Tracer */      new(8, 0.12f, true, 0f, 0f, 0f, 0.12f, true),
     };
+
+    /// <summary>A burst at least this size is an explosion: it is drawn with a fireball, smoke and debris
+    /// and leaves a scorch mark.</summary>
+    public const float ExplosionSize = 2f;
+    private const int ExplosionFire = 34, ExplosionSmoke = 18, ExplosionDebris = 20;
 
     /// <summary>How many particles an effect of that kind has at most.</summary>
     public static int MaxParticles(ParticleKind kind) => looks[(int)kind].Count;
+
+    /// <summary>How many particles of an effect are drawn at a particle density (the quality setting), at least one.</summary>
+    public static int DrawnCount(ParticleKind kind, float density) =>
+        Math.Max(1, (int)MathF.Ceiling(MaxParticles(kind) * Math.Clamp(density, 0.1f, 1f)));
 
     /// <summary>How long one particle lives, in seconds of game time.</summary>
     public static float Lifetime(ParticleKind kind) => looks[(int)kind].Life;
@@ -77,6 +98,7 @@ public static class ParticleSim
             age = elapsed - cycle * cycleLength;
         }
         if (age >= look.Life) return false;
+        if (kind == ParticleKind.Explosion) return ExplosionPart(color, size, seed, origin, index, cycle, age, out p);
         float t = age / look.Life;
 
         uint h = Hash((uint)seed, (uint)index, (uint)cycle);
@@ -130,6 +152,25 @@ public static class ParticleSim
                 s *= 1f - t;
                 c = Color.Lerp(Brighten(color, 0.4f), color, t);
                 break;
+            case ParticleKind.FlameJet:
+                // A cone along the effect's forward that widens, slows and curls up as it burns out.
+                dir = Vector3.Normalize(forward + new Vector3((r2 - 0.5f) * 0.45f, (r3 - 0.5f) * 0.3f + 0.05f, (r4 - 0.5f) * 0.45f));
+                speed *= 1f - t * 0.55f;
+                // The jet leaves the nozzle a size-unit behind the effect, so its volume sits in the middle of the fire.
+                pos -= forward * k;
+                s *= 0.4f + t * 1.7f;
+                c = t < 0.25f ? Color.Lerp(new Color(1f, 0.8f, 0.45f), color, t / 0.25f) : Color.Lerp(color, new Color(0.35f, 0.06f, 0.02f), (t - 0.25f) / 0.75f);
+                break;
+            case ParticleKind.Tracer:
+                // A bright streak trailing the shot: each particle is a step further back.
+                dir = -forward;
+                speed = 0f;
+                pos -= forward * (index * 0.35f * k);
+                s *= 1f - index / (float)look.Count * 0.7f;
+                c = Brighten(color, 0.5f);
+                p.Stretch = 2.5f;
+                p.Velocity = forward;
+                break;
             default: // Dust: low puffs rolling out along the ground.
                 dir = Vector3.Normalize(new Vector3(MathF.Cos(r2 * MathF.Tau), 0.25f, MathF.Sin(r2 * MathF.Tau)));
                 s *= 0.6f + t * 0.8f;
@@ -141,7 +182,67 @@ public static class ParticleSim
         p.Size = MathF.Max(0f, s);
         p.Color = c;
         p.Glow = look.Glow;
+        p.Billboard = kind != ParticleKind.Confetti;
+        p.Age = t;
+        if (kind == ParticleKind.Sparks) { p.Velocity = dir * speed + new Vector3(0, look.Gravity * k * age, 0); p.Stretch = 1.8f; }
         p.Rotation = Quaternion.CreateFromYawPitchRoll(r2 * MathF.Tau + age * 4f * r4, r3 * MathF.Tau + age * 3f, 0f);
+        return p.Size > 0.001f;
+    }
+
+    /// <summary>One part of an explosion: a fireball puff that swells and cools from white-yellow to dark red,
+    /// a smoke puff that rises and spreads after it, or a chunk of debris thrown out under gravity.</summary>
+    private static bool ExplosionPart(Color color, float size, int seed, Vector3 origin, int index, int cycle, float age, out Particle p)
+    {
+        p = default;
+        uint h = Hash((uint)seed, (uint)index, (uint)cycle);
+        float r1 = Unit(ref h), r2 = Unit(ref h), r3 = Unit(ref h), r4 = Unit(ref h);
+        float k = MathF.Max(0.01f, size) * 0.5f;
+        var dir = OnSphere(r2, r3);
+        if (index < ExplosionFire)
+        {
+            const float life = 0.85f;
+            float delay = r4 * 0.12f;
+            if (age < delay || age >= delay + life) return false;
+            float t = (age - delay) / life;
+            dir.Y = MathF.Abs(dir.Y) * 0.7f + 0.15f;
+            float reach = (1.2f + 2.2f * r1) * k;
+            p.Position = origin + dir * reach * (1f - MathF.Exp(-5f * (age - delay))) + new Vector3(0, t * 1.2f * k, 0);
+            p.Size = (0.9f + 1.6f * t) * k * (0.7f + 0.6f * r4);
+            p.Color = t < 0.2f ? Color.Lerp(new Color(1f, 0.85f, 0.5f), color, t / 0.2f) : Color.Lerp(color, new Color(0.35f, 0.06f, 0.02f), (t - 0.2f) / 0.8f);
+            p.Glow = true;
+            p.Billboard = true;
+            p.Age = t;
+        }
+        else if (index < ExplosionFire + ExplosionSmoke)
+        {
+            const float life = 2.0f;
+            float delay = 0.15f + r4 * 0.2f;
+            if (age < delay || age >= MathF.Min(2.2f, delay + life)) return false;
+            float t = (age - delay) / life;
+            dir.Y = MathF.Abs(dir.Y) * 0.4f;
+            p.Position = origin + dir * (1f + 2f * r1) * k * MathF.Sqrt(t) + new Vector3(0, (0.6f + t * 3.5f) * k, 0);
+            p.Size = (1.2f + 2.8f * t) * k;
+            float grey = 0.16f + 0.12f * r2;
+            p.Color = new Color(grey, grey * 0.95f, grey * 0.9f);
+            p.Billboard = true;
+            p.Age = t;
+        }
+        else
+        {
+            const float life = 1.4f;
+            if (age >= life) return false;
+            float t = age / life;
+            dir.Y = MathF.Abs(dir.Y) * 0.7f + 0.3f;
+            float speed = (3f + 5f * r1) * k;
+            var pos = origin + dir * speed * age + new Vector3(0, -0.5f * 22f * age * age, 0);
+            // Chunks land and stay rather than falling through the street.
+            pos.Y = MathF.Max(pos.Y, origin.Y - 0.8f * k - 0.5f);
+            p.Position = pos;
+            p.Size = (0.12f + 0.22f * r4) * k * (t > 0.85f ? (1f - t) / 0.15f : 1f);
+            p.Color = r2 < 0.3f ? color.Scaled(0.5f) : new Color(0.16f, 0.15f, 0.14f);
+            p.Rotation = Quaternion.CreateFromYawPitchRoll(r2 * MathF.Tau + age * 9f * r4, r3 * MathF.Tau + age * 7f, 0f);
+            p.Age = t;
+        }
         return p.Size > 0.001f;
     }
 
@@ -171,5 +272,40 @@ public static class ParticleSim
     {
         h ^= h << 13; h ^= h >> 17; h ^= h << 5;
         return (h & 0xFFFFFF) / 16777216f;
+    }
+}
+
+/// <summary>Dark marks where blasts went off, fading over <see cref="FadeSeconds"/>; a ring of the last
+/// <see cref="Capacity"/>, so nothing grows. One per world, as a service (the play scene has one); the
+/// renderer draws them flat on the ground under everything that moves.</summary>
+public sealed class ScorchMarks
+{
+    public const int Capacity = 48;
+    public const float FadeSeconds = 14f;
+    private readonly (Vector3 Position, float Radius, double Time)[] marks = new (Vector3, float, double)[Capacity];
+    private int next, count;
+
+    public int Count => count;
+
+    /// <summary>Marks the ground under <paramref name="at"/> (found with a ray down; nothing when no ground is near).</summary>
+    public void Mark(World world, Vector3 at, float size, double now)
+    {
+        float groundY;
+        if (world.Physics().Raycast(at + new Vector3(0, 0.5f, 0), new Vector3(0, -1, 0), out var hit, 12f, ignoreTriggers: true) && hit.Collider.AttachedRigidbody == null)
+            groundY = hit.Point.Y;
+        else if (at.Y < 3f) groundY = 0f;
+        else return;
+        marks[next] = (new Vector3(at.X, groundY, at.Z), MathF.Max(0.8f, size * 0.9f), now);
+        next = (next + 1) % Capacity;
+        count = Math.Min(Capacity, count + 1);
+    }
+
+    /// <summary>Mark <paramref name="i"/> (0 ≤ i &lt; <see cref="Count"/>) with how visible it is now, 0–1.</summary>
+    public (Vector3 Position, float Radius, float Strength) Get(int i, double now)
+    {
+        var m = marks[i];
+        float age = (float)(now - m.Time);
+        float strength = age < 0f ? 0f : Math.Clamp(1f - age / FadeSeconds, 0f, 1f);
+        return (m.Position, m.Radius, strength);
     }
 }

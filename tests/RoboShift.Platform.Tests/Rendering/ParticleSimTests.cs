@@ -30,6 +30,7 @@ public sealed class ParticleSimTests
     [InlineData(ParticleKind.Smoke)]
     [InlineData(ParticleKind.Trail)]
     [InlineData(ParticleKind.Dust)]
+    [InlineData(ParticleKind.FlameJet)]
     public void AStreamKeepsGoingWhileLoopedAndDiesOutAfterItsDurationOtherwise(ParticleKind kind)
     {
         float life = ParticleSim.Lifetime(kind);
@@ -66,5 +67,97 @@ public sealed class ParticleSimTests
             meanY += p.Position.Y / n;
         }
         Assert.True(meanY < origin.Y, $"mean height {meanY} did not fall below {origin.Y}");
+    }
+
+    [Fact]
+    public void AnExplosionIsAFireballThatRisesSmokeThatOutlastsItAndDebrisThatComesDown()
+    {
+        var origin = new Vector3(0, 1, 0);
+        int n = ParticleSim.MaxParticles(ParticleKind.Explosion);
+        int glowing = 0, smokeLate = 0, glowLate = 0;
+        float debrisEarly = 0f, debrisLate = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            if (ParticleSim.Evaluate(ParticleKind.Explosion, Color.White, 3f, 1f, false, 0.0, 9, origin, Quaternion.Identity, i, 0.3, out var early))
+            {
+                if (early.Glow) { glowing++; Assert.True(early.Position.Y >= origin.Y - 0.01f, "fire went below the blast"); }
+                else if (!early.Billboard) debrisEarly = MathF.Max(debrisEarly, early.Position.Y);
+            }
+            if (ParticleSim.Evaluate(ParticleKind.Explosion, Color.White, 3f, 1f, false, 0.0, 9, origin, Quaternion.Identity, i, 1.35, out var late))
+            {
+                if (late.Glow) glowLate++;
+                else if (late.Billboard) smokeLate++;
+                else debrisLate = MathF.Max(debrisLate, late.Position.Y);
+            }
+        }
+        Assert.True(glowing > 20, $"only {glowing} fire puffs at 0.3 s");
+        Assert.True(glowLate == 0, $"{glowLate} fire puffs still burning at 1.35 s");
+        Assert.True(smokeLate > 10, $"only {smokeLate} smoke puffs after the fire");
+        Assert.True(debrisLate < debrisEarly, $"debris did not come back down ({debrisEarly} then {debrisLate})");
+        Assert.Equal(0, Alive(ParticleKind.Explosion, false, 0.0, ParticleSim.Lifetime(ParticleKind.Explosion) + 0.01));
+    }
+
+    [Fact]
+    public void AFlameJetBurnsAlongTheEffectsForward()
+    {
+        var right = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // forward = +X
+        float minX = float.MaxValue, maxX = float.MinValue, sumZ = 0f;
+        int alive = 0;
+        for (int i = 0; i < ParticleSim.MaxParticles(ParticleKind.FlameJet); i++)
+            if (ParticleSim.Evaluate(ParticleKind.FlameJet, Color.White, 1f, 1f, true, 0.0, 3, Vector3.Zero, right, i, 5.0, out var p))
+            {
+                minX = MathF.Min(minX, p.Position.X); maxX = MathF.Max(maxX, p.Position.X); sumZ += p.Position.Z; alive++;
+            }
+        Assert.True(alive > 10);
+        Assert.True(maxX - minX > 1f, $"the jet reached only {maxX - minX} along its forward");
+        Assert.InRange(sumZ / alive, -0.4f, 0.4f);
+    }
+
+    [Fact]
+    public void ALowerParticleDensityDrawsFewerParticlesButNeverNone()
+    {
+        foreach (var kind in Enum.GetValues<ParticleKind>())
+        {
+            Assert.Equal(ParticleSim.MaxParticles(kind), ParticleSim.DrawnCount(kind, 1f));
+            Assert.True(ParticleSim.DrawnCount(kind, 0.35f) < ParticleSim.MaxParticles(kind) || ParticleSim.MaxParticles(kind) < 3);
+            Assert.True(ParticleSim.DrawnCount(kind, 0f) >= 1);
+        }
+    }
+}
+
+public sealed class ScorchMarkTests
+{
+    [Fact]
+    public void ABigBlastMarksTheGroundBelowItAndTheMarkFadesAway()
+    {
+        using var world = new RoboShift.Platform.Core.World(new RoboShift.Platform.Core.WorldOptions { Seed = 1, Log = _ => { } });
+        var marks = new ScorchMarks();
+        world.SetService(marks);
+        var ground = new RoboShift.Platform.Core.GameObject(world, "Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<RoboShift.Platform.Physics.BoxCollider>().Size = new Vector3(50, 1, 50);
+        world.Step(1f / 60f);
+
+        var small = new RoboShift.Platform.Core.GameObject(world, "Hit Puff");
+        small.Transform.Position = new Vector3(1, 1, 1);
+        var puff = small.AddComponent<ParticleEffect>();
+        puff.Size = 1f;
+        puff.Play();
+        Assert.Equal(0, marks.Count);
+
+        var go = new RoboShift.Platform.Core.GameObject(world, "Blast");
+        go.Transform.Position = new Vector3(3, 1.5f, 4);
+        var blast = go.AddComponent<ParticleEffect>();
+        blast.Size = 3f;
+        blast.Play();
+        Assert.Equal(1, marks.Count);
+        var (pos, radius, strength) = marks.Get(0, world.Time.TimeAsDouble);
+        Assert.Equal(0f, pos.Y, 2);
+        Assert.Equal((3f, 4f), (pos.X, pos.Z));
+        Assert.True(radius > 1f && strength > 0.99f);
+        Assert.Equal(0f, marks.Get(0, world.Time.TimeAsDouble + ScorchMarks.FadeSeconds + 0.1).Strength);
+
+        for (int i = 0; i < ScorchMarks.Capacity + 10; i++) blast.Play();
+        Assert.Equal(ScorchMarks.Capacity, marks.Count);
     }
 }

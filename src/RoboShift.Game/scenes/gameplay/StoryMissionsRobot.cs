@@ -77,7 +77,7 @@ public static class StoryMissionsRobot
         flameVolume.IsTrigger = true;
         flame.AddComponent<CombatDamage>().damage = 300f;
         var flameFx = flame.AddComponent<ParticleEffect>();
-        flameFx.Kind = ParticleKind.Flame; flameFx.StartColor = new Color(1f, 0.55f, 0.1f); flameFx.Loop = true; flameFx.PlayOnAwake = true; flameFx.Size = 3f;
+        flameFx.Kind = ParticleKind.FlameJet; flameFx.StartColor = new Color(1f, 0.55f, 0.1f); flameFx.Loop = true; flameFx.PlayOnAwake = true; flameFx.Size = 3f;
         flame.SetActive(false);
         powers.flame = flame;
 
