@@ -49,6 +49,7 @@ public sealed class ChaseCamera : Behaviour
     private Vector3 idealPosition;
     private float sinceLook;
     private bool placed;
+    private Vector3 nudge, lastPlaced;
 
     public override void OnEnable() => Snap();
 
@@ -60,8 +61,13 @@ public sealed class ChaseCamera : Behaviour
         float dt = Time.UnscaledDeltaTime;
         if (Time.TimeScale > 0f) Look(dt);
         float k = Math.Clamp(smoothing * dt, 0f, 1f);
+        // Whatever moved the camera since it was placed (the shake of a stomp or a blast) fades out as the follow
+        // catches up, as it would with a plain follow.
+        nudge = (nudge + Transform.Position - lastPlaced) * (1f - k);
         idealPosition = Vector3.Lerp(idealPosition, Wanted(), k);
         Place(dt, snap: false);
+        if (nudge.LengthSquared() > 1e-8f) Transform.Position += nudge;
+        lastPlaced = Transform.Position;
     }
 
     /// <summary>Puts the camera straight at its place (on switching, so it does not sweep across the city).</summary>
@@ -72,6 +78,8 @@ public sealed class ChaseCamera : Behaviour
         placed = true;
         CurrentDistance = float.NaN;
         Place(0f, snap: true);
+        nudge = Vector3.Zero;
+        lastPlaced = Transform.Position;
     }
 
     private void Look(float dt)
