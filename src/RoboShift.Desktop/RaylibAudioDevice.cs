@@ -16,6 +16,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private RaylibAudioDevice() { }
 
+    public const int MaxVoices = 28;
+
+    /// <summary>The gain of a new voice when <paramref name="playing"/> voices already sound: 1 up to four, then
+    /// falling with the square root so the sum stays about level.</summary>
+    public static float CrowdGain(int playing) => playing <= 4 ? 1f : 2f / MathF.Sqrt(playing);
+
     /// <summary>Opens the sound card; null (and one line in the log) when there is none.</summary>
     public static RaylibAudioDevice? Open(Action<string> logOnce)
     {
@@ -39,9 +45,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             sounds[clip] = baseSound;
         }
         if (!Raylib.IsSoundValid(baseSound)) return 0;
+        // A crowd of sounds would add up past full scale and clip: past a few voices each new one is quieter,
+        // and past the cap a short one-shot is dropped (loops always start).
+        if (voices.Count >= MaxVoices && !loop) return 0;
         var alias = Raylib.LoadSoundAlias(baseSound);
         if (!Raylib.IsSoundValid(alias)) return 0;
-        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(alias, Math.Clamp(volume * CrowdGain(voices.Count), 0f, 1f));
         Raylib.SetSoundPitch(alias, Math.Clamp(pitch, 0.05f, 8f));
         Raylib.PlaySound(alias);
         int id = nextVoice++;

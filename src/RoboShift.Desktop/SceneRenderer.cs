@@ -363,6 +363,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < batchList.Count; i++) batchList[i].Count = 0;
         merger.BeginFrame();
+        double now = this.world.Time.TimeAsDouble;
         foreach (var r in renderers)
         {
             var mesh = r.Shape == PrimitiveShape.Custom ? r.Mesh : PrimitiveMeshes.Get(r.Shape);
@@ -374,12 +375,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (c, rad) = Frustum.Bound(world, lc, lr);
             if (!frustum.Sees(c, rad)) continue;
             var batch = BatchFor(mesh, mat);
-            batch.Add(Pack(world, mat.Color, mat.Emission, mat.Unlit));
+            bool flash = r.FlashUntil > now;
+            batch.Add(Pack(world, mat.Color, flash ? HitFlash : mat.Emission, mat.Unlit && !flash));
         }
         merger.EndFrame();
         if (!withParticles) return;
         var quality = world.GetService<QualitySettings>();
-        double now = world.Time.TimeAsDouble;
         if (quality == null || quality.Details)
         {
             DrawScorchMarks(now);
@@ -397,6 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private static readonly Color HitFlash = new(0.85f, 0.85f, 0.85f);
     private Quaternion viewRotation;
     private Vector3 viewForward, viewPosition;
 

@@ -22,6 +22,7 @@ public sealed class ProjectileDamage : Behaviour, ICollisionHandler, ITriggerHan
         o.GetComponentInChildren<DroneDamag>()?.ReduceEnemyHealth(Damage);
         if (o.CompareTag(CombatTags.Vehicle)) o.GetComponentInChildren<CarDamage>()?.ReduceEnemyHealth(Damage);
         else HitVocabulary.MessageBurst(o, Damage);
+        RoboShift.Game.presentation.HitFeedback.Report(World, o, collision.ContactPoint, Damage);
         Destroy(GameObject);
     }
 

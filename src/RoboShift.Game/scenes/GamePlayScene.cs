@@ -54,6 +54,7 @@ public static class GamePlayScene
 
         PlayersBuilder.Build(world, gm, ui);
         HudBuilder.Build(world, gm, ui, mode, dev);
+        FeedbackBuilder.Build(world);
         StoryMissions.Build(world, gm);
         AirBattleLevels.Build(world, gm);
         DronePlayer.Build(world, gm);

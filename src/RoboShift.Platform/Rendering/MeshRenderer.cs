@@ -13,6 +13,8 @@ public sealed class MeshRenderer : Behaviour
     public Material Material { get; set; } = DefaultMaterial;
     /// <summary>Static scenery may be merged into a few big meshes by the renderer.</summary>
     public bool IsStatic { get; set; }
+    /// <summary>Until this game time the object is drawn lit up white (the flash of a hit).</summary>
+    public double FlashUntil { get; set; } = double.NegativeInfinity;
 
     public static readonly Material DefaultMaterial = new("default", new Color(0.8f, 0.8f, 0.8f));
 

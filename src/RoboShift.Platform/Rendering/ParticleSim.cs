@@ -286,6 +286,9 @@ public sealed class ScorchMarks
     private int next, count;
 
     public int Count => count;
+    /// <summary>Where and when the last blast went off (NaN time before the first): cameras shake for it.</summary>
+    public Vector3 LatestPosition { get; private set; }
+    public double LatestTime { get; private set; } = double.NaN;
 
     /// <summary>Marks the ground under <paramref name="at"/> (found with a ray down; nothing when no ground is near).</summary>
     public void Mark(World world, Vector3 at, float size, double now)
@@ -295,6 +298,8 @@ public sealed class ScorchMarks
             groundY = hit.Point.Y;
         else if (at.Y < 3f) groundY = 0f;
         else return;
+        LatestPosition = at;
+        LatestTime = now;
         marks[next] = (new Vector3(at.X, groundY, at.Z), MathF.Max(0.8f, size * 0.9f), now);
         next = (next + 1) % Capacity;
         count = Math.Min(Capacity, count + 1);

@@ -4,6 +4,7 @@ using RoboShift.Platform.Physics;
 using RoboShift.Game.economy;
 using RoboShift.Game.level;
 using RoboShift.Platform.Kits;
+using RoboShift.Platform.Rendering;
 
 namespace RoboShift.Game.scenes.gameplay;
 
@@ -64,6 +65,7 @@ public sealed class ChaseCamera : Behaviour
         // Whatever moved the camera since it was placed (the shake of a stomp or a blast) fades out as the follow
         // catches up, as it would with a plain follow.
         nudge = (nudge + Transform.Position - lastPlaced) * (1f - k);
+        BlastShake(dt);
         idealPosition = Vector3.Lerp(idealPosition, Wanted(), k);
         Place(dt, snap: false);
         if (nudge.LengthSquared() > 1e-8f) Transform.Position += nudge;
@@ -113,6 +115,25 @@ public sealed class ChaseCamera : Behaviour
             orbitPitch -= orbitPitch * r;
         }
     }
+
+    /// <summary>A blast near the form shakes the view, harder the nearer it went off.</summary>
+    private void BlastShake(float dt)
+    {
+        var marks = World.GetService<ScorchMarks>();
+        if (marks != null && !double.IsNaN(marks.LatestTime) && marks.LatestTime != seenBlast)
+        {
+            seenBlast = marks.LatestTime;
+            float near = 1f - Vector3.Distance(marks.LatestPosition, target!.Position) / 40f;
+            if (near > 0f) { shakeLeft = 0.35f; shakePower = 0.5f * near; }
+        }
+        if (shakeLeft <= 0f) return;
+        shakeLeft -= dt;
+        var r = Random.InsideUnitCircle() * shakePower * MathF.Max(0f, shakeLeft / 0.35f);
+        nudge += Transform.Right * r.X + Transform.Up * r.Y;
+    }
+
+    private double seenBlast = double.NaN;
+    private float shakeLeft, shakePower;
 
     private Vector3 Pivot => target!.Position + new Vector3(0f, lookHeight, 0f);
 

@@ -421,8 +421,8 @@ public static class HudBuilder
     {
         var canvas = Ui.Canvas(world, "Effects Canvas", 8);
         var t = canvas.Transform;
-        var damage = Ui.Panel(t, "Damage Sprite", Place.Fill, new Color(0.9f, 0.05f, 0.05f, 0.32f));
-        damage.RaycastTarget = false;
+        var damage = Ui.Picture(t, "Damage Sprite", Place.Fill, FeedbackBuilder.Vignette());
+        damage.GameObject.AddComponent<RoboShift.Game.presentation.HurtVignette>().image = damage;
         damage.GameObject.SetActive(false);
         ui.damageSprite = damage.GameObject;
 

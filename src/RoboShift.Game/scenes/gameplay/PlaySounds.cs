@@ -16,6 +16,10 @@ public static class PlaySounds
     public static readonly AudioClip CoinTick = Tone("coin tick", 0.05f, 1568f, 0.35f, decay: 60f);
     public static readonly AudioClip Beep = Tone("bomb beep", 0.5f, 1200f, 0.4f, decay: 6f, gate: 0.15f);
     public static readonly AudioClip Boom = Noise("explosion", 1.2f, 0.7f);
+    /// <summary>The tick of a shot landing on an enemy: short, high and dry so it reads through gunfire.</summary>
+    public static readonly AudioClip HitTick = CombatSounds.Sweep("hit tick", 0.05f, 2400f, 1500f, 0.35f);
+    /// <summary>A shot glancing off a wall.</summary>
+    public static readonly AudioClip Ricochet = CombatSounds.Sweep("ricochet", 0.16f, 3200f, 900f, 0.18f);
 
     private static readonly Lazy<AudioClip> calm = new(() => Loop("calm music", 90, new[] { 0, 4, 7, 4, 2, 5, 9, 5 }, 220f, 0.16f));
     private static readonly Lazy<AudioClip> fight = new(() => Loop("fight music", 150, new[] { 0, 0, 3, 0, 5, 3, 7, 6 }, 110f, 0.2f));

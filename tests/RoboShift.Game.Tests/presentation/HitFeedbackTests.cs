@@ -1,0 +1,63 @@
+using System.Numerics;
+using RoboShift.Game.combat;
+using RoboShift.Game.presentation;
+using RoboShift.Game.scenes.gameplay;
+using RoboShift.Game.Tests.combat;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Game.Tests.presentation;
+
+public class HitFeedbackTests
+{
+    private static (CombatWorld W, HitFeedback Fb) Setup()
+    {
+        var w = new CombatWorld();
+        var cam = new GameObject(w.World, "Camera") { Tag = Tags.MainCamera };
+        cam.Transform.Position = new Vector3(0, 3, -10);
+        cam.AddComponent<Camera>();
+        var fb = FeedbackBuilder.Build(w.World);
+        w.Frames(1);
+        return (w, fb);
+    }
+
+    [Fact]
+    public void AStruckSoldierFlashesJoltsAndShowsItsDamageAtThePointOfImpact()
+    {
+        var (w, fb) = Setup();
+        var soldier = w.Soldier(new Vector3(0, 0, 0));
+        w.Frames(2);
+        var body = soldier.Transform.Children.First(c => c.GameObject.GetComponentInChildren<MeshRenderer>() != null);
+        var rest = body.LocalPosition;
+        var collider = soldier.GetComponentInChildren<RoboShift.Platform.Physics.Collider>()!;
+
+        HitVocabulary.HitSequence(collider, new HitVocabulary.SequenceAmounts(100f, 10000f, 100f, 250f, 250f, 100f, 200f));
+        Assert.Equal(1, fb.Hits);
+        var renderers = soldier.GetComponentsInChildren<MeshRenderer>();
+        Assert.All(renderers, r => Assert.True(r.FlashUntil > w.World.Time.TimeAsDouble));
+        w.Frames(3);
+        var shown = fb.numbers.Where(n => n.Rect.GameObject.ActiveSelf).ToList();
+        Assert.Single(shown);
+        Assert.Equal("250", shown[0].Label.Content);
+        Assert.True(fb.marker!.GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(rest, body.LocalPosition) > 0.08f, "the body did not jolt"); 
+
+        w.Seconds(1f);
+        Assert.True(Vector3.Distance(rest, body.LocalPosition) < 0.03f, "the body did not settle where it stood");
+        Assert.DoesNotContain(fb.numbers, n => n.Rect.GameObject.ActiveSelf);
+        Assert.False(fb.marker.GameObject.ActiveSelf);
+        Assert.All(renderers, r => Assert.True(r.FlashUntil < w.World.Time.TimeAsDouble));
+    }
+
+    [Fact]
+    public void AShotIntoAWallThrowsSparksAndNoDamageNumber()
+    {
+        var (w, fb) = Setup();
+        var wall = w.Box("Wall", new Vector3(0, 2, 5), new Vector3(6, 4, 1));
+        HitFeedback.Report(w.World, wall, new Vector3(0, 2, 4.5f), 25f);
+        w.Frames(2);
+        Assert.Equal(0, fb.Hits);
+        Assert.DoesNotContain(fb.numbers, n => n.Rect.GameObject.ActiveSelf);
+        Assert.Contains(w.World.FindObjectsOfType<ParticleEffect>(), e => e.Kind == ParticleKind.Sparks && e.IsPlaying);
+    }
+}
