@@ -40,7 +40,7 @@ public static class GameServices
         if (world.GetService<IAdService>() == null)
         {
             var settings = new AdSettings { Fill = config.AdFill, FillDelaySeconds = config.AdFillDelaySeconds, MinPlaySecondsBetweenInterstitials = config.InterstitialMinPlaySeconds };
-            world.SetService<IAdService>(new HouseAdService(world, settings, HouseAdverts));
+            world.SetService<IAdService>(new HouseAdService(world, settings, HouseAdverts) { LiveReel = presentation.AttractReel.Build });
         }
         if (world.GetService<IAnalyticsService>() == null)
         {

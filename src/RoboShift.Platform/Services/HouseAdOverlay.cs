@@ -36,10 +36,27 @@ public sealed class HouseAdOverlay : Behaviour
         Panel(world, "Backdrop", root.Transform, Vector2.Zero, Vector2.One, new Color(0.02f, 0.02f, 0.04f, 0.94f), 0f);
         var poster = Panel(world, "Poster", root.Transform, new Vector2(0.18f, 0.14f), new Vector2(0.82f, 0.86f), ad.Accent.Scaled(0.55f).WithAlpha(1f), 28f);
         Panel(world, "Band", poster.Transform, new Vector2(0f, 0.62f), new Vector2(1f, 0.64f), ad.Accent, 0f);
-        Label(world, poster.Transform, isVideo ? "REWARDED VIDEO" : "ADVERT", 30f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.05f, 0.86f), new Vector2(0.95f, 0.97f), true);
-        Label(world, poster.Transform, ad.Title, 96f, Color.White, new Vector2(0.05f, 0.66f), new Vector2(0.95f, 0.86f), true);
-        Label(world, poster.Transform, ad.Tagline, 44f, Color.White, new Vector2(0.08f, 0.38f), new Vector2(0.92f, 0.6f), false);
-        var count = Label(world, poster.Transform, "", 48f, ad.Accent.Scaled(1.2f), new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.34f), true);
+        var reel = service.LiveReel?.Invoke(world);
+        Text count;
+        if (reel is { } live)
+        {
+            // The live reel fills the poster; the title and the countdown sit over its edges.
+            var picture = Panel(world, "Live Reel", poster.Transform, new Vector2(0.03f, 0.2f), new Vector2(0.97f, 0.76f), Color.White, 14f);
+            picture.GetComponent<Image>()!.Sprite = live.Picture;
+            Label(world, poster.Transform, isVideo ? "REWARDED VIDEO" : "ADVERT", 26f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.04f, 0.9f), new Vector2(0.96f, 0.98f), true);
+            Label(world, poster.Transform, ad.Title, 72f, Color.White, new Vector2(0.04f, 0.78f), new Vector2(0.96f, 0.91f), true);
+            Label(world, poster.Transform, ad.Tagline, 30f, Color.White, new Vector2(0.05f, 0.13f), new Vector2(0.95f, 0.2f), false);
+            var pill = Panel(world, "Countdown Pill", picture.Transform, new Vector2(0.62f, 0.84f), new Vector2(0.985f, 0.975f), new Color(0f, 0f, 0f, 0.65f), 18f);
+            count = Label(world, pill.Transform, "", 36f, Color.White, Vector2.Zero, Vector2.One, true);
+            root.AddComponent<HouseAdReelOwner>().stage = live.Stage;
+        }
+        else
+        {
+            Label(world, poster.Transform, isVideo ? "REWARDED VIDEO" : "ADVERT", 30f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.05f, 0.86f), new Vector2(0.95f, 0.97f), true);
+            Label(world, poster.Transform, ad.Title, 96f, Color.White, new Vector2(0.05f, 0.66f), new Vector2(0.95f, 0.86f), true);
+            Label(world, poster.Transform, ad.Tagline, 44f, Color.White, new Vector2(0.08f, 0.38f), new Vector2(0.92f, 0.6f), false);
+            count = Label(world, poster.Transform, "", 48f, ad.Accent.Scaled(1.2f), new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.34f), true);
+        }
 
         var close = Panel(world, "Close", poster.Transform, new Vector2(0.5f, 0.04f), new Vector2(0.5f, 0.04f), new Color(0.95f, 0.95f, 0.97f), 20f);
         var crt = close.GetComponent<RectTransform>()!;
@@ -129,6 +146,13 @@ public sealed class HouseAdOverlay : Behaviour
         t.Bold = bold;
         return t;
     }
+}
+
+/// <summary>Removes an advert's live stage together with the advert.</summary>
+public sealed class HouseAdReelOwner : Behaviour
+{
+    public GameObject? stage;
+    public override void OnDestroy() { if (stage != null && stage.IsAlive) World.Destroy(stage); }
 }
 
 /// <summary>The shake or pulse of an icon advert.</summary>

@@ -35,6 +35,9 @@ public sealed class HouseAdService : IAdService
     }
 
     public AdSettings Settings { get; set; }
+    /// <summary>Films what an advert shows: builds a live stage and returns it with the picture it draws into
+    /// (the game's attract reel); null shows the poster alone. The stage is removed with its advert.</summary>
+    public Func<World, (GameObject Stage, Texture Picture)>? LiveReel { get; set; }
     public bool IsAvailable { get; private set; }
     public bool IsInitialised { get; private set; }
     public bool TestMode { get; private set; }

@@ -45,4 +45,42 @@ public class CityTests
         Assert.True(renderers.Length > 500);
         Assert.All(renderers.Where(r => r.GameObject.Name != "Water"), r => Assert.True(r.IsStatic, r.GameObject.Name));
     }
+
+    [Fact]
+    public void TheLowQualityPresetDrawsTheCityWithoutItsStreetFurnitureAndRooftopClutter()
+    {
+        static int Drawn(World w, string name) => w.Find("City")!.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.Enabled && (name == "" || r.GameObject.Name == name));
+        var high = PlayScene.Start(1, 2);
+        var low = PlayScene.Start(1, 2, stored: s => s.SetInt(RoboShift.Game.frontend.GameSettings.QualityKey, (int)RoboShift.Game.frontend.QualityPreset.Low));
+        Assert.True(Drawn(high.World, "Seat") > 50);
+        Assert.Equal(0, Drawn(low.World, "Seat"));
+        Assert.Equal(0, Drawn(low.World, "Roof Plant"));
+        Assert.True(Drawn(low.World, "") < Drawn(high.World, "") * 0.8);
+        // What the player walks among is the same: the buildings, their facades and the crossings' lights.
+        Assert.Equal(Drawn(high.World, "Shop Front"), Drawn(low.World, "Shop Front"));
+        Assert.Equal(Drawn(high.World, "Signal Pole"), Drawn(low.World, "Signal Pole"));
+        Assert.True(high.World.Find("City")!.GetComponentsInChildren<MeshRenderer>().Count(r => r.GameObject.Name.StartsWith("Facades ", StringComparison.Ordinal)) >= 6);
+    }
+
+    [Fact]
+    public void TheStreetsStayWhereTheyWereAndNothingOfTheCityStandsOnARoad()
+    {
+        var p = PlayScene.Start(1, 2);
+        var physics = p.World.Physics();
+        var city = p.World.Find("City")!.Transform;
+        var hits = new List<RaycastHit>();
+        // Along every road's middle nothing solid of the city rises above the asphalt (the traffic's roads are made from these).
+        void Clear(Vector3 from, Vector3 dir)
+        {
+            physics.RaycastAll(from, dir, hits, 3f, ignoreTriggers: true);
+            var blocking = hits.FirstOrDefault(h => h.Collider.Transform.IsChildOf(city));
+            Assert.True(blocking.Collider == null, $"{blocking.Collider?.GameObject.Name} stands on the road at {from}");
+        }
+        foreach (float x in RoboShift.Game.scenes.gameplay.CityBuilder.RoadX)
+            for (float z = RoboShift.Game.scenes.gameplay.CityBuilder.MinZ + 10; z < RoboShift.Game.scenes.gameplay.CityBuilder.MaxZ - 10; z += 3f)
+                Clear(new Vector3(x, 1.2f, z), Vector3.UnitZ);
+        foreach (float z in RoboShift.Game.scenes.gameplay.CityBuilder.RoadZ)
+            for (float x = RoboShift.Game.scenes.gameplay.CityBuilder.MinX + 10; x < RoboShift.Game.scenes.gameplay.CityBuilder.MaxX - 10; x += 3f)
+                Clear(new Vector3(x, 1.2f, z), Vector3.UnitX);
+    }
 }

@@ -63,6 +63,10 @@ public static class CityBuilder
     {
         var p = new Palette();
         var rnd = new System.Random(20261222);
+        // The dressing draws from its own sequence, so the blocks and buildings stand as they always have.
+        var dressing = new System.Random(777);
+        bool details = world.GetService<QualitySettings>()?.Details ?? true;
+        var facades = new CityDetails.Facades();
         var city = new GameObject(world, "City");
 
         // The ground the robot may land on, and the roads on it.
@@ -72,10 +76,14 @@ public static class CityBuilder
 
         BuildLanes(world, city.Transform, p);
         BuildCrossings(world, city.Transform, p);
-        BuildBlocks(world, city.Transform, p, rnd);
+        BuildBlocks(world, city.Transform, p, rnd, facades, dressing, details);
         BuildWaterfront(world, city.Transform, p);
         BuildWalls(world, city.Transform, p);
         BuildLamps(world, city.Transform, p);
+        facades.Build(world, city.Transform);
+        CityDetails.TrafficLights(world, city.Transform, RoadX, RoadZ, RoadWidth);
+        if (details) CityDetails.ParkedCars(world, city.Transform, MinX, MaxX, (MinZ + QuayZ) * 0.5f - 1f, dressing);
+        CityDetails.Clouds(world, city.Transform, dressing);
         return city;
     }
 
@@ -127,7 +135,7 @@ public static class CityBuilder
                 }
     }
 
-    private static void BuildBlocks(World world, Transform parent, Palette p, System.Random rnd)
+    private static void BuildBlocks(World world, Transform parent, Palette p, System.Random rnd, CityDetails.Facades facades, System.Random dressing, bool details)
     {
         var blocks = new GameObject(world, "Blocks", parent);
         foreach (var c in BlockCentres())
@@ -148,6 +156,7 @@ public static class CityBuilder
                 verge.Tag = CombatTags.GrassArea;
             }
 
+            if (details) CityDetails.Furnish(world, block.Transform, BlockSize, depth, dressing);
             int rows = southRow ? 1 : 2;
             float cell = BlockSize / 2f;
             float downtown = 1f - Math.Clamp(new Vector2(c.X, c.Y - 40f).Length() / 260f, 0f, 1f);
@@ -157,24 +166,27 @@ public static class CityBuilder
                     float w = 16f + (float)rnd.NextDouble() * 8f, d = southRow ? 14f : 16f + (float)rnd.NextDouble() * 8f;
                     float h = 8f + (float)rnd.NextDouble() * 22f + downtown * (float)rnd.NextDouble() * 55f;
                     var pos = new Vector3((bx - 0.5f) * cell, 0.3f, southRow ? 0f : (bz - 0.5f) * cell);
-                    BuildBuilding(world, block.Transform, p, rnd, pos, new Vector3(w, h, d));
+                    var outward = new Vector2(bx == 0 ? -1f : 1f, southRow ? 1f : (bz == 0 ? -1f : 1f));
+                    BuildBuilding(world, block.Transform, p, rnd, pos, new Vector3(w, h, d), facades, dressing, outward, details);
                 }
         }
     }
 
-    private static void BuildBuilding(World world, Transform parent, Palette p, System.Random rnd, Vector3 basePos, Vector3 size)
+    private static void BuildBuilding(World world, Transform parent, Palette p, System.Random rnd, Vector3 basePos, Vector3 size,
+        CityDetails.Facades facades, System.Random dressing, Vector2 outward, bool details)
     {
         var b = new GameObject(world, "Building", parent);
         b.Transform.LocalPosition = basePos;
         var facade = p.Facades[rnd.Next(p.Facades.Length)];
-        Static(world, "Body", b.Transform, PrimitiveShape.Box, facade, new Vector3(0, size.Y * 0.5f, 0), size).Solid();
+        // The body stays solid where it always stood; its walls are drawn with every other wall of its colour,
+        // windows and all, in one textured mesh.
+        var body = Static(world, "Body", b.Transform, PrimitiveShape.Box, facade, new Vector3(0, size.Y * 0.5f, 0), size).Solid();
+        body.Enabled = false;
+        facades.Add(facade, parent.Position + basePos + new Vector3(0, size.Y * 0.5f, 0), size);
         Static(world, "Roof", b.Transform, PrimitiveShape.Box, p.Roof, new Vector3(0, size.Y + 0.4f, 0), new Vector3(size.X + 0.6f, 0.8f, size.Z + 0.6f)).Solid();
-        // Window bands wrap the building; a few floors are lit.
-        for (float y = 3.2f; y < size.Y - 1.5f; y += 4f)
-        {
-            var glass = rnd.Next(6) == 0 ? p.LitGlass : p.Glass;
-            Static(world, "Windows", b.Transform, PrimitiveShape.Box, glass, new Vector3(0, y, 0), new Vector3(size.X + 0.12f, 1.5f, size.Z + 0.12f));
-        }
+        // The old window bands drew from the layout's sequence: keep drawing so every later building is unchanged.
+        for (float y = 3.2f; y < size.Y - 1.5f; y += 4f) rnd.Next(6);
+        CityDetails.Dress(world, b.Transform, facade, size, outward, dressing, details);
         if (size.Y > 40f)
             Static(world, "Antenna", b.Transform, PrimitiveShape.Cylinder, p.Lamp, new Vector3(0, size.Y + 4f, 0), new Vector3(0.4f, 3.5f, 0.4f));
     }
