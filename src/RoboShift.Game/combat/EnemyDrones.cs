@@ -71,6 +71,7 @@ public static class EnemyDrones
         var audio = root.AddComponent<AudioSource>();
         audio.Clip = CombatSounds.Rotor;
         audio.Loop = true;
+        audio.Spatial = true; // heard by distance from the camera
         audio.Volume = 0.25f;
         audio.PlayOnAwake = true;
 

@@ -106,6 +106,7 @@ public static class EnemyLooks
         var audio = go.AddComponent<AudioSource>();
         audio.Clip = CombatSounds.Blast;
         audio.Volume = 0.9f;
+        audio.Spatial = true; // heard by distance from the camera
         audio.PlayOnAwake = true;
         _ = shell;
         w.Destroy(go, lifetime);

@@ -107,6 +107,7 @@ public static class SoldierTemplates
         anim.Controller = Controller;
         var audio = root.AddComponent<AudioSource>();
         audio.Volume = 0.5f;
+        audio.Spatial = true; // heard by distance from the camera
 
         var body = root.AddComponent<BoxCollider>();
         body.Size = new Vector3(0.7f, 1.4f, 0.5f);

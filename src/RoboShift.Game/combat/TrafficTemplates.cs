@@ -169,6 +169,7 @@ public static class TrafficTemplates
         var boom = root.AddComponent<AudioSource>();
         boom.Clip = CombatSounds.Blast;
         boom.PlayOnAwake = true;
+        boom.Spatial = true; // heard by distance from the camera
         boom.Volume = 0.7f;
         root.AddComponent<DestroyDelayed>().destroyTime = 12f;
         return root;

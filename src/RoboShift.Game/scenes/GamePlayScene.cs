@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Game.bomb;
 using RoboShift.Game.frontend;
 using RoboShift.Game.level;
+using RoboShift.Game.presentation;
 using RoboShift.Game.scenes.gameplay;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
@@ -174,7 +175,10 @@ public static class GamePlayScene
     {
         var music = new GameObject(world, "Game Music");
         ui.gpMusic = music;
-        ui.GamePlay_Bg = Music(world, music.Transform, "GamePlay_Bg", PlaySounds.Calm);
+        ui.GamePlay_Bg = Music(world, music.Transform, "GamePlay_Bg", PlaySounds.CalmFor(PlayChoices.PlayMode(world)));
+        var changer = ui.GamePlay_Bg.AddComponent<BGMChanger>();
+        changer.source = ui.GamePlay_Bg.GetComponent<AudioSource>();
+        changer.newClip = PlaySounds.Mech;
         ui.Fight_bg = Music(world, music.Transform, "Fight_bg", PlaySounds.Fight);
         ui.Win_Bg = Music(world, null, "Win_Bg", PlaySounds.Win);
         ui.Lose_Bg = Music(world, null, "Lose_Bg", PlaySounds.Lose);

@@ -26,6 +26,8 @@ public static class MenuScene
         var canvas = ScreenKit.Screen(world, "Canvas", backdrop: false);
         var ct = canvas.Transform;
         var audio = canvas.GameObject.AddComponent<AudioSource>();
+        var music = canvas.GameObject.AddComponent<AudioSource>();
+        music.Clip = MenuSounds.Music; music.Loop = true; music.Volume = 0.5f; music.Channel = AudioChannel.Music; music.PlayOnAwake = true;
 
         // Left column: title and the main buttons.
         Ui.Panel(ct, "Shade", Place.Between(Vector2.Zero, new Vector2(0.42f, 1f)), new Color(0.02f, 0.03f, 0.07f, 0.72f)).RaycastTarget = false;

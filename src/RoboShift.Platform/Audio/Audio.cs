@@ -65,8 +65,24 @@ public sealed class AudioSource : Behaviour
     /// <summary>The volume control this source answers to (music or effects).</summary>
     public AudioChannel Channel { get; set; } = AudioChannel.Effects;
 
-    /// <summary>The volume sent to the device: the source's own, times the mixer's gain for its channel.</summary>
-    private float Heard => mute ? 0f : volume * (World.GetService<AudioMixer>()?.Gain(Channel) ?? 1f);
+    /// <summary>A sound of the world (a shot, a blast): it is quieter the farther it is from the camera that
+    /// listens, full within <see cref="NearDistance"/>, gone past <see cref="FarDistance"/>.</summary>
+    public bool Spatial { get; set; }
+    public float NearDistance { get; set; } = 10f;
+    public float FarDistance { get; set; } = 140f;
+
+    /// <summary>The volume sent to the device: the source's own, times the mixer's gain for its channel and,
+    /// for a spatial sound, its distance from the listener.</summary>
+    private float Heard => mute ? 0f : volume * (World.GetService<AudioMixer>()?.Gain(Channel) ?? 1f) * (Spatial ? DistanceGain() : 1f);
+
+    private float DistanceGain()
+    {
+        var listener = RoboShift.Platform.Rendering.Camera.Main(World);
+        if (listener == null) return 1f;
+        float d = System.Numerics.Vector3.Distance(listener.Transform.Position, Transform.Position);
+        float t = Math.Clamp((d - NearDistance) / MathF.Max(1f, FarDistance - NearDistance), 0f, 1f);
+        return (1f - t) * (1f - t);
+    }
 
     /// <summary>Sends the current volume to the playing voice (after a mixer change).</summary>
     public void RefreshVolume() { if (voice != 0) Device?.SetVolume(voice, Heard); }

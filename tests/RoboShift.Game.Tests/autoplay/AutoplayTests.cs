@@ -50,7 +50,8 @@ public class AutoplayTests
         var r = AutoplayRunner.Play(world);
         Assert.True(r.Survived, r.Line);
         Assert.Equal(0, r.ExitCode);
-        Assert.True(r.Kills >= 5 && r.Coins >= 70 * r.Kills, r.Line);
+        // Every kill pays: a soldier or machine 70 coins, a vehicle 50 (Battle Zone sends both).
+        Assert.True(r.Kills >= 5 && r.Coins >= RoboShift.Game.economy.Rewards.VehicleCoins * r.Kills, r.Line);
         Assert.StartsWith($"result: survived mode=2 level=0 kills={r.Kills} coins={r.Coins} seconds=180", r.Line);
         Assert.Equal(r.Coins, stored.GetInt("LevelPoints"));
     }

@@ -26,7 +26,24 @@ public static class PlaySounds
     private static readonly Lazy<AudioClip> win = new(() => Loop("win music", 120, new[] { 0, 4, 7, 12, 7, 12, 16, 19 }, 261.63f, 0.18f));
     private static readonly Lazy<AudioClip> lose = new(() => Loop("lose music", 70, new[] { 7, 6, 5, 3, 2, 0, -2, -5 }, 196f, 0.16f));
 
+    private static readonly Lazy<AudioClip> mech = new(() => Loop("mech music", 110, new[] { 0, 0, 7, 5, 0, 0, 10, 7 }, 82.41f, 0.22f));
+    private static readonly Lazy<AudioClip> sky = new(() => Loop("sky music", 128, new[] { 0, 7, 12, 7, 4, 9, 16, 9 }, 293.66f, 0.14f));
+    private static readonly Lazy<AudioClip> march = new(() => Loop("march music", 116, new[] { 0, 0, 5, 7, 0, 0, 3, 2 }, 146.83f, 0.18f));
+    private static readonly Lazy<AudioClip> tense = new(() => Loop("tense music", 132, new[] { 0, 1, 0, 6, 0, 1, 7, 6 }, 174.61f, 0.16f));
+
     public static AudioClip Calm => calm.Value;
+    /// <summary>Mech Combat's own music (the music changer swaps it in).</summary>
+    public static AudioClip Mech => mech.Value;
+
+    /// <summary>The calm music of a mode: the story and Battle Zone theme, the sky theme of Air Battle, the march
+    /// of War Zone, the ticking theme of Bomb Defusal.</summary>
+    public static AudioClip CalmFor(int mode) => mode switch
+    {
+        RoboShift.Game.catalogue.Catalogue.AirBattle => sky.Value,
+        RoboShift.Game.catalogue.Catalogue.WarZone => march.Value,
+        RoboShift.Game.catalogue.Catalogue.BombDefusal => tense.Value,
+        _ => calm.Value,
+    };
     public static AudioClip Fight => fight.Value;
     public static AudioClip Win => win.Value;
     public static AudioClip Lose => lose.Value;
