@@ -15,6 +15,7 @@ public static class Program
         ("combat", CombatBench.Run),
         ("store", StoreBench.Run),
         ("playscene", PlaySceneBench.Run),
+        ("airbattle", AirBattleBench.Run),
         ("loads", LoadsBench.Run),
         ("world", OpenWorldBench.Run),
         ("draw", DrawBench.Run),
