@@ -4,16 +4,18 @@ using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Input;
 using RoboShift.Platform.Storage;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Bench;
 
 /// <summary>The busiest Air Battle level (20: eight enemy drones and the largest soldier force) in the full play
-/// scene: the player's drone hovers over the fight, flying on its kit with its camera and aim, while every
-/// enemy is alive, closing in and firing at it. The cost of one headless frame, and the bytes a frame
-/// allocates in frames that create no bullet. The drone does not fall and does not fire, so the fight lasts
-/// the whole measurement.</summary>
+/// scene. First the fight: the player's drone hovers over it, flying on its kit with its camera and aim, while
+/// every enemy is alive, closing in and firing at it (the drone neither falls nor fires, so the fight lasts).
+/// Then the drone alone, flying circles over the level: its flight, camera, aim and minimap marks. For each,
+/// the cost of one headless frame and the bytes a quiet frame allocates: one in which no object is made, nor
+/// in the frame before (a new object's physics body is made at the next step).</summary>
 public static class AirBattleBench
 {
     private const int Batches = 7, BatchFrames = 300;
@@ -23,8 +25,8 @@ public static class AirBattleBench
         using var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 4, Level = 20, Robot = 0 });
         var host = new HeadlessHost(world);
-        world.Scenes.StartWith(GamePlayScene.Name);
         var build = Stopwatch.StartNew();
+        world.Scenes.StartWith(GamePlayScene.Name);
         host.Frame();
         double buildMs = build.Elapsed.TotalMilliseconds;
         var gm = GameManager.instance!;
@@ -32,17 +34,31 @@ public static class AirBattleBench
         gm.okButton!.GetComponent<Button>()!.Click();
         host.RunSeconds(6f); // the drone rises, the first wave and the drones close in
 
-        var seen = new HashSet<Behaviour>();
-        NewShots(world, seen);
+        int soldiers = world.FindObjectsOfType<Enemy_Controller>().Length, drones = world.FindObjectsOfType<DroneDamag>().Length;
+        Console.WriteLine($"airbattle: Air Battle level 20, scene built in {buildMs:F0} ms");
+        Measure(world, host, gm, $"the fight ({soldiers} soldiers and {drones} enemy drones firing at the drone)");
+
+        foreach (var s in world.FindObjectsOfType<Enemy_Spawner_Custom>()) s.GameObject.SetActive(false);
+        foreach (var s in world.FindObjectsOfType<Enemy_Controller>()) s.GameObject.SetActive(false);
+        foreach (var d in world.FindObjectsOfType<DroneDamag>()) d.GameObject.SetActive(false);
+        world.Input.SetAxis(DeviceInput.Vertical, 1f);
+        world.Input.SetAxis(DeviceInput.Horizontal, 0.4f);
+        host.RunFrames(60);
+        Measure(world, host, gm, "the drone alone, flying circles");
+    }
+
+    private static void Measure(World world, HeadlessHost host, GameManager gm, string what)
+    {
         var frameMs = new List<double>();
-        long bytes = 0, frames = 0, quietFrames = 0, quietBytes = 0, shotFrames = 0;
-        int minSoldiers = int.MaxValue, minDrones = int.MaxValue;
+        long quietBytes = 0, quietFrames = 0, bytes = 0;
+        bool madeBefore = true;
         var watch = new Stopwatch();
         for (int b = 0; b < Batches; b++)
         {
             for (int f = 0; f < BatchFrames; f++)
             {
                 gm.playerHealth = 1e9f; // the drone survives the whole fight
+                long made = world.ObjectsCreated;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 host.Frame();
@@ -50,31 +66,14 @@ public static class AirBattleBench
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 frameMs.Add(watch.Elapsed.TotalMilliseconds);
                 bytes += used;
-                frames++;
-                if (NewShots(world, seen)) shotFrames++;
-                else { quietFrames++; quietBytes += used; }
+                bool madeNow = world.ObjectsCreated != made;
+                if (!madeNow && !madeBefore) { quietFrames++; quietBytes += used; }
+                madeBefore = madeNow;
             }
-            minSoldiers = Math.Min(minSoldiers, world.FindObjectsOfType<Enemy_Controller>().Length);
-            minDrones = Math.Min(minDrones, world.FindObjectsOfType<DroneDamag>().Length);
         }
         frameMs.Sort();
         double median = frameMs[frameMs.Count / 2], p95 = frameMs[(int)(frameMs.Count * 0.95)];
-        Console.WriteLine($"airbattle: Air Battle level 20, {minSoldiers}+ soldiers and {minDrones}+ enemy drones alive and firing at the flying drone (scene built in {buildMs:F0} ms)");
-        Console.WriteLine($"airbattle: {median:F3} ms per frame (median of {frames}), 95th percentile {p95:F3} ms, worst {frameMs[^1]:F3} ms; goal ≤ 1 ms");
-        Console.WriteLine($"airbattle: {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per frame in frames that create no bullet ({quietFrames} frames; goal 0); " +
-                          $"{bytes / (double)frames:F1} bytes per frame over all, shots leave in {shotFrames} frames");
-    }
-
-    private static readonly List<Bullet> bullets = new();
-
-    /// <summary>Whether an enemy bullet appeared since the last look (outside the measured frame).</summary>
-    private static bool NewShots(World world, HashSet<Behaviour> seen)
-    {
-        bullets.Clear();
-        world.FindObjectsOfType(bullets);
-        bool any = false;
-        foreach (var b in bullets) any |= seen.Add(b);
-        seen.RemoveWhere(b => !b.IsAlive);
-        return any;
+        Console.WriteLine($"airbattle: {what}: {median:F3} ms per frame (median of {frameMs.Count}), 95th percentile {p95:F3} ms, worst {frameMs[^1]:F3} ms; goal ≤ 1 ms");
+        Console.WriteLine($"airbattle:   {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per quiet frame ({quietFrames} frames; goal 0), {bytes / (double)frameMs.Count:F1} bytes per frame over all");
     }
 }

@@ -130,12 +130,15 @@ public sealed class World : IDisposable
     // ---- object registry ----
 
     public int ObjectCount => objects.Count;
+    /// <summary>Objects made since the world began (benchmarks tell frames that create nothing by it).</summary>
+    public long ObjectsCreated { get; private set; }
     /// <summary>Every object of the world, in creation order.</summary>
     public IReadOnlyList<GameObject> AllObjects => objects.Packed();
 
     internal void Register(GameObject go)
     {
         go.registryIndex = objects.Add(go);
+        ObjectsCreated++;
         AddTag(go, go.Tag);
     }
 

@@ -35,6 +35,31 @@ public class ObjectTests
     }
 
     [Fact]
+    public void TheCreationCountGrowsWithEveryObjectMadeAndNeverFallsWhenObjectsGo()
+    {
+        var (world, host, _) = Worlds.New();
+        long start = world.ObjectsCreated;
+        var a = new GameObject(world, "a");
+        var template = new Prefab("pair", w =>
+        {
+            var root = new GameObject(w, "root");
+            _ = new GameObject(w, "child", root.Transform);
+            return root;
+        });
+        world.Instantiate(template);
+        Assert.Equal(start + 3, world.ObjectsCreated); // a copy's children count too
+
+        // A frame that makes one object and removes another leaves the live count as it was; the creation
+        // count still tells that something was made.
+        int live = world.ObjectCount;
+        world.Destroy(a);
+        _ = new GameObject(world, "b");
+        host.Frame();
+        Assert.Equal(live, world.ObjectCount);
+        Assert.Equal(start + 4, world.ObjectsCreated);
+    }
+
+    [Fact]
     public void MessagesGoUpTheHierarchyNearestFirstAndSilenceIsNoError()
     {
         var (world, _, _) = Worlds.New();
