@@ -50,7 +50,7 @@ public static class AirBattleBench
     private static void Measure(World world, HeadlessHost host, GameManager gm, string what)
     {
         var frameMs = new List<double>();
-        long quietBytes = 0, quietFrames = 0, bytes = 0;
+        long quietBytes = 0, quietFrames = 0, silentFrames = 0, bytes = 0;
         bool madeBefore = true;
         var watch = new Stopwatch();
         for (int b = 0; b < Batches; b++)
@@ -67,13 +67,17 @@ public static class AirBattleBench
                 frameMs.Add(watch.Elapsed.TotalMilliseconds);
                 bytes += used;
                 bool madeNow = world.ObjectsCreated != made;
-                if (!madeNow && !madeBefore) { quietFrames++; quietBytes += used; }
+                if (!madeNow && !madeBefore) { quietFrames++; quietBytes += used; if (used == 0) silentFrames++; }
                 madeBefore = madeNow;
             }
         }
         frameMs.Sort();
         double median = frameMs[frameMs.Count / 2], p95 = frameMs[(int)(frameMs.Count * 0.95)];
         Console.WriteLine($"airbattle: {what}: {median:F3} ms per frame (median of {frameMs.Count}), 95th percentile {p95:F3} ms, worst {frameMs[^1]:F3} ms; goal ≤ 1 ms");
-        Console.WriteLine($"airbattle:   {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per quiet frame ({quietFrames} frames; goal 0), {bytes / (double)frameMs.Count:F1} bytes per frame over all");
+        // What a quiet frame still allocates is paid once per new thing: a bullet's physics body the first time
+        // it touches something, or the first hit on a kind of object; the share of quiet frames that allocate
+        // nothing at all tells whether any steady per-frame cost is left.
+        Console.WriteLine($"airbattle:   {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per quiet frame ({quietFrames} frames; goal 0), " +
+                          $"{(quietFrames > 0 ? 100.0 * silentFrames / quietFrames : 0):F1}% of them allocate nothing; {bytes / (double)frameMs.Count:F1} bytes per frame over all");
     }
 }

@@ -242,8 +242,12 @@ public sealed partial class Animator
     private void Take(LayerState L, AnimatorTransition t)
     {
         var ps = controller!.Parameters;
-        foreach (var c in t.Conditions)
+        var cs = t.Conditions; // indexed: a foreach over the list's interface would allocate at every transition
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
             if (c.ParameterIndex >= 0 && ps[c.ParameterIndex].Type == AnimatorParameterType.Trigger) bools[c.ParameterIndex] = false;
+        }
         int dest = t.Destination.Index;
         if (t.Duration <= 0f)
         {

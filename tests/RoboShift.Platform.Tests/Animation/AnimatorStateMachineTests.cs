@@ -36,6 +36,42 @@ public class AnimatorStateMachineTests
     }
 
     [Fact]
+    public void TransitionsBackAndForthAllocateNothing()
+    {
+        // Soldiers change state many times a second in a fight; every frame of it must stay allocation-free.
+        var c = new AnimatorController();
+        c.AddTrigger("Shoot");
+        c.AddBool("Aiming");
+        var idle = c.BaseLayer.AddState("Idle", AnimationFixture.Holding("Idle", HumanoidBone.Chest, 0f));
+        var shoot = c.BaseLayer.AddState("Shoot", AnimationFixture.Holding("Shoot", HumanoidBone.Chest, 30f));
+        idle.AddTransition(shoot, 0f).If("Shoot").If("Aiming");
+        shoot.AddTransition(idle, 0f).IfNot("Aiming");
+        var f = new AnimationFixture(c, 0.02f);
+        int changes = 0;
+        void Cycle()
+        {
+            f.Animator.SetBool("Aiming", true);
+            f.Animator.SetTrigger("Shoot");
+            f.Host.Frame();
+            if (f.Animator.GetCurrentStateInfo(0).IsName("Shoot")) changes++;
+            f.Animator.SetBool("Aiming", false);
+            f.Host.Frame();
+        }
+        for (int i = 0; i < 100; i++) Cycle();
+        Assert.Equal(100, changes);
+        // The runtime may allocate once while it recompiles a hot method; a transition that allocates does so
+        // in every window, so the quietest of three windows tells.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Cycle();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void ExitTimeTransitionWaitsForTheClipToPlayThatFar()
     {
         var c = new AnimatorController();

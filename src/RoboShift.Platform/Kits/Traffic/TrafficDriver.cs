@@ -183,7 +183,8 @@ public sealed class TrafficDriver : Behaviour
     private static LaneDirection KeepSide(string status) =>
         string.Equals(status, NextPoint, StringComparison.Ordinal) ? LaneDirection.Left : LaneDirection.Right;
 
-    private readonly List<(RoadNode At, RoadNode To, int Weight)> options = new();
+    // Sized for the busiest crossing up front, so a vehicle's first turn, mid-drive, allocates nothing.
+    private readonly List<(RoadNode At, RoadNode To, int Weight)> options = new(8);
 
     private List<(RoadNode At, RoadNode To, int Weight)> Options(RoadNode node, RoadNode? from)
     {
