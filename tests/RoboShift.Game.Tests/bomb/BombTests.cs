@@ -103,6 +103,32 @@ public class BombTests
         Assert.False(p.UI.finish, "no kills yet: the level goes on");
     }
 
+    [Theory]
+    [InlineData(1, 180f, "02:59")]
+    [InlineData(7, 270f, "04:29")]
+    [InlineData(15, 390f, "06:29")]
+    public void TheCountdownStartsAtFifteenSecondsALevelOver165AndItsFirstFrameIsAlreadyASecondDown(int level, float from, string first)
+    {
+        using var p = Started(level);
+        var timer = Timer(p);
+        Assert.Equal(from, timer.totalTime);
+        Assert.Equal(first, timer.timerText!.Content);
+    }
+
+    [Fact]
+    public void TheFirstBombEverIsNotAtThePlaceNumberedZero()
+    {
+        using var p = PlayScene.Start(Catalogue.BombDefusal, 1);
+        var spawner = p.GM.bombSpawnnerScript!;
+        Assert.NotEqual(0, spawner.randomPos);
+        for (int i = 0; i < 40; i++)
+        {
+            p.Settings.DeleteKey(StoredKeys.LastBombPos); // a game that never planted a bomb
+            spawner.SetRandom();
+            Assert.NotEqual(0, spawner.randomPos);
+        }
+    }
+
     [Fact]
     public void TheCountdownReadsFromItsFirstFrameTurnsRedUnderTenSecondsAndBeepsFromTwenty()
     {

@@ -44,6 +44,36 @@ public class StoryMissionTests
     }
 
     [Fact]
+    public void AirBattlesFightGrowsToLevelTwenty()
+    {
+        using var scene = PlayScene.Start(Catalogue.AirBattle, 20);
+        scene.Frames(2);
+        var firstWave = new int[20];
+        var drones = new int[20];
+        for (int i = 0; i < 20; i++)
+        {
+            var level = scene.GM.levels!.Transform.GetChild(i).GameObject;
+            firstWave[i] = level.GetComponentInChildren<Enemy_Spawner_Custom>(true)!.maxEnemies_at_a_time;
+            drones[i] = level.GetComponent<LevelEnemies>()!.placements.Count(p => EnemyKinds.Counter(p.Kind) == EnemyKinds.DroneCounter);
+        }
+        // The ground fight of the first fifteen never shrinks from one level to the next.
+        for (int i = 1; i < 15; i++) Assert.True(firstWave[i] >= firstWave[i - 1], $"level {i + 1} sends {firstWave[i]} soldiers at once, level {i} {firstWave[i - 1]}");
+        // The drone finale: every level a drone level, none with fewer enemy drones or fewer enemies at once than
+        // the one before, each at least as big a fight at once as any of the first fifteen, and level 20 the biggest.
+        int busiestBefore = Enumerable.Range(0, 15).Max(i => firstWave[i] + drones[i]);
+        for (int i = AirBattleLevels.First - 1; i < AirBattleLevels.Last; i++)
+        {
+            Assert.True(scene.GM.levels!.Transform.GetChild(i).GameObject.GetComponent<LevelStats>()!.isDroneLevel);
+            Assert.True(firstWave[i] + drones[i] >= busiestBefore, $"level {i + 1}");
+            if (i == AirBattleLevels.First - 1) continue;
+            Assert.True(drones[i] >= drones[i - 1], $"level {i + 1} brings {drones[i]} enemy drones, level {i} {drones[i - 1]}");
+            Assert.True(firstWave[i] + drones[i] >= firstWave[i - 1] + drones[i - 1], $"level {i + 1}");
+        }
+        Assert.Equal(Enumerable.Range(0, 20).Max(i => firstWave[i] + drones[i]), firstWave[19] + drones[19]);
+        Assert.Equal(drones.Max(), drones[19]);
+    }
+
+    [Fact]
     public void TheFirstMissionsCutSceneStompShattersTheGlassAndFellsBothSoldiers()
     {
         using var scene = PlayScene.Start(1, 1);

@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Game.catalogue;
 using RoboShift.Game.combat;
 using RoboShift.Game.player;
+using RoboShift.Game.scenes.gameplay;
 using RoboShift.Game.Tests.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
@@ -47,6 +48,35 @@ public class DroneTests
         up.Release();
         Assert.True(drone.Transform.Position.Y > before + 7f);
         Assert.False(flight.IsLanded);
+    }
+
+    [Fact]
+    public void TheDroneClimbsNoHigherThanItsCeilingAndFliesNoFurtherThanTheCitysEdge()
+    {
+        var p = AirBattle(1);
+        p.GM.playerHealth = 1e9f; // the test is about the flight, not the soldiers' fire
+        p.Seconds(2.5f);
+        var drone = p.GM._dronePlayer!;
+        var up = p.GM._droneControls!.Transform.Find("Up")!.GameObject.GetComponent<Button>()!;
+        up.Press();
+        p.Seconds(8f);
+        Assert.InRange(drone.Transform.Position.Y, DronePlayer.Ceiling - 3f, DronePlayer.Ceiling + 0.5f);
+        up.Release();
+
+        // Near the city's north edge, facing north, full stick ahead for long enough to cross it several times.
+        var at = drone.Transform.Position;
+        drone.Transform.SetPositionAndRotation(new Vector3(at.X, at.Y, CityBuilder.MaxZ - 30f), Quaternion.Identity);
+        p.World.Input.SetAxis(DeviceInput.Vertical, 1f);
+        float furthest = float.MinValue;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            p.Frames(1);
+            furthest = MathF.Max(furthest, drone.Transform.Position.Z);
+        }
+        p.World.Input.SetAxis(DeviceInput.Vertical, 0f);
+        Assert.True(furthest > CityBuilder.MaxZ - 12f, $"the drone flew on to the edge (got to {furthest})");
+        Assert.True(furthest < CityBuilder.MaxZ - 3f, $"the drone stays inside the city (got to {furthest})");
+        Assert.InRange(drone.Transform.Position.Y, 5f, DronePlayer.Ceiling + 0.5f);
     }
 
     [Fact]
