@@ -73,6 +73,32 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void TheDronesControlsLieClearOfEachOtherAtAnyWindowSize()
+    {
+        var p = Playing(4, 1);
+        var gm = p.GM;
+        p.Frames(1);
+        var events = EventSystem.For(p.World);
+        foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new(1024, 768), new(800, 600), new(2560, 1080), new(640, 480) })
+        {
+            events.Layout(size);
+            var controls = events.Canvases.SelectMany(c => c.Elements)
+                .Where(e => e.Target is Button or RoboShift.Platform.Input.Joystick && !ReferenceEquals(e.Object, null) && e.Object.ActiveInHierarchy
+                            && (e.Object.Transform.IsChildOf(gm._droneCanvas!.Transform) || e.Object.Transform.IsChildOf(gm._droneControls!.Transform)))
+                .ToList();
+            Assert.Contains(controls, e => e.Object.Name == "Strafe Left");
+            Assert.Contains(controls, e => e.Object.Name == "Up");
+            for (int i = 0; i < controls.Count; i++)
+                for (int j = i + 1; j < controls.Count; j++)
+                {
+                    var (a, b) = (controls[i].Rect, controls[j].Rect);
+                    bool overlaps = a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
+                    Assert.False(overlaps, $"{controls[i].Object.Name} and {controls[j].Object.Name} overlap at {size.X}x{size.Y}");
+                }
+        }
+    }
+
+    [Fact]
     public void EscapePausesAndEscapeResumesWithOnePauseAdvert()
     {
         var p = Playing();
