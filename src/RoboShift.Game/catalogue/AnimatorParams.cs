@@ -33,6 +33,12 @@ public static class AnimatorParams
     public const string FlyDown = "FlyDown";
     public const string Land = "Land";
 
+    // Pedestrian: the four reactions to the player (triggers, one state each of the same name)
+    public const string Waving = "Waving";
+    public const string Yelling = "Yelling";
+    public const string Angry = "Angry";
+    public const string Crying = "Crying";
+
     // Interface: the pop of the drone-form button
     public const string buttonPop = "buttonPop";
 

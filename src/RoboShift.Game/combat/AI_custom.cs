@@ -4,6 +4,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.combat;
 
@@ -46,7 +47,7 @@ public sealed class AI_custom : Behaviour
         target_waypoint = waypoint_container[counter];
         if (agent != null && agent.IsOnNavMesh) agent.SetDestination(target_waypoint.Position);
         local_moving_bool = true;
-        if (is_crocodile || is_robot_enemy) anim?.SetBool("Walk", true);
+        if (is_crocodile || is_robot_enemy) anim?.SetBool(AnimatorParams.Walk, true);
     }
 
     public void stop_movement()
@@ -69,7 +70,7 @@ public sealed class AI_custom : Behaviour
             distance = Vector3.Distance(Transform.Position, target_waypoint.Position);
             if (distance <= stop_distance)
             {
-                if (is_crocodile || is_robot_enemy) anim?.SetBool("Walk", false);
+                if (is_crocodile || is_robot_enemy) anim?.SetBool(AnimatorParams.Walk, false);
                 local_moving_bool = false;
                 get_new_target();
             }

@@ -59,13 +59,13 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
                 break;
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                CombatContext.ScoreKill(World, shootingCar ? 50 : 20, payCash: true);
+                CombatContext.ScoreKill(World, shootingCar ? Rewards.ShootingCarPoints : Rewards.CarPoints, payCash: true);
                 break;
             case Catalogue.BattleZone:
                 ui?.AddToReward(Rewards.VehicleCoins);
                 break;
         }
-        if (shootingCar) VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();
+        if (shootingCar) Live.Of(VoiceOverHandler.instance, World)?.PlayRandomVoiceOver();
         CombatContext.Traffic(World)?.VehicleGone();
         Destroy(CarRoot.GameObject);
     }

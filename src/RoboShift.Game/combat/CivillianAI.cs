@@ -1,9 +1,11 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
 
@@ -12,7 +14,7 @@ namespace RoboShift.Game.combat;
 /// player has gone it walks on, slowly, away from where the player went.</summary>
 public sealed class CivillianAI : Behaviour, ITriggerHandler
 {
-    public static readonly string[] Reactions = { "Waving", "Yelling", "Angry", "Crying" };
+    public static readonly IReadOnlyList<string> Reactions = [AnimatorParams.Waving, AnimatorParams.Yelling, AnimatorParams.Angry, AnimatorParams.Crying];
 
     public bool Female;
     /// <summary>Speech allowed.</summary>
@@ -30,10 +32,10 @@ public sealed class CivillianAI : Behaviour, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         if (other.IsTrigger || !other.GameObject.CompareTag(CombatTags.Player)) return;
-        AnimationController?.SetTrigger(Reactions[Random.Range(0, Reactions.Length)]);
+        AnimationController?.SetTrigger(Reactions[Random.Range(0, Reactions.Count)]);
         if (played)
         {
-            var speech = ExternalSoundManager.Live(World);
+            var speech = Live.Of(ExternalSoundManager.instance, World);
             if (Female) speech?.PlayFemaleCivillianSpeech();
             else speech?.PlayMaleCivillianSpeech();
             played = false;

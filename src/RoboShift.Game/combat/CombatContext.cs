@@ -16,11 +16,6 @@ public static class CombatContext
     /// <summary>The mode number as chosen, 0 when none was.</summary>
     public static int ChosenMode(World world) => PlayChoices.ModeNumber(world);
 
-    // Shorthands the combat code has always used; each is exactly the live-instance test of Live.Of.
-    public static GameManager? Level(World world) => Live.Of(GameManager.instance, world);
-    public static UIManager? Interface(World world) => Live.Of(UIManager.instance, world);
-    public static PointsHandler? Points(World world) => Live.Of(PointsHandler.instance, world);
-
     /// <summary>A kill in the points modes: the level adds the points (paid as coins too when asked), shows
     /// them, refreshes the points text and checks whether the target is reached.</summary>
     public static void ScoreKill(World world, int points, bool payCash)

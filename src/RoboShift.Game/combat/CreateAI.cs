@@ -5,6 +5,8 @@ using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
 
 namespace RoboShift.Game.combat;
 
@@ -83,7 +85,7 @@ public sealed class CreateAI : Behaviour
     /// the vehicle cap allows one.</summary>
     public void InstantiateVehicle(RoadNode node)
     {
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         if (gm == null || !gm.spawnCars) return;
         var traffic = TrafficManager.Of(World);
         if (traffic == null) return;

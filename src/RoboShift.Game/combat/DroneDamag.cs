@@ -39,7 +39,7 @@ public sealed class DroneDamag : Behaviour
                 CombatContext.ScoreKill(World, Rewards.KillPoints, payCash: false);
                 break;
         }
-        VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();
+        Live.Of(VoiceOverHandler.instance, World)?.PlayRandomVoiceOver();
         dead = true;
         Destroy(GameObject);
     }

@@ -25,12 +25,12 @@ public sealed class EnemyFireGrounded : Behaviour
 
     // runtime
     public AudioSource? audioSource;
-    public int destroyPoints = 100;
+    public int destroyPoints = Rewards.GroundMachineCoins;
     public bool dead;
 
     public override void Start()
     {
-        destroyPoints = 100;
+        destroyPoints = Rewards.GroundMachineCoins;
         audioSource = GetComponent<AudioSource>();
         if (healthSlider != null)
         {
@@ -65,7 +65,7 @@ public sealed class EnemyFireGrounded : Behaviour
                 break;
             case Catalogue.WarZone:
             case Catalogue.MechCombat:
-                CombatContext.ScoreKill(World, 150, payCash: false);
+                CombatContext.ScoreKill(World, Rewards.GroundMachinePoints, payCash: false);
                 break;
             case Catalogue.BattleZone:
                 Live.Of(UIManager.instance, World)?.AddToReward(destroyPoints);
@@ -73,7 +73,7 @@ public sealed class EnemyFireGrounded : Behaviour
         }
         if (OpenWorld) CombatContext.Traffic(World)?.EnemyGone();
 
-        VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();
+        Live.Of(VoiceOverHandler.instance, World)?.PlayRandomVoiceOver();
         mainCanvas?.SetActive(false);
         Transform.SetParent(null);
         Destroy(GameObject, 0.2f);

@@ -288,7 +288,7 @@ public sealed class Enemy_Controller : Behaviour
         {
             if (death_sound != null) source?.PlayOneShot(death_sound);
             ReportKill();
-            VoiceOverHandler.Live(World)?.PlayRandomVoiceOver();
+            Live.Of(VoiceOverHandler.instance, World)?.PlayRandomVoiceOver();
             var head = Head?.GetComponent<SphereCollider>();
             if (head != null) head.Enabled = false;
             if (destroyParticle != null && Head != null) Instantiate(destroyParticle, Head.Transform.Position, Quaternion.Identity);

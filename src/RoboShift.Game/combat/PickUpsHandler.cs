@@ -1,6 +1,8 @@
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
 
 namespace RoboShift.Game.combat;
 
@@ -19,7 +21,7 @@ public sealed class PickUpsHandler : Behaviour, ITriggerHandler
         if (!isCollected)
         {
             audioSource?.PlayOneShot(pickUpSounds);
-            var ui = CombatContext.Interface(World);
+            var ui = Live.Of(UIManager.instance, World);
             if (isDimond) { isCollected = true; if (ui != null) StartRoutine(ui.show_dimond_messages()); }
             else if (isHealth) { isCollected = true; if (ui != null) StartRoutine(ui.show_health_messages()); }
             else if (isMissile) { isCollected = true; if (ui != null) StartRoutine(ui.show_missile_messages()); }

@@ -8,6 +8,7 @@ using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.catalogue;
 
 namespace RoboShift.Game.combat;
 
@@ -274,7 +275,7 @@ public static class TrafficTemplates
     private static AnimatorController BuildPedestrianController()
     {
         var c = new AnimatorController("Pedestrian");
-        c.AddBool("Walk");
+        c.AddBool(AnimatorParams.Walk);
         foreach (var r in CivillianAI.Reactions) c.AddTrigger(r);
         var layer = c.BaseLayer;
         var idle = layer.AddState("Idle", HumanoidClips.Idle());
@@ -282,11 +283,11 @@ public static class TrafficTemplates
         var walkClip = HumanoidClips.Walk();
         walkClip.RootMotionSpeed = 0f;
         var walk = layer.AddState("Walk", walkClip);
-        idle.AddTransition(walk, 0.2f).If("Walk");
-        walk.AddTransition(idle, 0.2f).IfNot("Walk");
+        idle.AddTransition(walk, 0.2f).If(AnimatorParams.Walk);
+        walk.AddTransition(idle, 0.2f).IfNot(AnimatorParams.Walk);
         var clips = new[]
         {
-            HumanoidClips.Alert(0, "Waving"), HumanoidClips.Alert(1, "Yelling"), HumanoidClips.Alert(2, "Angry"), HumanoidClips.Crouch(false, "Crying"),
+            HumanoidClips.Alert(0, AnimatorParams.Waving), HumanoidClips.Alert(1, AnimatorParams.Yelling), HumanoidClips.Alert(2, AnimatorParams.Angry), HumanoidClips.Crouch(false, AnimatorParams.Crying),
         };
         for (int i = 0; i < clips.Length; i++)
         {

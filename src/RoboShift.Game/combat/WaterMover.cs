@@ -2,6 +2,8 @@ using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
 
 namespace RoboShift.Game.combat;
 
@@ -33,6 +35,6 @@ public sealed class WaterMover : Behaviour, ICollisionHandler
     public void OnCollisionEnter(Collision collision)
     {
         if (!CombatContext.IsPlayerBody(collision)) return;
-        CombatContext.Level(World)?.ReducePlayerHealth(500f);
+        Live.Of(GameManager.instance, World)?.ReducePlayerHealth(500f);
     }
 }

@@ -179,7 +179,7 @@ public sealed class BonusReward : Behaviour
     public void TryNow()
     {
         if (source != null && clickClip != null) source.PlayOneShot(clickClip);
-        if (CharacterSelection.instance != null) CharacterSelection.instance.GunCounter = 2;
+        if (Live.LastOf(CharacterSelection.instance, World) is { } screen) screen.GunCounter = 2;
         if (gameManager.Exists()) World.Methods.Call(gameManager!, "RewardRobot", null, false);
         foreach (var b in bulletChanger)
         {

@@ -11,6 +11,14 @@ public static class Rewards
     public const int KillPoints = 150;
     /// <summary>A droid soldier killed in War Zone or Mech Combat: points and cash.</summary>
     public const int DroidKillPoints = 50;
+    /// <summary>A walking robot, turret vehicle or monster truck destroyed in War Zone or Mech Combat: points.</summary>
+    public const int GroundMachinePoints = 150;
+    /// <summary>A walking robot, turret vehicle or monster truck destroyed in Battle Zone: coins.</summary>
+    public const int GroundMachineCoins = 100;
+    /// <summary>A shooting car wrecked in War Zone or Mech Combat: points and cash.</summary>
+    public const int ShootingCarPoints = 50;
+    /// <summary>Any other car wrecked in War Zone or Mech Combat: points and cash.</summary>
+    public const int CarPoints = 20;
     /// <summary>Paid on top of the level's reward for a win.</summary>
     public const int WinBonus = 500;
     /// <summary>The shop's free-coins video.</summary>
@@ -19,4 +27,8 @@ public static class Rewards
     public const int CharacterScreenVideo = 500;
     /// <summary>The rewarded-video button's coins.</summary>
     public const int VideoButton = 1000;
+    /// <summary>Gems a gem pickup adds.</summary>
+    public const int GemPickup = 2;
+    /// <summary>The gem balance the pickup badge counts towards ("Collect N Gems To Unlock New Mode").</summary>
+    public const int GemsForNewMode = 400;
 }

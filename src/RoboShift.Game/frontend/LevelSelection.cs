@@ -42,7 +42,7 @@ public sealed class LevelSelection : Behaviour
     /// <summary>The mode chosen on the mode screen. When the game was started past the mode screen (a
     /// development start with a mode on the command line), that mode.</summary>
     public static int ChosenModeIn(World world) =>
-        ModeSelection.instance is { } m && ReferenceEquals(m.World, world) ? m.modeNumber : world.GetService<RoboShift.Game.scenes.LaunchOptions>()?.Mode ?? 0;
+        Live.LastOf(ModeSelection.instance, world) is { } m ? m.modeNumber : world.GetService<RoboShift.Game.scenes.LaunchOptions>()?.Mode ?? 0;
 
     /// <summary>The mode whose levels the level screen lists: the chosen one, or the story missions when the
     /// screen is opened with none chosen (started directly), so it never opens empty.</summary>

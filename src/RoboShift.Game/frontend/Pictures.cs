@@ -9,13 +9,14 @@ public static class Pictures
     private static Texture[]? levels;
     private static Texture? defaultAvatar;
 
-    /// <summary>Six robot-head avatars in the robot colours and two extra hues.</summary>
-    public static Texture[] Avatars => avatars ??= BuildAvatars();
+    /// <summary>Six robot-head avatars in the robot colours and two extra hues (shared: read-only; a screen
+    /// that keeps its own list copies it).</summary>
+    public static IReadOnlyList<Texture> Avatars => avatars ??= BuildAvatars();
 
     public static Texture DefaultAvatar => defaultAvatar ??= Head("avatar-default", new Color(0.45f, 0.5f, 0.6f), new Color(0.8f, 0.85f, 0.9f), false);
 
     /// <summary>Six city thumbnails (dusk, night, dawn, storm, desert, neon).</summary>
-    public static Texture[] Levels => levels ??= BuildLevels();
+    public static IReadOnlyList<Texture> Levels => levels ??= BuildLevels();
 
     private static Texture[] BuildAvatars()
     {

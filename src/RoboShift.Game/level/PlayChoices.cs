@@ -2,6 +2,7 @@ using RoboShift.Game.catalogue;
 using RoboShift.Game.frontend;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.level;
 
@@ -17,15 +18,15 @@ public static class PlayChoices
     public static int ModeNumber(World world)
     {
         // The mode screen's controller is gone with its scene, but its choice stays readable.
-        var screen = ModeSelection.instance;
-        if (screen != null && ReferenceEquals(screen.World, world) && screen.modeNumber != 0) return screen.modeNumber;
+        var screen = Live.LastOf(ModeSelection.instance, world);
+        if (screen != null && screen.modeNumber != 0) return screen.modeNumber;
         return world.GetService<LaunchOptions>()?.Mode ?? 0;
     }
 
     public static int GunCounter(World world)
     {
-        var screen = CharacterSelection.instance;
-        if (screen != null && ReferenceEquals(screen.World, world)) return screen.GunCounter;
+        var screen = Live.LastOf(CharacterSelection.instance, world);
+        if (screen != null) return screen.GunCounter;
         return world.GetService<LaunchOptions>()?.Robot ?? 0;
     }
 

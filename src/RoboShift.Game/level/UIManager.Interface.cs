@@ -102,13 +102,13 @@ public sealed partial class UIManager
     {
         yield return new WaitForSeconds(0.2f);
         if (!BadgesSuppressed) On(dimpond_pickup_message);
-        total_dimonds = Wallet.AddGems(Settings, 2);
+        total_dimonds = Wallet.AddGems(Settings, Rewards.GemPickup);
         showDimond();
         if (dimond_text != null)
         {
-            dimond_text.Content = total_dimonds < 400
-                ? "Collect " + (400 - total_dimonds).ToString(CultureInfo.InvariantCulture) + " Gems To Unlock New Mode"
-                : "YOU HAVE EARNED " + 2.ToString(CultureInfo.InvariantCulture) + " Gems";
+            dimond_text.Content = total_dimonds < Rewards.GemsForNewMode
+                ? "Collect " + (Rewards.GemsForNewMode - total_dimonds).ToString(CultureInfo.InvariantCulture) + " Gems To Unlock New Mode"
+                : "YOU HAVE EARNED " + Rewards.GemPickup.ToString(CultureInfo.InvariantCulture) + " Gems";
         }
         Invoke(nameof(dimond_message_off), 2f);
     }

@@ -2,6 +2,7 @@ using RoboShift.Game.level;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.player;
 
@@ -28,7 +29,7 @@ public sealed class noscontroller : Behaviour
     {
         var own = GetComponent<AudioSource>();
         if (own != null) _nos = own;
-        nos_particles = GameManager.instance?._carPlayer?.GetComponentInChildren<CarExhaust>(true);
+        nos_particles = Live.Of(GameManager.instance, World)?._carPlayer?.GetComponentInChildren<CarExhaust>(true);
     }
 
     public void _mouseDown()

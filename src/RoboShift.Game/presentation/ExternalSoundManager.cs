@@ -13,13 +13,6 @@ public sealed class ExternalSoundManager : Behaviour
     public List<AudioClip> CivillianMaleClips = new();
     public List<AudioClip> CivillianFemaleClips = new();
 
-    /// <summary>The live instance of this world, or null.</summary>
-    public static ExternalSoundManager? Live(World world)
-    {
-        var i = instance;
-        return i != null && i.IsAlive && i.World == world ? i : null;
-    }
-
     public override void Awake()
     {
         instance = this;

@@ -36,7 +36,7 @@ public sealed class ParticleColorChanger : Behaviour
     /// <summary>Start colour of the effect = the colour of the robot shown on the robot screen.</summary>
     public void ChangeColor()
     {
-        int r = CharacterSelection.instance?.GunCounter ?? 0;
+        int r = Live.LastOf(CharacterSelection.instance, World)?.GunCounter ?? 0;
         if (particle != null && r >= 0 && r < colors.Count) particle.StartColor = colors[r];
     }
 

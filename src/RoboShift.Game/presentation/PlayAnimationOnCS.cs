@@ -4,6 +4,7 @@ using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Rendering;
 using RoboShift.Game.catalogue;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.presentation;
 
@@ -32,7 +33,7 @@ public sealed class PlayAnimationOnCS : Behaviour
 
     public void OnScreenTouch()
     {
-        var screen = CharacterSelection.instance;
+        var screen = Live.Of(CharacterSelection.instance, World);
         screen?.ResetRobotPos();
         handPointer?.SetActive(false);
 
@@ -62,7 +63,7 @@ public sealed class PlayAnimationOnCS : Behaviour
     {
         if (droneSource != null && genieClip != null) droneSource.PlayOneShot(genieClip);
         handPointer?.SetActive(false);
-        int r = CharacterSelection.instance?.GunCounter ?? -1;
+        int r = Live.Of(CharacterSelection.instance, World)?.GunCounter ?? -1;
         if (r < 0 || r > 4) return;
         no = r;
         droneEffect?.Play();
@@ -71,7 +72,7 @@ public sealed class PlayAnimationOnCS : Behaviour
     public void PlayCarSound()
     {
         handPointer?.SetActive(false);
-        CharacterSelection.instance?.ResetCarPos();
+        Live.Of(CharacterSelection.instance, World)?.ResetCarPos();
         if (carSource != null && carClip != null) carSource.PlayOneShot(carClip);
     }
 }

@@ -1,5 +1,6 @@
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Game.economy;
 
 namespace RoboShift.Game.presentation;
 
@@ -14,16 +15,9 @@ public sealed class VoiceOverHandler : Behaviour
     public int lastPlayedR = -1;
     public List<int> previous = new();
 
-    /// <summary>The live handler of this world, or null.</summary>
-    public static VoiceOverHandler? Live(World world)
-    {
-        var v = instance;
-        return v != null && v.IsAlive && v.World == world ? v : null;
-    }
-
     public override void Awake()
     {
-        if (Live(World) is { } other && other != this)
+        if (Live.Of(instance, World) is { } other && other != this)
         {
             Destroy(GameObject);
             return;

@@ -247,7 +247,7 @@ public static class CharacterSelectionScene
 
         screen.internetNotAvailable = Notice(ct, screen, "internetNotAvailable", "NO INTERNET CONNECTION");
         screen.vedio_notAvailable = Notice(ct, screen, "vedio_notAvailable", "NO VIDEO AVAILABLE RIGHT NOW");
-        var reward = ScreenKit.Message(ct, "RewardPanel", "+1500 COINS!", ScreenKit.Gold, -200);
+        var reward = ScreenKit.Message(ct, "RewardPanel", "+" + (Rewards.CharacterScreenVideo + Rewards.VideoButton).ToString(System.Globalization.CultureInfo.InvariantCulture) + " COINS!", ScreenKit.Gold, -200);
         reward.AddComponent<ShowBriefly>();
         offer.panel = reward;
         // The screen's own 500 and the button's 1000: the notice tells the sum once both have paid.

@@ -58,7 +58,7 @@ public static class LevelSelectionScene
         list.clickSound = MenuSounds.Click;
         list.backSound = MenuSounds.Back;
         list.TotalCoins = coins;
-        list.levelRenders = Pictures.Levels;
+        list.levelRenders = Pictures.Levels.ToArray();
         list.LoadingDailog = loading.Panel;
         list.LoadingFiller = loading.Fill;
         list.percentageTxt = loading.Percent;

@@ -118,15 +118,15 @@ public static class MenuScene
 
         var (layer, card) = ScreenKit.Dialog(ct, "ProfileCanvas", 1300, 820, "PLAYER PROFILE");
         profile.profileCanvas = layer;
-        profile.avatars = Pictures.Avatars;
+        profile.avatars = Pictures.Avatars.ToArray();
         profile.defaultAvatar = Pictures.DefaultAvatar;
         profile.playerAvatar = Ui.Picture(card.Transform, "Preview", Place.At(Anchors.TopLeft, 70, -150, 220, 220), Pictures.DefaultAvatar);
         Ui.Label(card.Transform, "NameLabel", "NAME", Place.At(Anchors.TopLeft, 330, -150, 400, 50), 34f, ScreenKit.Muted, TextAnchor.MiddleLeft, bold: true);
         profile.nameInputField = Ui.InputField(card.Transform, "NameInput", Place.At(Anchors.TopLeft, 330, -210, 900, 100), "Type your name", 18, 46f);
         Ui.Label(card.Transform, "AvatarLabel", "CHOOSE AN AVATAR", Place.At(Anchors.TopLeft, 70, -400, 800, 50), 34f, ScreenKit.Muted, TextAnchor.MiddleLeft, bold: true);
         var avatars = Pictures.Avatars;
-        profile.highlighters = new GameObject?[avatars.Length];
-        for (int i = 0; i < avatars.Length; i++)
+        profile.highlighters = new GameObject?[avatars.Count];
+        for (int i = 0; i < avatars.Count; i++)
         {
             int no = i;
             float x = 70 + i * 195;
@@ -155,7 +155,7 @@ public static class MenuScene
         offer.coinsText = coinsText;
         btn.OnClick.Bind(offer, nameof(RewardedVideoAdButton.ShowrewardedVideo));
         var (layer, card) = ScreenKit.Dialog(ct, "RewardPanel", 900, 480, "REWARD");
-        offer.rewardText = Ui.Label(card.Transform, "Text", "You earned 1000 coins!", Place.Center(0, 10, 800, 100), 52f, ScreenKit.Gold, bold: true);
+        offer.rewardText = Ui.Label(card.Transform, "Text", "You earned " + Rewards.VideoButton.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins!", Place.Center(0, 10, 800, 100), 52f, ScreenKit.Gold, bold: true);
         var ok = Ui.Button(card.Transform, "Ok", "GREAT", Place.At(Anchors.Bottom, 0, 40, 360, 110), Ui.Colors.Positive, Key.Enter, 44f);
         ok.OnClick.AddListener(() => layer.SetActive(false));
         layer.SetActive(false);

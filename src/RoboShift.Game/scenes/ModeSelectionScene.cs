@@ -76,7 +76,7 @@ public static class ModeSelectionScene
         screen.lockedModes[1] = GemLock(cards[1], screen, 1, modes[1].Title);
         var (airCover, _) = Cover(cards[3], "AirCover", modes[3].Title, "LOCKED  ·  the FREE GIFT timer frees it", Ui.Colors.Info);
         screen.airBattleCover = airCover;
-        var (survival, survivalButton) = Cover(cards[4], "SurvivalCover", modes[4].Title, "LOCKED  ·  unlock for 15000 coins", ScreenKit.Gold);
+        var (survival, survivalButton) = Cover(cards[4], "SurvivalCover", modes[4].Title, "LOCKED  ·  unlock for " + ModeSelection.SurvivalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", ScreenKit.Gold);
         survivalButton.OnClick.Bind(screen, nameof(ModeSelection.unlock_SurvivalMode));
         screen.unlock_survival_button = survival;
 
@@ -95,7 +95,7 @@ public static class ModeSelectionScene
         screen.notEnough = ScreenKit.Message(ct, "notEnough", "NOT ENOUGH GEMS", Ui.Colors.Negative);
 
         var (survivalPanel, sCard) = ScreenKit.Dialog(ct, "unlock_survival_mode", 1100, 560, "MECH COMBAT");
-        Ui.Label(sCard.Transform, "Text", "Unlock Mech Combat for 15000 coins?", Place.Center(0, 50, 1000, 140), 46f, Ui.Colors.Text, bold: true);
+        Ui.Label(sCard.Transform, "Text", "Unlock Mech Combat for " + ModeSelection.SurvivalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins?", Place.Center(0, 50, 1000, 140), 46f, Ui.Colors.Text, bold: true);
         Ui.Button(sCard.Transform, "Buy", "BUY", Place.At(Anchors.Bottom, 230, 45, 400, 110), ScreenKit.Gold, Key.Enter, 46f, Ui.Colors.DarkText).OnClick.Bind(screen, nameof(ModeSelection.purcahse_method));
         Ui.Button(sCard.Transform, "Close", "CLOSE", Place.At(Anchors.Bottom, -230, 45, 400, 110), Ui.Colors.PanelLight, Key.Escape, 46f).OnClick.Bind(screen, nameof(ModeSelection.unlock_survivalMode_off));
         survivalPanel.SetActive(false);

@@ -211,7 +211,7 @@ public class OpenWorldTests
             player.Transform.Position = man.Transform.Position + new Vector3(1.5f, 1f, 0f);
             f.W.Seconds(0.3f);
             Assert.Equal(0f, agent.Speed);
-            if (Array.Exists(CivillianAI.Reactions, r => anim.GetCurrentStateInfo(0).IsName(r) || anim.GetNextStateInfo(0).IsName(r))) reactions++;
+            if (CivillianAI.Reactions.Any(r => anim.GetCurrentStateInfo(0).IsName(r) || anim.GetNextStateInfo(0).IsName(r))) reactions++;
             player.Transform.Position = new Vector3(80f, 1f, 80f);
             f.W.Seconds(1.4f);
             Assert.Equal(0.6f, agent.Speed);

@@ -25,7 +25,7 @@ public static class CityBuilder
     public static readonly StreetGrid Streets = new(RoadX, RoadZ, MinX, MaxX, MinZ, MaxZ, RoadWidth);
 
     /// <summary>Blocks kept for the park (centres).</summary>
-    public static readonly Vector2[] ParkBlocks = { new(-40, 120), new(40, 120) };
+    public static readonly IReadOnlyList<Vector2> ParkBlocks = [new(-40, 120), new(40, 120)];
 
     private sealed class Palette
     {
@@ -97,7 +97,7 @@ public static class CityBuilder
         for (int i = 0; i + 1 < RoadX.Length; i++) yield return new Vector2((RoadX[i] + RoadX[i + 1]) * 0.5f, -192f);
     }
 
-    private static bool IsPark(Vector2 c) => Array.Exists(ParkBlocks, b => Vector2.DistanceSquared(b, c) < 1f);
+    private static bool IsPark(Vector2 c) => ParkBlocks.Any(b => Vector2.DistanceSquared(b, c) < 1f);
 
     private static void BuildLanes(World world, Transform parent, Palette p)
     {

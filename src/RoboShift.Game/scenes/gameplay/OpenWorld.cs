@@ -28,9 +28,6 @@ public static class OpenWorld
     /// second (the default 2 would mean one every two minutes).</summary>
     public const float BattleZoneInstantiateTime = 0.05f;
 
-    /// <summary>The tag of the city's boundary walls.</summary>
-    public const string BoundaryTag = "Boundary";
-
     public static void Build(World world, GameManager gm, UIManager ui, int mode)
     {
         var props = new GameObject(world, "City Props");
@@ -108,7 +105,7 @@ public static class OpenWorld
 
         var warning = Warning(gm);
         var walls = new List<GameObject>();
-        world.FindGameObjectsWithTag(BoundaryTag, walls);
+        world.FindGameObjectsWithTag(CombatTags.Boundary, walls);
         foreach (var wall in walls) wall.AddComponent<Boundary>().message = warning;
     }
 
