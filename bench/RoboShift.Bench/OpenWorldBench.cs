@@ -60,19 +60,27 @@ public static class OpenWorldBench
         Steady(host, gm);
     }
 
-    /// <summary>Allocation of frames in which nobody is created or removed: the spawner is off for the while.</summary>
+    /// <summary>Allocation of frames in which nobody is created or removed: the spawner is off, and the traffic
+    /// neither sends far vehicles away nor walks far pedestrians back, for the while.</summary>
     private static void Steady(HeadlessHost host, GameManager gm)
     {
         var world = gm.World;
         var ai = world.FindObjectOfType<CreateAI>()!;
         ai.Enabled = false;
         ai.CancelInvoke();
+        TrafficManager.Of(world)!.focus = null;
         host.RunSeconds(2f);
         const int frames = 600;
         gm.playerHealth = 1e9f;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) host.Frame();
         Console.WriteLine($"  bytes per steady frame (no spawns): {(GC.GetAllocatedBytesForCurrentThread() - before) / frames}; goal 0");
+        // The enemies' shots are objects made as they fire: hold their fire to see what the city itself costs.
+        foreach (var e in world.FindGameObjectsWithTag(CombatTags.Enemy)) e.SetActive(false);
+        host.RunSeconds(2f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) host.Frame();
+        Console.WriteLine($"  bytes per steady frame without the enemies (traffic, pedestrians, HUD): {(GC.GetAllocatedBytesForCurrentThread() - before) / frames}");
     }
 
     private static void Traffic()

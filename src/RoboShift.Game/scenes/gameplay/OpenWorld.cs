@@ -20,7 +20,7 @@ namespace RoboShift.Game.scenes.gameplay;
 public static class OpenWorld
 {
     /// <summary>Caps of the open world: vehicles, pedestrians and enemies alive at once.</summary>
-    public const int BattleZoneVehicles = 36, BattleZonePedestrians = 24, BattleZoneEnemies = 15;
+    public const int BattleZoneVehicles = 44, BattleZonePedestrians = 30, BattleZoneEnemies = 15;
     /// <summary>The lighter traffic of the levelled robot and drone modes.</summary>
     public const int LevelVehicles = 16, LevelPedestrians = 14;
     /// <summary>The Battle Zone spawner's timer reset: with its tick of one second and timers that run down by
@@ -61,6 +61,9 @@ public static class OpenWorld
         // The open world starts busy; the levels' roads fill as the spawner finds free places.
         if (open) traffic.vehiclesAtStart = BattleZoneVehicles * 2 / 3;
         traffic.focus = () => gm.activePlayer?.Transform;
+        // Kept close round the player, so that a street corner is busy.
+        traffic.vehicleRange = 200f;
+        traffic.pedestrianRange = 130f;
         foreach (var form in new[] { gm._robotPlayer, gm._carPlayer, gm._dronePlayer })
             if (form != null) traffic.AddObstacle(form.Transform, 1.4f);
         world.SetService<ITrafficCounts>(new TrafficCounts(world));

@@ -114,7 +114,7 @@ public sealed class TrafficManager : Behaviour
         {
             var w = walkers[i];
             if (Vector3.DistanceSquared(Vec.Flat(w.Transform.Position), Vec.Flat(centre)) <= pr) continue;
-            if (network != null && PavementNear(network, centre, 50f, 120f, out var at)) w.Relocate(at);
+            if (network != null && PavementNear(network, centre, 40f, pedestrianRange * 0.8f, out var at)) w.Relocate(at);
         }
     }
 
@@ -127,14 +127,14 @@ public sealed class TrafficManager : Behaviour
         {
             var node = network.nodes[Random.Range(0, network.nodes.Count)];
             float d = Vector3.Distance(Vec.Flat(node.Position), Vec.Flat(centre));
-            if (d < 25f || d > 170f || !RoadIsFree(node.Position, 18f)) continue;
+            if (d < 25f || d > vehicleRange * 0.75f || !RoadIsFree(node.Position, 18f)) continue;
             PlaceVehicle(vehicleTemplates[Random.Range(0, vehicleTemplates.Count)], node, Random.Range(0, 2) == 0);
         }
         if (pedestrianTemplates.Count == 0) return;
         int want = Math.Min(pedestriansAtStart, maxPedestrians);
         for (int tries = 0; pedestrianCount < want && tries < want * 4; tries++)
         {
-            if (!PavementNear(network, centre, 8f, 110f, out var at)) continue;
+            if (!PavementNear(network, centre, 8f, pedestrianRange * 0.75f, out var at)) continue;
             pedestrianCount++;
             World.Instantiate(pedestrianTemplates[Random.Range(0, pedestrianTemplates.Count)], at, Quat.Euler(0f, Random.Range(0f, 360f), 0f));
         }
