@@ -30,6 +30,9 @@ public static class OpenWorld
 
     public static void Build(World world, GameManager gm, UIManager ui, int mode)
     {
+        // The city's own burst kit: the crates and the shelters' glass shatter through it in every mode,
+        // not only where a cut-scene brings one.
+        new GameObject(world, "Mesh Explosion").AddComponent<MeshExplosion>();
         var props = new GameObject(world, "City Props");
         // The soldiers of War Zone fight among cleared streets.
         props.AddComponent<TurnoffColliders>();
