@@ -6,6 +6,7 @@ using RoboShift.Game.Tests.level;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits;
 using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
@@ -369,5 +370,48 @@ public class BoundaryAndBattleZoneTests
         Assert.Equal(coins + 70, s.UI.inGameCashCount);
         Assert.Equal(before, traffic.enemyCount);
         Assert.Equal(0, s.GM.enemyCounter);
+    }
+}
+
+public class BattleZoneMapTests
+{
+    [Fact]
+    public void TheMinimapMarksEveryOpenWorldEnemyKindAndThePickupsAndAFallenEnemysMarkGoes()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(1.5f);
+        var marks = MiniMapMarkers.Of(s.World);
+
+        // Every kind the spawner may send carries the enemy mark.
+        foreach (var template in OpenWorldEnemies.All.Distinct())
+        {
+            var e = s.World.Instantiate(template, new Vector3(400f, 0f, 400f), Quaternion.Identity);
+            var m = e.GetComponent<MiniMapMarker>();
+            Assert.True(m != null, template.Name);
+            Assert.Equal(OpenWorldEnemies.MapColour, m!.Color);
+            Assert.Contains(m, marks.All);
+            s.World.Destroy(e);
+        }
+        s.Frames(1);
+
+        // The pickups: each kind its own colour, none the enemies' red.
+        var pickups = s.World.FindObjectsOfType<PickUpsHandler>();
+        Assert.Contains(pickups, p => p.isDimond);
+        Assert.Contains(pickups, p => p.isHealth);
+        Assert.Contains(pickups, p => p.isMissile);
+        foreach (var p in pickups) Assert.Contains(p.GetComponent<MiniMapMarker>()!, marks.All);
+        var colours = pickups.GroupBy(p => (p.isDimond, p.isHealth)).Select(g => g.Select(p => p.GetComponent<MiniMapMarker>()!.Color).Distinct().Single()).ToList();
+        Assert.Equal(3, colours.Distinct().Count());
+        Assert.DoesNotContain(OpenWorldEnemies.MapColour, colours);
+
+        var traffic = TrafficManager.Of(s.World)!;
+        var ai = s.World.FindObjectOfType<CreateAI>()!;
+        int before = traffic.enemyCount;
+        for (int i = 0; i < 50 && traffic.enemyCount == before; i++) ai.CreateEnemyAI(OpenWorldEnemies.Gunner);
+        var soldier = s.World.FindObjectsOfType<Enemy_Controller>().Last();
+        var mark = soldier.GetComponent<MiniMapMarker>()!;
+        Assert.Contains(mark, marks.All);
+        soldier.Damage(10000f);
+        Assert.True(s.Host.RunUntil(() => !marks.All.Contains(mark), 10f), "the fallen soldier is still on the map");
     }
 }
