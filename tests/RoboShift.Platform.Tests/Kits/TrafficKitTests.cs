@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits.Traffic;
+using RoboShift.Platform.Navigation;
 
 namespace RoboShift.Platform.Tests.Kits;
 
@@ -27,6 +28,35 @@ public class TrafficKitTests
         public RoadNode At(float x, float z) => Network.nodes
             .Where(n => n.Position.X == x && n.nextNode != null && n.nextNode.Position.X == x)
             .OrderBy(n => MathF.Abs(n.Position.Z - z)).First();
+
+        /// <summary>Bakes a walkable surface of pavements only (4 units wide, from 1 unit inside the kerb line of
+        /// 9) along both roads, with a zebra crossing over each road on each side of the crossing.</summary>
+        public void Pavements()
+        {
+            var input = new NavBakeInput { Settings = new NavBakeSettings { CellSize = 0.5f, AgentRadius = 0.3f, AgentHeight = 1.8f, MaxClimb = 0.3f } };
+            foreach (float s in new[] { -1f, 1f })
+            {
+                input.AddGround(new NavGround(s > 0 ? 8f : -12f, -200f, s > 0 ? 12f : -8f, 200f, 0f));
+                input.AddGround(new NavGround(-200f, s > 0 ? 8f : -12f, 200f, s > 0 ? 12f : -8f, 0f));
+                input.AddGround(new NavGround(-12f, s > 0 ? 12f : -18f, 12f, s > 0 ? 18f : -12f, 0f));
+                input.AddGround(new NavGround(s > 0 ? 12f : -18f, -12f, s > 0 ? 18f : -12f, 12f, 0f));
+            }
+            NavigationSystem.Of(World).Bake(input);
+        }
+
+        /// <summary>A pedestrian (agent and walker) counted in, as a spawner counts it.</summary>
+        public PedestrianWalker Walker(Vector3 at)
+        {
+            var go = new GameObject(World, "Walker");
+            go.SetActive(false);
+            go.Transform.Position = at;
+            var agent = go.AddComponent<NavAgent>();
+            agent.Speed = 2.5f;
+            var w = go.AddComponent<PedestrianWalker>();
+            Traffic.pedestrianCount++;
+            go.SetActive(true);
+            return w;
+        }
 
         public TrafficDriver Car(RoadNode node, bool forward)
         {
@@ -133,5 +163,71 @@ public class TrafficKitTests
         t.Traffic.VehicleGone();
         t.Traffic.VehicleGone();
         Assert.Equal(0, t.Traffic.vehicleCount);
+    }
+
+    [Fact]
+    public void APedestrianWalksOnAlongThePavementsAndOverTheCrossingsAndIsCountedOutOnceWhenRemoved()
+    {
+        var t = new Town();
+        t.Pavements();
+        var w = t.Walker(new Vector3(10f, 0f, -30f));
+        var nodes = new HashSet<RoadNode>();
+        float walked = 0f, stillFor = 0f, longestStill = 0f;
+        bool wentNorth = false, wentElsewhere = false;
+        var last = w.Transform.Position;
+        for (int i = 0; i < 480; i++)
+        {
+            t.Host.RunSeconds(0.5f);
+            var p = w.Transform.Position;
+            float step = Vector3.Distance(Vec.Flat(p), Vec.Flat(last));
+            walked += step;
+            stillFor = step < 0.05f ? stillFor + 0.5f : 0f;
+            longestStill = MathF.Max(longestStill, stillFor);
+            last = p;
+            nodes.Add(t.Network.Nearest(p)!);
+            // Never out in the carriageway, away from the zebra crossings.
+            bool onZebra = MathF.Abs(p.X) <= 18.5f && MathF.Abs(p.Z) <= 18.5f;
+            if (!onZebra) Assert.True(MathF.Min(MathF.Abs(p.X), MathF.Abs(p.Z)) > 7.5f, $"on the road at {p}");
+            if (p.Z > 20f) wentNorth = true;
+            if (MathF.Abs(p.X) > 20f) wentElsewhere = true;
+        }
+        Assert.True(walked > 300f, $"walked {walked}");
+        Assert.True(longestStill < 3f, $"stood still for {longestStill} s");
+        Assert.True(nodes.Count >= 10, $"{nodes.Count} nodes passed");
+        // Over four minutes it gets past the crossing: up the road it started on, or round the corner.
+        Assert.True(wentNorth || wentElsewhere);
+
+        t.World.Destroy(w.GameObject);
+        t.Host.Frame();
+        Assert.Equal(0, t.Traffic.pedestrianCount);
+        t.Traffic.PedestrianGone();
+        Assert.Equal(0, t.Traffic.pedestrianCount);
+    }
+
+    [Fact]
+    public void AScaredPedestrianHeadsAwayAndOneLeftFarBehindWalksOnNearTheFocus()
+    {
+        var t = new Town();
+        t.Pavements();
+        var w = t.Walker(new Vector3(10f, 0f, -100f));
+        var far = t.Walker(new Vector3(10f, 0f, 150f));
+        t.Host.RunSeconds(1f);
+        var threat = w.Transform.Position + new Vector3(0f, 0f, -3f);
+        w.WalkAwayFrom(threat);
+        var agent = w.GetComponent<NavAgent>()!;
+        Assert.True(agent.Destination.Z > w.Transform.Position.Z + 5f, $"heads for {agent.Destination} from {w.Transform.Position}");
+        t.Host.RunSeconds(6f);
+        Assert.True(w.Transform.Position.Z > threat.Z + 6f);
+
+        var focus = new GameObject(t.World, "Player");
+        focus.Transform.Position = new Vector3(0f, 0f, -120f);
+        t.Traffic.focus = () => focus.Transform;
+        t.Traffic.pedestrianRange = 80f;
+        t.Host.RunSeconds(1f);
+        var p = far.Transform.Position;
+        Assert.True(Vector3.Distance(Vec.Flat(p), Vec.Flat(focus.Transform.Position)) <= 80f, $"still at {p}");
+        Assert.Equal(9f, MathF.Min(MathF.Abs(p.X), MathF.Abs(p.Z)), 0.6f);
+        Assert.Equal(2, t.Traffic.pedestrianCount);
+        Assert.True(w.IsAlive && far.IsAlive);
     }
 }
