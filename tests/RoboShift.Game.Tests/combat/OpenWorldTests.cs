@@ -415,3 +415,49 @@ public class BattleZoneMapTests
         Assert.True(s.Host.RunUntil(() => !marks.All.Contains(mark), 10f), "the fallen soldier is still on the map");
     }
 }
+
+public class BattleZoneFallTests
+{
+    [Fact]
+    public void AFallInBattleZoneOffersTheReviveThePlayGoesOnAndTheSecondFallLosesAndRestartsTheOpenWorld()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(3f);
+        var traffic = TrafficManager.Of(s.World)!;
+        s.GM.ReducePlayerHealth(500f);
+        var rc = s.UI.revivePanel!.GetComponent<revivecontroller>()!;
+        Assert.True(PlayScene.Shown(s.UI.revivePanel));
+        Assert.Equal(0f, s.World.Time.TimeScale);
+        s.Ads.VideoReady = true;
+        rc.CheckVideo();
+        Assert.True(rc.reviveBtn!.Click());
+        s.Ads.CompleteVideo();
+        Assert.Equal(400f, s.GM.playerHealth);
+        Assert.Equal(1f, s.World.Time.TimeScale);
+
+        // The city and its enemies go on: the spawner keeps bringing enemies after the revive.
+        int gone = traffic.enemiesGone, alive = traffic.enemyCount;
+        foreach (var e in s.World.FindObjectsOfType<Enemy_Controller>()) if (e.OpenWorld) e.Damage(10000f);
+        s.Seconds(1f);
+        Assert.True(traffic.enemiesGone > gone || alive == 0);
+        int afterKills = traffic.enemyCount;
+        s.GM.playerHealth = 1e6f;
+        Assert.True(s.Host.RunUntil(() => traffic.enemyCount > afterKills, 30f), "no enemy came after the revive");
+        Assert.False(s.GM.gameOver);
+
+        s.GM.playerHealth = 1f;
+        s.GM.ReducePlayerHealth(1f);
+        Assert.True(s.GM.gameOver);
+        Assert.True(s.RunUntilResult(5f));
+        Assert.True(PlayScene.Shown(s.UI.gameLoseScreen));
+        var first = s.GM;
+        var restart = s.UI.gameLoseScreen!.GetComponentsInChildren<RoboShift.Platform.UI.Button>().Single(b => b.GameObject.Name == "Restart Button");
+        Assert.True(restart.Click());
+        Assert.True(s.Host.RunUntil(() => !ReferenceEquals(GameManager.instance, first), 5f));
+        s.Frames(1);
+        Assert.Equal("GamePlay", s.World.Scenes.ActiveScene!.Name);
+        Assert.Equal("Battle ZONE", s.Text(s.GM.levelNumberText));
+        Assert.Equal(500f, s.GM.playerHealth);
+        Assert.True(s.Host.RunUntil(() => TrafficManager.Of(s.World) is { } t && t.Drivers.Count > 10 && t.Walkers.Count > 10, 5f));
+    }
+}
