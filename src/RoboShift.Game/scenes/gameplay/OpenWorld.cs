@@ -64,9 +64,15 @@ public static class OpenWorld
         // The open world starts busy; the levels' roads fill as the spawner finds free places.
         if (open) traffic.vehiclesAtStart = BattleZoneVehicles * 2 / 3;
         traffic.focus = () => gm.activePlayer?.Transform;
-        // Kept close round the player, so that a street corner is busy.
-        traffic.vehicleRange = 200f;
-        traffic.pedestrianRange = 130f;
+        // The open world keeps its crowd close round the player, so that a street corner is busy.
+        if (open)
+        {
+            traffic.vehicleRange = 200f;
+            traffic.vehicleFillReach = 150f;
+            traffic.pedestrianRange = 130f;
+            traffic.pedestrianFillReach = 97f;
+            traffic.pedestrianReturnReach = 104f;
+        }
         foreach (var form in new[] { gm._robotPlayer, gm._carPlayer, gm._dronePlayer })
             if (form != null) traffic.AddObstacle(form.Transform, 1.4f);
         world.SetService<ITrafficCounts>(new TrafficCounts(world));

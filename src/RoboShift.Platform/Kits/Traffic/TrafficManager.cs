@@ -21,6 +21,10 @@ public sealed class TrafficManager : Behaviour
     public float vehicleRange = 240f;
     /// <summary>Pedestrians farther than this from the focus walk on again nearer to it.</summary>
     public float pedestrianRange = 170f;
+    /// <summary>How far from the focus the vehicles placed at the start may stand.</summary>
+    public float vehicleFillReach = 170f;
+    /// <summary>How far from the focus the pedestrians placed at the start, and those walked back near it, may stand.</summary>
+    public float pedestrianFillReach = 110f, pedestrianReturnReach = 120f;
     /// <summary>Objects carried along with the focus each frame (spawners that work around the player).</summary>
     public readonly List<Transform> followers = new();
     /// <summary>Pedestrians placed around the focus when the manager first has one (up to the cap).</summary>
@@ -114,7 +118,7 @@ public sealed class TrafficManager : Behaviour
         {
             var w = walkers[i];
             if (Vector3.DistanceSquared(Vec.Flat(w.Transform.Position), Vec.Flat(centre)) <= pr) continue;
-            if (network != null && PavementNear(network, centre, 40f, pedestrianRange * 0.8f, out var at)) w.Relocate(at);
+            if (network != null && PavementNear(network, centre, 40f, pedestrianReturnReach, out var at)) w.Relocate(at);
         }
     }
 
@@ -127,14 +131,14 @@ public sealed class TrafficManager : Behaviour
         {
             var node = network.nodes[Random.Range(0, network.nodes.Count)];
             float d = Vector3.Distance(Vec.Flat(node.Position), Vec.Flat(centre));
-            if (d < 25f || d > vehicleRange * 0.75f || !RoadIsFree(node.Position, 18f)) continue;
+            if (d < 25f || d > vehicleFillReach || !RoadIsFree(node.Position, 18f)) continue;
             PlaceVehicle(vehicleTemplates[Random.Range(0, vehicleTemplates.Count)], node, Random.Range(0, 2) == 0);
         }
         if (pedestrianTemplates.Count == 0) return;
         int want = Math.Min(pedestriansAtStart, maxPedestrians);
         for (int tries = 0; pedestrianCount < want && tries < want * 4; tries++)
         {
-            if (!PavementNear(network, centre, 8f, pedestrianRange * 0.75f, out var at)) continue;
+            if (!PavementNear(network, centre, 8f, pedestrianFillReach, out var at)) continue;
             pedestrianCount++;
             World.Instantiate(pedestrianTemplates[Random.Range(0, pedestrianTemplates.Count)], at, Quat.Euler(0f, Random.Range(0f, 360f), 0f));
         }
