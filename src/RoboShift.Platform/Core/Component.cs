@@ -68,9 +68,6 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>Lower-case alias kept for scripts that read like the scene editor's switch.</summary>
-    public bool enabledSelf => enabled;
-
     public bool IsActiveAndEnabled => enabled && gameObject.ActiveInHierarchy && !destroyed;
 
     public virtual void Awake() { }

@@ -124,9 +124,11 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>Bodies that rest for a while go to sleep and cost nothing until something wakes them.</summary>
     public bool AllowSleeping { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }
 
-    public int BodyCount => bodies.Count;
-    public int StaticColliderCount => statics.Count;
-    public int TriggerCount => triggers.Count;
+    // What the simulation holds, with the changes gathered since the last step applied first (a removed
+    // object leaves at once, as far as anyone asking can tell).
+    public int BodyCount { get { Flush(); return bodies.Count; } }
+    public int StaticColliderCount { get { Flush(); return statics.Count; } }
+    public int TriggerCount { get { Flush(); return triggers.Count; } }
 
     // ---- layers ----
 

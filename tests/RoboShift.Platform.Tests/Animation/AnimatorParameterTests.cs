@@ -104,4 +104,16 @@ public class AnimatorParameterTests
         Assert.Equal(3, errors.Count);
         Assert.All(errors, e => Assert.Equal(WorldErrorKind.Animation, e.Kind));
     }
+
+    [Fact]
+    public void HasParameterTellsTheControllersNamesExactlyAndAskingIsNoError()
+    {
+        // The fixture fails the test on any world error: asking about an unknown name must not count as one.
+        var a = Make().Animator;
+        Assert.All(new[] { "Forward", "Stomp", "Walk", "Death_No" }, n => Assert.True(a.HasParameter(n), n));
+        Assert.False(a.HasParameter("forward"));
+        Assert.False(a.HasParameter("Nothing"));
+        var bare = new GameObject(a.World, "No controller").AddComponent<Animator>();
+        Assert.False(bare.HasParameter("Walk"));
+    }
 }

@@ -65,6 +65,40 @@ public class TransformTests
         AssertNear(new Vector3(2, 0, 0), panel.Transform.InverseTransformPoint(new Vector3(5, 7, 0)));
     }
 
+    [Fact]
+    public void TranslateMovesAlongTheObjectsOwnAxesUnlessToldToUseTheWorlds()
+    {
+        var (world, _, _) = Worlds.New();
+        using var disposing = world;
+        var t = new GameObject(world, "a").Transform;
+        t.Position = new Vector3(1, 0, 1);
+        t.Rotation = Quat.Euler(0f, 90f, 0f);
+        var forward = t.Forward;
+        Assert.True(Vector3.Distance(forward, Vec.Forward) > 1f, "the turn must make the two spaces differ");
+        t.Translate(new Vector3(0, 0, 2));
+        AssertNear(new Vector3(1, 0, 1) + forward * 2f, t.Position);
+        t.Translate(new Vector3(0, 0, 2), worldSpace: true);
+        AssertNear(new Vector3(1, 0, 3) + forward * 2f, t.Position);
+    }
+
+    [Fact]
+    public void ASiblingMovedFirstOrLastReadsBackItsNewPlace()
+    {
+        // Sibling order is drawing order on a canvas (later on top), so moving one must move only that one.
+        var (world, _, _) = Worlds.New();
+        using var disposing = world;
+        var parent = new GameObject(world, "parent").Transform;
+        var kids = new[] { "a", "b", "c" }.Select(n => new GameObject(world, n, parent).Transform).ToArray();
+        string Order() => string.Concat(Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).GameObject.Name));
+
+        kids[2].SetAsFirstSibling();
+        Assert.Equal("cab", Order());
+        Assert.Equal(new[] { 1, 2, 0 }, kids.Select(k => k.GetSiblingIndex()));
+        kids[0].SetAsLastSibling();
+        Assert.Equal("cba", Order());
+        Assert.Equal(0, parent.GetSiblingIndex()); // a root stands first
+    }
+
     /// <summary>Degrees between two rotations, fine enough for hundredths of a degree.</summary>
     private static double AngleBetween(Quaternion a, Quaternion b)
     {

@@ -124,6 +124,23 @@ public class TrafficKitTests
     }
 
     [Fact]
+    public void AVehicleDrivesOnOnceWhatItStoppedForIsNoLongerAnObstacle()
+    {
+        var t = new Town();
+        using var disposing = t.World;
+        var car = t.Car(t.At(0f, -160f), forward: true);
+        var player = new GameObject(t.World, "Player");
+        player.Transform.Position = new Vector3(-3.5f, 0.5f, -130f);
+        t.Traffic.AddObstacle(player.Transform, 1f);
+        Assert.True(t.Host.RunUntil(() => car.blocked, 8f));
+
+        t.Traffic.RemoveObstacle(player.Transform);
+        Assert.True(t.Host.RunUntil(() => car.Transform.Position.Z > -125f, 6f), $"it drove on: {car.Transform.Position}");
+        Assert.False(car.blocked);
+        Assert.Equal(TrafficDriver.NextPoint, car.status);
+    }
+
+    [Fact]
     public void VehiclesGoStraightOnOrTurnAtTheCrossingAndTheQueueKeepsItsDistance()
     {
         var t = new Town();

@@ -96,6 +96,29 @@ public class NavigationTests
     }
 
     [Fact]
+    public void RegionsTellAWalledYardFromTheStreetsAroundIt()
+    {
+        // The same yard: walkable inside, but no way in, so it is a region of its own.
+        var (world, _, nav) = Town((w, input) =>
+        {
+            input.AddObstacle(NavBox.Axis(new Vector3(20, 1, 14.5f), new Vector3(12, 2, 1)));
+            input.AddObstacle(NavBox.Axis(new Vector3(20, 1, 25.5f), new Vector3(12, 2, 1)));
+            input.AddObstacle(NavBox.Axis(new Vector3(14.5f, 1, 20), new Vector3(1, 2, 12)));
+            input.AddObstacle(NavBox.Axis(new Vector3(25.5f, 1, 20), new Vector3(1, 2, 12)));
+        });
+        using var disposing = world;
+        var surface = nav.Surface!;
+        int street = surface.RegionAt(new Vector3(-20, 0, 20)), farStreet = surface.RegionAt(new Vector3(20, 0, -20));
+        int yard = surface.RegionAt(new Vector3(20, 0, 20));
+        Assert.NotEqual(0, street);
+        Assert.Equal(street, farStreet);           // round the building: connected
+        Assert.NotEqual(0, yard);
+        Assert.NotEqual(street, yard);
+        Assert.Equal(0, surface.RegionAt(Vector3.Zero));              // inside the building
+        Assert.Equal(0, surface.RegionAt(new Vector3(100, 0, 100)));  // off the ground
+    }
+
+    [Fact]
     public void PathToAPointInsideASolidBuildingIsPartial()
     {
         var (_, _, nav) = Town();
