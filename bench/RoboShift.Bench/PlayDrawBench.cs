@@ -44,6 +44,10 @@ public static class PlayDrawBench
         double step = 0, draw = 0;
         long allocated = 0, lastAlloc = 0;
         var watch = new Stopwatch();
+        // The processor time of every thread (the software rasteriser's too): on a busy machine it moves far
+        // less than the wall clock, so it is the figure to compare between runs.
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpuStart = default, cpuEnd = default;
         DesktopHost.Run(world, new DesktopOptions
         {
             Width = width, Height = height, TargetFps = 0, MaxFrames = WarmUp + Measured, Log = _ => { },
@@ -51,6 +55,7 @@ public static class PlayDrawBench
             OnFrame = s =>
             {
                 long now = GC.GetAllocatedBytesForCurrentThread();
+                if (s.Frame == WarmUp) { process.Refresh(); cpuStart = process.TotalProcessorTime; }
                 if (s.Frame > WarmUp)
                 {
                     frames.Add(watch.Elapsed.TotalMilliseconds);
@@ -61,11 +66,13 @@ public static class PlayDrawBench
                 lastAlloc = now;
             },
         });
+        process.Refresh();
+        cpuEnd = process.TotalProcessorTime;
         if (frames.Count == 0) { Console.WriteLine($"  {width}x{height}: the window closed early"); return; }
         frames.Sort();
         double median = frames[frames.Count / 2], p99 = frames[(int)(frames.Count * 0.99)];
         Console.WriteLine($"  {width}x{height} {(withInterface ? "with the interface   " : "without the interface")}: {1000.0 / frames.Average(),6:0.0} fps, " +
                           $"frame median {median:0.00} ms, 99th {p99:0.00} ms ({p99 / median:0.00}x), step {step / frames.Count:0.00} ms, draw {draw / frames.Count:0.00} ms, " +
-                          $"{allocated / (double)frames.Count:0} bytes allocated per frame");
+                          $"processor {(cpuEnd - cpuStart).TotalMilliseconds / frames.Count:0.00} ms, {allocated / (double)frames.Count:0} bytes allocated per frame");
     }
 }
