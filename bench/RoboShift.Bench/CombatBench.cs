@@ -50,7 +50,10 @@ public static class CombatBench
         long bytes = 0, frames = 0, quietFrames = 0, quietBytes = 0, shotFrames = 0;
         int minAlive = int.MaxValue;
         var watch = new Stopwatch();
-        for (int b = 0; b < Batches; b++)
+        using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
+        int batches = sampler != null ? Batches * 10 : Batches;
+        sampler?.Start();
+        for (int b = 0; b < batches; b++)
         {
             for (int f = 0; f < BatchFrames; f++)
             {
@@ -69,12 +72,14 @@ public static class CombatBench
             }
             minAlive = Math.Min(minAlive, world.FindObjectsOfType<Enemy_Controller>().Length);
         }
+        sampler?.Stop();
         frameMs.Sort();
         double median = frameMs[frameMs.Count / 2], p95 = frameMs[(int)(frameMs.Count * 0.95)];
         Console.WriteLine($"combat: story mission 15, {minAlive}+ soldiers alive chasing and firing (scene built in {buildMs:F0} ms)");
         Console.WriteLine($"combat: {median:F3} ms per frame (median of {frames}), 95th percentile {p95:F3} ms, worst {frameMs[^1]:F3} ms");
         Console.WriteLine($"combat: {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per frame in frames that create no bullet ({quietFrames} frames); " +
                           $"{bytes / (double)frames:F1} bytes per frame over all, shots leave in {shotFrames} frames");
+        sampler?.Print("combat");
     }
 
     private static readonly List<Bullet> scratch = new();
