@@ -461,3 +461,36 @@ public class BattleZoneFallTests
         Assert.True(s.Host.RunUntil(() => TrafficManager.Of(s.World) is { } t && t.Drivers.Count > 10 && t.Walkers.Count > 10, 5f));
     }
 }
+
+public class BattleZoneTrafficTests
+{
+    [Fact]
+    public void ATrafficCarShotDownPaysFiftyAndOneDrivenOntoTheGrassLeavesUnpaidBothFreeTheirPlace()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var traffic = TrafficManager.Of(s.World)!;
+        s.World.FindObjectOfType<CreateAI>()!.Enabled = false;
+        s.World.FindObjectOfType<CreateAI>()!.CancelInvoke();
+        int count = traffic.vehicleCount;
+        Assert.Equal(traffic.Drivers.Count, count);
+        var cars = traffic.Drivers.Select(d => d.GetComponentInChildren<CarDamage>()).Where(c => c != null).Take(2).ToList();
+        Assert.Equal(2, cars.Count);
+        int coins = s.UI.inGameCashCount;
+
+        cars[0]!.ReduceEnemyHealth(1000f);
+        s.Frames(1);
+        Assert.Equal(count - 1, traffic.vehicleCount);
+        Assert.Equal(coins + 50, s.UI.inGameCashCount);
+        Assert.False(cars[0]!.IsAlive);
+
+        var grass = s.World.FindGameObjectsWithTag(CombatTags.GrassArea).Select(g => g.GetComponent<BoxCollider>()).First(b => b is { IsTrigger: true })!;
+        cars[1]!.OnTriggerEnter(grass);
+        cars[1]!.OnTriggerEnter(grass);
+        s.Frames(1);
+        Assert.Equal(count - 2, traffic.vehicleCount);
+        Assert.Equal(coins + 50, s.UI.inGameCashCount);
+        Assert.False(cars[1]!.IsAlive);
+        Assert.Equal(traffic.Drivers.Count, traffic.vehicleCount);
+    }
+}
