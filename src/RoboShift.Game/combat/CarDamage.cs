@@ -66,7 +66,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
                 break;
         }
         if (shootingCar) Live.Of(VoiceOverHandler.instance, World)?.PlayRandomVoiceOver();
-        CombatContext.Traffic(World)?.VehicleGone();
+        LeaveTraffic();
         Destroy(CarRoot.GameObject);
     }
 
@@ -93,7 +93,16 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
     {
         if (dead || !other.IsTrigger || !other.GameObject.CompareTag(CombatTags.GrassArea)) return;
         dead = true;
-        CombatContext.Traffic(World)?.VehicleGone();
+        LeaveTraffic();
         Destroy(CarRoot.GameObject);
+    }
+
+    /// <summary>A traffic car frees its place among the vehicles. A robot car the open-world spawner sent as an
+    /// enemy was never counted there: its removal frees its enemy place instead (<see cref="OpenWorldPlace"/>),
+    /// and lowering the vehicle count for it would let the traffic grow past its cap.</summary>
+    private void LeaveTraffic()
+    {
+        if (CarRoot.GameObject.GetComponent<OpenWorldPlace>() != null) return;
+        CombatContext.Traffic(World)?.VehicleGone();
     }
 }

@@ -494,3 +494,30 @@ public class BattleZoneTrafficTests
         Assert.Equal(traffic.Drivers.Count, traffic.vehicleCount);
     }
 }
+
+public class BattleZoneEnemyCarTests
+{
+    [Fact]
+    public void ARobotCarSentAsAnEnemyFreesAnEnemyPlaceNotAVehiclePlaceWhenItIsDestroyed()
+    {
+        var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var traffic = TrafficManager.Of(s.World)!;
+        var ai = s.World.FindObjectOfType<CreateAI>()!;
+        ai.Enabled = false;
+        ai.CancelInvoke();
+        // A robot car as the open world's enemy list wraps one: its place freed by its removal.
+        var car = s.World.Instantiate(TrafficTemplates.RobotCar, new Vector3(300f, 0.5f, 300f), Quaternion.Identity);
+        car.AddComponent<OpenWorldPlace>();
+        traffic.enemyCount += 1;
+        s.Frames(1);
+        int vehicles = traffic.vehicleCount, enemies = traffic.enemyCount, coins = s.UI.inGameCashCount;
+
+        car.GetComponentInChildren<CarDamage>()!.ReduceEnemyHealth(1000f);
+        s.Frames(2);
+        Assert.False(car.IsAlive);
+        Assert.Equal(vehicles, traffic.vehicleCount);
+        Assert.Equal(enemies - 1, traffic.enemyCount);
+        Assert.Equal(coins + 50, s.UI.inGameCashCount);
+    }
+}
