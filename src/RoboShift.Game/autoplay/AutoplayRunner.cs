@@ -74,6 +74,7 @@ public static class AutoplayRunner
         catch (Exception ex)
         {
             errors.WriteLine($"RoboShift: autoplay stopped: {ex.Message}");
+            errors.WriteLine(ex.ToString()); // the stack says where
             return 2;
         }
     }

@@ -351,7 +351,7 @@ public sealed class EventSystem : IWorldSystem
         focused = null;
         field.IsFocused = false;
         repeatKey = Key.None;
-        if (endEdit) field.OnEndEdit.Invoke(field.Content);
+        if (endEdit) field.OnEndEdit.Invoke(field.Content, field, nameof(InputField.OnEndEdit));
     }
 
     /// <summary>Gives a field the focus as a press on it would.</summary>

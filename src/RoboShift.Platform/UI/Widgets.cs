@@ -126,6 +126,17 @@ public sealed class UIEvent
     {
         for (int i = 0; i < listeners.Count; i++) listeners[i]();
     }
+
+    /// <summary>Calls every listener for <paramref name="owner"/>'s event <paramref name="name"/>; one that throws
+    /// is reported on the world's error channel (as "Button.OnClick") and the others still run, as with hooks.</summary>
+    internal void Invoke(Behaviour owner, string name)
+    {
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            try { listeners[i](); }
+            catch (Exception ex) { owner.World.ReportError(WorldErrorKind.Message, owner.GetType(), name, ex); }
+        }
+    }
 }
 
 public sealed class UIEvent<T>
@@ -134,6 +145,16 @@ public sealed class UIEvent<T>
     public void AddListener(Action<T> a) => listeners.Add(a);
     public void RemoveAllListeners() => listeners.Clear();
     public void Invoke(T v) { for (int i = 0; i < listeners.Count; i++) listeners[i](v); }
+
+    /// <summary>As <see cref="UIEvent.Invoke(Behaviour, string)"/>: a listener that throws is reported, the others run.</summary>
+    internal void Invoke(T v, Behaviour owner, string name)
+    {
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            try { listeners[i](v); }
+            catch (Exception ex) { owner.World.ReportError(WorldErrorKind.Message, owner.GetType(), name, ex); }
+        }
+    }
 }
 
 /// <summary>A clickable element. A button that is not interactable fires nothing and is drawn dimmed.
@@ -188,7 +209,7 @@ public sealed class Button : Behaviour, IPointerTarget
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
-        OnClick.Invoke();
+        OnClick.Invoke(this, nameof(OnClick));
         return true;
     }
 
@@ -196,7 +217,7 @@ public sealed class Button : Behaviour, IPointerTarget
     {
         if (!Interactable || !IsActiveAndEnabled || IsPressed) return false;
         IsPressed = true;
-        OnPressed.Invoke();
+        OnPressed.Invoke(this, nameof(OnPressed));
         return true;
     }
 
@@ -204,7 +225,7 @@ public sealed class Button : Behaviour, IPointerTarget
     {
         if (!IsPressed) return false;
         IsPressed = false;
-        OnReleased.Invoke();
+        OnReleased.Invoke(this, nameof(OnReleased));
         return true;
     }
 }
@@ -230,7 +251,7 @@ public sealed class Slider : Behaviour, IPointerTarget
             float v = float.IsNaN(value) ? MinValue : Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
             if (v == this.value) return;
             this.value = v;
-            OnValueChanged.Invoke(v);
+            OnValueChanged.Invoke(v, this, nameof(OnValueChanged));
         }
     }
 
@@ -351,7 +372,7 @@ public sealed class InputField : Behaviour, IPointerTarget
             if (v == text) return;
             text = v;
             CaretPosition = Math.Min(CaretPosition, text.Length);
-            OnValueChanged.Invoke(text);
+            OnValueChanged.Invoke(text, this, nameof(OnValueChanged));
         }
     }
 }
