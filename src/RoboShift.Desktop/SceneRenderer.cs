@@ -418,7 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // Spread the drawn share over the whole set, so a thinned burst still goes every way.
             int index = n == max ? i : (int)((long)i * max / n);
-            if (!ParticleSim.Evaluate(kind, e.StartColor, e.Size, e.Duration, e.Loop, e.StartedAt, seed, origin, rotation, index, now, out var p)) continue;
+            if (!ParticleSim.Evaluate(kind, e.StartColor, e.Size, e.Duration, e.Loop, e.StartedAt, seed, origin, rotation, index, now, out var p, e.TravelSpeed)) continue;
             if (!p.Billboard)
             {
                 var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);

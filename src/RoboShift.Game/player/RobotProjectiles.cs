@@ -23,7 +23,7 @@ public sealed class StraightFlight : Behaviour
 }
 
 /// <summary>The robot's projectiles: one blaster bolt per colour set (the launchers' templates, chosen by
-/// the robot) and the magic ball.</summary>
+/// the robot), the magic ball, and the smoke trail the missile pods put on their shots.</summary>
 public static class RobotProjectiles
 {
     /// <summary>Damage of one blaster bolt.</summary>
@@ -54,6 +54,20 @@ public static class RobotProjectiles
         return go;
     });
 
+    /// <summary>What a missile pod adds to each shot: a hot flare at its tail and grey smoke left hanging
+    /// along its flight (the launcher tells the smoke the shot's speed).</summary>
+    public static readonly Prefab MissileTrail = new("Missile Trail", w =>
+    {
+        var go = new GameObject(w, "Missile Trail");
+        var smoke = go.AddComponent<ParticleEffect>();
+        smoke.Kind = ParticleKind.SmokeTrail; smoke.StartColor = new Color(0.82f, 0.82f, 0.84f, 0.9f); smoke.Size = 1.3f;
+        smoke.Loop = true; smoke.PlayOnAwake = true;
+        var flare = new GameObject(w, "Flare", go.Transform);
+        var fx = flare.AddComponent<ParticleEffect>();
+        fx.Kind = ParticleKind.Trail; fx.StartColor = new Color(1f, 0.62f, 0.2f); fx.Size = 0.7f; fx.Loop = true; fx.PlayOnAwake = true;
+        return go;
+    });
+
     private static GameObject Bolt(World w, int set)
     {
         var go = new GameObject(w, "Blaster Bolt");
@@ -62,6 +76,10 @@ public static class RobotProjectiles
         var r = mesh.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Sphere;
         r.Material = RobotColours.Get(set, ColourRole.Glow);
+        // A bright streak behind the bolt, so a burst of fire reads as lines of light rather than dots.
+        var tracer = go.AddComponent<ParticleEffect>();
+        tracer.Kind = ParticleKind.Tracer; tracer.StartColor = RobotColours.Glow(set); tracer.Size = 1f;
+        tracer.Loop = true; tracer.PlayOnAwake = true;
         go.AddComponent<SphereCollider>().Radius = 0.3f;
         var body = go.AddComponent<Rigidbody>();
         body.UseGravity = false;

@@ -26,10 +26,16 @@ public sealed class HitFeedback : Behaviour
     public Prefab? impactEffect;
 
     public const float NumberSeconds = 0.8f, MarkerSeconds = 0.16f, FlashSeconds = 0.09f;
+    /// <summary>Hits of this much and more are blows meant to flatten anything (the stomp, the supersonic charge):
+    /// they float up as "K.O." rather than a six-figure number.</summary>
+    public const float KnockoutAmount = 10000f;
+    public const string KnockoutText = "K.O.";
 
     private Vector3[] numberAt = Array.Empty<Vector3>();
     private double[] numberStart = Array.Empty<double>();
     private int nextNumber;
+    private GameObject? lastNumbered;
+    private int lastNumberFrame = -1;
     private Vector3 markerAt;
     private double markerStart = double.NegativeInfinity, lastTick = double.NegativeInfinity, lastImpact = double.NegativeInfinity;
 
@@ -74,14 +80,18 @@ public sealed class HitFeedback : Behaviour
         var push = cam != null ? Vec.Normalized(new Vector3(enemy.Transform.Position.X - cam.Transform.Position.X, 0f, enemy.Transform.Position.Z - cam.Transform.Position.Z)) : Vector3.Zero;
         (enemy.GetComponent<HitStagger>() ?? enemy.AddComponent<HitStagger>()).Kick(push);
 
-        if (numberAt.Length > 0 && amount > 0f)
+        // One number per enemy and frame: a stomp or a blast strikes several of its colliders at once.
+        bool again = ReferenceEquals(enemy, lastNumbered) && Time.FrameCount == lastNumberFrame;
+        if (numberAt.Length > 0 && amount > 0f && !again)
         {
+            lastNumbered = enemy;
+            lastNumberFrame = Time.FrameCount;
             int i = nextNumber;
             nextNumber = (nextNumber + 1) % numberAt.Length;
             numberAt[i] = point + new Vector3((Random.Value - 0.5f) * 0.6f, 0.4f, 0f);
             numberStart[i] = now;
             var (rect, label) = numbers[i];
-            label.Content = MathF.Round(amount).ToString("0", CultureInfo.InvariantCulture);
+            label.Content = amount >= KnockoutAmount ? KnockoutText : MathF.Round(amount).ToString("0", CultureInfo.InvariantCulture);
             float big = amount >= 500f ? 1.35f : 1f;
             label.FontSize = 44f * big;
             label.Color = amount >= 500f ? new Color(1f, 0.55f, 0.15f) : new Color(1f, 0.92f, 0.4f);

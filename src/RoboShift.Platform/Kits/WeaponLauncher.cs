@@ -26,6 +26,9 @@ public sealed class WeaponLauncher : Behaviour
     /// <summary>Shown for <see cref="MuzzleFlashTime"/> seconds at every shot.</summary>
     public GameObject? MuzzleFlash { get; set; }
     public float MuzzleFlashTime { get; set; } = 0.06f;
+    /// <summary>Added to every shot as a child (a missile's smoke trail); its particle effects are told the shot's
+    /// speed, so a trail stays where the shot passed.</summary>
+    public Prefab? ShotDressing { get; set; }
     public AudioClip? Sound { get; set; }
     /// <summary>Plays <see cref="Sound"/>; the launcher's own audio source when empty.</summary>
     public AudioSource? Source { get; set; }
@@ -55,6 +58,11 @@ public sealed class WeaponLauncher : Behaviour
         var shot = Instantiate(Projectile!, muzzle.Position, muzzle.Rotation);
         var body = shot.GetComponent<Rigidbody>();
         if (body != null) body.Velocity = muzzle.Forward * ProjectileSpeed;
+        if (ShotDressing != null)
+        {
+            var dressing = Instantiate(ShotDressing, muzzle.Position, muzzle.Rotation, shot.Transform);
+            foreach (var fx in dressing.GetComponentsInChildren<Rendering.ParticleEffect>()) fx.TravelSpeed = body != null ? ProjectileSpeed : 0f;
+        }
         if (ProjectileLifetime > 0f) Destroy(shot, ProjectileLifetime);
         ShotsFired++;
         nextShot = Time.Time + FireInterval;

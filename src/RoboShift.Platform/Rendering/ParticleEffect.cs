@@ -5,7 +5,7 @@ namespace RoboShift.Platform.Rendering;
 /// <summary>The looks an effect can have. <see cref="Explosion"/> is a fireball with smoke and flying debris
 /// (big bursts are drawn with one too); <see cref="FlameJet"/> is a flame-thrower's cone along the effect's
 /// forward; <see cref="Tracer"/> a streak behind a fast shot.</summary>
-public enum ParticleKind { Burst, Trail, Flame, Smoke, Sparks, MuzzleFlash, Dust, Confetti, Explosion, FlameJet, Tracer }
+public enum ParticleKind { Burst, Trail, Flame, Smoke, Sparks, MuzzleFlash, Dust, Confetti, Explosion, FlameJet, Tracer, SmokeTrail }
 
 /// <summary>A particle effect at its object: play, stop, colour. The look is chosen by <see cref="Kind"/>;
 /// the particles themselves are simulated and drawn by the renderer, so headless runs cost nothing.</summary>
@@ -19,6 +19,9 @@ public sealed class ParticleEffect : Behaviour
     public bool PlayOnAwake { get; set; }
     /// <summary>Overall size factor of the effect.</summary>
     public float Size { get; set; } = 1f;
+    /// <summary>How fast the object flies along its forward, in units a second: a smoke trail is laid out behind it
+    /// at this speed, so it stays where the object passed.</summary>
+    public float TravelSpeed { get; set; }
 
     /// <summary>Game time when play last started, or NaN when stopped; the renderer reads this.</summary>
     public double StartedAt { get; private set; } = double.NaN;

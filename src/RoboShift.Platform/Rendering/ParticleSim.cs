@@ -48,6 +48,7 @@ public static class ParticleSim
         /* Explosion */   new(ExplosionFire + ExplosionSmoke + ExplosionDebris, 2.2f, false, 3f, 8f, -12f, 0.5f, true),
         /* FlameJet */    new(44, 0.55f, true, 3f, 4.5f, 1.2f, 0.32f, true),
         /* Tracer */      new(8, 0.12f, true, 0f, 0f, 0f, 0.12f, true),
+        /* SmokeTrail */  new(36, 0.9f, true, 0.3f, 0.8f, 0.6f, 0.3f, false),
     };
 
     /// <summary>A burst at least this size is an explosion: it is drawn with a fireball, smoke and debris
@@ -69,10 +70,12 @@ public static class ParticleSim
     /// it is not alive (not yet born, already gone, or the effect was stopped).</summary>
     public static bool Evaluate(ParticleEffect effect, int index, double now, out Particle p) =>
         Evaluate(effect.Kind, effect.StartColor, effect.Size, effect.Duration, effect.Loop, effect.StartedAt,
-            RuntimeHelpers.GetHashCode(effect), effect.Transform.Position, effect.Transform.Rotation, index, now, out p);
+            RuntimeHelpers.GetHashCode(effect), effect.Transform.Position, effect.Transform.Rotation, index, now, out p, effect.TravelSpeed);
 
+    /// <param name="travelSpeed">How fast the effect's object flies along its forward (a smoke trail is laid back
+    /// along that line, where the object was).</param>
     public static bool Evaluate(ParticleKind kind, Color color, float size, float duration, bool loop, double startedAt,
-        int seed, Vector3 origin, Quaternion rotation, int index, double now, out Particle p)
+        int seed, Vector3 origin, Quaternion rotation, int index, double now, out Particle p, float travelSpeed = 0f)
     {
         p = default;
         var look = looks[(int)kind];
@@ -160,6 +163,14 @@ public static class ParticleSim
                 pos -= forward * k;
                 s *= 0.4f + t * 1.7f;
                 c = t < 0.25f ? Color.Lerp(new Color(1f, 0.8f, 0.45f), color, t / 0.25f) : Color.Lerp(color, new Color(0.35f, 0.06f, 0.02f), (t - 0.25f) / 0.75f);
+                break;
+            case ParticleKind.SmokeTrail:
+                // Where the shot was when the puff was born, straight back along its flight: the trail stays put
+                // in the air while the shot flies on, swelling and thinning out.
+                dir = OnSphere(r2, r3);
+                pos -= forward * age * MathF.Max(0f, travelSpeed);
+                s *= 0.45f + t * 2.4f;
+                c = Color.Lerp(color, color.Scaled(0.8f), t);
                 break;
             case ParticleKind.Tracer:
                 // A bright streak trailing the shot: each particle is a step further back.

@@ -50,6 +50,39 @@ public class HitFeedbackTests
     }
 
     [Fact]
+    public void AStompFloatsUpAKnockoutRatherThanItsHugeAmount()
+    {
+        var (w, fb) = Setup();
+        var soldier = w.Soldier(new Vector3(0, 0, 0));
+        w.Frames(2);
+        var collider = soldier.GetComponentInChildren<RoboShift.Platform.Physics.Collider>()!;
+        HitVocabulary.HitSequence(collider, RoboShift.Game.player.RobotPlayerCustomController.StompAmounts);
+        w.Frames(2);
+        var shown = fb.numbers.Where(n => n.Rect.GameObject.ActiveSelf).ToList();
+        Assert.Single(shown);
+        Assert.Equal(HitFeedback.KnockoutText, shown[0].Label.Content);
+    }
+
+    [Fact]
+    public void SeveralStrikesOnOneEnemyInOneFrameFloatUpOneNumber()
+    {
+        var (w, fb) = Setup();
+        var soldier = w.Soldier(new Vector3(0, 0, 0));
+        var other = w.Soldier(new Vector3(4, 0, 0));
+        w.Frames(2);
+        HitFeedback.Report(w.World, soldier.GameObject, new Vector3(0, 1, 0), 150f);
+        HitFeedback.Report(w.World, soldier.GameObject, new Vector3(0, 1.5f, 0), 150f);
+        HitFeedback.Report(w.World, other.GameObject, new Vector3(4, 1, 0), 150f);
+        w.Frames(1);
+        Assert.Equal(2, fb.numbers.Count(n => n.Rect.GameObject.ActiveSelf));
+        // The next frame's hit on the same enemy is a new strike with its own number.
+        HitFeedback.Report(w.World, soldier.GameObject, new Vector3(0, 1, 0), 150f);
+        w.Frames(1);
+        Assert.Equal(3, fb.numbers.Count(n => n.Rect.GameObject.ActiveSelf));
+        Assert.Equal(4, fb.Hits);
+    }
+
+    [Fact]
     public void AShotIntoAWallThrowsSparksAndNoDamageNumber()
     {
         var (w, fb) = Setup();

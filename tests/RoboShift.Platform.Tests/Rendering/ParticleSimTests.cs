@@ -31,6 +31,7 @@ public sealed class ParticleSimTests
     [InlineData(ParticleKind.Trail)]
     [InlineData(ParticleKind.Dust)]
     [InlineData(ParticleKind.FlameJet)]
+    [InlineData(ParticleKind.SmokeTrail)]
     public void AStreamKeepsGoingWhileLoopedAndDiesOutAfterItsDurationOtherwise(ParticleKind kind)
     {
         float life = ParticleSim.Lifetime(kind);
@@ -95,6 +96,33 @@ public sealed class ParticleSimTests
         Assert.True(smokeLate > 10, $"only {smokeLate} smoke puffs after the fire");
         Assert.True(debrisLate < debrisEarly, $"debris did not come back down ({debrisEarly} then {debrisLate})");
         Assert.Equal(0, Alive(ParticleKind.Explosion, false, 0.0, ParticleSim.Lifetime(ParticleKind.Explosion) + 0.01));
+    }
+
+    [Fact]
+    public void ASmokeTrailHangsWhereTheShotPassedAndNeverBehindWhereItWasFired()
+    {
+        // A shot fired along +Z from z = 0 at 40 units a second, 0.5 s ago: it is at z = 20 now.
+        const float speed = 40f;
+        double fired = 3.0, now = 3.5;
+        var at = new Vector3(0, 2, 20);
+        int alive = 0;
+        float far = 0f;
+        for (int i = 0; i < ParticleSim.MaxParticles(ParticleKind.SmokeTrail); i++)
+        {
+            if (!ParticleSim.Evaluate(ParticleKind.SmokeTrail, Color.White, 1f, 1f, true, fired, 5, at, Quaternion.Identity, i, now, out var p, speed)) continue;
+            alive++;
+            Assert.False(p.Glow);
+            // Behind the shot (drifting a little), and not before the muzzle it left.
+            Assert.InRange(p.Position.Z, -1f, at.Z + 1f);
+            far = MathF.Max(far, at.Z - p.Position.Z);
+        }
+        Assert.True(alive > 10, $"only {alive} puffs in the trail");
+        Assert.True(far > 10f, $"the trail reached only {far} units back");
+
+        // Without a speed the smoke stays at the object.
+        for (int i = 0; i < ParticleSim.MaxParticles(ParticleKind.SmokeTrail); i++)
+            if (ParticleSim.Evaluate(ParticleKind.SmokeTrail, Color.White, 1f, 1f, true, fired, 5, at, Quaternion.Identity, i, now, out var p))
+                Assert.True(Vector3.Distance(p.Position, at) < 2f, $"a still trail's puff is {Vector3.Distance(p.Position, at)} away");
     }
 
     [Fact]

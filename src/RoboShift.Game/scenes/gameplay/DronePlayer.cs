@@ -91,6 +91,7 @@ public static class DronePlayer
         changer.machineGuns.Add(gun);
         changer.machineGuns.Add(pod);
         gun.Projectile = pod.Projectile = RobotProjectiles.Bolts[0];
+        pod.ShotDressing = RobotProjectiles.MissileTrail;
 
         WirePanels(gm, flight, fire, missile);
     }

@@ -102,6 +102,8 @@ public static class StoryMissionsRobot
         changer.machineGuns.Add(blaster);
         changer.machineGuns.Add(missiles);
         blaster.Projectile = missiles.Projectile = RobotProjectiles.Bolts[0];
+        missiles.ShotDressing = RobotProjectiles.MissileTrail;
+        missiles.Sound = CombatSounds.RocketLaunch;
 
         if (gm._robotCamera != null && gm._robotCamera.GetComponent<ShakeObject>() == null) gm._robotCamera.AddComponent<ShakeObject>();
 
