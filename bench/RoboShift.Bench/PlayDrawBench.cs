@@ -42,6 +42,7 @@ public static class PlayDrawBench
         session.Begin();
         var frames = new List<double>(Measured);
         double step = 0, draw = 0;
+        int calls = 0;
         long allocated = 0, lastAlloc = 0;
         var watch = new Stopwatch();
         // The processor time of every thread (the software rasteriser's too): on a busy machine it moves far
@@ -60,6 +61,7 @@ public static class PlayDrawBench
                 {
                     frames.Add(watch.Elapsed.TotalMilliseconds);
                     step += s.StepMs; draw += s.DrawMs;
+                    calls = Math.Max(calls, s.DrawCalls);
                     allocated += now - lastAlloc;
                 }
                 watch.Restart();
@@ -73,6 +75,6 @@ public static class PlayDrawBench
         double median = frames[frames.Count / 2], p99 = frames[(int)(frames.Count * 0.99)];
         Console.WriteLine($"  {width}x{height} {(withInterface ? "with the interface   " : "without the interface")}: {1000.0 / frames.Average(),6:0.0} fps, " +
                           $"frame median {median:0.00} ms, 99th {p99:0.00} ms ({p99 / median:0.00}x), step {step / frames.Count:0.00} ms, draw {draw / frames.Count:0.00} ms, " +
-                          $"processor {(cpuEnd - cpuStart).TotalMilliseconds / frames.Count:0.00} ms, {allocated / (double)frames.Count:0} bytes allocated per frame");
+                          $"processor {(cpuEnd - cpuStart).TotalMilliseconds / frames.Count:0.00} ms, {allocated / (double)frames.Count:0} bytes allocated per frame, at most {calls} 3D draw calls");
     }
 }

@@ -114,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         glowMaterial = new Material("particle glow", Color.White) { Texture = disc, Transparent = true, Unlit = true };
         smokeMaterial = new Material("particle smoke", Color.White) { Texture = disc, Transparent = true, Unlit = true };
         shadowMaterial = new Material("blob shadow", Color.White) { Texture = disc, Transparent = true, Unlit = true };
+        cloudDisc = disc;
         // The ground marks first, so smoke and fire draw over them.
         BatchFor(quad, shadowMaterial);
         BatchFor(quad, smokeMaterial);
@@ -129,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Mesh quad = PrimitiveMeshes.Get(PrimitiveShape.Quad)!;
     private readonly Material glowMaterial, smokeMaterial, shadowMaterial;
+    private readonly Texture cloudDisc;
 
     /// <summary>A soft white disc (opaque middle, fading edge) that every fire, smoke and spark particle is drawn with.</summary>
     private static Texture SoftDisc()
@@ -235,9 +237,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRl(settings.SkyHorizon));
             int horizon = HorizonY(cam, width, height);
             if (horizon > 0)
+            {
                 Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(height, horizon), ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+                if (settings.CloudCover > 0f && cam.OrthographicSize <= 0f) DrawClouds(cam, width, height, settings);
+            }
         }
         DrawFrom(cam, width, height, true);
+    }
+
+    /// <summary>One puff of a cloud: where it sits on the sky (degrees round from north, degrees up), its size
+    /// (degrees across) and how flat it is; the last puffs of each cloud are its shaded underside.</summary>
+    private readonly record struct Puff(float Azimuth, float Elevation, float Size, float Flat, bool Shade, float Share);
+
+    private static readonly Puff[] puffs = MakeClouds();
+
+    /// <summary>Twenty-two clouds round the horizon, low and wide far off and rounder higher up, each a few
+    /// overlapping soft puffs over a greyer base; the same sky every run.</summary>
+    private static Puff[] MakeClouds()
+    {
+        var rnd = new Random(11);
+        var list = new List<Puff>();
+        const int clouds = 22;
+        for (int c = 0; c < clouds; c++)
+        {
+            float az = c * 360f / clouds + (float)rnd.NextDouble() * 12f;
+            float el = 4f + (float)Math.Pow(rnd.NextDouble(), 1.6) * 22f;
+            float size = 7f + (float)rnd.NextDouble() * 7f + el * 0.25f;
+            float share = (float)rnd.NextDouble();
+            int n = 4 + rnd.Next(3);
+            var shaded = new Puff[n];
+            for (int k = 0; k < n; k++)
+            {
+                float along = (k - (n - 1) * 0.5f) * size * 0.32f;
+                float up = (float)(rnd.NextDouble() * 0.35) * size * 0.3f;
+                float s = size * (0.55f + 0.45f * (float)rnd.NextDouble()) * (1f - MathF.Abs(k - (n - 1) * 0.5f) / n * 0.6f);
+                // The greyer underside goes down first, so every white top lies over all of it.
+                list.Add(new Puff(az + along, el + up * 0.4f - s * 0.06f, s * 1.1f, 0.5f, true, share));
+                shaded[k] = new Puff(az + along, el + up, s, 0.62f, false, share);
+            }
+            list.AddRange(shaded);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Paints the clouds on the sky, turned with the view (they are too far off to move as it moves) and
+    /// drifting slowly; the world is drawn over them. A lower cover shows fewer of the clouds.</summary>
+    private void DrawClouds(Camera cam, int width, int height, RenderSettings s)
+    {
+        var rot = cam.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * Mathx.Deg2Rad);
+        float tanX = tanY * width / MathF.Max(1f, height);
+        float halfW = width * 0.5f, halfH = height * 0.5f;
+        var tex = gpu.Texture(cloudDisc);
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        float drift = (float)(world.Time.TimeAsDouble * 0.15 % 360.0);
+        float cover = Math.Clamp(s.CloudCover, 0f, 1f);
+        var white = s.CloudColor;
+        var shade = Color.Lerp(s.CloudColor, s.SkyTop, 0.35f);
+        foreach (ref readonly var p in puffs.AsSpan())
+        {
+            if (p.Share > cover) continue;
+            float az = (p.Azimuth + drift) * Mathx.Deg2Rad, el = p.Elevation * Mathx.Deg2Rad;
+            var d = new Vector3(MathF.Sin(az) * MathF.Cos(el), MathF.Sin(el), MathF.Cos(az) * MathF.Cos(el));
+            float z = Vector3.Dot(d, fwd);
+            if (z < 0.05f) continue;
+            float x = Vector3.Dot(d, right) / z, y = Vector3.Dot(d, up) / z;
+            float radius = MathF.Tan(p.Size * 0.5f * Mathx.Deg2Rad) / z / tanY * halfH;
+            float cx = halfW + x / tanX * halfW, cy = halfH - y / tanY * halfH;
+            if (cx + radius * 2f < 0 || cx - radius * 2f > width || cy + radius < 0 || cy - radius > height) continue;
+            var c = p.Shade ? shade : white;
+            var tint = new Raylib_cs.Color(GpuResources.ToByte(c.R), GpuResources.ToByte(c.G), GpuResources.ToByte(c.B), (byte)(p.Shade ? 200 : 235));
+            var dest = new Rectangle(cx - radius * 1.6f, cy - radius * p.Flat, radius * 3.2f, radius * p.Flat * 2f);
+            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+        }
     }
 
     /// <summary>Where the horizon crosses the middle of the window (pixels from the top), for a perspective camera.</summary>
@@ -263,6 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float reach = quality != null && cam.TargetTexture == null ? MathF.Min(cam.FarClip, quality.DrawDistance) : cam.FarClip;
         float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, reach);
         drawFar = far;
+        detailReach = quality != null ? quality.DetailDistance : float.PositiveInfinity;
         Matrix4x4 proj = cam.OrthographicSize > 0f
             ? Matrix4x4.CreateOrthographic(cam.OrthographicSize * 2f * aspect, cam.OrthographicSize * 2f, near, far)
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
@@ -286,7 +362,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (pass == 1)
             {
-                calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum);
+                calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum, viewPosition, detailReach);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
             }
@@ -374,6 +450,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (lc, lr) = SphereOf(mesh);
             var (c, rad) = Frustum.Bound(world, lc, lr);
             if (!frustum.Sees(c, rad)) continue;
+            if (r.IsDetail && Vector3.Distance(c, viewPosition) - rad > detailReach) continue;
             var batch = BatchFor(mesh, mat);
             bool flash = r.FlashUntil > now;
             batch.Add(Pack(world, mat.Color, flash ? HitFlash : mat.Emission, mat.Unlit && !flash));
@@ -505,7 +582,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at);
 
     private Matrix4x4 scratchMatrix;
-    private float drawFar = float.PositiveInfinity;
+    private float drawFar = float.PositiveInfinity, detailReach = float.PositiveInfinity;
 
     private ref readonly Matrix4x4 WorldMatrix(MeshRenderer r)
     {

@@ -25,7 +25,7 @@ internal sealed unsafe class StaticMerger : IDisposable
         public Matrix4x4 Matrix;
         public Material Material;
         public Color Color, Emission;
-        public bool Unlit;
+        public bool Unlit, Detail;
     }
 
     private const int MaxVerticesPerChunk = 60000;
@@ -35,11 +35,12 @@ internal sealed unsafe class StaticMerger : IDisposable
     private Entry[] frame = new Entry[256];
     private int frameCount;
     private bool changed;
-    private readonly record struct Chunk(RlMesh Mesh, Vector3 Centre, float Radius);
+    private readonly record struct Chunk(RlMesh Mesh, Vector3 Centre, float Radius, bool Detail);
     private readonly List<Chunk> chunks = new();
     private readonly HashSet<MeshRenderer> moved = new(ReferenceEqualityComparer.Instance);
 
     public int ChunkCount => chunks.Count;
+    public int DetailChunkCount { get { int n = 0; foreach (var c in chunks) if (c.Detail) n++; return n; } }
     public int MergedCount => builtCount;
 
     /// <summary>A new scene was loaded: the renderers of the old one are forgotten (the next frame rebuilds
@@ -66,14 +67,14 @@ internal sealed unsafe class StaticMerger : IDisposable
         var e = new Entry
         {
             Renderer = r, Mesh = mesh, MeshVersion = mesh.Version, Matrix = r.Transform.LocalToWorld,
-            Material = mat, Color = mat.Color, Emission = mat.Emission, Unlit = mat.Unlit,
+            Material = mat, Color = mat.Color, Emission = mat.Emission, Unlit = mat.Unlit, Detail = r.IsDetail,
         };
         int i = frameCount;
         if (i < builtCount)
         {
             ref var old = ref built[i];
             if (!ReferenceEquals(old.Renderer, r) || old.Mesh != mesh || old.MeshVersion != e.MeshVersion ||
-                old.Color != e.Color || old.Emission != e.Emission || old.Unlit != e.Unlit)
+                old.Color != e.Color || old.Emission != e.Emission || old.Unlit != e.Unlit || old.Detail != e.Detail)
                 changed = true;
             else if (old.Matrix != e.Matrix)
             {
@@ -101,14 +102,16 @@ internal sealed unsafe class StaticMerger : IDisposable
         chunks.Clear();
         (built, frame) = (frame, built);
         builtCount = frameCount;
-        // Chunks are cells of the ground, so a chunk out of view is skipped whole.
+        // Chunks are cells of the ground, so a chunk out of view is skipped whole; the small dressing of a cell
+        // is a chunk of its own, so it can be left out beyond the detail distance.
         var order = new int[builtCount];
         var cells = new long[builtCount];
         for (int i = 0; i < builtCount; i++)
         {
             order[i] = i;
             var p = built[i].Matrix.Translation;
-            cells[i] = ((long)(int)MathF.Floor(p.X / CellSize) << 32) ^ (uint)(int)MathF.Floor(p.Z / CellSize);
+            long cx = (int)MathF.Floor(p.X / CellSize), cz = (uint)(int)MathF.Floor(p.Z / CellSize);
+            cells[i] = (cx << 33) ^ (cz << 1) ^ (built[i].Detail ? 1L : 0L);
         }
         Array.Sort(cells, order);
         int start = 0;
@@ -164,13 +167,14 @@ internal sealed unsafe class StaticMerger : IDisposable
             else for (int i = 0; i < verts.Length; i++) m.Indices[io++] = (ushort)(baseVertex + i);
         }
         Raylib.UploadMesh(ref m, false);
-        return new Chunk(m, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+        return new Chunk(m, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, built[order[start]].Detail);
     }
 
     private static Color Mul(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    /// <summary>Draws the merged meshes; returns the number of draw calls.</summary>
-    public int Draw(RlMaterial material, in Frustum frustum)
+    /// <summary>Draws the merged meshes in view, the dressing only within <paramref name="detailReach"/> of
+    /// <paramref name="viewPos"/>; returns the number of draw calls.</summary>
+    public int Draw(RlMaterial material, in Frustum frustum, Vector3 viewPos, float detailReach)
     {
         if (chunks.Count == 0) return 0;
         material.Maps[0].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -178,6 +182,7 @@ internal sealed unsafe class StaticMerger : IDisposable
         foreach (var c in chunks)
         {
             if (!frustum.Sees(c.Centre, c.Radius)) continue;
+            if (c.Detail && Vector3.Distance(c.Centre, viewPos) - c.Radius > detailReach) continue;
             Raylib.DrawMesh(c.Mesh, material, Matrix4x4.Identity);
             calls++;
         }

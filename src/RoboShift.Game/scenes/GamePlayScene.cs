@@ -28,6 +28,7 @@ public static class GamePlayScene
             Ambient = new Color(0.5f, 0.53f, 0.6f),
             Fog = true, FogColor = new Color(0.74f, 0.82f, 0.92f), FogStart = 120f, FogEnd = 520f,
             SkyTop = new Color(0.3f, 0.55f, 0.92f), SkyHorizon = new Color(0.8f, 0.87f, 0.96f),
+            CloudCover = 0.75f,
         });
         world.SetService(new ScorchMarks());
         var sun = new GameObject(world, "Sun");

@@ -21,6 +21,10 @@ public sealed class RenderSettings
     public bool Fog { get; set; } = true;
     public Color SkyTop { get; set; } = new(0.35f, 0.6f, 0.95f);
     public Color SkyHorizon { get; set; } = new(0.78f, 0.87f, 0.97f);
+    /// <summary>How much of the sky the clouds cover, 0 (clear) to 1. They are painted on the sky itself, far past
+    /// everything in the world, so the view's reach never cuts them off.</summary>
+    public float CloudCover { get; set; }
+    public Color CloudColor { get; set; } = new(1f, 1f, 1f);
 }
 
 /// <summary>

@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Behaviour
     public Material Material { get; set; } = DefaultMaterial;
     /// <summary>Static scenery may be merged into a few big meshes by the renderer.</summary>
     public bool IsStatic { get; set; }
+    /// <summary>Small dressing (street furniture, rooftop clutter): not drawn farther from the view than the quality
+    /// setting's detail distance, where it would be a few pixels anyway.</summary>
+    public bool IsDetail { get; set; }
     /// <summary>Until this game time the object is drawn lit up white (the flash of a hit).</summary>
     public double FlashUntil { get; set; } = double.NegativeInfinity;
 

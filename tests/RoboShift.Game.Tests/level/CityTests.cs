@@ -63,6 +63,36 @@ public class CityTests
     }
 
     [Fact]
+    public void TheStreetFurnitureIsDressingLeftOutInTheDistanceButTheBuildingsFacesAndTreesAreNot()
+    {
+        using var p = PlayScene.Start(1, 2);
+        var all = p.World.Find("City")!.GetComponentsInChildren<MeshRenderer>(true);
+        MeshRenderer[] Named(string name)
+        {
+            var found = all.Where(r => r.GameObject.Name == name).ToArray();
+            Assert.True(found.Length > 0, $"no {name} in the city");
+            return found;
+        }
+        foreach (var name in new[] { "Seat", "Bin", "Hydrant", "Planter", "Roof Plant", "Signal Pole", "Signal Lamp" })
+            Assert.All(Named(name), r => Assert.True(r.IsDetail, $"{name} is drawn however far off"));
+        var parked = p.World.Find("Parked Cars")!.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(parked);
+        Assert.All(parked, r => Assert.True(r.IsDetail, "a parked car is drawn however far off"));
+        foreach (var name in new[] { "Shop Front", "Awning", "Shop Sign", "Street Tree", "Crown" })
+            Assert.All(Named(name), r => Assert.False(r.IsDetail, $"{name} would vanish in the distance"));
+        Assert.All(all.Where(r => r.GameObject.Name.StartsWith("Facades ", StringComparison.Ordinal)), r => Assert.False(r.IsDetail));
+
+        // The presets reach less far for the dressing the lower they go.
+        var reach = new List<float>();
+        foreach (var preset in new[] { RoboShift.Game.frontend.QualityPreset.High, RoboShift.Game.frontend.QualityPreset.Medium, RoboShift.Game.frontend.QualityPreset.Low })
+        {
+            RoboShift.Game.frontend.GameSettings.For(p.World).SetQuality(preset);
+            reach.Add(p.World.GetService<QualitySettings>()!.DetailDistance);
+        }
+        Assert.True(reach[0] > reach[1] && reach[1] > reach[2], string.Join(", ", reach));
+    }
+
+    [Fact]
     public void TheStreetsStayWhereTheyWereAndNothingOfTheCityStandsOnARoad()
     {
         var p = PlayScene.Start(1, 2);

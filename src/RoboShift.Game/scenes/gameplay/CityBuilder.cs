@@ -83,7 +83,6 @@ public static class CityBuilder
         facades.Build(world, city.Transform);
         CityDetails.TrafficLights(world, city.Transform, RoadX, RoadZ, RoadWidth);
         if (details) CityDetails.ParkedCars(world, city.Transform, MinX, MaxX, (MinZ + QuayZ) * 0.5f - 1f, dressing);
-        CityDetails.Clouds(world, city.Transform, dressing);
         return city;
     }
 

@@ -9,7 +9,8 @@ namespace RoboShift.Game.scenes.gameplay;
 /// The city's finish, on top of the street grid and the blocks (which it never moves): facades with rows of
 /// windows in three styles (glass offices, apartments with sills, brick walk-ups), shop fronts with awnings
 /// and lit signs on the ground floor, ledges, rooftop plant, water tanks and billboards, and the street
-/// furniture (benches, bins, hydrants, traffic lights, trees in planters, parked cars on the quay) and clouds.
+/// furniture (benches, bins, hydrants, traffic lights, trees in planters, parked cars on the quay); the clouds are
+/// painted on the sky by the renderer (the play scene's cloud cover).
 /// Facades of one colour are one textured mesh (one draw for all of them); the rest is static scenery the
 /// renderer merges. At the low quality preset the furniture and rooftop clutter are left out.
 /// </summary>
@@ -163,7 +164,7 @@ public static class CityDetails
         return (1f, 1f, 1f);
     }
 
-    // ---- the dressing: shop fronts, ledges, roofs, street furniture, parked cars, clouds ----
+    // ---- the dressing: shop fronts, ledges, roofs, street furniture, parked cars ----
 
     private static readonly Material ShopGlass = new("shop glass", Color.FromHex("#1F3B4A")) { Emission = new Color(0.05f, 0.09f, 0.1f) };
     private static readonly Material Ledge = new("ledge", Color.FromHex("#D9D6CE"));
@@ -177,7 +178,6 @@ public static class CityDetails
     private static readonly Material[] Crowns = { new("street tree", Color.FromHex("#3F9B3A")), new("street tree light", Color.FromHex("#6DB845")) };
     private static readonly Material Tyre = new("tyre", Color.FromHex("#1B1C1F"));
     private static readonly Material CarGlass = new("car glass", Color.FromHex("#22303F")) { Emission = new Color(0.04f, 0.06f, 0.09f) };
-    private static readonly Material Cloud = new("cloud", new Color(0.97f, 0.98f, 1f)) { Unlit = true };
     private static readonly Material[] Awnings =
     {
         new("awning red", Color.FromHex("#C8423A")), new("awning green", Color.FromHex("#2F8F5B")),
@@ -209,21 +209,21 @@ public static class CityDetails
     {
         var style = StyleOf(facade);
         // Shop fronts: dark glass all round the ground floor, an awning and a lit sign on each street side.
-        Box(world, building, "Shop Front", ShopGlass, new Vector3(0, 1.8f, 0), new Vector3(size.X + 0.3f, 3.2f, size.Z + 0.3f));
+        Box(world, building, "Shop Front", ShopGlass, new Vector3(0, 1.8f, 0), new Vector3(size.X + 0.3f, 3.2f, size.Z + 0.3f), detail: false);
         for (int axis = 0; axis < 2; axis++)
         {
             float sign = axis == 0 ? outward.X : outward.Y;
             float along = axis == 0 ? size.Z : size.X, half = (axis == 0 ? size.X : size.Z) * 0.5f;
             Vector3 Out(float d, float y) => axis == 0 ? new Vector3(sign * (half + d), y, 0) : new Vector3(0, y, sign * (half + d));
             Vector3 Span(float l, float h, float t) => axis == 0 ? new Vector3(t, h, l) : new Vector3(l, h, t);
-            Box(world, building, "Awning", Awnings[rnd.Next(Awnings.Length)], Out(0.9f, 3.75f), Span(along * 0.82f, 0.22f, 1.8f));
-            Box(world, building, "Shop Sign", Signs[rnd.Next(Signs.Length)], Out(0.2f, 4.55f), Span(along * (0.35f + 0.25f * (float)rnd.NextDouble()), 0.85f, 0.18f));
+            Box(world, building, "Awning", Awnings[rnd.Next(Awnings.Length)], Out(0.9f, 3.75f), Span(along * 0.82f, 0.22f, 1.8f), detail: false);
+            Box(world, building, "Shop Sign", Signs[rnd.Next(Signs.Length)], Out(0.2f, 4.55f), Span(along * (0.35f + 0.25f * (float)rnd.NextDouble()), 0.85f, 0.18f), detail: false);
         }
         if (style != Style.Office)
             for (float y = Floor * 3f; y < size.Y - 2f; y += Floor * 3f)
-                Box(world, building, "Ledge", Ledge, new Vector3(0, y - 0.35f, 0), new Vector3(size.X + 0.5f, 0.28f, size.Z + 0.5f));
+                Box(world, building, "Ledge", Ledge, new Vector3(0, y - 0.35f, 0), new Vector3(size.X + 0.5f, 0.28f, size.Z + 0.5f), detail: false);
         else
-            Box(world, building, "Crown", Ledge, new Vector3(0, size.Y - 0.3f, 0), new Vector3(size.X + 0.35f, 0.6f, size.Z + 0.35f));
+            Box(world, building, "Crown", Ledge, new Vector3(0, size.Y - 0.3f, 0), new Vector3(size.X + 0.35f, 0.6f, size.Z + 0.35f), detail: false);
         if (!details) return;
         float roof = size.Y + 0.8f;
         Box(world, building, "Roof Plant", Plant, new Vector3(-size.X * 0.22f, roof + 0.5f, size.Z * 0.18f), new Vector3(2.2f, 1f, 1.6f));
@@ -238,8 +238,8 @@ public static class CityDetails
         {
             // A billboard on the roof of a low building, facing the street on its X side.
             var at = new Vector3(outward.X * size.X * 0.25f, roof + 3.4f, 0);
-            Box(world, building, "Billboard", Signs[rnd.Next(Signs.Length)], at, new Vector3(0.3f, 3.2f, size.Z * 0.6f));
-            Box(world, building, "Billboard Frame", Metal, at - new Vector3(0, 2.1f, 0), new Vector3(0.25f, 1f, size.Z * 0.4f));
+            Box(world, building, "Billboard", Signs[rnd.Next(Signs.Length)], at, new Vector3(0.3f, 3.2f, size.Z * 0.6f), detail: false);
+            Box(world, building, "Billboard Frame", Metal, at - new Vector3(0, 2.1f, 0), new Vector3(0.25f, 1f, size.Z * 0.4f), detail: false);
         }
     }
 
@@ -280,11 +280,12 @@ public static class CityDetails
     {
         float h = 2.6f + (float)rnd.NextDouble() * 1.6f;
         if (planter) Box(world, parent, "Planter", Planter, at + new Vector3(0, 0.3f, 0), new Vector3(1.6f, 0.6f, 1.6f));
-        var trunk = Shape(world, parent, "Street Tree", PrimitiveShape.Cylinder, Trunk, at + new Vector3(0, h * 0.5f, 0), new Vector3(0.35f, h * 0.5f, 0.35f));
+        // Trees stay in view however far: a green crown popping out of a long street would show.
+        var trunk = Shape(world, parent, "Street Tree", PrimitiveShape.Cylinder, Trunk, at + new Vector3(0, h * 0.5f, 0), new Vector3(0.35f, h * 0.5f, 0.35f), detail: false);
         var box = trunk.GameObject.AddComponent<BoxCollider>();
         box.Size = new Vector3(1f, 2f, 1f);
         float r = 2.2f + (float)rnd.NextDouble() * 1.2f;
-        Shape(world, parent, "Crown", PrimitiveShape.Sphere, Crowns[rnd.Next(2)], at + new Vector3(0, h + r * 0.55f, 0), new Vector3(r, r * 0.9f, r));
+        Shape(world, parent, "Crown", PrimitiveShape.Sphere, Crowns[rnd.Next(2)], at + new Vector3(0, h + r * 0.55f, 0), new Vector3(r, r * 0.9f, r), detail: false);
     }
 
     /// <summary>Traffic lights on the corner of each crossing facing the street lamp.</summary>
@@ -327,28 +328,13 @@ public static class CityDetails
         }
     }
 
-    /// <summary>Clouds: clusters of flattened white puffs high over the city, past the haze.</summary>
-    public static void Clouds(World world, Transform parent, System.Random rnd)
-    {
-        var sky = new GameObject(world, "Clouds", parent);
-        for (int i = 0; i < 16; i++)
-        {
-            float a = i / 16f * MathF.Tau + (float)rnd.NextDouble() * 0.3f, r = 320f + (float)rnd.NextDouble() * 220f;
-            var c = new Vector3(MathF.Sin(a) * r, 140f + (float)rnd.NextDouble() * 60f, 40f + MathF.Cos(a) * r);
-            int puffs = 3 + rnd.Next(3);
-            for (int p = 0; p < puffs; p++)
-            {
-                float s = 26f + (float)rnd.NextDouble() * 22f;
-                Shape(world, sky.Transform, "Cloud", PrimitiveShape.Sphere, Cloud, c + new Vector3((p - puffs * 0.5f) * s * 0.7f, (float)rnd.NextDouble() * 6f, ((float)rnd.NextDouble() - 0.5f) * s * 0.6f),
-                    new Vector3(s * 1.3f, s * 0.38f, s));
-            }
-        }
-    }
+    private static MeshRenderer Box(World world, Transform parent, string name, Material m, Vector3 at, Vector3 size, bool detail = true) =>
+        Shape(world, parent, name, PrimitiveShape.Box, m, at, size, detail);
 
-    private static MeshRenderer Box(World world, Transform parent, string name, Material m, Vector3 at, Vector3 size) =>
-        Shape(world, parent, name, PrimitiveShape.Box, m, at, size);
-
-    private static MeshRenderer Shape(World world, Transform parent, string name, PrimitiveShape shape, Material m, Vector3 at, Vector3 size)
+    /// <summary>A static part; <paramref name="detail"/> parts (furniture, rooftop clutter, parked cars) are left out
+    /// of the view beyond the quality setting's detail distance, the building's own face (shop fronts, signs,
+    /// ledges, billboards) never.</summary>
+    private static MeshRenderer Shape(World world, Transform parent, string name, PrimitiveShape shape, Material m, Vector3 at, Vector3 size, bool detail = true)
     {
         var go = new GameObject(world, name, parent);
         go.Transform.LocalPosition = at;
@@ -357,6 +343,7 @@ public static class CityDetails
         r.Shape = shape;
         r.Material = m;
         r.IsStatic = true;
+        r.IsDetail = detail;
         return r;
     }
 }
