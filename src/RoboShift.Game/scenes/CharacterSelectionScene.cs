@@ -8,6 +8,7 @@ using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
+using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
@@ -23,6 +24,8 @@ public static class CharacterSelectionScene
     private static readonly Vector3 RobotSpot = new(-1.7f, 0.3f, 0.2f);
     private static readonly Vector3 CarStandPos = new(1.9f, 0f, 2.4f);
     private static readonly Vector3 CarDropSpot = new(1.9f, 2.6f, 2.4f);
+    /// <summary>Where the robot's drone form hovers, up between and behind the two stands.</summary>
+    private static readonly Vector3 DroneSpot = new(0.9f, 1.9f, 4.4f);
 
     private static AnimatorController? showroomController;
 
@@ -100,6 +103,18 @@ public static class CharacterSelectionScene
             rb.Constraints = RigidbodyConstraints.FreezeRotation;
             var force = car.AddComponent<ApplyDownForce>();
             force.Enabled = false;
+
+            // The third form hovers behind, turning slowly with its rotors spinning, so all three shapes show at once.
+            var drone = RobotModels.BuildDrone(world, i, group.Transform, $"Drone{i}");
+            drone.Transform.LocalPosition = DroneSpot;
+            drone.Transform.LocalScale = new Vector3(1.15f);
+            var hover = drone.AddComponent<Spinner>();
+            hover.Speed = 24f; hover.Axis = Vec.Up; hover.WorldSpace = true; hover.BobHeight = 0.18f; hover.BobRate = 0.45f;
+            foreach (var rotor in drone.GetComponentsInChildren<Transform>().Where(c => c.GameObject.Name == "Rotor"))
+            {
+                var spin = rotor.GameObject.AddComponent<Spinner>();
+                spin.Speed = 1100f; spin.Axis = Vec.Up;
+            }
 
             screen.Robots[i] = group;
             screen.robotModels[i] = model;
