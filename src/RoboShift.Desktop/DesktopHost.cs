@@ -59,6 +59,10 @@ public static unsafe class DesktopHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Starts rasterising the interface's typefaces on another thread, for the window opened next
+    /// (<see cref="Run"/> starts it itself when nobody did earlier).</summary>
+    public static void PreloadFonts(string? fontFolder = null) => Fonts.Preload(fontFolder);
+
     public static int Run(World world, DesktopOptions options)
     {
         var log = options.Log ?? (m => Console.Error.WriteLine(m));
@@ -70,6 +74,8 @@ public static unsafe class DesktopHost
         var clock = Stopwatch.StartNew();
         NativeHeap.KeepScratchMemory(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The glyphs are rasterised on another thread while the window opens.
+        Fonts.Preload(options.FontFolder);
         // Vsync where the display honours it; benchmarks run uncapped.
         Raylib.SetConfigFlags(options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         OpenWindowStoringCapturesIn(options.DataDir, Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height));

@@ -83,6 +83,7 @@ internal sealed unsafe class Fonts : IDisposable
     public Fonts(Action<string> logOnce, string? overrideFolder = null)
     {
         this.logOnce = logOnce;
+        preloaded = TakePreloaded(overrideFolder);
         Cjk.FilePath = CjkFiles.Select(f => Find(f, overrideFolder)).FirstOrDefault(p => p != null);
         Symbols.FilePath = SymbolFiles.Select(f => Find(f, overrideFolder)).FirstOrDefault(p => p != null);
         string? regular = Find("DejaVuSans.ttf", overrideFolder);
@@ -93,6 +94,7 @@ internal sealed unsafe class Fonts : IDisposable
             UseBuiltIn(Regular);
             UseBuiltIn(Bold);
             UsingBuiltIn = true;
+            FreeAll(preloaded);
             return;
         }
         if (bold == null || !Load(Bold, bold))
@@ -101,6 +103,8 @@ internal sealed unsafe class Fonts : IDisposable
             Copy(Regular, Bold);
             Bold.Loaded = false;
         }
+        FreeAll(preloaded);
+        preloaded = null;
         BuildSharedAtlas();
     }
 
@@ -137,33 +141,130 @@ internal sealed unsafe class Fonts : IDisposable
         return null;
     }
 
-    private static bool Load(Face face, string path)
+    private bool Load(Face face, string path)
     {
         face.FilePath = path;
         face.Codepoints.Clear();
         face.Codepoints.AddRange(codepoints);
+        if (preloaded != null && preloaded.Remove(path, out var ready)) { Adopt(face, ready); return true; }
         return Rasterise(face);
     }
 
+    /// <summary>Both sizes of a face's glyphs and their pictures, made without the graphics card.</summary>
+    private readonly record struct Rasterised(Font Small, Font Large, Image SmallImage, Image LargeImage);
+
     /// <summary>(Re)builds both sizes of a face from its file and its character list. The glyph pictures are
-    /// read back and kept; the fonts draw from the shared atlas once <see cref="BuildSharedAtlas"/> has run.</summary>
+    /// kept; the fonts draw from the shared atlas once <see cref="BuildSharedAtlas"/> has run.</summary>
     private static bool Rasterise(Face face)
     {
-        var list = face.Codepoints.ToArray();
-        var small = Raylib.LoadFontEx(face.FilePath!, SmallSize, list, list.Length);
-        if (!Raylib.IsFontValid(small)) return false;
-        var large = Raylib.LoadFontEx(face.FilePath!, LargeSize, list, list.Length);
-        if (!Raylib.IsFontValid(large)) { Raylib.UnloadFont(small); return false; }
+        if (!RasteriseSizes(face.FilePath!, face.Codepoints.ToArray(), out var r)) return false;
+        Adopt(face, r);
+        return true;
+    }
+
+    private static void Adopt(Face face, in Rasterised r)
+    {
         if (face.Loaded) Free(face);
-        face.SmallImage = Raylib.LoadImageFromTexture(small.Texture);
-        face.LargeImage = Raylib.LoadImageFromTexture(large.Texture);
-        Raylib.UnloadTexture(small.Texture);
-        Raylib.UnloadTexture(large.Texture);
-        face.Small = small; face.Large = large; face.Loaded = true;
+        face.Small = r.Small; face.Large = r.Large;
+        face.SmallImage = r.SmallImage; face.LargeImage = r.LargeImage;
+        face.Loaded = true;
         face.SmallY = face.LargeY = 0;
         face.Other.Clear();
-        Index(face, small);
+        Index(face, face.Small);
+    }
+
+    /// <summary>Rasterises a font file at both sizes on the processor alone (no graphics call), so it may run on
+    /// another thread while the window opens.</summary>
+    private static bool RasteriseSizes(string path, int[] list, out Rasterised result)
+    {
+        result = default;
+        int fileSize = 0;
+        byte* file = Raylib.LoadFileData(path, ref fileSize);
+        if (file == null || fileSize <= 0) return false;
+        try
+        {
+            if (!RasteriseOne(file, fileSize, list, SmallSize, out var small, out var smallImage)) return false;
+            if (!RasteriseOne(file, fileSize, list, LargeSize, out var large, out var largeImage))
+            {
+                FreeFont(small, smallImage);
+                return false;
+            }
+            result = new Rasterised(small, large, smallImage, largeImage);
+            return true;
+        }
+        finally { Raylib.UnloadFileData(file); }
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static bool RasteriseOne(byte* file, int fileSize, int[] list, int size, out Font font, out Image picture)
+    {
+        font = default; picture = default;
+        GlyphInfo* glyphs;
+        fixed (int* cps = list) glyphs = Raylib.LoadFontData(file, fileSize, size, cps, list.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* recs = null;
+        picture = Raylib.GenImageFontAtlas(glyphs, &recs, list.Length, size, GlyphPadding, 0);
+        if (picture.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, list.Length);
+            return false;
+        }
+        font = new Font { BaseSize = size, GlyphCount = list.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
         return true;
+    }
+
+    private static void FreeFont(Font font, Image picture)
+    {
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+        Raylib.UnloadImage(picture);
+    }
+
+    private static readonly object preloadLock = new();
+    private static Task<Dictionary<string, Rasterised>>? preloading;
+    private static string? preloadFolder;
+    private Dictionary<string, Rasterised>? preloaded;
+
+    /// <summary>Starts rasterising the regular and bold faces on another thread, to be taken by the next
+    /// <see cref="Fonts"/> made for the same folder: the work overlaps the opening of the window.</summary>
+    public static void Preload(string? overrideFolder)
+    {
+        lock (preloadLock)
+        {
+            if (preloading != null) return;
+            preloadFolder = overrideFolder;
+            preloading = Task.Run(() =>
+            {
+                var ready = new Dictionary<string, Rasterised>();
+                foreach (var file in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" })
+                {
+                    var path = Find(file, overrideFolder);
+                    if (path != null && RasteriseSizes(path, codepoints, out var r)) ready[path] = r;
+                }
+                return ready;
+            });
+        }
+    }
+
+    /// <summary>The preloaded faces when they were made for this folder; others are freed.</summary>
+    private static Dictionary<string, Rasterised>? TakePreloaded(string? overrideFolder)
+    {
+        Task<Dictionary<string, Rasterised>>? task;
+        string? folder;
+        lock (preloadLock) { task = preloading; folder = preloadFolder; preloading = null; }
+        if (task == null) return null;
+        var ready = task.GetAwaiter().GetResult();
+        if (folder == overrideFolder) return ready;
+        FreeAll(ready);
+        return null;
+    }
+
+    private static void FreeAll(Dictionary<string, Rasterised>? ready)
+    {
+        if (ready == null) return;
+        foreach (var r in ready.Values) { FreeFont(r.Small, r.SmallImage); FreeFont(r.Large, r.LargeImage); }
+        ready.Clear();
     }
 
     /// <summary>Frees a face's glyph data and pictures (its texture is the shared atlas, freed on its own).</summary>
@@ -191,19 +292,23 @@ internal sealed unsafe class Fonts : IDisposable
             width = Math.Max(width, Math.Max(f.SmallImage.Width, f.LargeImage.Width));
             height += f.SmallImage.Height + f.LargeImage.Height + 4;
         }
-        var atlas = Raylib.GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
-        Raylib.ImageDrawRectangle(ref atlas, 0, 0, WhiteSize, WhiteSize, new Raylib_cs.Color(255, 255, 255, 255));
+        // Grey-and-alpha pixels, white everywhere: the glyph pictures are of the same kind (white, with the
+        // glyph in the alpha), so they are copied in row by row; composing them through the library's image
+        // drawing cost ~100 ms at start.
+        var pixels = new byte[width * height * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        for (int yy = 0; yy < WhiteSize; yy++)
+            for (int xx = 0; xx < WhiteSize; xx++) pixels[(yy * width + xx) * 2 + 1] = 255;
         int y = WhiteSize + 2;
         foreach (var f in faces)
         {
             if (!f.Loaded) continue;
-            f.SmallY = Place(ref atlas, ref f.Small, f.SmallImage, f.SmallY, ref y);
-            f.LargeY = Place(ref atlas, ref f.Large, f.LargeImage, f.LargeY, ref y);
+            f.SmallY = Place(pixels, width, ref f.Small, f.SmallImage, f.SmallY, ref y);
+            f.LargeY = Place(pixels, width, ref f.Large, f.LargeImage, f.LargeY, ref y);
         }
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
         if (shared.Id != 0) Raylib.UnloadTexture(shared);
-        shared = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        fixed (byte* p = pixels)
+            shared = Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
         Raylib.SetTextureFilter(shared, TextureFilter.Bilinear);
         foreach (var f in faces)
         {
@@ -217,14 +322,33 @@ internal sealed unsafe class Fonts : IDisposable
     }
 
     /// <summary>Copies one font's glyph picture in at <paramref name="y"/> and moves its rectangles there.</summary>
-    private static int Place(ref Image atlas, ref Font font, Image picture, int wasAt, ref int y)
+    private static int Place(byte[] atlas, int atlasWidth, ref Font font, Image picture, int wasAt, ref int y)
     {
-        Raylib.ImageDraw(ref atlas, picture, new Rectangle(0, 0, picture.Width, picture.Height),
-            new Rectangle(0, y, picture.Width, picture.Height), new Raylib_cs.Color(255, 255, 255, 255));
+        int rowBytes = picture.Width * 2;
+        if (picture.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var source = new ReadOnlySpan<byte>(picture.Data, rowBytes * picture.Height);
+            for (int row = 0; row < picture.Height; row++)
+                source.Slice(row * rowBytes, rowBytes).CopyTo(atlas.AsSpan(((y + row) * atlasWidth) * 2, rowBytes));
+        }
+        else
+        {
+            // Any other kind of picture: read it pixel by pixel (slow, but only a font loader of another kind gives one).
+            var colours = Raylib.LoadImageColors(picture);
+            for (int row = 0; row < picture.Height; row++)
+                for (int x = 0; x < picture.Width; x++)
+                {
+                    var c = colours[row * picture.Width + x];
+                    int at = ((y + row) * atlasWidth + x) * 2;
+                    atlas[at] = 255;
+                    atlas[at + 1] = (byte)(c.A * Math.Max(c.R, Math.Max(c.G, c.B)) / 255);
+                }
+            Raylib.UnloadImageColors(colours);
+        }
         for (int i = 0; i < font.GlyphCount; i++) font.Recs[i].Y += y - wasAt;
-        int at = y;
+        int at0 = y;
         y += picture.Height + 2;
-        return at;
+        return at0;
     }
 
     /// <summary>The face that draws a character of a text set in <paramref name="primary"/>: the primary face

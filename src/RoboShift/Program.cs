@@ -41,6 +41,10 @@ public static class Program
 
     private static int Run(CommandLine cl)
     {
+        // A window is coming: its typefaces are rasterised on another thread while the store opens, the
+        // world is built and the window opens.
+        bool window = cl.Replay == null && (cl.Autoplay ? cl.Windowed : !cl.Headless);
+        if (window && DesktopHost.HasDisplay()) DesktopHost.PreloadFonts();
         string dataDir = DataFolder.Resolve(cl.DataDir);
         using var log = new LogSink(dataDir);
         if (cl.Replay != null) return RunReplay(cl.Replay, log);
