@@ -41,6 +41,9 @@ public static class CombatContext
 /// when they die or leave the road.</summary>
 public interface ITrafficCounts
 {
+    /// <summary>An open-world enemy fell.</summary>
     void EnemyGone();
+    /// <summary>An open-world enemy left the open world without falling (left far behind the player).</summary>
+    void EnemyLeft();
     void VehicleGone();
 }

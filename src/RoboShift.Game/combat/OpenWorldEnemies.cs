@@ -31,7 +31,7 @@ public static class OpenWorldEnemies
         Mark(go, 14f);
         // Soldiers and walking robots free their place in the open world themselves as they die; the
         // other kinds have no open-world report, so their removal frees it.
-        if (go.GetComponent<Enemy_Controller>() == null && go.GetComponent<EnemyFireGrounded>() == null) go.AddComponent<OpenWorldPlace>();
+        go.AddComponent<OpenWorldPlace>().freedOnRemoval = go.GetComponent<Enemy_Controller>() == null && go.GetComponent<EnemyFireGrounded>() == null;
         return go;
     });
 

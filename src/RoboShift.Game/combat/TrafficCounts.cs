@@ -11,5 +11,6 @@ public sealed class TrafficCounts : ITrafficCounts
     public TrafficCounts(World world) => this.world = world;
 
     public void EnemyGone() => TrafficManager.Of(world)?.EnemyGone();
+    public void EnemyLeft() => TrafficManager.Of(world)?.EnemyLeft();
     public void VehicleGone() => TrafficManager.Of(world)?.VehicleGone();
 }

@@ -521,3 +521,52 @@ public class BattleZoneEnemyCarTests
         Assert.Equal(coins + 50, s.UI.inGameCashCount);
     }
 }
+
+public class BattleZoneLeftBehindTests
+{
+    /// <summary>An open-world enemy the player has left far behind, out of view, leaves and frees its place
+    /// once, without counting as a kill or paying; one nearer stays. A soldier frees its place by its death,
+    /// a drone by its removal: neither may free it twice.</summary>
+    [Theory]
+    [InlineData("soldier", 300f, true)]
+    [InlineData("soldier", 150f, false)]
+    [InlineData("drone", 300f, true)]
+    [InlineData("drone", 150f, false)]
+    public void AnEnemyLeftFarBehindOutOfViewLeavesAndFreesItsPlaceOnce(string kind, float behind, bool leaves)
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var traffic = TrafficManager.Of(s.World)!;
+        var ai = s.World.FindObjectOfType<CreateAI>()!;
+        ai.Enabled = false;
+        ai.CancelInvoke();
+        foreach (var e in s.World.FindObjectsOfType<OpenWorldPlace>()) s.World.Destroy(e.GameObject);
+        s.Frames(1);
+        var template = kind == "soldier" ? OpenWorldEnemies.Rifleman : OpenWorldEnemies.All.First(t => t.Name == EnemyDrones.Drone.Name);
+        var cam = Camera.Main(s.World)!.Transform;
+        var at = s.GM.activePlayer!.Transform.Position - Vec.Normalized(Vec.Flat(cam.Forward)) * behind;
+        var enemy = s.World.Instantiate(template, at, Quaternion.Identity);
+        if (enemy.GetComponent<Enemy_Controller>() is { } soldier) soldier.OpenWorld = true;
+        traffic.enemyCount += 1;
+        int count = traffic.enemyCount, gone = traffic.enemiesGone, coins = s.UI.inGameCashCount;
+        // Hold it where it was put: the test is about where the player left it.
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            if (enemy.IsAlive) enemy.Transform.Position = at;
+            s.Frames(1);
+        }
+        Assert.Equal(!leaves, enemy.IsAlive);
+        Assert.Equal(leaves ? count - 1 : count, traffic.enemyCount);
+        Assert.Equal(gone, traffic.enemiesGone);
+        Assert.Equal(coins, s.UI.inGameCashCount);
+        if (leaves) return;
+
+        // One that stays and then falls frees its place by its fall, once.
+        if (enemy.GetComponent<Enemy_Controller>() is { } c) c.Damage(10000f);
+        else enemy.GetComponent<DroneDamag>()!.ReduceEnemyHealth(10000f);
+        s.Seconds(3f);
+        Assert.False(enemy.IsAlive);
+        Assert.Equal(count - 1, traffic.enemyCount);
+        Assert.Equal(gone + 1, traffic.enemiesGone);
+    }
+}

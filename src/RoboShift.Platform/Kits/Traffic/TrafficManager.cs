@@ -79,7 +79,11 @@ public sealed class TrafficManager : Behaviour
         enemiesGone++;
     }
 
-    /// <summary>How many enemies have left the open world (killed, for the game's enemies).</summary>
+    /// <summary>An enemy taken out of the world without counting as gone (left far behind, say): only its
+    /// place is freed.</summary>
+    public void EnemyLeft() => enemyCount = Math.Max(0, enemyCount - 1);
+
+    /// <summary>How many enemies have gone through <see cref="EnemyGone"/> (killed, for the game's enemies).</summary>
     public int enemiesGone;
 
     public override void Update()
