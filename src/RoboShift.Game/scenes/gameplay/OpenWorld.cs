@@ -24,9 +24,10 @@ public static class OpenWorld
     /// <summary>The lighter traffic of the levelled robot and drone modes.</summary>
     public const int LevelVehicles = 16, LevelPedestrians = 14;
     /// <summary>The Battle Zone spawner's timer reset: with its tick of one second and timers that run down by
-    /// one frame's time per tick, a new enemy or pedestrian is tried every four seconds at 60 frames per
-    /// second (the default 2 would mean one every two minutes).</summary>
-    public const float BattleZoneInstantiateTime = 0.05f;
+    /// one frame's time per tick, a value under one frame's time tries a new enemy or pedestrian every other
+    /// tick, every two seconds (the default 2 would mean one every two minutes). About half the tries find
+    /// their random place crowded, so the fight gets a new enemy every four seconds or so.</summary>
+    public const float BattleZoneInstantiateTime = 0.01f;
 
     public static void Build(World world, GameManager gm, UIManager ui, int mode)
     {
