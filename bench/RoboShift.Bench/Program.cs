@@ -20,6 +20,7 @@ public static class Program
         ("world", OpenWorldBench.Run),
         ("draw", DrawBench.Run),
         ("playdraw", PlayDrawBench.Run),
+        ("frame", FrameBench.Run),
     };
 
     public static int Main(string[] args)

@@ -39,10 +39,12 @@ public sealed class DesktopOptions
     public Func<DeviceSnapshot, float, DeviceSnapshot>? InputFilter { get; init; }
     /// <summary>Shows the frame rate and frame time whatever the settings say (--fps).</summary>
     public bool ShowFrameRate { get; init; }
+    /// <summary>Records frames and draws them again through the bare library calls (the frame benchmark).</summary>
+    public FrameReplay? Replay { get; init; }
 }
 
-/// <summary>What one frame cost, in milliseconds.</summary>
-public readonly record struct FrameStats(int Frame, double StepMs, double DrawMs, int DrawCalls, int Instances);
+/// <summary>What one frame cost, in milliseconds, and how many meshes and textures it sent to the card.</summary>
+public readonly record struct FrameStats(int Frame, double StepMs, double DrawMs, int DrawCalls, int Instances, int Uploads = 0);
 
 /// <summary>Runs a world in a native window: each frame it reads the devices into the world's input, steps
 /// the world by the real frame time, plays sound and draws the 3D view and the interface.</summary>
@@ -125,6 +127,7 @@ public static unsafe class DesktopHost
         double elapsed = 0;
         bool shotTaken = false, captureMissed = false;
         int libraryCaptures = 0;
+        long uploadsBefore = 0;
         var stepWatch = new Stopwatch();
         var drawWatch = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !world.QuitRequested)
@@ -154,6 +157,9 @@ public static unsafe class DesktopHost
             bool last = (options.MaxFrames.HasValue && frame >= options.MaxFrames.Value) ||
                         (options.MaxSeconds.HasValue && elapsed >= options.MaxSeconds.Value) || world.QuitRequested;
 
+            var replay = options.Replay;
+            bool recording = replay != null && replay.CaptureNext;
+            if (recording) replay!.BeginRecording();
             drawWatch.Restart();
             Raylib.BeginDrawing();
             DrawFrame(scene, options.DrawInterface ? ui : null, logOnce);
@@ -162,6 +168,7 @@ public static unsafe class DesktopHost
             if (last && options.ScreenshotPath != null) { SaveScreenshot(options.ScreenshotPath, log); shotTaken = true; }
             Raylib.EndDrawing();
             drawWatch.Stop();
+            if (recording) replay!.EndRecording();
             if (f12) captureMissed = !KeepLibraryCapture(options.DataDir, libraryCaptures++, log);
 
             if (frame == 1)
@@ -169,7 +176,10 @@ public static unsafe class DesktopHost
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 log($"desktop: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; first frame drawn {sinceStart:0} ms after start ({clock.ElapsedMilliseconds} ms after opening the window)");
             }
-            options.OnFrame?.Invoke(new FrameStats((int)frame, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances));
+            long uploads = gpu.Uploads;
+            options.OnFrame?.Invoke(new FrameStats((int)frame, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances, (int)(uploads - uploadsBefore)));
+            uploadsBefore = uploads;
+            if (recording) replay!.DrawBareBlock(frame);
             if (last) break;
         }
 
@@ -204,12 +214,12 @@ public static unsafe class DesktopHost
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w < SmallWidth || h < SmallHeight) logOnce($"desktop: the window is small ({w}x{h}); the interface is scaled down to fit");
-        if (w <= 0 || h <= 0) { Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); return; }
+        if (w <= 0 || h <= 0) { Gfx.Clear(new Raylib_cs.Color(0, 0, 0, 255)); return; }
         scene.Gather();
         scene.DrawTargets();
         var cam = scene.MainCamera();
         if (cam != null) scene.DrawMain(cam, w, h);
-        else Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
+        else Gfx.Clear(new Raylib_cs.Color(12, 14, 20, 255));
         ui?.Draw(new Vector2(w, h), cam != null);
     }
 

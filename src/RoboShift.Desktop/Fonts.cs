@@ -519,9 +519,9 @@ internal sealed unsafe class Fonts : IDisposable
                 if (cp != ' ')
                 {
                     var at = new Vector2(MathF.Round(x), MathF.Round(y + size * 0.05f));
-                    Raylib.DrawTextCodepoint(f, cp, at, size, color);
+                    Gfx.Codepoint(f, cp, at, size, color);
                     if (fauxBold || (boldText && !ReferenceEquals(used, face)))
-                        Raylib.DrawTextCodepoint(f, cp, at + new Vector2(MathF.Max(1f, size / 28f), 0), size, color);
+                        Gfx.Codepoint(f, cp, at + new Vector2(MathF.Max(1f, size / 28f), 0), size, color);
                 }
                 x += used.Advance(f, cp, size);
             }

@@ -33,6 +33,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
     public int TargetCount => targets.Count;
+    /// <summary>Meshes and textures sent to the card so far (new ones and changed ones): a steady frame sends none.</summary>
+    public long Uploads { get; private set; }
 
     /// <summary>Called before each frame is drawn; frees what the scene left behind once the new one settled.</summary>
     public void BeginFrame()
@@ -73,6 +75,7 @@ internal sealed unsafe class GpuResources : IDisposable
         else meshes[mesh] = e = new MeshEntry { Used = frame };
         e.Gpu = Upload(mesh);
         e.Version = mesh.Version;
+        Uploads++;
         return e.Gpu;
     }
 
@@ -92,6 +95,7 @@ internal sealed unsafe class GpuResources : IDisposable
             if (e.Version == texture.Version) return e.Gpu;
             fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Gpu, p);
             e.Version = texture.Version;
+            Uploads++;
             return e.Gpu;
         }
         textures[texture] = e = new TextureEntry { Used = frame };
@@ -103,6 +107,7 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(e.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Version = texture.Version;
+        Uploads++;
         return e.Gpu;
     }
 

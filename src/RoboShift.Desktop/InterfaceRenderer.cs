@@ -75,7 +75,7 @@ internal sealed class InterfaceRenderer
         float size = MathF.Max(14f, screen.Y * 0.026f);
         float width = size * 12.5f;
         var pos = new Vector2(screen.X * 0.5f - width * 0.5f, screen.Y - size * 1.6f);
-        Raylib.DrawRectangleRounded(new Rectangle(pos.X - size * 0.4f, pos.Y - size * 0.2f, width + size * 0.8f, size * 1.4f), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
+        Gfx.RectRounded(new Rectangle(pos.X - size * 0.4f, pos.Y - size * 0.2f, width + size * 0.8f, size * 1.4f), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
         var colour = shownFps >= 50 ? new Raylib_cs.Color(120, 240, 140, 255) : shownFps >= 30 ? new Raylib_cs.Color(255, 210, 90, 255) : new Raylib_cs.Color(255, 110, 90, 255);
         fonts.Draw(fpsText, fonts.Bold, !fonts.Bold.Loaded, size, pos, new Vector2(width, size), 0.5f, 0.5f, false, colour);
     }
@@ -114,7 +114,7 @@ internal sealed class InterfaceRenderer
             var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
             float rad = MathF.Min(r.Width, r.Height) * 0.5f;
             // From the top, clockwise (window y grows downward, so angles grow clockwise).
-            Raylib.DrawCircleSector(centre, rad, -90f, -90f + 360f * fill, Math.Max(8, (int)(48 * fill)), rl);
+            Gfx.CircleSector(centre, rad, -90f, -90f + 360f * fill, Math.Max(8, (int)(48 * fill)), rl);
             return;
         }
 
@@ -124,8 +124,8 @@ internal sealed class InterfaceRenderer
             Rectangle clip = img.FillMethod == FillMethod.Horizontal
                 ? (img.FillOrigin == 0 ? new Rectangle(r.X, r.Y, r.Width * fill, r.Height) : new Rectangle(r.X + r.Width * (1 - fill), r.Y, r.Width * fill, r.Height))
                 : (img.FillOrigin == 0 ? new Rectangle(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill) : new Rectangle(r.X, r.Y, r.Width, r.Height * fill));
-            if (img.Sprite == null && radius < 0.5f) { Raylib.DrawRectangleRec(clip, rl); return; }
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            if (img.Sprite == null && radius < 0.5f) { Gfx.Rect(clip, rl); return; }
+            Gfx.Scissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
         }
 
         if (img.Sprite != null)
@@ -133,16 +133,16 @@ internal sealed class InterfaceRenderer
             var tex = gpu.Texture(img.Sprite);
             // Render targets are stored upside down.
             float h = img.Sprite.RenderSource != null ? -tex.Height : tex.Height;
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, h), rect, Vector2.Zero, 0f, rl);
+            Gfx.TexturePro(tex, new Rectangle(0, 0, tex.Width, h), rect, rl);
         }
         else if (radius >= 0.5f)
         {
             float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
-            Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)(radius / 3f), 4, 16), rl);
+            Gfx.RectRounded(rect, roundness, Math.Clamp((int)(radius / 3f), 4, 16), rl);
         }
-        else Raylib.DrawRectangleRec(rect, rl);
+        else Gfx.Rect(rect, rl);
 
-        if (clipped) Raylib.EndScissorMode();
+        if (clipped) Gfx.EndScissor();
     }
 
     private void DrawText(Text t, UiRect r, Vector2 scale)
@@ -174,15 +174,15 @@ internal sealed class InterfaceRenderer
         float trackH = MathF.Max(4f, r.Height * 0.35f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) * 0.5f, r.Width, trackH);
         var dim = s.Interactable ? 1f : 0.5f;
-        Raylib.DrawRectangleRounded(track, 1f, 8, SceneRenderer.ToRl(s.BackgroundColor));
+        Gfx.RectRounded(track, 1f, 8, SceneRenderer.ToRl(s.BackgroundColor));
         float t = Math.Clamp(s.NormalizedValue, 0f, 1f);
         if (t > 0f)
-            Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, MathF.Max(trackH, track.Width * t), trackH), 1f, 8,
+            Gfx.RectRounded(new Rectangle(track.X, track.Y, MathF.Max(trackH, track.Width * t), trackH), 1f, 8,
                 SceneRenderer.ToRl(s.FillColor.Scaled(dim)));
         var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f);
         float kr = MathF.Max(6f, r.Height * 0.5f);
-        Raylib.DrawCircleV(knob, kr, SceneRenderer.ToRl(new Color(0.1f, 0.1f, 0.12f, 0.35f)));
-        Raylib.DrawCircleV(knob, kr * 0.85f, SceneRenderer.ToRl(new Color(dim, dim, dim)));
+        Gfx.Circle(knob, kr, SceneRenderer.ToRl(new Color(0.1f, 0.1f, 0.12f, 0.35f)));
+        Gfx.Circle(knob, kr * 0.85f, SceneRenderer.ToRl(new Color(dim, dim, dim)));
     }
 
     private void DrawInputField(InputField f, UiRect r, Vector2 scale)
@@ -194,22 +194,22 @@ internal sealed class InterfaceRenderer
         var colour = empty ? f.PlaceholderColor : f.TextColor;
         var pos = new Vector2(r.X + pad, r.Y);
         var box = new Vector2(MathF.Max(1f, r.Width - 2 * pad), r.Height);
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Gfx.Scissor((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         var (selStart, selLength) = f.Selection;
         if (f.IsFocused && selLength > 0)
         {
             float x0 = pos.X + fonts.CaretX(fonts.Regular, f.Content, selStart, size);
             float x1 = pos.X + fonts.CaretX(fonts.Regular, f.Content, selStart + selLength, size);
             float h = size * 1.2f;
-            Raylib.DrawRectangleRec(new Rectangle(x0, r.Y + (r.Height - h) * 0.5f, x1 - x0, h), SceneRenderer.ToRl(new Color(0.3f, 0.55f, 1f, 0.45f)));
+            Gfx.Rect(new Rectangle(x0, r.Y + (r.Height - h) * 0.5f, x1 - x0, h), SceneRenderer.ToRl(new Color(0.3f, 0.55f, 1f, 0.45f)));
         }
         fonts.Draw(shown, fonts.Regular, false, size, pos, box, 0f, 0.5f, false, SceneRenderer.ToRl(colour));
         if (f.CaretVisible)
         {
             float x = pos.X + (empty ? 0f : fonts.CaretX(fonts.Regular, f.Content, f.CaretPosition, size));
             float h = size * 1.1f;
-            Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.Height - h) * 0.5f, MathF.Max(2f, size * 0.07f), h), SceneRenderer.ToRl(f.TextColor));
+            Gfx.Rect(new Rectangle(x, r.Y + (r.Height - h) * 0.5f, MathF.Max(2f, size * 0.07f), h), SceneRenderer.ToRl(f.TextColor));
         }
-        Raylib.EndScissorMode();
+        Gfx.EndScissor();
     }
 }

@@ -76,18 +76,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public void SetFrame(in FrameLight f)
         {
-            Raylib.SetShaderValue(Shader, lightDir, f.LightDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, lightColor, f.LightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, ambient, f.Ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, fogColor, f.FogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, fogParams, f.Fog, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, viewPos, f.ViewPos, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, viewForward, f.ViewForward, ShaderUniformDataType.Vec3);
+            Gfx.ShaderValue(Shader, lightDir, f.LightDir);
+            Gfx.ShaderValue(Shader, lightColor, f.LightColor);
+            Gfx.ShaderValue(Shader, ambient, f.Ambient);
+            Gfx.ShaderValue(Shader, fogColor, f.FogColor);
+            Gfx.ShaderValue(Shader, fogParams, f.Fog);
+            Gfx.ShaderValue(Shader, viewPos, f.ViewPos);
+            Gfx.ShaderValue(Shader, viewForward, f.ViewForward);
         }
 
         public void SetTexTransform(Vector4 t)
         {
-            if (texTransform >= 0) Raylib.SetShaderValue(Shader, texTransform, t, ShaderUniformDataType.Vec4);
+            if (texTransform >= 0) Gfx.ShaderValue(Shader, texTransform, t, ShaderUniformDataType.Vec4);
         }
     }
 
@@ -215,10 +215,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cam.TargetTexture == null) continue;
             if ((targetFrame & 1) == 0 && gpu.HasTarget(cam.TargetTexture)) continue;
             var rt = gpu.Target(cam.TargetTexture);
-            Raylib.BeginTextureMode(rt);
-            Raylib.ClearBackground(ToRl(cam.ClearColor));
+            Gfx.BeginTarget(rt);
+            Gfx.Clear(ToRl(cam.ClearColor));
             DrawFrom(cam, cam.TargetTexture.Width, cam.TargetTexture.Height, false);
-            Raylib.EndTextureMode();
+            Gfx.EndTarget();
         }
     }
 
@@ -228,17 +228,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = world.GetService<RenderSettings>();
         if (settings == null)
         {
-            Raylib.ClearBackground(ToRl(cam.ClearColor));
+            Gfx.Clear(ToRl(cam.ClearColor));
         }
         else
         {
             // Clearing to the horizon colour is nearly free; the gradient is painted only above the horizon,
             // since every painted pixel costs the software renderer.
-            Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+            Gfx.Clear(ToRl(settings.SkyHorizon));
             int horizon = HorizonY(cam, width, height);
             if (horizon > 0)
             {
-                Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(height, horizon), ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+                Gfx.GradientV(0, 0, width, Math.Min(height, horizon), ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
                 if (settings.CloudCover > 0f && cam.OrthographicSize <= 0f) DrawClouds(cam, width, height, settings);
             }
         }
@@ -311,7 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = p.Shade ? shade : white;
             var tint = new Raylib_cs.Color(GpuResources.ToByte(c.R), GpuResources.ToByte(c.G), GpuResources.ToByte(c.B), (byte)(p.Shade ? 200 : 235));
             var dest = new Rectangle(cx - radius * 1.6f, cy - radius * p.Flat, radius * 3.2f, radius * p.Flat * 2f);
-            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+            Gfx.TexturePro(tex, src, dest, tint);
         }
     }
 
@@ -350,10 +350,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FillBatches(withParticles);
         SetFrameUniforms(t.Position, t.Forward);
 
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.SetCullFace(0);
+        Gfx.Begin3D(Matrix4x4.Transpose(proj), Matrix4x4.Transpose(view));
+        Gfx.CullFace(0);
         int calls = 0, instances = 0;
 
         // Opaque first, then see-through things without writing depth. The merged scenery (the ground, the city)
@@ -363,8 +361,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (pass == 1)
             {
                 calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum, viewPosition, detailReach);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
+                Gfx.Flush();
+                Gfx.DepthMask(false);
             }
             foreach (var b in batchList)
             {
@@ -375,25 +373,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     var shader = tex != null ? textured! : flat!;
                     var material = shader.Material;
-                    material.Maps[0].Texture = tex != null ? gpu.Texture(tex) : DefaultTexture();
                     var m = b.Material;
                     if (tex != null && m != null) shader.SetTexTransform(new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
                     // Fire, flashes and sparks add light to what is behind them.
                     bool additive = ReferenceEquals(m, glowMaterial);
-                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-                    Raylib.DrawMeshInstanced(mesh, material, b.Transforms, b.Count);
-                    if (additive) Raylib.EndBlendMode();
+                    if (additive) Gfx.BlendAdditive(true);
+                    Gfx.MeshInstanced(mesh, material, tex != null ? gpu.Texture(tex) : DefaultTexture(), b.Transforms, b.Count);
+                    if (additive) Gfx.BlendAdditive(false);
                 }
                 else
                 {
                     // Without our shader, draw each one with the default shader in its colour (slower, unlit).
-                    fallbackMaterial.Maps[0].Texture = tex != null ? gpu.Texture(tex) : DefaultTexture();
+                    var fallbackTexture = tex != null ? gpu.Texture(tex) : DefaultTexture();
                     for (int i = 0; i < b.Count; i++)
                     {
                         ref readonly var packed = ref b.Transforms[i];
                         int rgb = (int)packed.M41, extra = (int)packed.M43;
                         fallbackMaterial.Maps[0].Color = new Raylib_cs.Color((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)extra);
-                        Raylib.DrawMesh(mesh, fallbackMaterial, ClearPacking(packed));
+                        Gfx.DrawMesh(mesh, fallbackMaterial, fallbackTexture, ClearPacking(packed));
                     }
                     fallbackMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
                 }
@@ -401,10 +398,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 instances += b.Count;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
+        Gfx.Flush();
+        Gfx.DepthMask(true);
+        Gfx.CullFace(1);
+        Gfx.End3D();
         LastDrawCalls = calls;
         LastInstances = instances;
     }

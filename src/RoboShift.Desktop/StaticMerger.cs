@@ -177,13 +177,13 @@ internal sealed unsafe class StaticMerger : IDisposable
     public int Draw(RlMaterial material, in Frustum frustum, Vector3 viewPos, float detailReach)
     {
         if (chunks.Count == 0) return 0;
-        material.Maps[0].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         int calls = 0;
         foreach (var c in chunks)
         {
             if (!frustum.Sees(c.Centre, c.Radius)) continue;
             if (c.Detail && Vector3.Distance(c.Centre, viewPos) - c.Radius > detailReach) continue;
-            Raylib.DrawMesh(c.Mesh, material, Matrix4x4.Identity);
+            Gfx.DrawMesh(c.Mesh, material, white, Matrix4x4.Identity);
             calls++;
         }
         return calls;
