@@ -63,6 +63,7 @@ public static class GamePlayScene
         CarForm.Build(world, gm);
         BuildBomb(world, gm, ui);
         BuildSound(world, ui);
+        WarZone.Build(world, gm, ui);
 
         var ai = new GameObject(world, "AI Controller");
         ui.aiController = ai;

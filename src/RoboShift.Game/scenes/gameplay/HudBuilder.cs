@@ -326,10 +326,18 @@ public static class HudBuilder
         Ui.Joystick(g, "Joystick", Place.At(Anchors.BottomLeft, 90, ClearOfBanner, 300, 300));
         Action(g, "Fire", "FIRE", 0, 0, Key.F, Danger);
         Action(g, "Aim", "AIM", 1, 0, Key.R, ButtonDark);
-        Action(g, "Jump", "JUMP", 0, 1, Key.Space, Ui.Colors.Info);
-        Action(g, "Reload", "RELOAD", 1, 1, Key.G, ButtonDark);
+        Action(g, "Reload", "RELOAD", 0, 1, Key.G, ButtonDark);
         var tag = Ui.Panel(g, "Weapon", Place.At(Anchors.Bottom, 0, ClearOfBanner, 460, 70), Glass, 24);
         Ui.Label(tag.Transform, "Weapon Name", weapon, Place.Fill, 34, Gold, bold: true);
+        var ammo = Ui.Panel(g, "Ammo", Place.At(Anchors.Bottom, 0, ClearOfBanner + 82, 300, 60), Glass, 20);
+        Ui.Label(ammo.Transform, "Ammo Text", "", Place.Fill, 34, bold: true);
+        // The crosshair marks where the shots go; its hit mark lights when one strikes an enemy.
+        var cross = Ui.Element(g, "Crosshair", Place.Center(0, 0, 60, 60));
+        foreach (var (n, x, y, w, h) in new[] { ("Left", -19f, 0f, 16f, 4f), ("Right", 19f, 0f, 16f, 4f), ("Up", 0f, 19f, 4f, 16f), ("Down", 0f, -19f, 4f, 16f) })
+            Ui.Panel(cross.Transform, n, Place.Center(x, y, w, h), new Color(1f, 1f, 1f, 0.85f)).RaycastTarget = false;
+        var hit = Ui.Panel(cross.Transform, "Hit Mark", Place.Center(0, 0, 22, 22), Danger, 11);
+        hit.RaycastTarget = false;
+        hit.GameObject.SetActive(false);
         return Done(g);
     }
 
@@ -393,13 +401,15 @@ public static class HudBuilder
             : KillGoal.Several;
         // The same number and the same word as the counter the level shows.
         string kills = Catalogue.KillTarget(i) is int k ? k.ToString(CultureInfo.InvariantCulture) + " " + KillGoal.Noun(kind, target) : "every enemy";
-        string points = (i < LevelDesigns.LevelsM3.Count ? LevelDesigns.LevelsM3[i].points : 0).ToString(CultureInfo.InvariantCulture);
+        var zone = i >= 0 && i < WarZoneLevels.All.Count ? WarZoneLevels.All[i] : null;
+        string points = (zone?.Points ?? 0).ToString(CultureInfo.InvariantCulture);
+        string area = zone?.Area ?? design.where;
         return mode switch
         {
             Catalogue.AirBattle => $"Take to the sky {design.where}. Take down {kills} from the air before they ground you!",
             Catalogue.BombDefusal => $"A bomb is ticking {design.where}! Stand on it until it is defused and take down {kills} before the clock hits zero.",
-            Catalogue.WarZone => $"Soldier, move in {design.where}. Every kill scores: reach {points} points to take the zone.",
-            Catalogue.MechCombat => $"Power up the mech and march {design.where}. Smash the enemy line for {points} points!",
+            Catalogue.WarZone => $"Soldier, move in {area}. Every kill scores: reach {points} points to take the zone.",
+            Catalogue.MechCombat => $"Power up the mech and march {area}. Smash the enemy line for {points} points!",
             _ => $"Gangsters have taken the streets {design.where}. Take down {kills} and keep your armour in one piece!",
         };
     }

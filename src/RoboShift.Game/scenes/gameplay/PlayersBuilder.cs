@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation.models;
 using RoboShift.Platform.Core;
@@ -41,15 +42,15 @@ public static class PlayersBuilder
         dummy.SetActive(false);
         ui.dummyDrone = dummy;
 
-        gm._m4Player = Soldier(world, players.Transform, "Soldier M4", "M4", 1.0f, out gm._RobotBodyAR);
-        gm._sgPlayer = Soldier(world, players.Transform, "Soldier SG", "SG", 0.8f, out gm._RobotBodySG);
-        gm._rpgPlayer = Soldier(world, players.Transform, "Soldier RPG", "RPG", 1.4f, out gm._RobotBodyRPG);
-        gm._mgplayer = Soldier(world, players.Transform, "Soldier MG", "MG", 1.2f, out gm._RobotBodyMG);
+        gm._m4Player = WarZoneSoldiers.Player(world, players.Transform, WarZoneSoldier.M4, out var m4Body);
+        gm._sgPlayer = WarZoneSoldiers.Player(world, players.Transform, WarZoneSoldier.SG, out var sgBody);
+        gm._rpgPlayer = WarZoneSoldiers.Player(world, players.Transform, WarZoneSoldier.RPG, out var rpgBody);
+        gm._mgplayer = WarZoneSoldiers.Player(world, players.Transform, WarZoneSoldier.MG, out var mgBody);
+        (gm._RobotBodyAR, gm._RobotBodySG, gm._RobotBodyRPG, gm._RobotBodyMG) = (m4Body, sgBody, rpgBody, mgBody);
 
         var mech = Form(world, players.Transform, "Mech Player");
         gm._mechPlayer = mech;
-        var mechBody = BuildMech(world, mech.Transform);
-        gm._mechBody = mechBody;
+        gm._mechBody = MechPlayerBuilder.Build(world, mech);
 
         // The colour sets as material lists (one material per colour role), the car's single material per set.
         gm._RobotMat.AddRange(Set(0)); gm._RobotMat1.AddRange(Set(1)); gm._RobotMat2.AddRange(Set(2));
@@ -146,34 +147,6 @@ public static class PlayersBuilder
         if (t.GameObject.Name == name) return t;
         foreach (var c in t.Children) { var f = FindDeep(c, name); if (f != null) return f; }
         return null;
-    }
-
-    private static GameObject Soldier(World world, Transform parent, string name, string weapon, float gunLength, out GameObject? body)
-    {
-        var go = Form(world, parent, name);
-        var model = RobotModels.BuildRobot(world, 0, go.Transform, $"Robot Body {weapon}");
-        model.Transform.LocalScale = new Vector3(0.85f);
-        FormAnimations.Animate(model, FormAnimations.Humanoid);
-        body = model;
-        var hand = FindDeep(model.Transform, "Hand.R") ?? model.Transform;
-        var gunMetal = new Material("gun metal", Color.FromHex("#2B2F36"));
-        Box(world, weapon, hand, gunMetal, new Vector3(0, -0.1f, gunLength * 0.4f), new Vector3(0.14f, 0.2f, gunLength));
-        return go;
-    }
-
-    private static GameObject BuildMech(World world, Transform parent)
-    {
-        var body = RobotModels.BuildRobot(world, 4, parent, "Mech Body");
-        body.Transform.LocalScale = new Vector3(1.9f);
-        FormAnimations.Animate(body, FormAnimations.Humanoid);
-        var weapon = new Material("mech weapon", Color.FromHex("#3A3F47"));
-        var chest = FindDeep(body.Transform, "Chest") ?? body.Transform;
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var gun = Box(world, "Mech Cannon", chest, weapon, new Vector3(side * 0.75f, 0.3f, 0.5f), new Vector3(0.28f, 0.28f, 1.2f));
-            gun.GameObject.Tag = CombatTags.MechWeapon;
-        }
-        return body;
     }
 
     private static GameObject Transformation(World world, Transform parent, string name, int set, bool car) =>

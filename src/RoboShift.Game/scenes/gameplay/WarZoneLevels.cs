@@ -1,0 +1,202 @@
+using System.Numerics;
+using RoboShift.Game.catalogue;
+using RoboShift.Game.combat;
+using RoboShift.Game.level;
+using RoboShift.Game.presentation;
+using RoboShift.Game.presentation.models;
+using RoboShift.Platform.Audio;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Game.scenes.gameplay;
+
+/// <summary>One War Zone level (Mech Combat plays the first eighteen in the mech): the crossing it is fought
+/// round, how many soldiers come at once and in all, whether heavy gunners are among them, the droid patrol
+/// that waits there, the points the level asks for, and how its cover is laid out.</summary>
+public sealed record WarZoneLevel(int Level, string Area, float X, float Z, int FirstWave, int Total, bool Gunners, int Droids, int Points, int CoverSeed)
+{
+    public Vector3 Centre => new(X, 0f, Z);
+
+    /// <summary>The most points the level can give: every soldier 150, every droid 50.</summary>
+    public int MaxPoints => Total * 150 + Droids * 50;
+}
+
+/// <summary>The thirty levels of War Zone, each round its own crossing of the city near its start point.
+/// Soldiers enter from the four streets of the crossing and hunt the player; each one that falls is replaced
+/// until the level's total has come. A droid patrol waits at the crossing from level 3 on, heavy gunners join
+/// from level 6, the waves and totals grow to the last level, and every level's points target leaves room for
+/// a miss or two (it is below what its enemies are worth).</summary>
+public static class WarZoneLevels
+{
+    public static readonly IReadOnlyList<WarZoneLevel> All = new WarZoneLevel[]
+    {
+        new(1, "at the south-west gate", -160, -160, 2, 4, false, 0, 450, 1),
+        new(2, "on the north-east avenue", 160, 240, 2, 5, false, 0, 600, 2),
+        new(3, "by the park's south gate", 0, 80, 3, 6, false, 2, 750, 3),
+        new(4, "on the north-west avenue", -160, 240, 3, 7, false, 0, 1000, 4),
+        new(5, "at the south-east docks road", 160, -160, 3, 7, false, 2, 1050, 5),
+        new(6, "north of the park", 0, 160, 3, 8, true, 0, 1050, 6),
+        new(7, "in the warehouse streets", 80, -80, 3, 8, true, 2, 1200, 7),
+        new(8, "on the northern boulevard", 0, 240, 4, 9, false, 2, 1300, 8),
+        new(9, "in the old quarter", -80, -80, 4, 9, true, 0, 1200, 9),
+        new(10, "by the east towers", 80, 80, 4, 10, true, 2, 1400, 10),
+        new(11, "on the harbour road", 0, -160, 4, 10, false, 3, 1450, 11),
+        new(12, "west of the park", -80, 80, 4, 11, true, 2, 1550, 12),
+        new(13, "at the western market", -160, -80, 5, 11, true, 3, 1600, 13),
+        new(14, "on the west side crossing", -160, 0, 5, 12, true, 2, 1700, 14),
+        new(15, "by the north-west blocks", -160, 160, 5, 12, true, 3, 1750, 15),
+        new(16, "at the east crossing", 160, 0, 5, 13, true, 2, 1850, 16),
+        new(17, "among the western offices", -160, 80, 5, 13, true, 3, 1900, 17),
+        new(18, "at the south gate road", 80, -160, 6, 14, true, 2, 2000, 18),
+        new(19, "south of the city centre", 0, -80, 6, 14, true, 3, 2050, 19),
+        new(20, "at the east-centre crossing", 80, 0, 6, 15, true, 3, 2150, 20),
+        new(21, "on the far west street", -240, 80, 6, 15, true, 4, 2200, 21),
+        new(22, "at the docks crossing", 80, -160, 6, 16, true, 3, 2300, 22),
+        new(23, "in the city centre", 0, 0, 7, 16, true, 4, 2350, 23),
+        new(24, "at the east quarter", 160, 80, 7, 17, true, 3, 2450, 24),
+        new(25, "by the central west crossing", -80, 0, 7, 17, true, 4, 2500, 25),
+        new(26, "in the rail yards", 160, -80, 7, 18, true, 4, 2600, 26),
+        new(27, "on the far west gate", -240, -80, 7, 18, true, 5, 2650, 27),
+        new(28, "on the harbour's west end", -80, -160, 8, 19, true, 4, 2750, 28),
+        new(29, "in the southern avenue", 40, -80, 8, 20, true, 5, 2900, 29),
+        new(30, "at the eastern wall", 240, 0, 8, 22, true, 6, 3200, 30),
+    };
+
+    /// <summary>How far from the crossing the soldiers enter along each of its streets.</summary>
+    private static readonly float[] EntryDistances = { 26f, 38f };
+
+    /// <summary>The soldier templates of a level: riflemen, with gunners in one of three from level 6.</summary>
+    public static Prefab[] Templates(WarZoneLevel l) => l.Gunners
+        ? new[] { SoldierTemplates.Rifleman, SoldierTemplates.Rifleman, SoldierTemplates.Gunner }
+        : new[] { SoldierTemplates.Rifleman };
+
+    /// <summary>Puts every level into its child of <c>levelsM3</c> (spawner, spawn points, the droid patrol, and
+    /// the data the level object reports), lays the cover when War Zone or Mech Combat is played, and equips
+    /// the soldiers, the mech and the mode's music.</summary>
+    public static void Equip(World world, GameManager gm, int mode)
+    {
+        bool here = mode is Catalogue.WarZone or Catalogue.MechCombat;
+        var cover = here ? new GameObject(world, "War Zone Cover") : null;
+        foreach (var l in All)
+        {
+            var level = gm.levelsM3 != null && l.Level - 1 < gm.levelsM3.Transform.ChildCount ? gm.levelsM3.Transform.GetChild(l.Level - 1).GameObject : null;
+            if (level == null) continue;
+            Fill(world, level, l);
+            if (cover != null) Cover(world, cover.Transform, l);
+        }
+    }
+
+    /// <summary>The spawn points of a level: on each street into its crossing that lies inside the city.</summary>
+    public static IEnumerable<Vector3> Entries(WarZoneLevel l)
+    {
+        var c = l.Centre;
+        foreach (var d in new[] { Vec.Right, -Vec.Right, Vec.Forward, -Vec.Forward })
+            foreach (float along in EntryDistances)
+            {
+                var p = c + d * along;
+                if (p.X > -250f && p.X < 250f && p.Z > -170f && p.Z < 250f) yield return p;
+            }
+    }
+
+    private static void Fill(World world, GameObject level, WarZoneLevel l)
+    {
+        var spawnerGo = new GameObject(world, "Soldier Spawner", level.Transform);
+        var entries = new GameObject(world, "Spawn Points", spawnerGo.Transform);
+        foreach (var at in Entries(l))
+            new GameObject(world, "Spawn Point", entries.Transform).Transform.Position = at;
+        var soldiers = new GameObject(world, "Soldiers", level.Transform);
+        var spawner = spawnerGo.AddComponent<Enemy_Spawner_Custom>();
+        spawner.maxEnemies_at_a_time = l.FirstWave;
+        spawner.totalEnemiestoSpwan = l.Total;
+        spawner.Enemies.AddRange(Templates(l));
+        spawner.spawning_obj = entries;
+        spawner.objective_obj = soldiers;
+
+        // The droid patrol stands round the crossing, a little off the middle, until the level starts.
+        var patrol = new GameObject(world, "Droid Patrol", level.Transform);
+        for (int i = 0; i < l.Droids; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / Math.Max(1, l.Droids) + l.CoverSeed;
+            var at = l.Centre + new Vector3(MathF.Sin(a) * 4f, 0f, MathF.Cos(a) * 4f);
+            world.Instantiate(SoldierTemplates.Droid, at, Quat.Euler(0f, a * Mathx.Rad2Deg, 0f), patrol.Transform);
+        }
+
+        var stats = level.GetComponent<LevelStats>();
+        if (stats != null)
+        {
+            stats.robotEnemy = l.Total + l.Droids;
+            stats.droneEnemy = 0;
+            stats.tankEnemy = 0;
+            stats.robotEnemyCars = 0;
+            stats.points = l.Points;
+            stats.isDroneLevel = false;
+            if (stats.mainObjectives.Count > 0) stats.mainObjectives[0].Transform.Position = l.Centre;
+        }
+    }
+
+    private static readonly Material Sandbag = new("sandbags", Color.FromHex("#B49A6A"));
+    private static readonly Material Crate = new("war crate", Color.FromHex("#7A5C36"));
+    private static readonly Material Concrete = new("mech barrier", Color.FromHex("#9EA3A8"));
+    private static readonly Material Stripe = new("mech barrier stripe", Color.FromHex("#E8B030"));
+
+    /// <summary>Sandbag walls and crates at the corners of the crossing, placed by the level's own seed so every
+    /// crossing reads differently, and two tall concrete barriers for the mech's fight that War Zone takes away.</summary>
+    private static void Cover(World world, Transform parent, WarZoneLevel l)
+    {
+        var rnd = new System.Random(l.CoverSeed * 7919);
+        var c = l.Centre;
+        int pieces = 3 + l.Level / 6;
+        for (int i = 0; i < pieces; i++)
+        {
+            float a = (float)(rnd.NextDouble() * MathF.Tau);
+            float r = 9f + (float)rnd.NextDouble() * 14f;
+            var at = c + new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
+            float yaw = (float)(rnd.NextDouble() * 180.0);
+            if (i % 2 == 0) Solid(world, parent, "Sandbag Wall", Sandbag, at + new Vector3(0f, 0.55f, 0f), new Vector3(3.2f, 1.1f, 0.9f), yaw);
+            else Solid(world, parent, "Crate", Crate, at + new Vector3(0f, 0.65f, 0f), new Vector3(1.3f), yaw);
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var at = c + new Vector3(side * 12f, 1.5f, side * (5f + l.Level % 4));
+            var wall = Solid(world, parent, "Mech Barrier", Concrete, at, new Vector3(1.2f, 3f, 6f), 0f);
+            var stripe = Parts.Box(world, "Barrier Stripe", wall.Transform, Stripe, new Vector3(0f, 0.42f, 0f), new Vector3(1.02f, 0.06f, 1.02f));
+            stripe.IsStatic = true;
+            wall.AddComponent<TurnoffColliders>();
+        }
+    }
+
+    private static GameObject Solid(World world, Transform parent, string name, Material material, Vector3 at, Vector3 size, float yaw)
+    {
+        var r = Parts.Box(world, name, parent, material, Vector3.Zero, size);
+        r.Transform.Position = at;
+        r.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
+        r.IsStatic = true;
+        r.GameObject.AddComponent<BoxCollider>();
+        return r.GameObject;
+    }
+}
+
+/// <summary>The War Zone and Mech Combat parts of the play scene: the levels' content, the soldiers' and the
+/// mech's wiring, and the Mech Combat music.</summary>
+public static class WarZone
+{
+    public static void Build(World world, GameManager gm, UIManager ui)
+    {
+        WarZoneLevels.Equip(world, gm, PlayChoices.PlayMode(world));
+        WarZoneSoldiers.Wire(world, gm);
+        MechPlayerBuilder.Wire(world, gm, ui);
+        // Made hidden and shown once filled in, so the changer wakes with its source and clip in place.
+        var changerGo = new GameObject(world, "Music Changer", ui.gpMusic?.Transform);
+        changerGo.SetActive(false);
+        var changer = changerGo.AddComponent<BGMChanger>();
+        changer.source = ui.GamePlay_Bg?.GetComponent<AudioSource>();
+        changer.newClip = MechMusic;
+        changerGo.SetActive(true);
+    }
+
+    private static readonly Lazy<AudioClip> mechMusic = new(() => Synth.MusicLoop(2, 96f));
+
+    /// <summary>Mech Combat's own music: slow and heavy.</summary>
+    public static AudioClip MechMusic => mechMusic.Value;
+}
