@@ -18,8 +18,8 @@ namespace RoboShift.Game.autoplay;
 /// stomps when soldiers stand close. When the fight is far off it changes into the car, drives there along
 /// the streets and changes back short of it. In Bomb Defusal the bomb comes first: it goes to it and stands
 /// in its volume until the defusal is done, then fights. In Air Battle it hands the controls to the
-/// <see cref="DronePilot"/>.</summary>
-public sealed class AutoplayPilot
+/// <see cref="DronePilot"/>. War Zone and Mech Combat are played by the <see cref="PointsPilot"/>.</summary>
+public sealed class AutoplayPilot : ILevelPilot
 {
     /// <summary>Stomp when a soldier stands this close (the stomp reaches 10).</summary>
     public const float StompReach = 7.5f;
@@ -298,4 +298,14 @@ public sealed class AutoplayPilot
     private static void Tap(GameObject panel, string button) => panel.Transform.Find(button)?.GameObject.GetComponent<Button>()?.Click();
 
     private static bool Shown(GameObject? go) => go != null && go.Exists() && go.ActiveInHierarchy;
+}
+
+/// <summary>A bot that plays one kind of level through the player's controls, one decision before each frame.</summary>
+public interface ILevelPilot
+{
+    /// <summary>When the level started (the instructions were confirmed), in game seconds, or null.</summary>
+    float? LevelStartedAt { get; }
+
+    /// <summary>Decides this frame's input.</summary>
+    void Drive();
 }

@@ -36,8 +36,8 @@ public static class AutoplayRunner
     public static string? Refuse(int? mode, int? level, int? robot)
     {
         if (mode == Catalogue.BattleZone) return robot is < 0 or > 4 ? "robots are numbered 0 to 4" : null;
-        if (mode is not (Catalogue.StoryMissions or Catalogue.AirBattle or Catalogue.BombDefusal))
-            return "the bot plays the story missions (--mode 1), Battle Zone (--mode 2), Air Battle (--mode 4) and Bomb Defusal (--mode 6)";
+        if (mode is not (Catalogue.StoryMissions or Catalogue.WarZone or Catalogue.AirBattle or Catalogue.MechCombat or Catalogue.BombDefusal))
+            return "the bot plays the story missions (--mode 1), Battle Zone (--mode 2), War Zone (--mode 3), Air Battle (--mode 4), Mech Combat (--mode 5) and Bomb Defusal (--mode 6)";
         int count = Catalogue.LevelCount(mode.Value);
         if (level is not int l || l < 1 || l > count) return $"mode {mode} has levels 1 to {count}: use --level 1 to {count}";
         if (robot is < 0 or > 4) return "robots are numbered 0 to 4";
@@ -86,12 +86,13 @@ public static class AutoplayRunner
 public sealed class AutoplaySession
 {
     private readonly World world;
-    private readonly AutoplayPilot pilot;
+    private readonly ILevelPilot pilot;
 
     public AutoplaySession(World world)
     {
         this.world = world;
-        pilot = new AutoplayPilot(world);
+        int mode = PlayChoices.PlayMode(world);
+        pilot = mode is Catalogue.WarZone or Catalogue.MechCombat ? new PointsPilot(world, mode) : new AutoplayPilot(world);
     }
 
     public AutoplayResult? Result { get; private set; }

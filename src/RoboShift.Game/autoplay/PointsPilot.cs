@@ -1,0 +1,245 @@
+using System.Numerics;
+using RoboShift.Game.catalogue;
+using RoboShift.Game.combat;
+using RoboShift.Game.level;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Input;
+using RoboShift.Platform.Kits;
+using RoboShift.Platform.Navigation;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Game.autoplay;
+
+/// <summary>The bot of the points modes, War Zone as the soldier and Mech Combat as the mech. Like a player it
+/// sees the scene and answers only through the controls: it confirms the instructions, walks the streets to
+/// the nearest enemy (or the level's beacon), aims by turning with the stick, holds the fire button while the
+/// enemy is in its sights and in range with nothing in between, and in the mech fires the missiles at close
+/// groups and jump-jets when its legs are stuck.</summary>
+public sealed class PointsPilot : ILevelPilot
+{
+    private readonly World world;
+    private readonly bool mech;
+    private readonly List<Enemy_Controller> soldiers = new();
+    private readonly NavPath route = new();
+    private float nextRoute;
+    private Vector3 routeGoal;
+    private Button? fire, missiles, jet;
+    private GameObject? panel;
+    private Vector3 lastPosition;
+    private float stuckSince = -1f, jetUntil = -1f;
+
+    public PointsPilot(World world, int mode)
+    {
+        this.world = world;
+        mech = mode == Catalogue.MechCombat;
+    }
+
+    public float? LevelStartedAt { get; private set; }
+
+    /// <summary>How far each weapon reaches for the bot: the shotgun fights close, the mech's guns meet the ground ahead.</summary>
+    private float Range(GameManager gm)
+    {
+        if (mech) return 34f;
+        return Catalogue.WarZoneSoldierAt(gm.levelNum) switch { WarZoneSoldier.SG => 13f, WarZoneSoldier.RPG => 30f, _ => 26f };
+    }
+
+    public void Drive()
+    {
+        var gm = CombatContext.Level(world);
+        if (gm == null) return;
+        if (Shown(gm.okButton))
+        {
+            gm.okButton!.GetComponent<Button>()?.Click();
+            LevelStartedAt ??= world.Time.Time;
+            return;
+        }
+        var player = gm.activePlayer;
+        if (panel == null || !Shown(panel)) Bind(gm);
+        if (player == null || !Shown(player) || panel == null || !Shown(panel) || gm.gameOver) { Steer(Vector2.Zero); Hold(fire, false); return; }
+
+        var me = player.Transform.Position;
+        var target = Nearest(me);
+        Vector3? goal = target?.Transform.Position ?? Objective(gm);
+        if (goal == null) { Steer(Vector2.Zero); Hold(fire, false); return; }
+
+        var facing = Vec.Normalized(Flat(player.Transform.Forward));
+        var rightOfMe = Vector3.Cross(Vec.Up, facing);
+        // The soldier's gun sits at its right shoulder: it aims so that line, not its middle, meets the enemy.
+        var aimAt = goal.Value - (mech ? Vector3.Zero : rightOfMe * 0.2f);
+        var direct = Flat(aimAt - me);
+        float distance = direct.Length();
+        float range = Range(gm);
+        bool sight = target != null && distance < range + 4f && InSight(player, target);
+        // Out of sight or range, follow the streets; in sight, face the enemy itself.
+        var toward = sight ? direct : Flat(Waypoint(me, goal.Value) - me);
+        var dir = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.Zero;
+        float cos = Vector3.Dot(facing, dir);
+        float side = Vector3.Dot(Vector3.Cross(facing, dir), Vec.Up); // > 0: the goal is to the right
+        bool closeIn = !sight || distance > range * 0.8f;
+
+        Vector2 axes;
+        if (mech)
+        {
+            // The mech turns on the spot with the stick's side and walks with its forward push.
+            float turn = Math.Clamp(side * 4f, -1f, 1f);
+            if (cos < 0f) turn = side >= 0f ? 1f : -1f;
+            // Its guns meet the ground some way ahead: too close, it backs off to bring the enemy into them.
+            float walk = distance < 12f && sight ? -1f : closeIn ? (cos > 0.6f ? 1f : 0.2f) : 0f;
+            axes = new Vector2(cos > 0.999f ? 0f : turn, walk);
+        }
+        else
+        {
+            // The soldier walks where the stick points, seen from the camera; behind it, it turns on the spot first.
+            var cam = world.FindWithTag(Tags.MainCamera)?.Transform;
+            var forward = cam != null ? Vec.Normalized(Flat(cam.Forward)) : facing;
+            var right = cam != null ? Vec.Normalized(Flat(cam.Right)) : Vec.Normalized(Vector3.Cross(Vec.Up, facing));
+            axes = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
+            if (axes.LengthSquared() > 1e-6f) axes = Vector2.Normalize(axes);
+            if (cos < 0.2f) axes = new Vector2(side >= 0f ? 1f : -1f, 0f);
+            // In range it barely walks: a small push toward the enemy turns the soldier onto it, the more the further off.
+            else if (!closeIn) axes *= 0.12f;
+        }
+        Steer(axes);
+
+        float lateral = MathF.Abs(Vector3.Dot(direct, Vector3.Cross(Vec.Up, facing)));
+        bool aimed = sight && cos > 0.5f && lateral < (mech ? 1.6f : 0.5f) && distance < range;
+        Hold(fire, aimed);
+        if (mech)
+        {
+            Hold(missiles, aimed && distance < 22f && CountNear(target!.Transform.Position, 8f) >= 2);
+            Jump(player, axes);
+        }
+    }
+
+    private void Bind(GameManager gm)
+    {
+        panel = mech ? gm.mechCanvas : FirstShown(gm.m4Canvas, gm.sgCanvas, gm.rpgCanvas, gm.mgCanvas);
+        if (panel == null) return;
+        fire = Find(panel, mech ? "Mech Fire" : "Fire");
+        missiles = mech ? Find(panel, "Mech Missile") : null;
+        jet = mech ? Find(panel, "Jetpack") : null;
+    }
+
+    /// <summary>Jump-jets for a moment when the mech has pushed forward for a second and a half without getting anywhere.</summary>
+    private void Jump(GameObject player, Vector2 axes)
+    {
+        float now = world.Time.Time;
+        var at = player.Transform.Position;
+        bool pushing = axes.Y > 0.5f;
+        bool moved = Vector3.DistanceSquared(Flat(at), Flat(lastPosition)) > 0.0025f;
+        lastPosition = at;
+        if (!pushing || moved) stuckSince = -1f;
+        else if (stuckSince < 0f) stuckSince = now;
+        if (stuckSince >= 0f && now - stuckSince > 1.5f && jetUntil < now)
+        {
+            jetUntil = now + 0.9f;
+            stuckSince = -1f;
+        }
+        Hold(jet, now < jetUntil);
+    }
+
+    private bool InSight(GameObject player, Enemy_Controller target)
+    {
+        float eye = mech ? 2.4f : 1.35f;
+        var from = player.Transform.Position + new Vector3(0f, eye, 0f) + player.Transform.Forward * (mech ? 2.2f : 0.9f);
+        var to = target.Transform.Position + new Vector3(0f, target.Transform.LossyScaleY() * 1.0f, 0f);
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-3f) return true;
+        if (!PhysicsSystem.For(world).Raycast(from, d / len, out var hit, len, LayerMask.All, ignoreTriggers: true)) return true;
+        return hit.Collider.GameObject.GetComponentInParent<Enemy_Controller>() != null;
+    }
+
+    /// <summary>The nearest live enemy; the one being fought stays the target until another is clearly nearer.</summary>
+    private Enemy_Controller? Nearest(Vector3 me)
+    {
+        soldiers.Clear();
+        world.FindObjectsOfType(soldiers);
+        Enemy_Controller? best = null;
+        float bestD = float.MaxValue, currentD = float.MaxValue;
+        foreach (var s in soldiers)
+        {
+            if (!Alive(s)) continue;
+            float d = Vector3.DistanceSquared(Flat(s.Transform.Position), Flat(me));
+            if (s == current) currentD = d;
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        if (current != null && Alive(current) && currentD < bestD * 1.7f) return current;
+        current = best;
+        return best;
+    }
+
+    private Enemy_Controller? current;
+
+    private static bool Alive(Enemy_Controller s) => !s.Death && s.Health > 0f && s.IsAlive && s.GameObject.ActiveInHierarchy;
+
+    private int CountNear(Vector3 at, float radius)
+    {
+        int n = 0;
+        foreach (var s in soldiers)
+            if (!s.Death && s.Health > 0f && Vector3.DistanceSquared(s.Transform.Position, at) < radius * radius) n++;
+        return n;
+    }
+
+    /// <summary>The next corner of a walkable route to the goal, planned afresh twice a second.</summary>
+    private Vector3 Waypoint(Vector3 me, Vector3 goal)
+    {
+        var nav = NavigationSystem.Of(world);
+        float now = world.Time.Time;
+        if (now >= nextRoute || Vector3.DistanceSquared(goal, routeGoal) > 16f)
+        {
+            nextRoute = now + 0.5f;
+            routeGoal = goal;
+            if (nav.Surface == null || !nav.CalculatePath(me, goal, route)) route.Clear();
+        }
+        var corners = route.Corners;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var d = Flat(corners[i] - me);
+            if (d.LengthSquared() > (mech ? 9f : 2.25f)) return corners[i];
+        }
+        return goal;
+    }
+
+    private static Vector3? Objective(GameManager gm) =>
+        gm.levelObjectives.Count > 0 && gm.levelObjectives[0] != null ? gm.levelObjectives[0].Transform.Position : null;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private void Steer(Vector2 axes)
+    {
+        world.Input.SetAxis(DeviceInput.Horizontal, axes.X);
+        world.Input.SetAxis(DeviceInput.Vertical, axes.Y);
+    }
+
+    /// <summary>Holds or lets go of a button as a finger would; a button the game has switched off (the fire
+    /// button during a reload) is pressed again once it works.</summary>
+    private static void Hold(Button? b, bool on)
+    {
+        if (b == null) return;
+        if (on && !b.IsPressed) b.Press();
+        else if (!on && b.IsPressed) b.Release();
+    }
+
+    private static Button? Find(GameObject panel, string name) => panel.Transform.Find(name)?.GameObject.GetComponent<Button>();
+
+    private static GameObject? FirstShown(params GameObject?[] panels)
+    {
+        foreach (var p in panels) if (Shown(p)) return p;
+        return null;
+    }
+
+    private static bool Shown(GameObject? go) => go != null && go.Exists() && go.ActiveInHierarchy;
+}
+
+internal static class TransformScale
+{
+    /// <summary>The object's height scale in the world (the Mech Combat soldiers stand 1.5 times as tall).</summary>
+    public static float LossyScaleY(this Transform t)
+    {
+        float s = 1f;
+        for (var p = t; p != null; p = p.Parent) s *= p.LocalScale.Y;
+        return s;
+    }
+}
