@@ -184,7 +184,7 @@ public static class MechPlayerBuilder
 
     private static GameObject Projectile(World w, string name, Material m, Vector3 size, float radius, float damage)
     {
-        var go = new GameObject(w, name);
+        var go = new GameObject(w, name) { Layer = WarZone.ShotLayer };
         var mesh = new GameObject(w, "Shape", go.Transform);
         mesh.Transform.LocalScale = size;
         var r = mesh.AddComponent<MeshRenderer>();

@@ -39,7 +39,7 @@ public static class WarZoneLevels
         new(6, "north of the park", 0, 160, 3, 8, true, 0, 1050, 6),
         new(7, "in the warehouse streets", 80, -80, 3, 8, true, 2, 1200, 7),
         new(8, "on the northern boulevard", 0, 240, 4, 9, false, 2, 1300, 8),
-        new(9, "in the old quarter", -80, -80, 4, 9, true, 0, 1200, 9),
+        new(9, "in the old quarter", -80, -80, 4, 9, true, 0, 1300, 9),
         new(10, "by the east towers", 80, 80, 4, 10, true, 2, 1400, 10),
         new(11, "on the harbour road", 0, -160, 4, 10, false, 3, 1450, 11),
         new(12, "west of the park", -80, 80, 4, 11, true, 2, 1550, 12),
@@ -181,8 +181,13 @@ public static class WarZoneLevels
 /// mech's wiring, and the Mech Combat music.</summary>
 public static class WarZone
 {
+    /// <summary>The physics layer of the soldiers' and the mech's shots: shots fired together (a shotgun's
+    /// pellets, the two arm cannons' shells meeting ahead) pass through each other.</summary>
+    public const int ShotLayer = 8;
+
     public static void Build(World world, GameManager gm, UIManager ui)
     {
+        RoboShift.Platform.Physics.PhysicsSystem.For(world).IgnoreLayerCollision(ShotLayer, ShotLayer);
         WarZoneLevels.Equip(world, gm, PlayChoices.PlayMode(world));
         WarZoneSoldiers.Wire(world, gm);
         MechPlayerBuilder.Wire(world, gm, ui);

@@ -314,7 +314,7 @@ public static class WarZoneSoldiers
 
     private static GameObject Bullet(World w, string name, SoldierWeapon weapon, float radius, bool spread = true)
     {
-        var go = new GameObject(w, name);
+        var go = new GameObject(w, name) { Layer = WarZone.ShotLayer };
         var mesh = new GameObject(w, "Tracer", go.Transform);
         mesh.Transform.LocalScale = weapon.Kind == WarZoneSoldier.RPG ? new Vector3(0.16f, 0.16f, 0.7f) : new Vector3(radius, radius, 0.7f);
         var r = mesh.AddComponent<MeshRenderer>();
