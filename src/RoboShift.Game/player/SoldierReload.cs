@@ -84,8 +84,8 @@ public sealed class HitMarker : Behaviour
     /// <summary>A soldier's bullet struck <paramref name="what"/>: mark it when it belongs to an enemy.</summary>
     public static void Struck(World world, GameObject what)
     {
-        var m = instance;
-        if (m == null || !m.IsAlive || m.World != world || !IsEnemy(what)) return;
+        var m = economy.Live.Of(instance, world);
+        if (m == null || !IsEnemy(what)) return;
         m.mark?.SetActive(true);
         m.hideAt = world.Time.Time + m.showFor;
     }

@@ -292,7 +292,8 @@ public class WarZoneLevelTests
     {
         var war = PlayScene.Start(3, 1);
         var mech = PlayScene.Start(5, 1);
-        static int Standing(PlayScene p) => p.World.FindObjectsOfType<TurnoffColliders>().Length;
+        static int Standing(PlayScene p) =>
+            p.World.Find("War Zone Cover")!.GetComponentsInChildren<TurnoffColliders>(true).Count(t => t.GameObject.ActiveInHierarchy);
         Assert.Equal(0, Standing(war));
         Assert.Equal(60, Standing(mech));
     }

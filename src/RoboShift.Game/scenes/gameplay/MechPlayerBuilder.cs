@@ -90,14 +90,14 @@ public static class MechPlayerBuilder
         weapons.AimPoint = aimPoint.Transform;
         foreach (var side in new[] { -1f, 1f })
         {
-            var gun = new GameObject(world, "Mech Cannon", hull.Transform) { Tag = "MechWeapon" };
+            var gun = new GameObject(world, "Mech Cannon", hull.Transform) { Tag = CombatTags.MechWeapon };
             gun.Transform.LocalPosition = new Vector3(side * 1.25f, 2.4f, 0.4f);
             Parts.Box(world, "Cannon Housing", gun.Transform, WeaponMetal, Vector3.Zero, new Vector3(0.55f, 0.6f, 1.4f));
             Parts.Box(world, "Cannon Barrel", gun.Transform, WeaponMetal, new Vector3(0f, 0f, 1.1f), new Vector3(0.22f, 0.22f, 1.2f));
             Parts.Box(world, "Cannon Stripe", gun.Transform, Hazard, new Vector3(0f, 0.31f, 0f), new Vector3(0.56f, 0.03f, 1f));
             weapons.Primary.Add(Launcher(world, gun.Transform, new Vector3(0f, 0f, 1.8f), Shell, 0.28f, 70f, cannon.Value, audio));
         }
-        var pod = new GameObject(world, "Missile Pod", hull.Transform) { Tag = "MechWeapon" };
+        var pod = new GameObject(world, "Missile Pod", hull.Transform) { Tag = CombatTags.MechWeapon };
         pod.Transform.LocalPosition = new Vector3(-0.9f, 4.3f, -0.1f);
         Parts.Box(world, "Pod", pod.Transform, HullDark, Vector3.Zero, new Vector3(0.9f, 0.7f, 1.1f));
         for (int i = 0; i < 4; i++)
@@ -256,19 +256,22 @@ public static class MechPlayerBuilder
     }
 }
 
-/// <summary>The mech's aiming pad: dragging a finger (or the mouse) across it turns the mech.</summary>
+/// <summary>The mech's aiming pad: dragging a finger (or the mouse) across it turns the mech, and so do a
+/// drag with the right mouse button anywhere and the right stick.</summary>
 public sealed class MechAimPad : Behaviour
 {
     public MechWalker? walker;
     /// <summary>Degrees of turn per pixel of drag.</summary>
     public float degreesPerPixel = 0.25f;
+    public float stickDegreesPerSecond = 90f;
 
     public override void Update()
     {
-        if (walker == null || Input.TouchCount != 1) return;
+        if (walker == null || Time.TimeScale <= 0f) return;
         var place = GetComponent<RectTransform>();
-        if (place == null || !place.ScreenRect.Contains(Input.PointerPosition)) return;
-        walker.TurnInput += Input.PointerDelta.X * degreesPerPixel;
+        bool onPad = Input.TouchCount == 1 && place != null && place.ScreenRect.Contains(Input.PointerPosition);
+        if (onPad || Input.SecondaryPointerDown) walker.TurnInput += Input.PointerDelta.X * degreesPerPixel;
+        walker.TurnInput += Input.GetAxis(DeviceInput.LookHorizontal) * stickDegreesPerSecond * Time.DeltaTime;
     }
 }
 

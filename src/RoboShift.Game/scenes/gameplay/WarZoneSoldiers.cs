@@ -108,6 +108,7 @@ public static class WarZoneSoldiers
         character.m_StepInterval = 1.4f;
         character.m_FootstepSounds.AddRange(new[] { CombatSounds.StepRight, CombatSounds.StepLeft });
         root.AddComponent<ThirdPersonUserControl>().m_Character = character;
+        root.AddComponent<SoldierLook>();
 
         // The weapon rides on a mount at the right shoulder; the hands reach its grips through the aiming rig.
         var mount = new GameObject(world, "Weapon Mount", root.Transform);
