@@ -13,6 +13,7 @@ public static class Program
         ("car", CarBench.Run),
         ("animation", AnimationBench.Run),
         ("combat", CombatBench.Run),
+        ("warzone", WarZoneBench.Run),
         ("store", StoreBench.Run),
         ("playscene", PlaySceneBench.Run),
         ("airbattle", AirBattleBench.Run),

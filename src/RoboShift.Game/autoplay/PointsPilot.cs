@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Game.catalogue;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
+using RoboShift.Game.scenes.gameplay;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
 using RoboShift.Platform.Kits;
@@ -21,6 +22,10 @@ public sealed class PointsPilot : ILevelPilot
     private readonly World world;
     private readonly bool mech;
     private readonly List<Enemy_Controller> soldiers = new();
+    private readonly List<DroneDamag> drones = new();
+    private Vector3 lastTargetAt;
+    private float shotSpeed = 57f;
+    private Transform? lastTarget;
     private readonly NavPath route = new();
     private float nextRoute;
     private Vector3 routeGoal;
@@ -59,8 +64,8 @@ public sealed class PointsPilot : ILevelPilot
         if (player == null || !Shown(player) || panel == null || !Shown(panel) || gm.gameOver) { Steer(Vector2.Zero); Hold(fire, false); return; }
 
         var me = player.Transform.Position;
-        var target = Nearest(me);
-        Vector3? goal = target?.Transform.Position ?? Objective(gm);
+        var target = Nearest(me, Range(gm));
+        Vector3? goal = target != null ? Lead(target, me) : Objective(gm);
         if (goal == null) { Steer(Vector2.Zero); Hold(fire, false); return; }
 
         var facing = Vec.Normalized(Flat(player.Transform.Forward));
@@ -107,7 +112,7 @@ public sealed class PointsPilot : ILevelPilot
         Hold(fire, aimed);
         if (mech)
         {
-            Hold(missiles, aimed && distance < 22f && CountNear(target!.Transform.Position, 8f) >= 2);
+            Hold(missiles, aimed && distance < 22f && CountNear(target!.Position, 8f) >= 2);
             Jump(player, axes);
         }
     }
@@ -115,6 +120,8 @@ public sealed class PointsPilot : ILevelPilot
     private void Bind(GameManager gm)
     {
         panel = mech ? gm.mechCanvas : FirstShown(gm.m4Canvas, gm.sgCanvas, gm.rpgCanvas, gm.mgCanvas);
+        var weapon = WarZoneSoldiers.WeaponOf(Catalogue.WarZoneSoldierAt(gm.levelNum) is var k && k != WarZoneSoldier.None ? k : WarZoneSoldier.M4);
+        shotSpeed = mech ? 70f : weapon.ProjectileSpeed > 0f ? weapon.ProjectileSpeed : 200f / WarZoneSoldiers.BulletMass;
         if (panel == null) return;
         fire = Find(panel, mech ? "Mech Fire" : "Fire");
         missiles = mech ? Find(panel, "Mech Missile") : null;
@@ -139,40 +146,62 @@ public sealed class PointsPilot : ILevelPilot
         Hold(jet, now < jetUntil);
     }
 
-    private bool InSight(GameObject player, Enemy_Controller target)
+    /// <summary>Where to aim at a moving enemy: ahead of it by its speed times the shot's flight.</summary>
+    private Vector3 Lead(Transform target, Vector3 me)
+    {
+        var at = target.Position;
+        var v = target == lastTarget && world.Time.DeltaTime > 0f ? (at - lastTargetAt) / world.Time.DeltaTime : Vector3.Zero;
+        lastTarget = target;
+        lastTargetAt = at;
+        float flight = Vector3.Distance(at, me) / shotSpeed;
+        return at + new Vector3(v.X, 0f, v.Z) * flight;
+    }
+
+    private bool InSight(GameObject player, Transform target)
     {
         float eye = mech ? 2.4f : 1.35f;
         var from = player.Transform.Position + new Vector3(0f, eye, 0f) + player.Transform.Forward * (mech ? 2.2f : 0.9f);
-        var to = target.Transform.Position + new Vector3(0f, target.Transform.LossyScaleY() * 1.0f, 0f);
+        bool drone = target.GameObject.GetComponent<DroneDamag>() != null;
+        var to = target.Position + (drone ? Vector3.Zero : new Vector3(0f, target.LossyScaleY() * 1.0f, 0f));
         var d = to - from;
         float len = d.Length();
         if (len < 1e-3f) return true;
         if (!PhysicsSystem.For(world).Raycast(from, d / len, out var hit, len, LayerMask.All, ignoreTriggers: true)) return true;
-        return hit.Collider.GameObject.GetComponentInParent<Enemy_Controller>() != null;
+        var struck = hit.Collider.GameObject;
+        return struck.GetComponentInParent<Enemy_Controller>() != null || struck.GetComponentInParent<DroneDamag>() != null;
     }
 
-    /// <summary>The nearest live enemy; the one being fought stays the target until another is clearly nearer.</summary>
-    private Enemy_Controller? Nearest(Vector3 me)
+    /// <summary>The nearest live enemy, soldier or drone; the one being fought stays the target until another
+    /// is clearly nearer. A drone is left until it comes down to attack within the weapon's reach.</summary>
+    private Transform? Nearest(Vector3 me, float range)
     {
         soldiers.Clear();
         world.FindObjectsOfType(soldiers);
-        Enemy_Controller? best = null;
+        drones.Clear();
+        world.FindObjectsOfType(drones);
+        Transform? best = null;
         float bestD = float.MaxValue, currentD = float.MaxValue;
         foreach (var s in soldiers)
-        {
-            if (!Alive(s)) continue;
-            float d = Vector3.DistanceSquared(Flat(s.Transform.Position), Flat(me));
-            if (s == current) currentD = d;
-            if (d < bestD) { bestD = d; best = s; }
-        }
-        if (current != null && Alive(current) && currentD < bestD * 1.7f) return current;
+            if (Alive(s)) Consider(s.Transform, me, ref best, ref bestD, ref currentD);
+        foreach (var d in drones)
+            if (Alive(d) && d.Transform.Position.Y - me.Y < (mech ? 5f : 4f) && Vector3.Distance(Flat(d.Transform.Position), Flat(me)) < range)
+                Consider(d.Transform, me, ref best, ref bestD, ref currentD);
+        if (current != null && currentD < bestD * 1.7f) return current;
         current = best;
         return best;
     }
 
-    private Enemy_Controller? current;
+    private void Consider(Transform t, Vector3 me, ref Transform? best, ref float bestD, ref float currentD)
+    {
+        float d = Vector3.DistanceSquared(Flat(t.Position), Flat(me));
+        if (t == current) currentD = d;
+        if (d < bestD) { bestD = d; best = t; }
+    }
+
+    private Transform? current;
 
     private static bool Alive(Enemy_Controller s) => !s.Death && s.Health > 0f && s.IsAlive && s.GameObject.ActiveInHierarchy;
+    private static bool Alive(DroneDamag d) => !d.dead && d.IsAlive && d.GameObject.ActiveInHierarchy;
 
     private int CountNear(Vector3 at, float radius)
     {

@@ -24,8 +24,8 @@ public static class MechPlayerBuilder
     public const float Scale = 2.6f;
     public const float ShellDamage = 450f, MissileDamage = 1200f;
 
-    private static readonly Material Hull = new("mech hull", Color.FromHex("#7C858F"));
-    private static readonly Material HullDark = new("mech hull dark", Color.FromHex("#434A53"));
+    private static readonly Material Hull = new("mech hull", Color.FromHex("#A3ACB6"));
+    private static readonly Material HullDark = new("mech hull dark", Color.FromHex("#5E6670"));
     private static readonly Material Hazard = new("mech hazard", Color.FromHex("#E8A92A"));
     private static readonly Material Cockpit = new("mech cockpit", Color.FromHex("#3FB6E8")) { Emission = new Color(0.1f, 0.35f, 0.5f) };
     private static readonly Material WeaponMetal = new("mech weapon", Color.FromHex("#2F343B"));
@@ -123,6 +123,9 @@ public static class MechPlayerBuilder
             if (chase != null) chase.Enabled = false;
             var cam = ui.mechCam.GetComponent<MechCamera>() ?? ui.mechCam.AddComponent<MechCamera>();
             cam.Target = mech.Transform;
+            // High behind the hull, looking well ahead: the walker fills the lower middle, the street stays in view.
+            cam.Offset = new Vector3(0f, 8.5f, -14f);
+            cam.LookAhead = new Vector3(0f, 2.5f, 14f);
             walker.Stepped += () => cam.Shake(0.25f);
             walker.Landed += fall => cam.Shake(Math.Clamp(fall / 8f, 0.2f, 1.2f));
         }
@@ -142,7 +145,7 @@ public static class MechPlayerBuilder
                 var label = jet.Transform.Find("Label")?.GameObject.GetComponent<Text>();
                 if (label != null) label.Content = "JUMP JET";
             }
-            var boost = Ui.Button(panel.Transform, "Jet Boost", "BOOST", Place.At(Anchors.BottomRight, -(40f + 174f), 60f + 174f, 150f, 150f),
+            var boost = Ui.Button(panel.Transform, "Jet Boost", "BOOST", Place.At(Anchors.BottomRight, -(40f + 174f), HudBuilder.ClearOfBanner + 174f, 150f, 150f),
                 new Color(0.3f, 0.75f, 1f), Key.LeftShift, 30, cornerRadius: 75);
             boost.OnPressed.AddListener(() => walker.BoostHeld = true);
             boost.OnReleased.AddListener(() => walker.BoostHeld = false);

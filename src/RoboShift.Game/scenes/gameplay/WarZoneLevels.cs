@@ -13,13 +13,18 @@ namespace RoboShift.Game.scenes.gameplay;
 
 /// <summary>One War Zone level (Mech Combat plays the first eighteen in the mech): the crossing it is fought
 /// round, how many soldiers come at once and in all, whether heavy gunners are among them, the droid patrol
-/// that waits there, the points the level asks for, and how its cover is laid out.</summary>
+/// that waits there (the drones follow from the level number), the points the level asks for, and how its
+/// cover is laid out.</summary>
 public sealed record WarZoneLevel(int Level, string Area, float X, float Z, int FirstWave, int Total, bool Gunners, int Droids, int Points, int CoverSeed)
 {
     public Vector3 Centre => new(X, 0f, Z);
 
-    /// <summary>The most points the level can give: every soldier 150, every droid 50.</summary>
-    public int MaxPoints => Total * 150 + Droids * 50;
+    /// <summary>Enemy drones come down on the crossing every third level from level 6, one at first and two from
+    /// level 21; never on a rocket launcher's level, whose slow shots are no use against them.</summary>
+    public int Drones => Level >= 6 && Level % 3 == 0 && Level % 4 != 3 ? (Level >= 21 ? 2 : 1) : 0;
+
+    /// <summary>The most points the level can give: every soldier and drone 150, every droid 50.</summary>
+    public int MaxPoints => (Total + Drones) * 150 + Droids * 50;
 }
 
 /// <summary>The thirty levels of War Zone, each round its own crossing of the city near its start point.
@@ -62,6 +67,9 @@ public static class WarZoneLevels
         new(29, "in the southern avenue", 40, -80, 8, 20, true, 5, 2900, 29),
         new(30, "at the eastern wall", 240, 0, 8, 22, true, 6, 3200, 30),
     };
+
+    /// <summary>Height over the player a drone attacks at: its body then spans the soldier's line of fire.</summary>
+    public const float DroneAttackHeight = 1.3f;
 
     /// <summary>How far from the crossing the soldiers enter along each of its streets.</summary>
     private static readonly float[] EntryDistances = { 26f, 38f };
@@ -122,11 +130,23 @@ public static class WarZoneLevels
             world.Instantiate(SoldierTemplates.Droid, at, Quat.Euler(0f, a * Mathx.Rad2Deg, 0f), patrol.Transform);
         }
 
+        // The drones wait high over the crossing and dive on the player; they attack low enough for a soldier's
+        // level shots (and the mech's) to meet them.
+        var flight = new GameObject(world, "Drones", level.Transform);
+        for (int i = 0; i < l.Drones; i++)
+        {
+            float a = i * MathF.Tau / l.Drones + l.CoverSeed;
+            var at = l.Centre + new Vector3(MathF.Sin(a) * 12f, 14f, MathF.Cos(a) * 12f);
+            var drone = world.Instantiate(EnemyKinds.Template(EnemyDrones.Kind), at, Quaternion.Identity, flight.Transform);
+            var fly = drone.GetComponent<EnemyDroneFlight>();
+            if (fly != null) fly.attackHeight = DroneAttackHeight;
+        }
+
         var stats = level.GetComponent<LevelStats>();
         if (stats != null)
         {
             stats.robotEnemy = l.Total + l.Droids;
-            stats.droneEnemy = 0;
+            stats.droneEnemy = l.Drones;
             stats.tankEnemy = 0;
             stats.robotEnemyCars = 0;
             stats.points = l.Points;

@@ -409,17 +409,31 @@ public sealed class ShotFeedback : Behaviour
     }
 }
 
-/// <summary>A rocket bursts where it strikes: the blast is left there and the rocket goes at once.</summary>
+/// <summary>A rocket bursts where it strikes: the blast is left there, every enemy within
+/// <see cref="radius"/> of it is hurt (soldiers and drones alike, each once), and the rocket goes at once.</summary>
 public sealed class RocketBlast : Behaviour, ICollisionHandler
 {
     public Prefab? blast;
+    public float radius = 3.5f;
+    public float splash = 600f;
     private bool burst;
+    private readonly List<Collider> near = new();
+    private readonly HashSet<Behaviour> hurt = new();
 
     public void OnCollisionEnter(Collision collision)
     {
         if (burst) return;
         burst = true;
-        if (blast != null) Instantiate(blast, Transform.Position, Quaternion.Identity);
+        var at = Transform.Position;
+        if (blast != null) Instantiate(blast, at, Quaternion.Identity);
+        PhysicsSystem.For(World).OverlapSphere(at, radius, near, LayerMask.All, ignoreTriggers: true);
+        foreach (var c in near)
+        {
+            var o = c.GameObject;
+            if (o == collision.GameObject) continue; // the struck one has the rocket's own hit
+            if (o.GetComponentInParent<Enemy_Controller>() is { } soldier && hurt.Add(soldier)) soldier.Damage(splash);
+            else if (o.GetComponentInParent<DroneDamag>() is { } drone && hurt.Add(drone)) drone.ReduceEnemyHealth(splash);
+        }
         GameObject.SetActive(false);
     }
 }

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using RoboShift.Game;
+using RoboShift.Game.combat;
+using RoboShift.Game.level;
+using RoboShift.Game.player;
+using RoboShift.Game.scenes;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.Storage;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Bench;
+
+/// <summary>The busiest War Zone level (30) and Mech Combat level (18) in the full play scene: the level's
+/// waves chase the player and fire, the player holds the fire button and does not fall. One headless frame's
+/// cost, and the bytes a frame allocates when no shot leaves in it (a shot is a new object).</summary>
+public static class WarZoneBench
+{
+    private const int Batches = 7, BatchFrames = 300;
+
+    public static void Run()
+    {
+        Measure(3, 30, "Fire");
+        Measure(5, 18, "Mech Fire");
+    }
+
+    private static void Measure(int mode, int level, string fireButton)
+    {
+        using var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
+        GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Robot = 0 });
+        var host = new HeadlessHost(world);
+        world.Scenes.StartWith(GamePlayScene.Name);
+        var build = Stopwatch.StartNew();
+        host.Frame();
+        double buildMs = build.Elapsed.TotalMilliseconds;
+        var gm = GameManager.instance!;
+        host.RunFrames(2);
+        gm.okButton!.GetComponent<Button>()!.Click();
+        host.RunSeconds(3f); // the first wave comes
+        var panel = mode == 3 ? gm.sgCanvas! : gm.mechCanvas!;
+        var fire = panel.Transform.Find(fireButton)!.GameObject.GetComponent<Button>()!;
+        fire.Press();
+        host.RunSeconds(1f);
+
+        var seen = new HashSet<Rigidbody>();
+        NewShots(world, seen);
+        var frameMs = new List<double>();
+        long bytes = 0, frames = 0, quietFrames = 0, quietBytes = 0;
+        int minAlive = int.MaxValue;
+        var watch = new Stopwatch();
+        for (int b = 0; b < Batches; b++)
+        {
+            for (int f = 0; f < BatchFrames; f++)
+            {
+                gm.playerHealth = 1e9f; // the player stands the whole fight
+                if (!fire.IsPressed) fire.Press(); // after a reload the trigger is pulled again
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                host.Frame();
+                watch.Stop();
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                frameMs.Add(watch.Elapsed.TotalMilliseconds);
+                bytes += used;
+                frames++;
+                if (!NewShots(world, seen)) { quietFrames++; quietBytes += used; }
+            }
+            minAlive = Math.Min(minAlive, world.FindObjectsOfType<Enemy_Controller>().Length);
+        }
+        frameMs.Sort();
+        double median = frameMs[frameMs.Count / 2], p95 = frameMs[(int)(frameMs.Count * 0.95)];
+        string name = mode == 3 ? $"War Zone level {level}" : $"Mech Combat level {level}";
+        Console.WriteLine($"warzone: {name}, {minAlive}+ enemies alive, the player firing (scene built in {buildMs:F0} ms, {world.ObjectCount} objects)");
+        Console.WriteLine($"warzone: {median:F3} ms per frame (median of {frames}), 95th percentile {p95:F3} ms, worst {frameMs[^1]:F3} ms; goal ≤ 1 ms");
+        Console.WriteLine($"warzone: {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per frame in the {quietFrames} frames no shot leaves in (goal 0); " +
+                          $"{bytes / (double)frames:F1} bytes per frame over all");
+    }
+
+    private static readonly List<Rigidbody> scratch = new();
+
+    /// <summary>Whether a shot (a new moving body: an enemy bullet, a bullet, pellet, rocket or shell) appeared
+    /// since the last look, outside the measured frame.</summary>
+    private static bool NewShots(World world, HashSet<Rigidbody> seen)
+    {
+        scratch.Clear();
+        world.FindObjectsOfType(scratch);
+        bool any = false;
+        foreach (var b in scratch)
+            if (b.GetComponent<Bullet>() != null || b.GetComponent<TPSDamage>() != null || b.GetComponent<ProjectileDamage>() != null) any |= seen.Add(b);
+        seen.RemoveWhere(b => !b.IsAlive);
+        return any;
+    }
+}
