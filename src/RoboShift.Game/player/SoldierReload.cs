@@ -1,4 +1,5 @@
 using System.Globalization;
+using RoboShift.Game.combat;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.UI;
@@ -95,7 +96,7 @@ public sealed class HitMarker : Behaviour
         for (var t = go.Transform; t != null; t = t.Parent)
         {
             var tag = t.GameObject.Tag;
-            if (tag == "Enemy" || tag == "EnemyTank" || tag == "Vehicle" || tag == "tpvehicle") return true;
+            if (tag is CombatTags.Enemy or CombatTags.EnemyTank or CombatTags.Vehicle or CombatTags.TpVehicle) return true;
             if (t.GameObject.GetComponent<combat.Enemy_Controller>() != null || t.GameObject.GetComponent<combat.DroneDamag>() != null) return true;
         }
         return false;

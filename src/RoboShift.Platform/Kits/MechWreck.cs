@@ -25,7 +25,7 @@ public sealed class MechWreck : Behaviour
         Effect(fire.Transform, ParticleKind.Smoke, new Color(0.2f, 0.2f, 0.22f, 0.8f), Size * 2f, new Vector3(0f, Size, 0f));
         Effect(fire.Transform, ParticleKind.Sparks, new Color(1f, 0.8f, 0.3f), Size, new Vector3(0f, Size * 0.5f, 0f));
         World.Destroy(fire, BurnSeconds);
-        MeshExplosion.Instance?.Explode(GameObject);
+        MeshExplosion.Of(World)?.Explode(GameObject);
     }
 
     /// <summary>A hull removed on its own (not with its mech or its scene) still leaves its fire.</summary>

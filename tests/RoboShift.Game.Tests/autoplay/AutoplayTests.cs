@@ -57,7 +57,7 @@ public class AutoplayTests
     }
 
     [Theory]
-    [InlineData(4, 3, 2)]
+    [InlineData(7, 1, 2)]
     [InlineData(1, 0, 2)]
     [InlineData(1, 16, 2)]
     public void TheCommandRefusesWhatTheBotCannotPlayWithExitTwo(int mode, int level, int code)

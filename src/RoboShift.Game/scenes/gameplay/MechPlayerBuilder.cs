@@ -1,3 +1,4 @@
+using RoboShift.Game.presentation;
 using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
@@ -32,9 +33,9 @@ public static class MechPlayerBuilder
     private static readonly Material ShellGlow = new("mech shell", Color.FromHex("#FFB347")) { Emission = new Color(1f, 0.6f, 0.2f), Unlit = true };
     private static readonly Material MissileBody = new("mech missile", Color.FromHex("#E6E6E1"));
 
-    private static readonly Lazy<AudioClip> cannon = new(() => Synth.Explosion(21, 0.3f));
-    private static readonly Lazy<AudioClip> missile = new(() => Synth.Rocket(22));
-    private static readonly Lazy<AudioClip> stomp = new(() => Synth.Footstep(23, metal: true));
+    private static readonly Lazy<AudioClip> cannon = new(() => SoundRecipes.Explosion(21, 0.3f));
+    private static readonly Lazy<AudioClip> missile = new(() => SoundRecipes.Rocket(22));
+    private static readonly Lazy<AudioClip> stomp = new(() => SoundRecipes.Footstep(23, metal: true));
 
     public static readonly Prefab Shell = new("Mech Shell", w => Projectile(w, "Mech Shell", ShellGlow, new Vector3(0.35f, 0.35f, 1.2f), 0.35f, ShellDamage));
     public static readonly Prefab Missile = new("Mech Missile", w =>

@@ -1,3 +1,4 @@
+using RoboShift.Game.presentation;
 using System.Numerics;
 using RoboShift.Game.catalogue;
 using RoboShift.Game.combat;
@@ -46,10 +47,10 @@ public static class WarZoneSoldiers
     private static readonly Material Tracer = new("player tracer", Color.FromHex("#FFF1A0")) { Emission = new Color(1f, 0.9f, 0.5f), Unlit = true };
     private static readonly Material Flame = new("rocket flame", Color.FromHex("#FF9A3C")) { Emission = new Color(1f, 0.6f, 0.2f), Unlit = true };
 
-    private static readonly Lazy<AudioClip> m4Sound = new(() => Synth.Gunshot(11));
-    private static readonly Lazy<AudioClip> sgSound = new(() => Synth.Explosion(12, 0.35f));
-    private static readonly Lazy<AudioClip> rpgSound = new(() => Synth.Rocket(13));
-    private static readonly Lazy<AudioClip> mgSound = new(() => Synth.Gunshot(14));
+    private static readonly Lazy<AudioClip> m4Sound = new(() => SoundRecipes.Gunshot(11));
+    private static readonly Lazy<AudioClip> sgSound = new(() => SoundRecipes.Explosion(12, 0.35f));
+    private static readonly Lazy<AudioClip> rpgSound = new(() => SoundRecipes.Rocket(13));
+    private static readonly Lazy<AudioClip> mgSound = new(() => SoundRecipes.Gunshot(14));
 
     public static readonly Prefab M4Bullet = new("M4 Bullet", w => Bullet(w, "M4 Bullet", WeaponOf(WarZoneSoldier.M4), 0.1f));
     public static readonly Prefab Pellet = new("SG Pellet", w => Bullet(w, "SG Pellet", WeaponOf(WarZoneSoldier.SG), 0.08f, spread: false));
