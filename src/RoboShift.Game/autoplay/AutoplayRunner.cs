@@ -49,10 +49,15 @@ public static class AutoplayRunner
     {
         var session = new AutoplaySession(world);
         var host = new HeadlessHost(world, frameTime);
-        host.BeforeFrame += session.BeforeStep;
         session.Begin();
-        while (session.Result == null) host.Frame();
-        return session.Result;
+        // The level is judged before each frame; once it is decided no further frame runs, so nothing (a shot
+        // still in the air) can pay coins the result line does not show.
+        while (true)
+        {
+            session.BeforeStep(world);
+            if (session.Result != null) return session.Result;
+            host.Frame();
+        }
     }
 
     /// <summary>The command line's autoplay: plays, prints the result line and returns the exit code

@@ -41,6 +41,9 @@ public sealed class PointsPilot : ILevelPilot
     }
 
     public float? LevelStartedAt { get; private set; }
+    /// <summary>Closer than this an enemy stands between the soldier and its muzzle.</summary>
+    private const float PointBlank = 1.6f;
+    private float stepOffUntil = -1f;
 
     /// <summary>How far each weapon reaches for the bot: the shotgun fights close, the mech's guns meet the ground ahead.</summary>
     private float Range(GameManager gm)
@@ -76,14 +79,17 @@ public sealed class PointsPilot : ILevelPilot
         float distance = direct.Length();
         float range = Range(gm);
         bool sight = target != null && distance < range + 4f && InSight(player, target);
-        // Out of sight or range, follow the streets; in sight, face the enemy itself.
-        var toward = sight ? direct : Flat(Waypoint(me, goal.Value) - me);
+        // Out of sight or range, follow the streets; in sight, face the enemy itself. The mech faces an enemy
+        // close by even when a corner hides it: turning away to a street corner and back would never end.
+        bool faceIt = sight || (mech && target != null && distance < 16f);
+        var toward = faceIt ? direct : Flat(Waypoint(me, goal.Value) - me);
         var dir = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.Zero;
         float cos = Vector3.Dot(facing, dir);
         float side = Vector3.Dot(Vector3.Cross(facing, dir), Vec.Up); // > 0: the goal is to the right
         bool closeIn = !sight || distance > range * 0.8f;
 
         Vector2 axes;
+        float look = 0f;
         if (mech)
         {
             // The mech turns on the spot with the stick's side and walks with its forward push.
@@ -101,11 +107,28 @@ public sealed class PointsPilot : ILevelPilot
             var right = cam != null ? Vec.Normalized(Flat(cam.Right)) : Vec.Normalized(Vector3.Cross(Vec.Up, facing));
             axes = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
             if (axes.LengthSquared() > 1e-6f) axes = Vector2.Normalize(axes);
-            if (cos < 0.2f) axes = new Vector2(side >= 0f ? 1f : -1f, 0f);
-            // In range it barely walks: a small push toward the enemy turns the soldier onto it, the more the further off.
-            else if (!closeIn) axes *= 0.12f;
+            // An enemy pressed against the soldier stands inside the muzzle's reach, where no shot meets it:
+            // the soldier walks off a few steps, then turns to fight.
+            float now = world.Time.Time;
+            if (target != null && distance < PointBlank) stepOffUntil = now + 1.1f;
+            if (now < stepOffUntil && direct.LengthSquared() > 1e-6f)
+            {
+                var away = -Vector3.Normalize(direct);
+                axes = Vector2.Normalize(new Vector2(Vector3.Dot(away, right), Vector3.Dot(away, forward)));
+                sight = false;
+            }
+            else if (cos < 0.2f) axes = new Vector2(side >= 0f ? 1f : -1f, 0f);
+            else if (!closeIn)
+            {
+                // In range it stands and aims with the right stick, as a player turns with the mouse: the
+                // further off, the faster it turns, easing in as the sights come onto the enemy.
+                axes = Vector2.Zero;
+                float off = MathF.Atan2(side, cos) * Mathx.Rad2Deg;
+                look = Math.Clamp(off / 15f, -1f, 1f);
+            }
         }
         Steer(axes);
+        world.Input.SetAxis(DeviceInput.LookHorizontal, look);
 
         float lateral = MathF.Abs(Vector3.Dot(direct, Vector3.Cross(Vec.Up, facing)));
         bool aimed = sight && cos > 0.5f && lateral < (mech ? 1.6f : 0.5f) && distance < range;
@@ -128,12 +151,12 @@ public sealed class PointsPilot : ILevelPilot
         jet = mech ? Find(panel, "Jetpack") : null;
     }
 
-    /// <summary>Jump-jets for a moment when the mech has pushed forward for a second and a half without getting anywhere.</summary>
+    /// <summary>Jump-jets for a moment when the mech has pushed forward or back for a second and a half without getting anywhere.</summary>
     private void Jump(GameObject player, Vector2 axes)
     {
         float now = world.Time.Time;
         var at = player.Transform.Position;
-        bool pushing = axes.Y > 0.5f;
+        bool pushing = MathF.Abs(axes.Y) > 0.5f;
         bool moved = Vector3.DistanceSquared(Flat(at), Flat(lastPosition)) > 0.0025f;
         lastPosition = at;
         if (!pushing || moved) stuckSince = -1f;
@@ -143,7 +166,19 @@ public sealed class PointsPilot : ILevelPilot
             jetUntil = now + 0.9f;
             stuckSince = -1f;
         }
-        Hold(jet, now < jetUntil);
+        HoldJet(now < jetUntil);
+    }
+
+    private bool jetHeld;
+
+    /// <summary>The jump jet stands for its key: a finger on it holds the key down, as the input layer does
+    /// for a real press.</summary>
+    private void HoldJet(bool on)
+    {
+        if (jet == null || on == jetHeld) return;
+        jetHeld = on;
+        Hold(jet, on);
+        if (jet.SendsShortcutKey && jet.Shortcut != Key.None) world.Input.SetVirtualKey(jet.Shortcut, on);
     }
 
     /// <summary>Where to aim at a moving enemy: ahead of it by its speed times the shot's flight.</summary>
@@ -166,10 +201,29 @@ public sealed class PointsPilot : ILevelPilot
         var d = to - from;
         float len = d.Length();
         if (len < 1e-3f) return true;
-        if (!PhysicsSystem.For(world).Raycast(from, d / len, out var hit, len, LayerMask.All, ignoreTriggers: true)) return true;
-        var struck = hit.Collider.GameObject;
-        return struck.GetComponentInParent<Enemy_Controller>() != null || struck.GetComponentInParent<DroneDamag>() != null;
+        var physics = PhysicsSystem.For(world);
+        var dir = d / len;
+        // Shots in the air (its own and the enemies') hide nothing: the look goes on past them.
+        for (int i = 0; i < 4; i++)
+        {
+            // The soldier's line is as thick as its bullets: a line that grazes the top of a crate is no line.
+            bool blocked = mech
+                ? physics.Raycast(from, dir, out var hit, len, LayerMask.All, ignoreTriggers: true)
+                : physics.SphereCast(from, 0.1f, dir, out hit, len, LayerMask.All, ignoreTriggers: true);
+            if (!blocked) return true;
+            var struck = hit.Collider.GameObject;
+            if (struck.GetComponentInParent<Enemy_Controller>() != null || struck.GetComponentInParent<DroneDamag>() != null) return true;
+            if (!IsShot(struck)) return false;
+            float past = hit.Distance + 0.5f;
+            from += dir * past;
+            len -= past;
+            if (len <= 0f) return true;
+        }
+        return false;
     }
+
+    private static bool IsShot(GameObject go) =>
+        go.GetComponent<Bullet>() != null || go.GetComponent<TPSDamage>() != null || go.GetComponent<ProjectileDamage>() != null;
 
     /// <summary>The nearest live enemy, soldier or drone; the one being fought stays the target until another
     /// is clearly nearer. A drone is left until it comes down to attack within the weapon's reach.</summary>

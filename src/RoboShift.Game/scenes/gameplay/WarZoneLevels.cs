@@ -68,6 +68,10 @@ public static class WarZoneLevels
         new(30, "at the eastern wall", 240, 0, 8, 22, true, 6, 3200, 30),
     };
 
+    /// <summary>Height of the sandbag walls and crates: below the soldier's muzzle less a shotgun pellet's
+    /// downward spread, so the soldier's shots clear the cover it stands behind.</summary>
+    public const float CoverHeight = 0.95f;
+
     /// <summary>Height over the player a drone attacks at: its body then spans the soldier's line of fire.</summary>
     public const float DroneAttackHeight = 1.3f;
 
@@ -173,8 +177,9 @@ public static class WarZoneLevels
             float r = 9f + (float)rnd.NextDouble() * 14f;
             var at = c + new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
             float yaw = (float)(rnd.NextDouble() * 180.0);
-            if (i % 2 == 0) Solid(world, parent, "Sandbag Wall", Sandbag, at + new Vector3(0f, 0.55f, 0f), new Vector3(3.2f, 1.1f, 0.9f), yaw);
-            else Solid(world, parent, "Crate", Crate, at + new Vector3(0f, 0.65f, 0f), new Vector3(1.3f), yaw);
+            // Waist high: a soldier standing behind it fires over it (the rifle rides at 1.3), the enemies crouch behind it.
+            if (i % 2 == 0) Solid(world, parent, "Sandbag Wall", Sandbag, at + new Vector3(0f, CoverHeight * 0.5f, 0f), new Vector3(3.2f, CoverHeight, 0.9f), yaw);
+            else Solid(world, parent, "Crate", Crate, at + new Vector3(0f, CoverHeight * 0.5f, 0f), new Vector3(1.3f, CoverHeight, 1.3f), yaw);
         }
         for (int side = -1; side <= 1; side += 2)
         {
@@ -220,7 +225,7 @@ public static class WarZone
         changerGo.SetActive(true);
     }
 
-    private static readonly Lazy<AudioClip> mechMusic = new(() => Synth.MusicLoop(2, 96f));
+    private static readonly Lazy<AudioClip> mechMusic = new(() => SoundRecipes.MusicLoop(2, 96f));
 
     /// <summary>Mech Combat's own music: slow and heavy.</summary>
     public static AudioClip MechMusic => mechMusic.Value;
