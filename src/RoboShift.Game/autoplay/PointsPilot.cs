@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoboShift.Game.catalogue;
 using RoboShift.Game.combat;
+using RoboShift.Game.economy;
 using RoboShift.Game.level;
 using RoboShift.Game.scenes.gameplay;
 using RoboShift.Platform.Core;
@@ -54,7 +55,7 @@ public sealed class PointsPilot : ILevelPilot
 
     public void Drive()
     {
-        var gm = CombatContext.Level(world);
+        var gm = Live.Of(GameManager.instance, world);
         if (gm == null) return;
         if (Shown(gm.okButton))
         {

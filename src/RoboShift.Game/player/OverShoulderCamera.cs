@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboShift.Game.economy;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
@@ -60,8 +61,8 @@ public sealed class OverShoulderCamera : Behaviour
     private void Retarget()
     {
         if (!followActivePlayer) return;
-        var p = GameManager.instance?.activePlayer;
-        if (p != null && p.World == World) target = p.Transform;
+        var p = Live.Of(GameManager.instance, World)?.activePlayer;
+        if (p != null) target = p.Transform;
     }
 
     private void Place(float k)

@@ -231,8 +231,8 @@ public class MechTests
     {
         var p = PlayScene.Start(mode, 1);
         var clip = p.UI.GamePlay_Bg!.GetComponent<AudioSource>()!.Clip;
-        Assert.Equal(mech, ReferenceEquals(WarZone.MechMusic, clip));
-        if (!mech) Assert.Same(PlaySounds.Calm, clip);
+        Assert.Equal(mech, ReferenceEquals(PlaySounds.Mech, clip));
+        if (!mech) Assert.Same(PlaySounds.CalmFor(mode), clip);
     }
 
     [Fact]

@@ -202,8 +202,8 @@ public static class WarZoneLevels
     }
 }
 
-/// <summary>The War Zone and Mech Combat parts of the play scene: the levels' content, the soldiers' and the
-/// mech's wiring, and the Mech Combat music.</summary>
+/// <summary>The War Zone and Mech Combat parts of the play scene: the levels' content and the soldiers' and the
+/// mech's wiring.</summary>
 public static class WarZone
 {
     /// <summary>The physics layer of the soldiers' and the mech's shots: shots fired together (a shotgun's
@@ -216,17 +216,5 @@ public static class WarZone
         WarZoneLevels.Equip(world, gm, PlayChoices.PlayMode(world));
         WarZoneSoldiers.Wire(world, gm);
         MechPlayerBuilder.Wire(world, gm, ui);
-        // Made hidden and shown once filled in, so the changer wakes with its source and clip in place.
-        var changerGo = new GameObject(world, "Music Changer", ui.gpMusic?.Transform);
-        changerGo.SetActive(false);
-        var changer = changerGo.AddComponent<BGMChanger>();
-        changer.source = ui.GamePlay_Bg?.GetComponent<AudioSource>();
-        changer.newClip = MechMusic;
-        changerGo.SetActive(true);
     }
-
-    private static readonly Lazy<AudioClip> mechMusic = new(() => SoundRecipes.MusicLoop(2, 96f));
-
-    /// <summary>Mech Combat's own music: slow and heavy.</summary>
-    public static AudioClip MechMusic => mechMusic.Value;
 }
