@@ -230,7 +230,11 @@ public class MechTests
     public void MechCombatHasItsOwnMusic(int mode, bool mech)
     {
         var p = PlayScene.Start(mode, 1);
-        var clip = p.UI.GamePlay_Bg!.GetComponent<AudioSource>()!.Clip;
+        // The music object wakes, and its changer with it, when the play starts after the instructions.
+        p.UI.GamePlay_Bg!.SetActive(true);
+        var source = p.UI.GamePlay_Bg.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        var clip = source.Clip;
         Assert.Equal(mech, ReferenceEquals(PlaySounds.Mech, clip));
         if (!mech) Assert.Same(PlaySounds.CalmFor(mode), clip);
     }
