@@ -3,6 +3,7 @@ using RoboShift.Game.catalogue;
 using RoboShift.Game.combat;
 using RoboShift.Game.economy;
 using RoboShift.Game.level;
+using RoboShift.Game.player;
 using RoboShift.Game.scenes.gameplay;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
@@ -30,7 +31,9 @@ public sealed class PointsPilot : ILevelPilot
     private readonly NavPath route = new();
     private float nextRoute;
     private Vector3 routeGoal;
-    private Button? fire, missiles, jet;
+    private Button? fire, missiles, jet, reload;
+    private SoldierReload? magazine;
+    private bool rockets;
     private GameObject? panel;
     private Vector3 lastPosition;
     private float stuckSince = -1f, jetUntil = -1f;
@@ -134,6 +137,10 @@ public sealed class PointsPilot : ILevelPilot
         float lateral = MathF.Abs(Vector3.Dot(direct, Vector3.Cross(Vec.Up, facing)));
         bool aimed = sight && cos > 0.5f && lateral < (mech ? 1.6f : 0.5f) && distance < range;
         Hold(fire, aimed);
+        // With nobody in its sights the soldier fills a half-empty magazine, as a player reads the rounds label:
+        // a reload in the lull is one less in the middle of a fight.
+        if (!mech && !sight && magazine != null && !magazine.reloading && magazine.RoundsLeft * 2 <= magazine.magazineSize)
+            reload?.Click();
         if (mech)
         {
             Hold(missiles, aimed && distance < 22f && CountNear(target!.Position, 8f) >= 2);
@@ -148,6 +155,9 @@ public sealed class PointsPilot : ILevelPilot
         shotSpeed = mech ? 70f : weapon.ProjectileSpeed > 0f ? weapon.ProjectileSpeed : 200f / WarZoneSoldiers.BulletMass;
         if (panel == null) return;
         fire = Find(panel, mech ? "Mech Fire" : "Fire");
+        reload = mech ? null : Find(panel, "Reload");
+        magazine = mech ? null : gm.activePlayer?.GetComponentInChildren<SoldierReload>();
+        rockets = !mech && Catalogue.WarZoneSoldierAt(gm.levelNum) == WarZoneSoldier.RPG;
         missiles = mech ? Find(panel, "Mech Missile") : null;
         jet = mech ? Find(panel, "Jetpack") : null;
     }
@@ -249,6 +259,9 @@ public sealed class PointsPilot : ILevelPilot
     private void Consider(Transform t, Vector3 me, ref Transform? best, ref float bestD, ref float currentD)
     {
         float d = Vector3.DistanceSquared(Flat(t.Position), Flat(me));
+        // A rocket bursts over everyone round where it strikes: the rocket launcher picks the enemy in the
+        // thickest group it can reach, so one rocket brings down several.
+        if (rockets) d /= 1 + CountNear(t.Position, RocketBlast.Radius);
         if (t == current) currentD = d;
         if (d < bestD) { bestD = d; best = t; }
     }

@@ -415,7 +415,8 @@ public sealed class ShotFeedback : Behaviour
 public sealed class RocketBlast : Behaviour, ICollisionHandler
 {
     public Prefab? blast;
-    public float radius = 3.5f;
+    public const float Radius = 3.5f;
+    public float radius = Radius;
     public float splash = 600f;
     private bool burst;
     private readonly List<Collider> near = new();
