@@ -68,6 +68,20 @@ public static class SoldierTemplates
 
     private enum Kind { Rifleman, Gunner, Droid }
 
+    /// <summary>The same soldier with a level's own firing range and detection volume: a soldier fires from
+    /// <paramref name="range"/> at a player outside its volume, and one the player has come within
+    /// <paramref name="detectRadius"/> of holds its fire until it is hit, so a wide range and a small volume
+    /// make soldiers shoot at a robot that closes in on them.</summary>
+    public static Prefab WithReach(Prefab template, float range, float detectRadius) => new(template.Name, w =>
+    {
+        var go = w.Instantiate(template);
+        var soldier = go.GetComponent<Enemy_Controller>();
+        if (soldier != null) soldier.range = range;
+        var volume = go.Transform.Find("Detection")?.GameObject.GetComponent<SphereCollider>();
+        if (volume != null) volume.Radius = detectRadius;
+        return go;
+    });
+
     private static readonly Lazy<AnimatorController> controller = new(BuildController);
 
     /// <summary>The soldiers' state machine, shared by every soldier.</summary>

@@ -43,7 +43,8 @@ public class DamageTests
         scene.PressOk();
         scene.Frames(2);
         var soldiers = scene.World.FindObjectsOfType<Enemy_Controller>();
-        Assert.Equal(3, soldiers.Length); // mission 2 sends three at once
+        int wave = RoboShift.Game.scenes.gameplay.StoryMissions.All[1].FirstWave;
+        Assert.Equal(wave, soldiers.Length); // mission 2's first wave
         var s = soldiers[0];
         int coins = scene.UI.inGameCashCount;
         s.Damage(1000f);
@@ -53,7 +54,7 @@ public class DamageTests
         Assert.Equal(1, scene.GM.temp);
         Assert.Equal(coins + 70, scene.UI.inGameCashCount);
         // The spawner sent one replacement for the one death.
-        Assert.Equal(4, scene.World.FindObjectsOfType<Enemy_Controller>().Length);
+        Assert.Equal(wave + 1, scene.World.FindObjectsOfType<Enemy_Controller>().Length);
         scene.Seconds(1.9f);
         Assert.True(s.IsAlive);
         scene.Seconds(0.3f);

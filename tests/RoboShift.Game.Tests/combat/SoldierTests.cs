@@ -94,4 +94,34 @@ public class SoldierTests
         w.Seconds(0.5f);
         Assert.False(s.react);
     }
+
+    /// <summary>A level may give its soldiers a longer range and a smaller detection volume: then a soldier
+    /// fires at a robot closing in from anywhere between the two, where the plain soldier (range 10.5,
+    /// volume 8) would either not reach it or be alerted into holding its fire; inside the small volume
+    /// the alerted soldier still holds its fire until it is hit.</summary>
+    [Theory]
+    [InlineData(10.5f, 8f, 12f, false)]
+    [InlineData(10.5f, 8f, 6f, false)]
+    [InlineData(16f, 4f, 12f, true)]
+    [InlineData(16f, 4f, 6f, true)]
+    [InlineData(20f, 4f, 18f, true)]
+    [InlineData(16f, 4f, 3f, false)]
+    public void ASoldierWithALevelsReachFiresAtARobotOutsideItsVolume(float range, float volume, float distance, bool fires)
+    {
+        using var w = new CombatWorld();
+        var template = range == 10.5f && volume == SoldierTemplates.DetectRadius ? SoldierTemplates.Rifleman : SoldierTemplates.WithReach(SoldierTemplates.Rifleman, range, volume);
+        var s = w.Soldier(new Vector3(0, 20, 0), template);
+        Assert.Equal(range, s.range);
+        w.Player(new Vector3(0, 20, distance));
+        int shots = 0;
+        w.Host.BeforeFrame += _ => shots = Math.Max(shots, w.Bullets);
+        w.Seconds(5f);
+        Assert.Equal(fires, shots > 0);
+        Assert.Equal(distance < volume, s.Alert);
+        if (!s.Alert) return;
+        // Hit, the alerted soldier fires again soon after.
+        s.Damage(10f);
+        w.Seconds(3.5f);
+        Assert.True(shots > 0);
+    }
 }

@@ -92,4 +92,23 @@ public class StoryMissionTests
         var laser = cut.GetComponentInChildren<CutsceneLaserShoot>(true)!;
         Assert.True(laser.source!.PlayCount > 0);
     }
+
+    /// <summary>Soldiers are a threat: a robot that stands at a crossing beside the mission's block and does
+    /// nothing is shot down, on every mission, well within the few minutes a mission takes.</summary>
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    public void ARobotStandingStillInTheFightIsShotDown(int level)
+    {
+        using var scene = PlayScene.Start(1, level);
+        scene.PressOk();
+        var robot = scene.GM._robotPlayer!;
+        robot.Transform.Position = StoryMissions.OnRoad(StoryMissions.Centre(level), 'N', 40f) + new System.Numerics.Vector3(0f, 0.5f, 0f);
+        scene.Frames(2);
+        Assert.Equal(Catalogue.StartingHealth(1), scene.GM.playerHealth);
+        bool fell = scene.Host.RunUntil(() => scene.GM.playerHealth <= 0f, 150f);
+        Assert.True(fell, $"level {level}: still {scene.GM.playerHealth} health after 150 s among the soldiers");
+        Assert.True(PlayScene.Shown(scene.UI.revivePanel), "the fall offers the revive");
+    }
 }

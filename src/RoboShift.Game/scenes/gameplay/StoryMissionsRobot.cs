@@ -91,7 +91,11 @@ public static class StoryMissionsRobot
         robot.AddComponent<DropFromSky>();
 
         // The blaster in the right hand, the missile pod on the shoulder, their fire switches and the bolts by robot.
-        var blaster = Launcher(world, t, "Blaster", new Vector3(0.75f, 1.55f, 1.1f), 0.18f, 24, 1.2f, 70f);
+        var blaster = Launcher(world, t, "Blaster", BlasterAt, 0.18f, 24, 1.2f, 70f);
+        // The hand sits to the right of the robot's middle: the blaster turns in a little so its bolts cross
+        // the line the robot faces along at BlasterConverges, and a soldier the robot squarely faces is hit
+        // from close by as well as from afar.
+        blaster.Transform.LocalRotation = Quat.LookRotation(new Vector3(-BlasterAt.X, 0f, BlasterConverges));
         var missiles = Launcher(world, t, "Missile Pod", new Vector3(-0.6f, 2.2f, 1f), 0.45f, 6, 2f, 45f);
         var fire = robot.AddComponent<PlayerShooting>();
         fire.weapon = blaster;
@@ -109,6 +113,10 @@ public static class StoryMissionsRobot
 
         WirePanel(world, gm, powers, fire, missile);
     }
+
+    /// <summary>Where the blaster sits on the robot, and how far ahead its bolts cross the robot's facing line.</summary>
+    public static readonly Vector3 BlasterAt = new(0.75f, 1.55f, 1.1f);
+    public const float BlasterConverges = 16f;
 
     private static WeaponLauncher Launcher(World world, Transform robot, string name, Vector3 at, float interval, int magazine, float reload, float speed)
     {
