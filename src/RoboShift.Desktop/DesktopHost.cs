@@ -134,18 +134,20 @@ public static unsafe class DesktopHost
         {
             float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
             elapsed += dt;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (window != null && window.Version != windowVersion)
             {
                 windowVersion = window.Version;
                 ApplyWindow(window);
             }
             // The window library answers F12 itself, inside EndDrawing, with a capture of the finished frame:
-            // that file is ours, renamed below, so one press makes one picture in the data folder.
+            // that file is ours, renamed below, so one press makes one picture in the data folder. A tap too
+            // quick for the library's own check makes none there, and is drawn into our own file instead.
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             stepWatch.Restart();
             var snapshot = poller.Poll();
+            bool f12Tapped = !f12 && poller.Pressed(Key.F12);
+            if (poller.Pressed(Key.F11)) Raylib.ToggleFullscreen();
             if (options.InputFilter != null) snapshot = options.InputFilter(snapshot, dt);
             DeviceInput.Apply(snapshot, world.Input);
             options.BeforeStep?.Invoke(world);
@@ -170,6 +172,7 @@ public static unsafe class DesktopHost
             drawWatch.Stop();
             if (recording) replay!.EndRecording();
             if (f12) captureMissed = !KeepLibraryCapture(options.DataDir, libraryCaptures++, log);
+            else if (f12Tapped) captureMissed = true;
 
             if (frame == 1)
             {

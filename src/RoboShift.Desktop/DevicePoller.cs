@@ -19,6 +19,11 @@ internal sealed class DevicePoller : IDisposable
     private readonly X11PressLatch? presses = X11PressLatch.TryOpen();
     private string typedText = "";
     private bool tapHeld;
+    private readonly bool[] pressedThisFrame = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Whether the key went down since the last poll, a tap too short for the library's own
+    /// once-a-frame check included (the host's F11 and F12 read this).</summary>
+    public bool Pressed(Key key) => pressedThisFrame[(int)key];
 
     public DeviceSnapshot Poll()
     {
@@ -39,8 +44,13 @@ internal sealed class DevicePoller : IDisposable
         foreach (var (key, rl) in keyMap)
             if (Raylib.IsKeyDown(rl)) s.Keys.Add(key);
         // Keys pressed since the last frame that are up again: held for this frame.
+        Array.Clear(pressedThisFrame);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (keyByLibraryCode.TryGetValue(code, out var tapped)) s.Keys.Add(tapped);
+            if (keyByLibraryCode.TryGetValue(code, out var tapped))
+            {
+                s.Keys.Add(tapped);
+                pressedThisFrame[(int)tapped] = true;
+            }
 
         // Only build a string on frames when something was typed.
         typed.Clear();
