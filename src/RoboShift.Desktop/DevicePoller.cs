@@ -10,7 +10,8 @@ namespace RoboShift.Desktop;
 /// <para>Every press counts, also at a low frame rate: the window library compares each button and key once a
 /// frame, so a press and its release that both arrive between two frames would leave no edge. Such a key tap
 /// is still in the library's queue of pressed keys, and such a click is seen by <see cref="X11PressLatch"/>:
-/// either is reported held for this one frame and released on the next, so it acts as a short press.</para>
+/// either is reported held for one frame (the click the frame after, where the pointer then stands) and released
+/// on the next, so it acts as a short press.</para>
 internal sealed class DevicePoller : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Rl)[] keyMap = BuildKeyMap();
@@ -18,7 +19,7 @@ internal sealed class DevicePoller : IDisposable
     private readonly StringBuilder typed = new();
     private readonly X11PressLatch? presses = X11PressLatch.TryOpen();
     private string typedText = "";
-    private bool tapHeld;
+    private bool tapHeld, tapPending;
     private readonly bool[] pressedThisFrame = new bool[Enum.GetValues<Key>().Length];
 
     /// <summary>Whether the key went down since the last poll, a tap too short for the library's own
@@ -29,8 +30,12 @@ internal sealed class DevicePoller : IDisposable
     {
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         int pressCount = presses?.TakeLeftPresses() ?? 0;
+        // A press the latch saw and the window library did not is held one frame late: the pointer's move
+        // to where it was made can reach the library's connection after the press reached ours, and the
+        // library has read it by the next frame. Had the library seen the press itself by then, it is that one.
         if (tapHeld) tapHeld = false; // the short press of the last frame is released now
-        else if (pressCount > 0 && !down && Raylib.IsCursorOnScreen()) { tapHeld = true; down = true; }
+        else if (tapPending && !down && Raylib.IsCursorOnScreen()) { tapHeld = true; down = true; }
+        tapPending = pressCount > 0 && !down && !tapHeld;
 
         var s = new DeviceSnapshot
         {
