@@ -146,10 +146,14 @@ public static class MenuScene
         return layer;
     }
 
-    /// <summary>The watch-for-1000-coins button at the bottom right, with its reward notice.</summary>
+    /// <summary>What any video watched on the menu pays: the shop and the video button both listen, and
+    /// both pay their share, so both offers name the sum.</summary>
+    public const int VideoPays = Rewards.ShopVideo + Rewards.VideoButton;
+
+    /// <summary>The watch-a-video button at the bottom right, with its reward notice.</summary>
     private static GameObject BuildVideoOffer(Transform ct, Text? coinsText)
     {
-        var btn = Ui.Button(ct, "FreeVideo", "WATCH VIDEO  +1000", Place.At(Anchors.BottomRight, -50, 130, 560, 120), ScreenKit.Gold, Key.V, 40f, Ui.Colors.DarkText);
+        var btn = Ui.Button(ct, "FreeVideo", "WATCH VIDEO  +" + VideoPays.ToString(System.Globalization.CultureInfo.InvariantCulture), Place.At(Anchors.BottomRight, -50, 130, 560, 120), ScreenKit.Gold, Key.V, 40f, Ui.Colors.DarkText);
         var offer = btn.GameObject.AddComponent<RewardedVideoAdButton>();
         offer.rewardedVideoBtn = btn;
         offer.coinsText = coinsText;
@@ -163,7 +167,7 @@ public static class MenuScene
         return layer;
     }
 
-    /// <summary>The shop's free-coins offer: one video for 500 coins.</summary>
+    /// <summary>The shop's free-coins offer: one video, for what every menu video pays.</summary>
     private static GameObject BuildShop(Canvas canvas, Button openButton, MainMenu menu)
     {
         var ct = canvas.Transform;
@@ -172,8 +176,8 @@ public static class MenuScene
         var shop = canvas.GameObject.AddComponent<Shop>();
         shop.myAudio = canvas.GetComponent<AudioSource>();
         shop.clickSound = MenuSounds.Click;
-        Ui.Label(card.Transform, "Offer", $"Watch a short video and get {Rewards.ShopVideo} coins.", Place.Center(0, 80, 980, 90), 44f, Ui.Colors.Text);
-        Ui.Label(card.Transform, "Coins", $"+{Rewards.ShopVideo}", Place.Center(0, -30, 600, 120), 100f, ScreenKit.Gold, bold: true);
+        Ui.Label(card.Transform, "Offer", $"Watch a short video and get {VideoPays} coins.", Place.Center(0, 80, 980, 90), 44f, Ui.Colors.Text);
+        Ui.Label(card.Transform, "Coins", $"+{VideoPays}", Place.Center(0, -30, 600, 120), 100f, ScreenKit.Gold, bold: true);
         var watch = Ui.Button(card.Transform, "Watch", "WATCH", Place.At(Anchors.Bottom, 230, 50, 400, 110), Ui.Colors.Positive, Key.Enter, 44f);
         watch.OnClick.AddListener(() => shop.EventHandler(1));
         var close = Ui.Button(card.Transform, "CloseShop", "CLOSE", Place.At(Anchors.Bottom, -230, 50, 400, 110), Ui.Colors.PanelLight, Key.Escape, 44f);

@@ -89,6 +89,11 @@ public class AdvertTests
         using var g = Menu(coins: 10);
         g.Seconds(0.5f);
         g.Click("ShopButton");
+        // Both offers name what the video will pay.
+        var texts = g.Obj("Shop").GetComponentsInChildren<RoboShift.Platform.UI.Text>(true);
+        Assert.Equal("+1500", texts.Single(t => t.Name == "Coins").Content);
+        Assert.Contains("get 1500 coins", texts.Single(t => t.Name == "Offer").Content);
+        Assert.EndsWith("+1500", g.Obj("FreeVideo").GetComponentInChildren<RoboShift.Platform.UI.Text>(true)!.Content);
         g.Click("Watch");
         Assert.NotNull(g.Ads.Showing);
         g.Seconds(2.5f);
