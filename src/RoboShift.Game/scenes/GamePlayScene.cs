@@ -57,7 +57,7 @@ public static class GamePlayScene
         PlayersBuilder.Build(world, gm, ui);
         HudBuilder.Build(world, gm, ui, mode, dev);
         FeedbackBuilder.Build(world);
-        StoryMissions.Build(world, gm);
+        StoryMissions.Build(world, gm, mode);
         AirBattleLevels.Build(world, gm);
         DronePlayer.Build(world, gm);
         CarForm.Build(world, gm);

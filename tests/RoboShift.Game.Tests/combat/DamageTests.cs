@@ -43,8 +43,8 @@ public class DamageTests
         scene.PressOk();
         scene.Frames(2);
         var soldiers = scene.World.FindObjectsOfType<Enemy_Controller>();
-        int wave = RoboShift.Game.scenes.gameplay.StoryMissions.All[1].FirstWave;
-        Assert.Equal(wave, soldiers.Length); // mission 2's first wave
+        int wave = RoboShift.Game.scenes.gameplay.StoryMissions.GroundWave;
+        Assert.Equal(wave, soldiers.Length); // the robot meets mission 2's soldiers two at a time
         var s = soldiers[0];
         int coins = scene.UI.inGameCashCount;
         s.Damage(1000f);

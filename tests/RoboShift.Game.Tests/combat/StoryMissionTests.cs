@@ -111,4 +111,25 @@ public class StoryMissionTests
         Assert.True(fell, $"level {level}: still {scene.GM.playerHealth} health after 150 s among the soldiers");
         Assert.True(PlayScene.Shown(scene.UI.revivePanel), "the fall offers the revive");
     }
+
+    /// <summary>The robot meets a mission's soldiers two at a time, firing from the mission's range; flown over
+    /// in Air Battle, where they cannot fire up at the drone, the whole first wave comes with the soldier's own reach.</summary>
+    [Theory]
+    [InlineData(1, 12, 2, 20f)]
+    [InlineData(6, 12, 2, 20f)]
+    [InlineData(4, 12, 6, 10.5f)]
+    [InlineData(1, 1, 2, 14f)]
+    [InlineData(4, 1, 2, 10.5f)]
+    public void OnTheGroundSoldiersComeTwoAtATimeWithTheMissionsReach(int mode, int level, int atOnce, float range)
+    {
+        using var scene = PlayScene.Start(mode, level);
+        if (mode == Catalogue.BombDefusal) scene.Seconds(6f); // the bomb is planted first
+        scene.PressOk();
+        scene.Frames(2);
+        var spawner = scene.GM.levels!.Transform.GetChild(level - 1).GameObject.GetComponentInChildren<Enemy_Spawner_Custom>()!;
+        Assert.Equal(atOnce, spawner.maxEnemies_at_a_time);
+        var soldiers = scene.World.FindObjectsOfType<Enemy_Controller>();
+        Assert.Equal(atOnce, soldiers.Length);
+        Assert.All(soldiers, s => Assert.Equal(range, s.range));
+    }
 }

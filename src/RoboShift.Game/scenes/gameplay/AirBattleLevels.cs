@@ -27,7 +27,7 @@ public static class AirBattleLevels
         foreach (var m in All)
         {
             var level = gm.levels != null && m.Level - 1 < gm.levels.Transform.ChildCount ? gm.levels.Transform.GetChild(m.Level - 1).GameObject : null;
-            if (level != null) StoryMissions.Equip(world, level, m);
+            if (level != null) StoryMissions.Equip(world, level, m, onTheGround: false);
         }
     }
 }

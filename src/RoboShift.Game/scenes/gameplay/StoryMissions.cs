@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboShift.Game.catalogue;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
@@ -32,30 +33,34 @@ public static class StoryMissions
     public const int Count = 15;
     private const float RoadOffset = 40f;
 
-    // Soldiers come two at a time, each replaced as it falls, and fire from 14 m on the first missions to
-    // 20 m on the last; their detection volume is small, so a robot closing in is fired at until it is
-    // almost upon them (a soldier the player comes that close to holds its fire until it is hit). Played by
-    // the bot, a careless player and one standing still, these make every mission winnable in about a minute
-    // of good play, and lost by a player who stands in the open.
+    // On the ground soldiers come at most two at a time, each replaced as it falls, and fire from 14 m on the
+    // first missions to 20 m on the last; their detection volume is small, so a robot closing in is fired at
+    // until it is almost upon them (a soldier the player comes that close to holds its fire until it is hit).
+    // Played by the bot and by a robot standing still, this makes every mission won in well under two minutes
+    // of good play and lost by a player who stands in the open. Flown over in Air Battle, where soldiers cannot
+    // fire up at the drone, the whole first wave comes at once with the soldier's own reach.
     private const float Sight = 4f;
+
+    /// <summary>How many soldiers a mission fought on the ground sends at once.</summary>
+    public const int GroundWave = 2;
 
     public static readonly IReadOnlyList<StoryMission> All = new StoryMission[]
     {
         new(1, 2, 4, SquadMix.Riflemen, E(('N', -12), ('N', 14), ('E', 0)), C(('N', -4, 4), ('N', 8, -4), ('E', 10, 3)), 14f, Sight),
-        new(2, 2, 5, SquadMix.Riflemen, E(('S', -10), ('S', 16), ('W', 4), ('E', -8)), C(('S', 2, 3), ('W', -6, -3), ('E', 6, 4)), 14f, Sight),
-        new(3, 2, 7, SquadMix.RiflemenAndDroids, E(('N', 0), ('E', -14), ('W', 12), ('S', -20)), C(('N', 8, 4), ('E', 0, -4), ('W', 0, 4), ('S', -8, -3)), 14f, Sight),
-        new(4, 2, 8, SquadMix.RiflemenAndDroids, E(('E', -16), ('E', 12), ('N', -6), ('S', 8)), C(('E', -4, 4), ('E', 20, -4), ('N', 6, 3)), 14f, Sight),
-        new(5, 2, 7, SquadMix.Riflemen, E(('W', -18), ('W', 6), ('N', 20), ('S', -4), ('E', 10)), C(('W', -8, 3), ('N', 10, -4), ('S', 6, 4)), 14f, Sight),
-        new(6, 2, 7, SquadMix.Droids, E(('S', -14), ('S', 10), ('E', 18), ('W', -22)), C(('S', -2, 4), ('E', 6, -4), ('W', -10, 3), ('S', 20, -3)), 16f, Sight),
-        new(7, 2, 8, SquadMix.WithGunners, E(('N', -20), ('N', 4), ('E', -2), ('W', 16), ('S', 0)), C(('N', -8, 4), ('E', 10, -3), ('W', 4, 4)), 16f, Sight),
-        new(8, 2, 9, SquadMix.RiflemenAndDroids, E(('E', -10), ('E', 14), ('S', -18), ('N', 12)), C(('E', 2, 4), ('S', -6, -4), ('N', 0, 3), ('E', 24, -3)), 16f, Sight),
-        new(9, 2, 9, SquadMix.WithGunners, E(('W', -12), ('W', 12), ('N', -2), ('S', 18), ('E', -20)), C(('W', 0, 4), ('N', 10, -3), ('S', 6, 3)), 16f, Sight),
-        new(10, 2, 10, SquadMix.Everything, E(('N', -16), ('N', 10), ('E', 4), ('W', -6), ('S', 14)), C(('N', -4, 4), ('E', 14, -4), ('W', 6, 3), ('S', 2, -3)), 16f, Sight),
-        new(11, 2, 9, SquadMix.RiflemenAndDroids, E(('S', -8), ('S', 18), ('E', -16), ('W', 10), ('N', 0)), C(('S', 6, 4), ('E', -4, -3), ('W', -2, 4), ('N', 12, -4)), 20f, Sight),
-        new(12, 2, 11, SquadMix.WithGunners, E(('E', -18), ('E', 8), ('N', -10), ('N', 16), ('W', 2), ('S', -4)), C(('E', -6, 4), ('N', 4, -4), ('W', 14, 3), ('S', 8, -3)), 20f, Sight),
-        new(13, 2, 13, SquadMix.Everything, E(('W', -20), ('W', 0), ('S', 12), ('N', -14), ('E', 18), ('N', 20)), C(('W', -10, 4), ('S', 0, -4), ('N', -2, 3), ('E', 6, -3)), 18f, Sight),
-        new(14, 2, 13, SquadMix.Droids, E(('N', -8), ('N', 18), ('S', -16), ('S', 6), ('E', 0), ('W', -12)), C(('N', 6, 4), ('S', -4, -3), ('E', 12, 4), ('W', 0, -4)), 20f, Sight),
-        new(15, 2, 20, SquadMix.Everything, E(('N', -18), ('N', 2), ('N', 20), ('S', -10), ('S', 14), ('E', -4), ('W', 8), ('W', -20)), C(('N', -8, 4), ('N', 12, -4), ('S', 2, 3), ('E', 10, -3), ('W', -6, 4)), 20f, Sight),
+        new(2, 3, 5, SquadMix.Riflemen, E(('S', -10), ('S', 16), ('W', 4), ('E', -8)), C(('S', 2, 3), ('W', -6, -3), ('E', 6, 4)), 14f, Sight),
+        new(3, 3, 7, SquadMix.RiflemenAndDroids, E(('N', 0), ('E', -14), ('W', 12), ('S', -20)), C(('N', 8, 4), ('E', 0, -4), ('W', 0, 4), ('S', -8, -3)), 14f, Sight),
+        new(4, 3, 8, SquadMix.RiflemenAndDroids, E(('E', -16), ('E', 12), ('N', -6), ('S', 8)), C(('E', -4, 4), ('E', 20, -4), ('N', 6, 3)), 14f, Sight),
+        new(5, 4, 7, SquadMix.Riflemen, E(('W', -18), ('W', 6), ('N', 20), ('S', -4), ('E', 10)), C(('W', -8, 3), ('N', 10, -4), ('S', 6, 4)), 14f, Sight),
+        new(6, 4, 7, SquadMix.Droids, E(('S', -14), ('S', 10), ('E', 18), ('W', -22)), C(('S', -2, 4), ('E', 6, -4), ('W', -10, 3), ('S', 20, -3)), 16f, Sight),
+        new(7, 4, 8, SquadMix.WithGunners, E(('N', -20), ('N', 4), ('E', -2), ('W', 16), ('S', 0)), C(('N', -8, 4), ('E', 10, -3), ('W', 4, 4)), 16f, Sight),
+        new(8, 4, 9, SquadMix.RiflemenAndDroids, E(('E', -10), ('E', 14), ('S', -18), ('N', 12)), C(('E', 2, 4), ('S', -6, -4), ('N', 0, 3), ('E', 24, -3)), 16f, Sight),
+        new(9, 5, 9, SquadMix.WithGunners, E(('W', -12), ('W', 12), ('N', -2), ('S', 18), ('E', -20)), C(('W', 0, 4), ('N', 10, -3), ('S', 6, 3)), 16f, Sight),
+        new(10, 5, 10, SquadMix.Everything, E(('N', -16), ('N', 10), ('E', 4), ('W', -6), ('S', 14)), C(('N', -4, 4), ('E', 14, -4), ('W', 6, 3), ('S', 2, -3)), 16f, Sight),
+        new(11, 5, 9, SquadMix.RiflemenAndDroids, E(('S', -8), ('S', 18), ('E', -16), ('W', 10), ('N', 0)), C(('S', 6, 4), ('E', -4, -3), ('W', -2, 4), ('N', 12, -4)), 20f, Sight),
+        new(12, 6, 11, SquadMix.WithGunners, E(('E', -18), ('E', 8), ('N', -10), ('N', 16), ('W', 2), ('S', -4)), C(('E', -6, 4), ('N', 4, -4), ('W', 14, 3), ('S', 8, -3)), 20f, Sight),
+        new(13, 6, 13, SquadMix.Everything, E(('W', -20), ('W', 0), ('S', 12), ('N', -14), ('E', 18), ('N', 20)), C(('W', -10, 4), ('S', 0, -4), ('N', -2, 3), ('E', 6, -3)), 18f, Sight),
+        new(14, 6, 13, SquadMix.Droids, E(('N', -8), ('N', 18), ('S', -16), ('S', 6), ('E', 0), ('W', -12)), C(('N', 6, 4), ('S', -4, -3), ('E', 12, 4), ('W', 0, -4)), 20f, Sight),
+        new(15, 8, 20, SquadMix.Everything, E(('N', -18), ('N', 2), ('N', 20), ('S', -10), ('S', 14), ('E', -4), ('W', 8), ('W', -20)), C(('N', -8, 4), ('N', 12, -4), ('S', 2, 3), ('E', 10, -3), ('W', -6, 4)), 20f, Sight),
     };
 
     private static (char, float)[] E(params (char, float)[] e) => e;
@@ -87,14 +92,14 @@ public static class StoryMissions
 
     /// <summary>Puts the missions into the first fifteen level objects (their spawners, entries and the data the
     /// level object reports), lays the cover in the city, equips the robot and makes the city walkable.</summary>
-    public static void Build(World world, GameManager gm)
+    public static void Build(World world, GameManager gm, int mode)
     {
         var cover = new GameObject(world, "Mission Cover");
         foreach (var m in All)
         {
             var level = gm.levels != null && m.Level - 1 < gm.levels.Transform.ChildCount ? gm.levels.Transform.GetChild(m.Level - 1).GameObject : null;
             if (level == null) continue;
-            Equip(world, level, m);
+            Equip(world, level, m, onTheGround: mode != Catalogue.AirBattle);
             var centre = Centre(m.Level);
             foreach (var (side, along, across) in m.Cover) Barricade(world, cover.Transform, OnRoad(centre, side, along, across), side);
         }
@@ -116,7 +121,10 @@ public static class StoryMissions
         gm.cutScenesTimes.AddRange(StoryMissionsCutScene.ShotTimes);
     }
 
-    internal static void Equip(World world, GameObject level, StoryMission m)
+    /// <summary>Gives a level object its mission's spawner. <paramref name="onTheGround"/>: the fight is the
+    /// robot's, with the mission's reach and <see cref="GroundWave"/>; otherwise it is flown over, and the
+    /// soldiers keep their own reach and come a whole first wave at once.</summary>
+    internal static void Equip(World world, GameObject level, StoryMission m, bool onTheGround)
     {
         var centre = Centre(m.Level);
         var spawnerGo = new GameObject(world, "Soldier Spawner", level.Transform);
@@ -128,10 +136,11 @@ public static class StoryMissions
         }
         var soldiers = new GameObject(world, "Soldiers", level.Transform);
         var spawner = spawnerGo.AddComponent<Enemy_Spawner_Custom>();
-        spawner.maxEnemies_at_a_time = m.FirstWave;
+        spawner.maxEnemies_at_a_time = onTheGround ? Math.Min(m.FirstWave, GroundWave) : m.FirstWave;
         spawner.totalEnemiestoSpwan = m.Total;
+        bool ownReach = !onTheGround || (m.Range == StoryMission.DefaultRange && m.Sight == SoldierTemplates.DetectRadius);
         foreach (var t in Templates(m.Mix))
-            spawner.Enemies.Add(m.Range == StoryMission.DefaultRange && m.Sight == SoldierTemplates.DetectRadius ? t : SoldierTemplates.WithReach(t, m.Range, m.Sight));
+            spawner.Enemies.Add(ownReach ? t : SoldierTemplates.WithReach(t, m.Range, m.Sight));
         spawner.spawning_obj = entries;
         spawner.objective_obj = soldiers;
 
