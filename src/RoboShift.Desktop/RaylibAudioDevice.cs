@@ -86,6 +86,13 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.Sound, Math.Clamp(pitch, 0.05f, 8f));
     }
 
+    // The window library's pan runs from 1 (all left) through 0.5 (the middle) to 0 (all right): measured on its
+    // stereo output, a voice at 1 sounds only in the left channel.
+    public void SetPan(int voice, float pan)
+    {
+        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundPan(v.Sound, 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f));
+    }
+
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
 
     public void Update()

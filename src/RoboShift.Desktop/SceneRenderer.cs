@@ -502,6 +502,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float size = p.Size * (p.Glow ? 2.3f : 2.6f) * grow;
             // Big soft fire adds up where puffs overlap: each gives about half its light so the middle does not burn white.
             float fade = p.Glow ? (1f - p.Age * p.Age) * (soft ? 0.45f : 1f) : 0.8f * (1f - p.Age) * MathF.Min(1f, p.Age * 10f + 0.25f);
+            // A big puff between the lens and the robot would cover the whole view: it thins out as it nears the camera.
+            float depth = Vector3.Dot(p.Position - viewPosition, viewForward);
+            fade *= Math.Clamp((depth - 0.3f) / (size * 0.6f + 0.5f), 0f, 1f);
             var c = new Color(p.Color.R, p.Color.G, p.Color.B, Math.Clamp(p.Color.A * fade, 0f, 1f));
             if (c.A <= 0.01f) continue;
             var mtx = Facing(p.Position, size, p.Stretch, p.Velocity);

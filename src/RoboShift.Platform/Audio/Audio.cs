@@ -28,6 +28,8 @@ public interface IAudioDevice
     void SetVolume(int voice, float volume);
     /// <summary>Changes the playback rate of a playing voice (an engine's note following its speed).</summary>
     void SetPitch(int voice, float pitch) { }
+    /// <summary>Places a playing voice between the speakers: −1 all left, 0 the middle, 1 all right.</summary>
+    void SetPan(int voice, float pan) { }
     bool IsPlaying(int voice);
     /// <summary>Called once a frame.</summary>
     void Update();
@@ -66,7 +68,8 @@ public sealed class AudioSource : Behaviour
     public AudioChannel Channel { get; set; } = AudioChannel.Effects;
 
     /// <summary>A sound of the world (a shot, a blast): it is quieter the farther it is from the camera that
-    /// listens, full within <see cref="NearDistance"/>, gone past <see cref="FarDistance"/>.</summary>
+    /// listens, full within <see cref="NearDistance"/>, gone past <see cref="FarDistance"/>, and heard from its
+    /// side of the camera. A looping one follows the camera and the source as they move.</summary>
     public bool Spatial { get; set; }
     public float NearDistance { get; set; } = 10f;
     public float FarDistance { get; set; } = 140f;
@@ -84,8 +87,44 @@ public sealed class AudioSource : Behaviour
         return (1f - t) * (1f - t);
     }
 
+    /// <summary>Where a spatial sound sits between the speakers, seen from the listening camera: −1 left, 1 right.
+    /// It never goes wholly to one side (both ears hear a blast), and one right at the camera is in the middle.</summary>
+    public float Pan
+    {
+        get
+        {
+            if (!Spatial) return 0f;
+            var listener = RoboShift.Platform.Rendering.Camera.Main(World);
+            if (listener == null) return 0f;
+            var to = Transform.Position - listener.Transform.Position;
+            float d = to.Length();
+            if (d < 1e-3f) return 0f;
+            float side = System.Numerics.Vector3.Dot(to / d, listener.Transform.Right);
+            return Math.Clamp(side, -1f, 1f) * MaxPan * Math.Clamp(d / 3f, 0f, 1f);
+        }
+    }
+
+    private const float MaxPan = 0.8f;
+    private float sentVolume, sentPan;
+
     /// <summary>Sends the current volume to the playing voice (after a mixer change).</summary>
-    public void RefreshVolume() { if (voice != 0) Device?.SetVolume(voice, Heard); }
+    public void RefreshVolume()
+    {
+        if (voice == 0) return;
+        sentVolume = Heard;
+        Device?.SetVolume(voice, sentVolume);
+    }
+
+    // A looping world sound (a drone's rotors) is heard from where it is now, not from where it started.
+    public override void Update()
+    {
+        if (voice == 0 || !Spatial || !Loop) return;
+        float heard = Heard, pan = Pan;
+        var device = Device;
+        if (device == null) return;
+        if (MathF.Abs(heard - sentVolume) > 0.005f) { sentVolume = heard; device.SetVolume(voice, heard); }
+        if (MathF.Abs(pan - sentPan) > 0.02f) { sentPan = pan; device.SetPan(voice, pan); }
+    }
 
     public float Volume
     {
@@ -125,7 +164,9 @@ public sealed class AudioSource : Behaviour
         playStarted = Time.UnscaledTimeAsDouble;
         PlayCount++;
         LastPlayed = Clip;
-        voice = Device?.Play(Clip, Heard, Pitch, Loop) ?? 0;
+        sentVolume = Heard;
+        voice = Device?.Play(Clip, sentVolume, Pitch, Loop) ?? 0;
+        if (voice != 0 && Spatial) { sentPan = Pan; Device!.SetPan(voice, sentPan); }
     }
 
     /// <summary>Plays a clip over whatever is playing, without changing <see cref="Clip"/>.</summary>
@@ -134,7 +175,11 @@ public sealed class AudioSource : Behaviour
         if (clip == null || !GameObject.ActiveInHierarchy) return;
         PlayCount++;
         LastPlayed = clip;
-        if (!mute) Device?.Play(clip, Heard * volumeScale, Pitch, false);
+        if (mute) return;
+        var device = Device;
+        if (device == null) return;
+        int shot = device.Play(clip, Heard * volumeScale, Pitch, false);
+        if (shot != 0 && Spatial) device.SetPan(shot, Pan);
     }
 
     public void Stop()

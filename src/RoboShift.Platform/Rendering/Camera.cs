@@ -17,19 +17,31 @@ public sealed class Camera : Behaviour
     public float OrthographicSize { get; set; }
     public RenderTarget? TargetTexture { get; set; }
 
-    [ThreadStatic] private static List<Camera>? scratch;
+    /// <summary>The world's enabled cameras, kept as they are enabled and disabled, so finding the main one
+    /// (every spatial sound asks) does not walk every object.</summary>
+    private sealed class EnabledCameras { public readonly List<Camera> List = new(); }
+
+    private static List<Camera> EnabledIn(World world)
+    {
+        var e = world.GetService<EnabledCameras>();
+        if (e == null) { e = new EnabledCameras(); world.SetService(e); }
+        return e.List;
+    }
+
+    public override void OnEnable() => EnabledIn(World).Add(this);
+    public override void OnDisable() => EnabledIn(World).Remove(this);
 
     /// <summary>The camera that draws the 3D view: the enabled one with the highest depth that draws into no
     /// target texture, or null.</summary>
     public static Camera? Main(World world)
     {
-        var list = scratch ??= new List<Camera>();
-        list.Clear();
-        world.FindObjectsOfType(list);
+        var list = EnabledIn(world);
         Camera? best = null;
-        foreach (var c in list)
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.IsActiveAndEnabled && c.TargetTexture == null && (best == null || c.Depth > best.Depth)) best = c;
-        list.Clear();
+        }
         return best;
     }
 
