@@ -217,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var rt = gpu.Target(cam.TargetTexture);
             Gfx.BeginTarget(rt);
             Gfx.Clear(ToRl(cam.ClearColor));
-            DrawFrom(cam, cam.TargetTexture.Width, cam.TargetTexture.Height, false);
+            DrawFrom(cam, cam.TargetTexture.Width, cam.TargetTexture.Height, cam.DrawEffects);
             Gfx.EndTarget();
         }
     }

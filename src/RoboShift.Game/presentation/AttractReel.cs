@@ -62,6 +62,7 @@ public static class AttractReel
         var camGo = new GameObject(world, "Reel Camera", t);
         var cam = camGo.AddComponent<Camera>();
         cam.TargetTexture = target;
+        cam.DrawEffects = true; // the shots, sparks and blasts are the point of the film
         cam.FieldOfView = 55f;
         cam.FarClip = 160f;
         cam.ClearColor = new Color(0.62f, 0.78f, 0.95f);
@@ -107,7 +108,7 @@ public sealed class AttractFight : Behaviour
         clock += dt;
         double now = Time.UnscaledTimeAsDouble;
         // The hero strafes across the street, facing the fight.
-        hero.Transform.LocalPosition = new Vector3(MathF.Sin(clock * 0.8f) * 5f, 0, -10f);
+        hero.Transform.LocalPosition = new Vector3(MathF.Sin(clock * 0.8f) * 5f, 0, -8f);
         hero.Transform.LocalRotation = Quat.Euler(0, MathF.Sin(clock * 0.8f) * -12f, 0);
         for (int i = 0; i < enemies.Count; i++)
         {
@@ -134,7 +135,8 @@ public sealed class AttractFight : Behaviour
     private void Place(int i, float seed)
     {
         var e = enemies[i];
-        e.Transform.LocalPosition = new Vector3((i - 1) * 5.5f + MathF.Sin(seed * 3.1f) * 1.5f, 0, 12f + (seed * 7f % 8f));
+        // Close enough to the hero that the film, a few seconds long, is all fight.
+        e.Transform.LocalPosition = new Vector3((i - 1) * 5.5f + MathF.Sin(seed * 3.1f) * 1.5f, 0, 5f + (seed * 7f % 6f));
     }
 
     private void Shoot(double now)

@@ -16,6 +16,9 @@ public sealed class Camera : Behaviour
     /// <summary>Looks straight down with an orthographic size (half height in world units) when set above 0.</summary>
     public float OrthographicSize { get; set; }
     public RenderTarget? TargetTexture { get; set; }
+    /// <summary>Whether a camera that draws into a picture shows the particle effects, blob shadows and scorch
+    /// marks too: the advert's film does, the minimap's plan of the streets does not. The main view always does.</summary>
+    public bool DrawEffects { get; set; }
 
     /// <summary>The world's enabled cameras, kept as they are enabled and disabled, so finding the main one
     /// (every spatial sound asks) does not walk every object.</summary>

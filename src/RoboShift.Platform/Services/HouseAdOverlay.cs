@@ -21,6 +21,7 @@ public sealed class HouseAdOverlay : Behaviour
     public bool Finished { get; private set; }
     public Button CloseButton { get; private set; } = null!;
     public string Title { get; private set; } = "";
+    public string Tagline { get; private set; } = "";
     public string CountdownText => countdown.Content;
 
     internal static HouseAdOverlay Create(World world, HouseAdService service, HouseAdvert ad, int placement, bool isVideo)
@@ -35,41 +36,53 @@ public sealed class HouseAdOverlay : Behaviour
         // The dim backdrop catches every touch (and so every shortcut key), so nothing under the advert reacts.
         Panel(world, "Backdrop", root.Transform, Vector2.Zero, Vector2.One, new Color(0.02f, 0.02f, 0.04f, 0.94f), 0f);
         var poster = Panel(world, "Poster", root.Transform, new Vector2(0.18f, 0.14f), new Vector2(0.82f, 0.86f), ad.Accent.Scaled(0.55f).WithAlpha(1f), 28f);
-        Panel(world, "Band", poster.Transform, new Vector2(0f, 0.62f), new Vector2(1f, 0.64f), ad.Accent, 0f);
         var reel = service.LiveReel?.Invoke(world);
+        RectTransform? reelRect = null, posterRect = null, taglineRect = null;
+        float reelAspect = 16f / 9f;
         Text count;
         if (reel is { } live)
         {
-            // The live reel fills the poster; the title and the countdown sit over its edges.
-            var picture = Panel(world, "Live Reel", poster.Transform, new Vector2(0.03f, 0.2f), new Vector2(0.97f, 0.76f), Color.White, 14f);
+            // The live reel fills the poster between the title and the tagline, at its own shape (see FitReel).
+            var picture = Panel(world, "Live Reel", poster.Transform, new Vector2(0.5f, ReelTop), new Vector2(0.5f, ReelTop), Color.White, 14f);
             picture.GetComponent<Image>()!.Sprite = live.Picture;
+            reelRect = picture.GetComponent<RectTransform>()!;
+            reelRect.Pivot = new Vector2(0.5f, 1f);
+            posterRect = poster.GetComponent<RectTransform>();
+            reelAspect = live.Picture.Height > 0 ? live.Picture.Width / (float)live.Picture.Height : 16f / 9f;
             Label(world, poster.Transform, isVideo ? "REWARDED VIDEO" : "ADVERT", 26f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.04f, 0.9f), new Vector2(0.96f, 0.98f), true);
             Label(world, poster.Transform, ad.Title, 72f, Color.White, new Vector2(0.04f, 0.78f), new Vector2(0.96f, 0.91f), true);
-            Label(world, poster.Transform, ad.Tagline, 30f, Color.White, new Vector2(0.05f, 0.13f), new Vector2(0.95f, 0.2f), false);
+            // The tagline sits just over the button, whatever the poster's height.
+            taglineRect = Label(world, poster.Transform, ad.Tagline, 30f, Color.White, new Vector2(0.05f, CloseBottom), new Vector2(0.95f, CloseBottom), false).GetComponent<RectTransform>()!;
+            taglineRect.Pivot = new Vector2(0.5f, 0f);
+            taglineRect.AnchoredPosition = new Vector2(0f, CloseHeight + 6f);
+            taglineRect.SizeDelta = new Vector2(0f, 46f);
             var pill = Panel(world, "Countdown Pill", picture.Transform, new Vector2(0.62f, 0.84f), new Vector2(0.985f, 0.975f), new Color(0f, 0f, 0f, 0.65f), 18f);
             count = Label(world, pill.Transform, "", 36f, Color.White, Vector2.Zero, Vector2.One, true);
             root.AddComponent<HouseAdReelOwner>().stage = live.Stage;
         }
         else
         {
+            Panel(world, "Band", poster.Transform, new Vector2(0f, 0.62f), new Vector2(1f, 0.64f), ad.Accent, 0f);
             Label(world, poster.Transform, isVideo ? "REWARDED VIDEO" : "ADVERT", 30f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.05f, 0.86f), new Vector2(0.95f, 0.97f), true);
             Label(world, poster.Transform, ad.Title, 96f, Color.White, new Vector2(0.05f, 0.66f), new Vector2(0.95f, 0.86f), true);
             Label(world, poster.Transform, ad.Tagline, 44f, Color.White, new Vector2(0.08f, 0.38f), new Vector2(0.92f, 0.6f), false);
             count = Label(world, poster.Transform, "", 48f, ad.Accent.Scaled(1.2f), new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.34f), true);
         }
 
-        var close = Panel(world, "Close", poster.Transform, new Vector2(0.5f, 0.04f), new Vector2(0.5f, 0.04f), new Color(0.95f, 0.95f, 0.97f), 20f);
+        var close = Panel(world, "Close", poster.Transform, new Vector2(0.5f, CloseBottom), new Vector2(0.5f, CloseBottom), new Color(0.95f, 0.95f, 0.97f), 20f);
         var crt = close.GetComponent<RectTransform>()!;
-        crt.Pivot = new Vector2(0.5f, 0f); crt.SizeDelta = new Vector2(560f, 96f);
+        crt.Pivot = new Vector2(0.5f, 0f); crt.SizeDelta = new Vector2(560f, CloseHeight);
         var button = close.AddComponent<Button>();
         button.Shortcut = RoboShift.Platform.Input.Key.Escape;
         var closeText = Label(world, close.Transform, "Close (Esc)", 38f, new Color(0.1f, 0.1f, 0.14f), Vector2.Zero, Vector2.One, true);
 
         var overlay = root.AddComponent<HouseAdOverlay>();
+        overlay.reel = reelRect; overlay.poster = posterRect; overlay.tagline = taglineRect; overlay.aspect = reelAspect;
         overlay.service = service;
         overlay.IsVideo = isVideo;
         overlay.Placement = placement;
         overlay.Title = ad.Title;
+        overlay.Tagline = ad.Tagline;
         overlay.countdown = count;
         overlay.closeLabel = closeText;
         overlay.CloseButton = button;
@@ -81,8 +94,27 @@ public sealed class HouseAdOverlay : Behaviour
         return overlay;
     }
 
+    private const float ReelTop = 0.77f, CloseBottom = 0.04f, CloseHeight = 96f;
+    private RectTransform? reel, poster, tagline;
+    private float aspect = 16f / 9f;
+
+    /// <summary>Sizes the reel to the picture's own shape in the room between the title and the tagline, so the
+    /// film is never stretched and never covers the words, whatever the window's shape.</summary>
+    private void FitReel()
+    {
+        if (reel == null || poster == null || tagline == null) return;
+        var p = poster.ScreenRect;
+        var scale = poster.ScreenScale;
+        if (p.Width <= 0f || p.Height <= 0f || scale.X <= 0f || scale.Y <= 0f) return;
+        float areaW = p.Width * 0.94f;
+        float areaH = MathF.Max(0f, tagline.ScreenRect.Y - 4f * scale.Y - (p.Y + p.Height * (1f - ReelTop)));
+        float h = MathF.Min(areaH, areaW / aspect), w = h * aspect;
+        reel.SizeDelta = new Vector2(w / scale.X, h / scale.Y);
+    }
+
     public override void Update()
     {
+        FitReel();
         // An interstitial does not cover a cut-scene or introduction that has started under it.
         if (!IsVideo && service.IntroductionUnder) { Close(); return; }
         if (Finished) return;

@@ -26,6 +26,7 @@ public class AttractReelTests
         var stage = fe.Obj("Attract Stage");
         var camera = stage.GetComponentInChildren<Camera>()!;
         Assert.Same(camera.TargetTexture!.Texture, picture.Sprite);
+        Assert.True(camera.DrawEffects, "the film leaves out the shots and blasts");
         Assert.Contains("Reward in", overlay.CountdownText);
 
         // Within the video's two seconds the hero has shot an enemy down: it blew up and left the street.
@@ -43,5 +44,33 @@ public class AttractReelTests
         overlay.Close();
         fe.Frames(2);
         Assert.False(stage.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 800)]
+    [InlineData(800, 1000)]
+    public void TheFilmKeepsItsShapeInsideThePosterAndClearOfTheTaglineAndTheButton(int width, int height)
+    {
+        using var fe = new FrontEnd(MenuScene.Name);
+        fe.Ads.LiveReel = AttractReel.Build;
+        fe.World.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        fe.Frames(5);
+        fe.Ads.PreloadRewardedVideo();
+        fe.Frames(2);
+        fe.Ads.ShowRewardedVideo(1);
+        fe.Frames(3);
+
+        var film = fe.Obj("Live Reel").GetComponent<RoboShift.Platform.UI.RectTransform>()!.ScreenRect;
+        var poster = fe.Obj("Poster").GetComponent<RoboShift.Platform.UI.RectTransform>()!.ScreenRect;
+        var close = fe.Obj("Close").GetComponent<RoboShift.Platform.UI.RectTransform>()!.ScreenRect;
+        var texts = fe.Obj("Poster").GetComponentsInChildren<RoboShift.Platform.UI.Text>();
+        var tagline = texts.Single(t => t.Content == fe.Get<HouseAdOverlay>().Tagline).GetComponent<RoboShift.Platform.UI.RectTransform>()!.ScreenRect;
+
+        Assert.Equal(AttractReel.PictureWidth / (float)AttractReel.PictureHeight, film.Width / film.Height, 2);
+        Assert.True(film.X >= poster.X && film.Right <= poster.Right && film.Y >= poster.Y, $"{film} leaves {poster}");
+        Assert.True(film.Bottom <= tagline.Y + 0.5f, $"the film {film} covers the tagline {tagline}");
+        Assert.True(tagline.Bottom <= close.Y + 0.5f, $"the tagline {tagline} runs under the button {close}");
     }
 }
