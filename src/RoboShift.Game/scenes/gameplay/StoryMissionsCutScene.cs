@@ -41,7 +41,9 @@ public static class StoryMissionsCutScene
         Sounds(s3, isLaser: false);
         RobotModels.BuildRobot(world, 0, s3.Transform, "Standing Robot").Transform.Position = Stage;
 
-        Shot(t, "Shot 4", Stage + new Vector3(0f, 2.4f, 6f), Stage + new Vector3(0f, 1.8f, 0f), "Suit up, pilot. Take your city back.");
+        // The last shot is the robot's face, turned to the pilot it calls.
+        var s4 = Shot(t, "Shot 4", Stage + new Vector3(0f, 2.4f, 6f), Stage + new Vector3(0f, 1.8f, 0f), "Suit up, pilot. Take your city back.");
+        RobotModels.BuildRobot(world, 0, s4.Transform, "Waiting Robot").Transform.Position = Stage;
         return canvas.GameObject;
     });
 
