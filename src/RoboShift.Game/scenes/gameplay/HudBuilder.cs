@@ -371,7 +371,8 @@ public static class HudBuilder
         gm.openWorlText = caption.GameObject;
 
         var skip = Ui.Element(t, "Cut-scene Skip", Place.Fill);
-        var skipButton = Ui.Button(skip.Transform, "Skip Button", "SKIP", Place.At(Anchors.TopRight, -40, -40, 240, 100), new Color(0f, 0f, 0f, 0.6f), Key.Space, 40);
+        // Inside the cut-scene's top bar (130 high), so no edge of it hangs below the bar over the picture.
+        var skipButton = Ui.Button(skip.Transform, "Skip Button", "SKIP", Place.At(Anchors.TopRight, -40, -15, 240, 100), new Color(0f, 0f, 0f, 0.6f), Key.Space, 40);
         skipButton.OnClick.Bind(gm, nameof(GameManager.SkipButton));
         skip.GameObject.SetActive(false);
         gm.cutsceneInstruction = skip.GameObject;
