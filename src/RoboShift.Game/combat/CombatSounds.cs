@@ -24,6 +24,9 @@ public static class CombatSounds
     private static readonly Lazy<AudioClip> rocket = new(() => SoundRecipes.Rocket(6));
     private static readonly Lazy<AudioClip> rotor = new(() => SoundRecipes.EngineLoop(96f, 1f));
     private static readonly Lazy<AudioClip> engine = new(() => SoundRecipes.EngineLoop(44f, 1f));
+    private static readonly Lazy<AudioClip> stomp = new(() => SoundRecipes.Explosion(11, 0.6f));
+    private static readonly Lazy<AudioClip> kick = new(() => SoundRecipes.Swing());
+    private static readonly Lazy<AudioClip> flame = new(() => SoundRecipes.FlameRoar());
     private static readonly Lazy<AudioClip> servo = new(() => Sweep("Servo", 0.2f, 180f, 260f, 0.35f));
     private static readonly Lazy<AudioClip[]> radio = new(() => new[]
     {
@@ -40,6 +43,10 @@ public static class CombatSounds
     public static AudioClip StepRight => stepRight.Value;
     public static AudioClip StepLeft => stepLeft.Value;
     public static AudioClip MagicBall => magic.Value;
+    /// <summary>The robot's powers: the stomp's ground blow, the kick's swing, the flame's roar.</summary>
+    public static AudioClip Stomp => stomp.Value;
+    public static AudioClip Kick => kick.Value;
+    public static AudioClip Flame => flame.Value;
     /// <summary>A shot striking armour.</summary>
     public static AudioClip MetalHit => metalHit.Value;
     public static AudioClip DroneGun => droneGun.Value;

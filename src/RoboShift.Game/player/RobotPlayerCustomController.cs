@@ -25,6 +25,8 @@ public sealed class RobotPlayerCustomController : Behaviour
     public Animator? anim;
     public AudioSource? myAudio;
     public List<AudioClip> footAudio = new();
+    /// <summary>Each power's sound, played when it strikes.</summary>
+    public AudioClip? stompClip, kickClip, flameClip, magicBallClip;
     public GameObject? terrainDetect;
     public Prefab? MagicBall;
     public Transform? MagicBallGeneratePoint;
@@ -65,6 +67,7 @@ public sealed class RobotPlayerCustomController : Behaviour
     public void StompDamage(List<(int Step, float Amount)>? applied)
     {
         punch_effect?.SetActive(true);
+        Sound(stompClip);
         Invoke(nameof(StopStomp), 1f);
         PhysicsSystem.For(World).OverlapSphere(Transform.Position, StompRadius, struck);
         ShakeMainCamera();
@@ -97,7 +100,11 @@ public sealed class RobotPlayerCustomController : Behaviour
         anim?.SetTrigger(AnimatorParams.Kick);
     }
 
-    public void KickCollider() => KickColliderObject?.SetActive(true);
+    public void KickCollider()
+    {
+        KickColliderObject?.SetActive(true);
+        Sound(kickClip);
+    }
 
     public void StopKick()
     {
@@ -116,6 +123,7 @@ public sealed class RobotPlayerCustomController : Behaviour
     public void FlameDamage()
     {
         flame?.SetActive(true);
+        Sound(flameClip);
         Invoke(nameof(DisableFlameImpact), 0.1f);
     }
 
@@ -146,6 +154,12 @@ public sealed class RobotPlayerCustomController : Behaviour
     {
         if (MagicBall == null || MagicBallGeneratePoint == null) return;
         Instantiate(MagicBall, MagicBallGeneratePoint.Position, MagicBallGeneratePoint.Rotation);
+        Sound(magicBallClip);
+    }
+
+    private void Sound(AudioClip? clip)
+    {
+        if (myAudio != null && clip != null) myAudio.PlayOneShot(clip);
     }
 
     public void StopMagicBall() => PowerLayerWeight(0f);

@@ -81,6 +81,31 @@ public static class SoundRecipes
         return Finish("explosion", b);
     }
 
+    /// <summary>A flame-thrower's burst: a rushing roar that swells and dies away, with a crackle over it.</summary>
+    public static AudioClip FlameRoar(int seed = 8)
+    {
+        var b = Buffer(0.9f);
+        Noise(b, 0.9f, seed);
+        LowPass(b, 700f, 1500f);
+        Envelope(b, 0.05f, 0.15f, 0.8f, 0.35f);
+        var crackle = Buffer(0.9f);
+        Noise(crackle, 0.35f, seed + 1);
+        HighPass(crackle, 2500f);
+        Envelope(crackle, 0.02f, 0.3f, 0.5f, 0.3f);
+        Mix(b, crackle, 0.6f);
+        return Finish("flame", b);
+    }
+
+    /// <summary>A heavy limb swung through the air: a short filtered whoosh rising in pitch.</summary>
+    public static AudioClip Swing(int seed = 12)
+    {
+        var b = Buffer(0.28f);
+        Noise(b, 0.8f, seed);
+        LowPass(b, 500f, 3000f);
+        Envelope(b, 0.04f, 0.06f, 0.6f, 0.14f);
+        return Finish("swing", b);
+    }
+
     /// <summary>A looping engine hum; <paramref name="baseHz"/> sets the revs (cars low, drones high).</summary>
     public static AudioClip EngineLoop(float baseHz = 55f, float seconds = 1f)
     {

@@ -189,4 +189,23 @@ public class PlayerTests
         Assert.True(volume.Enabled);
         Assert.Equal(0f, anim.GetLayerWeight(RobotPlayerCustomController.PowerLayer));
     }
+
+    [Fact]
+    public void EachOfTheRobotsPowersSoundsWhenItStrikesAndEachHasASoundOfItsOwn()
+    {
+        using var p = RoboShift.Game.Tests.level.PlayScene.Start(1, 3);
+        p.Host.RunFrames(3);
+        var robot = RobotPlayerCustomController.instance!;
+        var audio = robot.myAudio!;
+        var heard = new List<AudioClip?>();
+        foreach (var strike in new Action[] { robot.StompDamage, robot.KickCollider, robot.FlameDamage, robot.GenerateMagicBall })
+        {
+            int before = audio.PlayCount;
+            strike();
+            Assert.Equal(before + 1, audio.PlayCount);
+            heard.Add(audio.LastPlayed);
+        }
+        Assert.Equal(new AudioClip?[] { CombatSounds.Stomp, CombatSounds.Kick, CombatSounds.Flame, CombatSounds.MagicBall }, heard);
+        Assert.Equal(4, heard.Distinct().Count());
+    }
 }

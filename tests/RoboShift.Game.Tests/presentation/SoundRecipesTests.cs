@@ -7,7 +7,7 @@ namespace RoboShift.Game.Tests.presentation;
 /// silent at both ends, loops joined without a jump, the same clip for the same arguments.</summary>
 public sealed class SoundRecipesTests
 {
-    public static TheoryData<string> OneShots => new() { "click", "beep", "gunshot", "rocket", "explosion", "transform", "transform back", "footstep", "chime" };
+    public static TheoryData<string> OneShots => new() { "click", "beep", "gunshot", "rocket", "explosion", "transform", "transform back", "footstep", "chime", "flame", "swing" };
     public static TheoryData<string> Loops => new() { "engine", "drone engine", "menu music", "play music" };
 
     private static AudioClip Make(string name) => name switch
@@ -21,6 +21,8 @@ public sealed class SoundRecipesTests
         "transform back" => SoundRecipes.TransformWhine(false),
         "footstep" => SoundRecipes.Footstep(),
         "chime" => SoundRecipes.Chime(),
+        "flame" => SoundRecipes.FlameRoar(),
+        "swing" => SoundRecipes.Swing(),
         "engine" => SoundRecipes.EngineLoop(55f),
         "drone engine" => SoundRecipes.EngineLoop(180f, 0.5f),
         "menu music" => SoundRecipes.MusicLoop(0),

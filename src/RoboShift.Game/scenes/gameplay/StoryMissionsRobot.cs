@@ -50,6 +50,10 @@ public static class StoryMissionsRobot
         powers.anim = anim;
         powers.myAudio = audio;
         powers.footAudio.AddRange(new[] { CombatSounds.StepRight, CombatSounds.StepLeft });
+        powers.stompClip = CombatSounds.Stomp;
+        powers.kickClip = CombatSounds.Kick;
+        powers.flameClip = CombatSounds.Flame;
+        powers.magicBallClip = CombatSounds.MagicBall;
         powers.robotControls = character;
         powers.MagicBall = RobotProjectiles.MagicBall;
         var ballPoint = new GameObject(world, "Magic Ball Point", t);
