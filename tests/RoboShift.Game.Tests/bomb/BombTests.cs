@@ -43,8 +43,10 @@ public class BombTests
         Assert.True(bomb.GetComponent<RoboShift.Platform.Audio.AudioSource>()!.IsPlaying);
         Assert.Contains(bomb.GetComponent<MiniMapMarker>()!, MiniMapMarkers.Of(p.World).All);
         var places = GamePlayScene.BombPlaces(7);
-        Assert.True(places.Count >= 2);
         Assert.Equal(places[p.GM.bombSpawnnerScript!.randomPos], bomb.Transform.Position);
+        // Every level has more than one place, so the bomb can always move on from the last one.
+        for (int level = 1; level <= 15; level++)
+            Assert.True(GamePlayScene.BombPlaces(level).Distinct().Count() >= 2, $"level {level}");
     }
 
     [Fact]

@@ -102,12 +102,15 @@ public class DroneTests
 
             var fire = p.GM._droneCanvas!.Transform.Find("Drone Fire")!.GameObject.GetComponent<Button>()!;
             var gun = drone.GetComponent<DroneShooter>()!.weapon!;
+            long coins = p.UI.inGameCashCount;
             fire.Press();
             Assert.True(p.Host.RunUntil(() => damage.dead, 4f), $"level {level}: the enemy drone is shot down");
             fire.Release();
             Assert.True(gun.ShotsFired >= 2);
             Assert.Equal(counts ? 1 : 0, p.GM.enemyCounter);
             Assert.Equal(counts ? "1" : "0", p.Text(p.UI.remainingDrone));
+            // On a drone level it pays the drone's 50 coins and the counted kill's 70; elsewhere nothing.
+            Assert.Equal(counts ? coins + 120 : coins, p.UI.inGameCashCount);
         }
     }
 
