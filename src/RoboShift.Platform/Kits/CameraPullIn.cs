@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Platform.Rendering;
 
 namespace RoboShift.Platform.Kits;
 
@@ -19,8 +20,18 @@ public sealed class CameraPullIn : Behaviour
     /// <summary>How far from the head the camera stands after the pull-in; NaN before the first frame.</summary>
     public float CurrentDistance { get; private set; } = float.NaN;
     public bool Obstructed { get; private set; }
+    /// <summary>Pulled in nearer than this to the head, the camera would look out through the followed object
+    /// itself: its renderers are switched off until the camera is back out (half a metre further, so it does not
+    /// flicker at the edge). 0 never hides it.</summary>
+    public float HideTargetWithin = 0f;
+    public bool TargetHidden => hidden.Count > 0;
+
+    private readonly List<MeshRenderer> hidden = new();
+    private readonly List<MeshRenderer> found = new();
 
     public override void OnEnable() => CurrentDistance = float.NaN;
+
+    public override void OnDisable() => ShowTarget();
 
     public override void LateUpdate()
     {
@@ -34,6 +45,31 @@ public sealed class CameraPullIn : Behaviour
         Obstructed = clear < want - 1e-3f;
         CurrentDistance = Ease(CurrentDistance, clear, want, Time.UnscaledDeltaTime);
         Transform.Position = pivot + dir * CurrentDistance;
+        if (HideTargetWithin <= 0f) return;
+        if (CurrentDistance < HideTargetWithin) HideTarget();
+        else if (CurrentDistance > HideTargetWithin + 0.5f) ShowTarget();
+    }
+
+    /// <summary>Switches off the followed object's renderers that are on (only those, so the ones it keeps off
+    /// itself stay off when they come back).</summary>
+    private void HideTarget()
+    {
+        if (hidden.Count > 0 || Target == null) return;
+        Target.GameObject.GetComponentsInChildren(found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (!found[i].Enabled) continue;
+            found[i].Enabled = false;
+            hidden.Add(found[i]);
+        }
+        found.Clear();
+    }
+
+    private void ShowTarget()
+    {
+        for (int i = 0; i < hidden.Count; i++)
+            if (hidden[i].IsAlive) hidden[i].Enabled = true;
+        hidden.Clear();
     }
 
     /// <summary>The next distance from the head: towards <paramref name="clear"/> (fast inwards, slowly back

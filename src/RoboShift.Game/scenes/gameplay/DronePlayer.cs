@@ -37,6 +37,7 @@ public static class DronePlayer
         var pull = go.AddComponent<CameraPullIn>(); // after the follow: buildings never hide the drone
         pull.Target = drone;
         pull.LookHeight = 0.5f;
+        pull.HideTargetWithin = 4f; // nearer, the drone would fill the view: the player looks out from it instead
         go.SetActive(false);
         return go;
     }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits;
+using RoboShift.Platform.Physics;
+using RoboShift.Platform.Rendering;
+
+namespace RoboShift.Platform.Tests.Kits;
+
+public class CameraPullInTests
+{
+    private static (World World, GameObject Target, GameObject Camera) Rig()
+    {
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
+        var target = new GameObject(world, "Target");
+        target.Transform.Position = new Vector3(0f, 10f, 0f);
+        var body = new GameObject(world, "Body", target.Transform);
+        body.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Box;
+        var rotor = new GameObject(world, "Rotor", target.Transform);
+        rotor.AddComponent<MeshRenderer>().Enabled = false; // kept off by its owner
+        var camera = new GameObject(world, "Camera");
+        return (world, target, camera);
+    }
+
+    [Fact]
+    public void PulledInRightUpToItsTargetTheCameraHidesItAndShowsItAgainOnceBackOut()
+    {
+        var (world, target, camera) = Rig();
+        camera.Transform.Position = target.Transform.Position + new Vector3(0f, 0f, -10f);
+        var pull = camera.AddComponent<CameraPullIn>();
+        pull.Target = target.Transform;
+        pull.LookHeight = 0f;
+        pull.HideTargetWithin = 3f;
+        var body = target.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
+        var rotor = target.Transform.Find("Rotor")!.GameObject.GetComponent<MeshRenderer>()!;
+        var wall = new GameObject(world, "Wall");
+        wall.Transform.Position = target.Transform.Position + new Vector3(0f, 0f, -2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 0.5f);
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                camera.Transform.Position = target.Transform.Position + new Vector3(0f, 0f, -10f); // the follow's own place
+                world.Step(1f / 60f);
+            }
+        }
+        Frames(5);
+        Assert.True(pull.Obstructed);
+        Assert.True(pull.CurrentDistance < 3f);
+        Assert.True(pull.TargetHidden);
+        Assert.False(body.Enabled);
+
+        wall.SetActive(false);
+        Frames(120);
+        Assert.False(pull.TargetHidden);
+        Assert.True(body.Enabled);
+        Assert.False(rotor.Enabled, "what was off before stays off");
+
+        wall.SetActive(true);
+        Frames(5);
+        Assert.False(body.Enabled);
+        camera.SetActive(false); // the camera handed over to another: the target is seen again
+        Assert.True(body.Enabled);
+    }
+}
