@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.economy;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation.models;
@@ -95,6 +96,34 @@ public class InterfaceTests
                     bool overlaps = a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
                     Assert.False(overlaps, $"{controls[i].Object.Name} and {controls[j].Object.Name} overlap at {size.X}x{size.Y}");
                 }
+        }
+    }
+
+    [Fact]
+    public void TheBombsDefusalPanelLiesClearOfTheRobotsControlsAndTheCountdownAtAnyWindowSize()
+    {
+        var p = PlayScene.Start(Catalogue.BombDefusal, 1);
+        p.Seconds(5.6f);
+        p.PressOk();
+        var timer = p.GM._GeneralCanvas!.GetComponentInChildren<RoboShift.Game.bomb.Timerr>(true)!;
+        p.UI.defusingTheBomb!.SetActive(true);
+        timer.timeRunningOut!.SetActive(true); // the warning of the last 20 s may show with it
+        p.Frames(1);
+        var events = EventSystem.For(p.World);
+        foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new(1024, 768), new(800, 600), new(2560, 1080), new(640, 480) })
+        {
+            events.Layout(size);
+            var all = events.Canvases.SelectMany(c => c.Elements).Where(e => !ReferenceEquals(e.Object, null) && e.Object.ActiveInHierarchy).ToList();
+            var panel = all.First(e => e.Object == p.UI.defusingTheBomb).Rect;
+            var others = all.Where(e => (e.Target is Button or RoboShift.Platform.Input.Joystick && e.Object.Transform.IsChildOf(p.GM._robotCanvas!.Transform))
+                                        || e.Object == timer.timerText!.GameObject || e.Object == p.UI.bombDefusedText!.GameObject || e.Object == timer.timeRunningOut).ToList();
+            Assert.Contains(others, e => e.Target is Button);
+            foreach (var e in others)
+            {
+                var r = e.Rect;
+                bool overlaps = r.X < panel.Right && r.Right > panel.X && r.Y < panel.Bottom && r.Bottom > panel.Y;
+                Assert.False(overlaps, $"the defusal panel covers {e.Object.Name} at {size.X}x{size.Y}");
+            }
         }
     }
 

@@ -58,7 +58,9 @@ public static class BombProps
     /// congratulations shown once it is done; both hidden. Returns the progress panel.</summary>
     public static GameObject DefusePanels(Transform hud, BombDefuse defuse)
     {
-        var panel = Ui.Panel(hud, "Defusing The Bomb", Place.Center(0, -150, 760, 150), new Color(0.05f, 0.07f, 0.12f, 0.88f), 26);
+        // High in the view, under the countdown and its warning: the robot's buttons fill the lower right,
+        // where a lower panel would be hidden behind them.
+        var panel = Ui.Panel(hud, "Defusing The Bomb", Place.At(Anchors.Top, 0, -375, 760, 150), new Color(0.05f, 0.07f, 0.12f, 0.88f), 26);
         panel.RaycastTarget = false;
         defuse.percentageTxt = Ui.Label(panel.Transform, "Defusing Text", BombDefuse.DefusingText, Place.At(Anchors.Top, 0, -12, 720, 60), 40, Color.FromHex("#FFC93C"), bold: true);
         Ui.Panel(panel.Transform, "Bar Back", Place.At(Anchors.Bottom, 0, 26, 680, 44), new Color(1f, 1f, 1f, 0.15f), 22).RaycastTarget = false;
