@@ -22,6 +22,10 @@ public sealed class Timerr : Behaviour
     public List<GameObject> controls = new();
     public bool isBeepPlaying, isFadeOn;
     public Color warningColor = new(1f, 0.2f, 0.15f);
+    /// <summary>The lose screen's message: at the time-up it tells which way the level was lost.</summary>
+    public Text? loseMessage;
+    public const string BombWentOffText = "The bomb went off before you could defuse it. Regroup and try again!";
+    public const string TooFewKillsText = "The bomb is safe, but time ran out before enough enemies were down. Try again!";
 
     private static readonly string[] twoDigits = BuildTwoDigits();
     private int shownMinutes = -1, shownSeconds = -1;
@@ -75,6 +79,9 @@ public sealed class Timerr : Behaviour
         var gm = Live.Of(GameManager.instance, World);
         if (gm != null) gm.gameOver = true;
         bool defused = gm != null && gm.iSBombDefused;
+        if (loseMessage != null) loseMessage.Content = defused ? TooFewKillsText : BombWentOffText;
+        // The bomb's own display (or the failed level) takes the warning's place.
+        SceneObjects.Off(timeRunningOut);
         if (!defused) SceneObjects.On(bombGameOver);
         if (defused) gm!.failthelevel();
         else if (!isFadeOn)

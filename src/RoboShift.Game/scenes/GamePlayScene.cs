@@ -6,6 +6,7 @@ using RoboShift.Game.presentation;
 using RoboShift.Game.scenes.gameplay;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.UI;
 using RoboShift.Platform.Rendering;
 using RoboShift.Game.combat;
 
@@ -170,6 +171,7 @@ public static class GamePlayScene
             beep.Clip = PlaySounds.Beep;
             beep.Loop = true;
             timer.beepSource = beep;
+            timer.loseMessage = ui.gameLoseScreen?.Transform.Find("Window")?.Find("Message")?.GameObject.GetComponent<Text>();
         }
     }
 

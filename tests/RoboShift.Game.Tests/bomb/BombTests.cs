@@ -175,7 +175,12 @@ public class BombTests
         Assert.False(PlayScene.Shown(p.UI.gameLoseScreen));
         Assert.True(p.RunUntilResult(0.5f));
         Assert.True(PlayScene.Shown(p.UI.gameLoseScreen));
+        Assert.Equal(Timerr.BombWentOffText, p.Text(LoseMessage(p)));
+        Assert.False(PlayScene.Shown(timer.timeRunningOut));
     }
+
+    private static Text LoseMessage(PlayScene p) =>
+        p.UI.gameLoseScreen!.GetComponentsInChildren<Text>(true).First(t => t.Name == "Message");
 
     [Fact]
     public void TimeUpAfterTheDefusalWithTooFewKillsFailsTheLevelWithoutTheBombDisplay()
@@ -189,6 +194,7 @@ public class BombTests
         Assert.True(p.RunUntilResult(5f));
         Assert.True(PlayScene.Shown(p.UI.gameLoseScreen));
         Assert.False(PlayScene.Shown(timer.bombGameOver));
+        Assert.Equal(Timerr.TooFewKillsText, p.Text(LoseMessage(p)));
     }
 
     [Fact]
