@@ -37,6 +37,9 @@ public sealed class DronePilot
     private Vector3 routeGoal;
     private Transform? target;
     private bool targetFlies;
+    private float seenAt, circleUntil;
+    /// <summary>How long it holds near an enemy its guns cannot lock on before it circles, and for how long.</summary>
+    private const float BlindSeconds = 2.5f, CircleSeconds = 5f;
 
     public DronePilot(World world) => this.world = world;
 
@@ -77,6 +80,12 @@ public sealed class DronePilot
         float vertical;
         bool atGoal = direct || Vector3.DistanceSquared(waypoint, goal) < 1f;
         float keep = target != null && !targetFlies ? Standoff : 6f;
+        // Holding off an enemy the guns cannot see (a roof's edge between the drone and soldiers pressed
+        // against the wall below it): circle round it, low over the street, until a clear line opens.
+        bool near = target != null && atGoal && distance < keep + 8f;
+        if (!near || aim?.Target != null) seenAt = now;
+        if (now - seenAt > BlindSeconds) { circleUntil = now + CircleSeconds; seenAt = now + CircleSeconds; }
+        bool circling = now < circleUntil && target != null;
         if (MathF.Abs(turn) > 50f) vertical = 0f;
         else if (target != null && atGoal && distance < keep) vertical = distance < keep - 5f ? -0.6f : 0f;
         else vertical = Math.Clamp((legLength - (atGoal && target != null ? keep : 0f)) / 10f, 0.25f, 1f) * (MathF.Abs(turn) > 20f ? 0.5f : 1f);
@@ -85,13 +94,15 @@ public sealed class DronePilot
         if (!trying || Vector3.DistanceSquared(me, progressAt) > 1f) { progressAt = me; progressTime = now; }
         if (now - progressTime > 1.5f) { slipUntil = now + 1.2f; progressTime = now + 1.2f; }
         bool slipping = now < slipUntil;
-        Hold(strafe, ref strafing, slipping);
+        Hold(strafe, ref strafing, slipping || circling);
         world.Input.SetAxis(DeviceInput.Horizontal, horizontal);
         world.Input.SetAxis(DeviceInput.Vertical, slipping ? 0f : vertical);
 
         // Height: the enemy drone's own when it is close, the fighting height over the ground otherwise.
         float ground = me.Y - (flight?.Height ?? 0f);
-        float wantedY = targetFlies && target != null && distance < 40f ? target.Position.Y - 1.2f : ground + FightHeight;
+        float wantedY = targetFlies && target != null && distance < 40f ? target.Position.Y - 1.2f
+            : circling && !targetFlies ? MathF.Max(target!.Position.Y + FightHeight, ground + 3f)
+            : ground + FightHeight;
         wantedY = MathF.Min(wantedY, DronePlayer.Ceiling - 2f);
         float dy = wantedY - me.Y;
         Hold(up, ref climbing, dy > 1f || slipping);

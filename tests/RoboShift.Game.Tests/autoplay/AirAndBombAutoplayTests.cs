@@ -11,12 +11,12 @@ namespace RoboShift.Game.Tests.autoplay;
 /// the win the game itself has stored: the mode's progress key raised to the level, the coins in the wallet.</summary>
 internal static class ModeAutoplay
 {
-    public static void WinsAndIsStored(int mode, int level)
+    public static void WinsAndIsStored(int mode, int level, int seed = 11)
     {
         var stored = new MemorySettingsStore();
         string key = Catalogue.ProgressKey(mode)!;
         stored.SetInt(key, level - 1);
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 11, Settings = stored, Log = _ => { } });
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = seed, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Robot = 0, Autoplay = true });
         var r = AutoplayRunner.Play(world);
         Assert.True(r.Win, r.Line);
@@ -35,6 +35,13 @@ public class AirBattleAutoplayTests
     [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
     [InlineData(16)] [InlineData(17)] [InlineData(18)] [InlineData(19)] [InlineData(20)]
     public void TheBotFliesTheDroneToAWinOnEveryAirBattleLevel(int level) => ModeAutoplay.WinsAndIsStored(Catalogue.AirBattle, level);
+
+    /// <summary>Fights in which the last soldiers ran to the foot of a building under the drone hovering over
+    /// its roof, out of its guns' sight: the bot has to circle round to a clear line rather than wait there.</summary>
+    [Theory]
+    [InlineData(7, 1)] [InlineData(7, 2)] [InlineData(13, 2)] [InlineData(13, 5)] [InlineData(17, 1)]
+    public void TheBotCirclesRoundSoldiersHiddenUnderARoofsEdgeAndStillWins(int level, int seed) =>
+        ModeAutoplay.WinsAndIsStored(Catalogue.AirBattle, level, seed);
 }
 
 public class BombDefusalAutoplayTests
