@@ -1,6 +1,8 @@
 using RoboShift.Game;
 using RoboShift.Game.autoplay;
 using RoboShift.Game.catalogue;
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Storage;
@@ -24,6 +26,14 @@ internal static class ModeAutoplay
         Assert.Equal(level, stored.GetInt(key));
         Assert.Equal(r.Coins, stored.GetInt(StoredKeys.LevelPoints));
         Assert.True(r.Coins >= 500, r.Line);
+        // On a drone level the fight had enemy drones in the air, and the win counted some shot down.
+        var gm = Live.Of(GameManager.instance, world)!;
+        var stats = gm.activeLevel!.GetComponent<LevelStats>()!;
+        if (mode == Catalogue.AirBattle && stats.isDroneLevel)
+        {
+            Assert.True(stats.droneEnemy > 0, r.Line);
+            Assert.True(gm.temp2 > 0, $"{r.Line}: no enemy drone shot down");
+        }
     }
 }
 
