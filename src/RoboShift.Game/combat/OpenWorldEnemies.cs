@@ -31,6 +31,8 @@ public static class OpenWorldEnemies
         Mark(go, 14f);
         // Soldiers and walking robots free their place in the open world themselves as they die; the
         // other kinds have no open-world report, so their removal frees it.
+        // The machines that patrol in the levels patrol the block they come to.
+        go.AddComponent<OpenWorldPatrol>();
         go.AddComponent<OpenWorldPlace>().freedOnRemoval = go.GetComponent<Enemy_Controller>() == null && go.GetComponent<EnemyFireGrounded>() == null;
         return go;
     });

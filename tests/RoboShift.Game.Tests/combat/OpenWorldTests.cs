@@ -570,3 +570,76 @@ public class BattleZoneLeftBehindTests
         Assert.Equal(gone + 1, traffic.enemiesGone);
     }
 }
+
+public class BattleZonePatrolTests
+{
+    /// <summary>A machine that drives straight from point to point (truck, robot car), or walks its waypoints
+    /// on the walkable surface (walking robot, turret vehicle), as the open world sends it.</summary>
+    private static Prefab Machine(bool drives) => new(drives ? "Test Driver" : "Test Walker", w =>
+    {
+        var root = new GameObject(w, drives ? "Test Driver" : "Test Walker");
+        if (drives)
+        {
+            var road = root.AddComponent<RoadFollower>();
+            road.speed = 11f;
+            road.cornerSpeed = 6f;
+            road.turnRate = 95f;
+        }
+        else
+        {
+            var agent = root.AddComponent<NavAgent>();
+            agent.Speed = 5f;
+            agent.Acceleration = 8f;
+            agent.AngularSpeed = 200f;
+            root.AddComponent<AI_custom>().stop_distance = 3f;
+        }
+        root.AddComponent<OpenWorldPatrol>();
+        return root;
+    });
+
+    /// <summary>It goes round the block between where it arrives and the player: a driver in the lane beside
+    /// the block and never across it, a walker from corner to corner.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APatrollingMachineGoesRoundTheBlockItComesTo(bool drives)
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var player = s.GM.activePlayer!.Transform.Position;
+        Assert.True(NavigationSystem.Of(s.World).SamplePosition(player + new Vector3(player.X > 0f ? -150f : 150f, 0f, 0f), out var ground, 60f));
+        var enemy = s.World.Instantiate(Machine(drives), ground.Position, Quaternion.Identity);
+        var patrol = enemy.GetComponent<OpenWorldPatrol>()!;
+        Assert.Equal(4, patrol.points.Count);
+        var corners = patrol.points.Select(p => p.Position).ToList();
+        float minX = corners.Min(c => c.X), maxX = corners.Max(c => c.X), minZ = corners.Min(c => c.Z), maxZ = corners.Max(c => c.Z);
+        // The block lies between where it arrived and the player.
+        var middle = Vector3.Lerp(ground.Position, player, 0.5f);
+        Assert.InRange(middle.X, minX - 10f, maxX + 10f);
+        Assert.InRange(middle.Z, minZ - 10f, maxZ + 10f);
+
+        var reached = new bool[4];
+        float travelled = 0f;
+        var last = enemy.Transform.Position;
+        for (int f = 0; f < 60 * (drives ? 40 : 60); f++)
+        {
+            s.GM.playerHealth = 500f;
+            s.Frames(1);
+            var p = enemy.Transform.Position;
+            travelled += Vector3.Distance(Vec.Flat(p), Vec.Flat(last));
+            last = p;
+            for (int k = 0; k < 4; k++) if (Vector3.Distance(Vec.Flat(p), Vec.Flat(corners[k])) < 6f) reached[k] = true;
+            if (!drives) continue;
+            float side = MathF.Min(MathF.Min(MathF.Abs(p.X - minX), MathF.Abs(p.X - maxX)), MathF.Min(MathF.Abs(p.Z - minZ), MathF.Abs(p.Z - maxZ)));
+            Assert.True(side < 3f && p.X > minX - 3f && p.X < maxX + 3f && p.Z > minZ - 3f && p.Z < maxZ + 3f, $"off the loop at {p}");
+        }
+        Assert.True(travelled > 100f, $"travelled {travelled}");
+        Assert.True(reached.Count(r => r) >= (drives ? 4 : 2), $"reached {string.Join(",", reached)}");
+
+        // Its loop goes with it.
+        var route = patrol.points[0].Parent!.GameObject;
+        s.World.Destroy(enemy);
+        s.Frames(1);
+        Assert.False(route.IsAlive);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
+
+namespace RoboShift.Game.combat;
+
+/// <summary>Gives an open-world machine enemy the patrol a level design would have given it: the loop round
+/// the city block between where it arrives and the player, its four corners in the lane beside the block,
+/// driven with the block on the right. A walking robot or a turret vehicle walks it on the walkable surface; a
+/// truck or a robot car, which drive straight from point to point, first moves onto the loop's nearest
+/// corner so that it never cuts across a block. Without it they would stand where they arrived.</summary>
+public sealed class OpenWorldPatrol : Behaviour
+{
+    /// <summary>The loop's points (removed with the enemy).</summary>
+    public readonly List<Transform> points = new();
+    private GameObject? route;
+
+    public override void Awake()
+    {
+        var walker = GetComponent<AI_custom>();
+        var driver = GetComponentInChildren<RoadFollower>();
+        if (walker == null && driver == null) return;
+        if (walker?.waypoint_container.Length > 0 || driver?.route.Length > 0) return;
+        var grid = RoadNetwork.Of(World)?.grid;
+        if (grid == null || grid.RoadX.Count < 2 || grid.RoadZ.Count < 2) return;
+
+        var at = Transform.Position;
+        var player = Live.Of(GameManager.instance, World)?.activePlayer;
+        var toward = player != null ? Vector3.Lerp(at, player.Transform.Position, 0.5f) : at;
+        int i = Between(grid.RoadX, toward.X), j = Between(grid.RoadZ, toward.Z);
+        float lane = grid.RoadWidth * 0.25f;
+        float x1 = grid.RoadX[i] + lane, x2 = grid.RoadX[i + 1] - lane;
+        float z1 = grid.RoadZ[j] + lane, z2 = grid.RoadZ[j + 1] - lane;
+        float y = grid.SurfaceY;
+        // West along the south side, north along the west side, east along the north, south along the east:
+        // the block stays on the right.
+        Span<Vector3> loop = [new(x2, y, z1), new(x1, y, z1), new(x1, y, z2), new(x2, y, z2)];
+
+        int nearest = 0;
+        for (int k = 1; k < 4; k++)
+            if (Vector3.DistanceSquared(Vec.Flat(loop[k]), Vec.Flat(at)) < Vector3.DistanceSquared(Vec.Flat(loop[nearest]), Vec.Flat(at))) nearest = k;
+
+        route = new GameObject(World, $"{GameObject.Name} Patrol");
+        for (int k = 0; k < 4; k++)
+        {
+            var p = new GameObject(World, "Waypoint", route.Transform);
+            p.Transform.Position = loop[(nearest + k) % 4];
+            points.Add(p.Transform);
+        }
+        if (walker != null) walker.waypoint_container = points.ToArray();
+        if (driver != null)
+        {
+            // Onto the corner, facing the next one: it joins the loop there.
+            var car = driver.car ?? driver.Transform;
+            car.Position = points[0].Position + new Vector3(0f, at.Y - y, 0f);
+            car.Rotation = Quat.LookRotation(Vec.Flat(points[1].Position - points[0].Position));
+            driver.route = points.ToArray();
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (route != null && route.IsAlive) Destroy(route);
+    }
+
+    /// <summary>The index of the road below <paramref name="v"/> among the sorted roads, so that v lies between
+    /// it and the next one (held inside the grid).</summary>
+    private static int Between(IReadOnlyList<float> roads, float v)
+    {
+        int i = 0;
+        while (i + 2 < roads.Count && roads[i + 1] <= v) i++;
+        return i;
+    }
+}
