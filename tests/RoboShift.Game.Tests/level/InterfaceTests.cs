@@ -73,6 +73,37 @@ public class InterfaceTests
         }
     }
 
+    [Theory]
+    [InlineData("car")]
+    [InlineData("drone")]
+    public void TheCarAndDroneControlsOverlapNeitherEachOtherNorTheLevelsOwnButtons(string form)
+    {
+        var p = Playing();
+        var gm = p.GM;
+        foreach (var panel in new[] { gm._robotCanvas, gm._carCanvas, gm._droneCanvas, gm._droneControls }) panel!.SetActive(false);
+        var shown = form == "car" ? new[] { gm._carCanvas } : new[] { gm._droneCanvas, gm._droneControls };
+        foreach (var panel in shown) panel!.SetActive(true);
+        gm._GeneralCanvas!.SetActive(true);
+        gm.rewardBtn!.SetActive(true); // the try-this-robot card can be up during any form
+        p.Frames(1);
+        var events = EventSystem.For(p.World);
+        foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new(1024, 768), new(800, 600), new(2560, 1080), new(640, 480) })
+        {
+            events.Layout(size);
+            var controls = events.Canvases.SelectMany(c => c.Elements)
+                .Where(e => e.Target is Button or RoboShift.Platform.Input.Joystick && !ReferenceEquals(e.Object, null)).ToList();
+            Assert.Contains(controls, e => e.Object.Name == "Try This Robot");
+            for (int i = 0; i < controls.Count; i++)
+                for (int j = i + 1; j < controls.Count; j++)
+                {
+                    var a = controls[i].Rect;
+                    var b = controls[j].Rect;
+                    bool overlaps = a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
+                    Assert.False(overlaps, $"{controls[i].Object.Name} overlaps {controls[j].Object.Name} at {size.X}x{size.Y}");
+                }
+        }
+    }
+
     [Fact]
     public void TheDronesControlsLieClearOfEachOtherAtAnyWindowSize()
     {

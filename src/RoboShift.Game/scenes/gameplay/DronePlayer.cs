@@ -108,13 +108,8 @@ public static class DronePlayer
         if (controls == null) return;
         Hold(controls, "Up", flight.ClimbPressed, flight.ClimbReleased);
         Hold(controls, "Down", flight.DescendPressed, flight.DescendReleased);
-        // Beside the stick, where the thumb slides to; the climb and descend buttons stand above the stick.
-        var left = Ui.Button(controls.Transform, "Strafe Left", "<<", Place.At(Anchors.BottomLeft, 420f, HudBuilder.ClearOfBanner + 95f, 150f, 110f), new Color(0.12f, 0.15f, 0.22f, 0.85f), RoboShift.Platform.Input.Key.Q, 34, cornerRadius: 55);
-        left.OnPressed.AddListener(flight.StrafeLeftPressed);
-        left.OnReleased.AddListener(flight.StrafeLeftReleased);
-        var right = Ui.Button(controls.Transform, "Strafe Right", ">>", Place.At(Anchors.BottomLeft, 594f, HudBuilder.ClearOfBanner + 95f, 150f, 110f), new Color(0.12f, 0.15f, 0.22f, 0.85f), RoboShift.Platform.Input.Key.E, 34, cornerRadius: 55);
-        right.OnPressed.AddListener(flight.StrafeRightPressed);
-        right.OnReleased.AddListener(flight.StrafeRightReleased);
+        Hold(controls, "Strafe Left", flight.StrafeLeftPressed, flight.StrafeLeftReleased);
+        Hold(controls, "Strafe Right", flight.StrafeRightPressed, flight.StrafeRightReleased);
         // The keys work the buttons already; the kit's own key reading would count them twice.
         flight.StrafeLeftKey = flight.StrafeRightKey = RoboShift.Platform.Input.Key.None;
         // A crosshair where the view's middle is: the aim's line.

@@ -251,8 +251,12 @@ public static class HudBuilder
         gm._droneCanvas = Done(drone);
         var droneControls = Group(t, "Drone Controls");
         Ui.Joystick(droneControls, "Joystick", Place.At(Anchors.BottomLeft, 90, ClearOfBanner, 300, 300));
-        Action(droneControls, "Up", "UP", 0, 2, Key.Space, Ui.Colors.Info, left: true);
-        Action(droneControls, "Down", "DOWN", 1, 2, Key.LeftControl, Ui.Colors.Info, left: true);
+        // Climb and descend stacked beside the stick; the strafe pair on the right thumb's side, left of the
+        // guns, where the gamepad's right stick strafes too. Nothing overlaps the level's own cards on the left.
+        Ui.Button(droneControls, "Up", "UP", Place.At(Anchors.BottomLeft, 420, ClearOfBanner + 160, 140, 140), Ui.Colors.Info, Key.Space, 34, cornerRadius: 70);
+        Ui.Button(droneControls, "Down", "DOWN", Place.At(Anchors.BottomLeft, 420, ClearOfBanner, 140, 140), Ui.Colors.Info, Key.LeftControl, 30, cornerRadius: 70);
+        Action(droneControls, "Strafe Left", "<<", 3, 0, Key.Q, ButtonDark);
+        Action(droneControls, "Strafe Right", ">>", 2, 0, Key.E, ButtonDark);
         gm._droneControls = Done(droneControls);
 
         gm.m4Canvas = Soldier(t, "M4 Controls", "M4 RIFLE");
