@@ -75,6 +75,29 @@ public class CarFormTests
     }
 
     [Fact]
+    public void ANitroWithoutItsSoundStillWritesEveryValueAndPlaysNothing()
+    {
+        var p = Driving();
+        var car = Car(p);
+        var camera = p.GM._carCamera!.GetComponent<CarCamera>()!;
+        var nitro = ButtonOf(p, "Nitro");
+        var nos = nitro.GameObject.GetComponent<noscontroller>()!;
+        var whoosh = nos._nos!;
+        nos._nos = null;
+        int plays = whoosh.PlayCount;
+        noscontroller.Tuning Now() => new(car.SpeedValue, car.BrakeTorque, car.EngineTorque, camera.MinFieldOfView, camera.MaxFieldOfView);
+
+        Assert.True(nitro.Press());
+        Assert.Equal(noscontroller.Pressed, Now());
+        Assert.True(nos.windEffect!.ActiveSelf);
+        Assert.True(nitro.Release());
+        Assert.Equal(noscontroller.Released, Now());
+        Assert.False(nos.windEffect.ActiveSelf);
+        Assert.Equal(plays, whoosh.PlayCount);
+        Assert.False(whoosh.IsPlaying);
+    }
+
+    [Fact]
     public void TheCarDrivesOnThePedalsSteersAndFiresItsBlasters()
     {
         var p = Driving();
