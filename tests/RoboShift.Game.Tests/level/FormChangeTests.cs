@@ -114,6 +114,36 @@ public class FormChangeTests
     }
 
     [Fact]
+    public void ADroneChangedBackHighOverTheStreetLeavesARobotThatComesDownOntoItAndPlaysOn()
+    {
+        var p = Playing();
+        var gm = p.GM;
+        gm.robotToDrone(0);
+        SecondsUntilShown(p, gm._dronePlayer!);
+        var drone = gm._dronePlayer!;
+        drone.Transform.Position = new Vector3(-40f, 30f, 96f); // high over the west park
+        p.Seconds(1f);
+        gm.robotToDrone(1);
+        p.Frames(1);
+        SecondsUntilShown(p, gm._robotPlayer!);
+        var robot = gm._robotPlayer!;
+        // Shown where the change played, not raised; then it comes down to the ground and stands there.
+        Assert.InRange(robot.Transform.Position.Y, 0f, 31f);
+        Assert.True(p.Host.RunUntil(() => robot.Transform.Position.Y < 1f, 8f), $"the robot came down to {robot.Transform.Position}");
+        p.Seconds(1f);
+        Assert.InRange(robot.Transform.Position.Y, 0f, 0.6f);
+        Assert.True(PlayScene.Shown(gm._robotCanvas));
+        Assert.False(gm.gameOver);
+        Assert.Same(robot, gm.activePlayer);
+        // It walks on from there.
+        var at = robot.Transform.Position;
+        p.World.Input.SetAxis(RoboShift.Platform.Input.DeviceInput.Vertical, 1f);
+        p.Seconds(1f);
+        p.World.Input.SetAxis(RoboShift.Platform.Input.DeviceInput.Vertical, 0f);
+        Assert.True(Vector3.Distance(at, robot.Transform.Position) > 1f, "the robot walks after its fall");
+    }
+
+    [Fact]
     public void AChangeCannotStartTwiceOrIntoTheOtherFormWhileOnePlays()
     {
         var p = Playing();
