@@ -20,6 +20,7 @@ internal sealed class DevicePoller : IDisposable
     private readonly X11PressLatch? presses = X11PressLatch.TryOpen();
     private string typedText = "";
     private bool tapHeld, tapPending;
+    private bool leftTriggerRested, rightTriggerRested;
     private readonly bool[] pressedThisFrame = new bool[Enum.GetValues<Key>().Length];
 
     /// <summary>Whether the key went down since the last poll, a tap too short for the library's own
@@ -69,6 +70,8 @@ internal sealed class DevicePoller : IDisposable
             s.GamepadConnected = true;
             s.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             s.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            s.LeftTrigger = Pull(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref leftTriggerRested);
+            s.RightTrigger = Pull(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref rightTriggerRested);
             var b = GamepadButtons.None;
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) b |= GamepadButtons.South;
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) b |= GamepadButtons.East;
@@ -92,6 +95,15 @@ internal sealed class DevicePoller : IDisposable
     }
 
     public void Dispose() => presses?.Dispose();
+
+    /// <summary>A trigger axis runs from −1 (released) to 1 (fully pulled). Some drivers report 0 for a
+    /// trigger nobody has touched yet, which would read as half pulled: a trigger counts only once it has been
+    /// seen at rest.</summary>
+    private static float Pull(float axis, ref bool rested)
+    {
+        if (axis <= -0.9f) rested = true;
+        return rested ? Math.Clamp((axis + 1f) * 0.5f, 0f, 1f) : 0f;
+    }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

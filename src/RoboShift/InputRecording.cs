@@ -26,7 +26,7 @@ public sealed record RecordingHeader(int Seed, string? Scene, int? Mode, int? Le
 public static class InputRecording
 {
     public const string Magic = "RoboShift input recording";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     private const byte FrameMark = 1, EndMark = 0;
 
     /// <summary>Identifies the build of the game: the same source built the same way gives the same value.</summary>
@@ -117,6 +117,7 @@ public static class InputRecording
         w.Write(s.GamepadConnected);
         w.Write(s.LeftStick.X); w.Write(s.LeftStick.Y);
         w.Write(s.RightStick.X); w.Write(s.RightStick.Y);
+        w.Write(s.LeftTrigger); w.Write(s.RightTrigger);
         w.Write((int)s.GamepadButtons);
     }
 
@@ -137,6 +138,8 @@ public static class InputRecording
         s.GamepadConnected = r.ReadBoolean();
         s.LeftStick = new Vector2(r.ReadSingle(), r.ReadSingle());
         s.RightStick = new Vector2(r.ReadSingle(), r.ReadSingle());
+        s.LeftTrigger = r.ReadSingle();
+        s.RightTrigger = r.ReadSingle();
         s.GamepadButtons = (GamepadButtons)r.ReadInt32();
         return s;
     }

@@ -36,6 +36,8 @@ public struct DeviceSnapshot
     public bool GamepadConnected;
     /// <summary>Sticks from −1 to 1 each way, y up (push away = +1).</summary>
     public Vector2 LeftStick, RightStick;
+    /// <summary>How far the analogue triggers are pulled, 0 (released) to 1.</summary>
+    public float LeftTrigger, RightTrigger;
     public GamepadButtons GamepadButtons;
 
     /// <summary>A snapshot of a focused window of that size with nothing held.</summary>
@@ -52,19 +54,24 @@ public struct DeviceSnapshot
 /// push wins); Shift (or a pressed left stick) with a forward push makes the vertical axis 2, the sprint. The on-screen
 /// joystick overrides these while a finger holds it.</item>
 /// <item>Axes "Look Horizontal" and "Look Vertical": the right stick.</item>
+/// <item>Axes "Gas" and "Brake": the right and the left trigger, 0 to 1 (a trigger that reports only pressed or
+/// not, with no pull, counts as fully pulled). While <see cref="InputState.TriggersArePedals"/> is on the triggers stand for no key.</item>
 /// </list>
 /// </summary>
 public static class DeviceInput
 {
     public const string Horizontal = "Horizontal", Vertical = "Vertical";
     public const string LookHorizontal = "Look Horizontal", LookVertical = "Look Vertical";
+    public const string Gas = "Gas", Brake = "Brake";
+    /// <summary>Trigger pulls below this count as released (a worn trigger rests a little pulled).</summary>
+    public const float TriggerDeadZone = 0.08f;
     /// <summary>Stick pushes below this count as rest; above, the push is rescaled to start at 0.</summary>
     public const float StickDeadZone = 0.2f;
     /// <summary>The vertical axis value of a sprint.</summary>
     public const float SprintVertical = 2f;
 
     /// <summary>The key each gamepad button stands for: face buttons Space (jetpack, fly), F, E, Q; shoulders
-    /// C and R, triggers G and F (fire); Start is Escape (pause), Select is Tab; the left stick pressed is
+    /// C and R, triggers G and F (fire), except while a driven car holds them as its pedals; Start is Escape (pause), Select is Tab; the left stick pressed is
     /// Left Shift (sprint); the pad's arrows are the arrow keys. On-screen buttons that show one of these
     /// keys answer the gamepad too.</summary>
     public static readonly ImmutableArray<(GamepadButtons Button, Key Key)> GamepadKeys =
@@ -96,9 +103,14 @@ public static class DeviceInput
         input.PreviousPhysicalKeys = input.PhysicalKeys;
         input.PhysicalKeys = s.Keys;
         var keys = input.Bindings.Map(s.Keys);
+        bool pedals = input.TriggersArePedals;
         if (s.GamepadConnected)
             foreach (var (button, key) in GamepadKeys)
+            {
+                // A driven car's pedals fire nothing: the gas trigger is also the fire trigger on foot.
+                if (pedals && (button == GamepadButtons.LeftTrigger || button == GamepadButtons.RightTrigger)) continue;
                 if ((s.GamepadButtons & button) != 0) keys.Add(key);
+            }
         var all = KeySet.AllKeys;
         for (int i = 1; i < all.Length; i++) input.SetKey(all[i], keys.Contains(all[i]));
 
@@ -120,6 +132,17 @@ public static class DeviceInput
         var look = s.GamepadConnected ? DeadZone(s.RightStick) : Vector2.Zero;
         input.SetAxis(LookHorizontal, look.X);
         input.SetAxis(LookVertical, look.Y);
+
+        input.SetAxis(Gas, s.GamepadConnected ? Trigger(s.RightTrigger, (s.GamepadButtons & GamepadButtons.RightTrigger) != 0) : 0f);
+        input.SetAxis(Brake, s.GamepadConnected ? Trigger(s.LeftTrigger, (s.GamepadButtons & GamepadButtons.LeftTrigger) != 0) : 0f);
+    }
+
+    private static float Trigger(float pull, bool pressed)
+    {
+        float v = float.IsNaN(pull) ? 0f : Math.Clamp(pull, 0f, 1f);
+        if (v < TriggerDeadZone) v = 0f;
+        // A pad whose triggers are buttons only reports no pull: pressed is then fully pulled.
+        return pressed && v <= 0f ? 1f : v;
     }
 
     private static float Axis(in KeySet keys, Key plus, Key plus2, Key minus, Key minus2)

@@ -44,6 +44,10 @@ public sealed class InputState
         if (now) down.Add(key); else up.Add(key);
     }
 
+    /// <summary>A car driven on the player's controls claims the gamepad's triggers as its gas and brake pedals
+    /// (the axes "Gas" and "Brake"); while claimed they stand for no key. Read by <see cref="DeviceInput.Apply"/>.</summary>
+    public bool TriggersArePedals { get; set; }
+
     /// <summary>The pointer (mouse, or the single finger) in window pixels, from the top-left corner, y down.</summary>
     public Vector2 PointerPosition { get; set; }
     /// <summary>How far the finger moved this frame, in window pixels (y down).</summary>

@@ -39,8 +39,9 @@ public sealed class CarWheel
 /// Put it beside a dynamic <see cref="Rigidbody"/> (about 1,200 kg) whose origin sits at the wheels' contact
 /// height, give the body a box clear of the ground by more than a kerb, and list the four wheels.
 /// <para>Driving: <see cref="Throttle"/>, <see cref="BrakeInput"/> and <see cref="Steer"/> come from the
-/// pedals (<see cref="CarPedal"/>) and the axes "Horizontal" and "Vertical" (W/S/A/D, the arrow keys and
-/// the gamepad's left stick) while <see cref="ReadsInput"/> is on. The brake pedal slows the car and,
+/// pedals (<see cref="CarPedal"/>), the axes "Horizontal" and "Vertical" (W/S/A/D, the arrow keys and
+/// the gamepad's left stick) and the gamepad's triggers (axes "Gas" and "Brake", which stand for no key
+/// while such a car is out) while <see cref="ReadsInput"/> is on. The brake pedal slows the car and,
 /// once it stands, backs it up. Other code may instead write the three inputs (a robot car's driver) with
 /// <see cref="ReadsInput"/> off.</para>
 /// <para>Tuning: <see cref="EngineTorque"/> and <see cref="BrakeTorque"/> in newton-metres at the wheels,
@@ -111,6 +112,7 @@ public sealed class CarController : Behaviour
     private Rigidbody? body;
     private float forwardSpeed;
     private float upsideDownFor;
+    private bool triggersClaimed;
 
     public Rigidbody? Body => body ??= GetComponent<Rigidbody>();
 
@@ -148,6 +150,16 @@ public sealed class CarController : Behaviour
     {
         upsideDownFor = 0f;
         SteerSmoothed = 0f;
+    }
+
+    public override void OnDisable() => ClaimTriggers(false);
+
+    /// <summary>Driven on the player's controls, the car holds the gamepad's triggers as its pedals while it is out.</summary>
+    private void ClaimTriggers(bool claim)
+    {
+        if (claim == triggersClaimed) return;
+        triggersClaimed = claim;
+        Input.TriggersArePedals = claim;
     }
 
     private void TakeRestPoses()
@@ -324,6 +336,7 @@ public sealed class CarController : Behaviour
 
     private void ReadControls()
     {
+        ClaimTriggers(ReadsInput);
         if (!ReadsInput) return;
         float gas = GasPedal != null && GasPedal.pressing ? 1f : 0f;
         float stop = BrakePedal != null && BrakePedal.pressing ? 1f : 0f;
@@ -332,6 +345,8 @@ public sealed class CarController : Behaviour
         float h = Input.GetAxis(DeviceInput.Horizontal);
         if (v > 0f) gas = MathF.Max(gas, MathF.Min(1f, v));
         if (v < 0f) stop = MathF.Max(stop, MathF.Min(1f, -v));
+        gas = MathF.Max(gas, Math.Clamp(Input.GetAxis(DeviceInput.Gas), 0f, 1f));
+        stop = MathF.Max(stop, Math.Clamp(Input.GetAxis(DeviceInput.Brake), 0f, 1f));
         if (MathF.Abs(h) > MathF.Abs(steer)) steer = h;
         Throttle = gas;
         BrakeInput = stop;

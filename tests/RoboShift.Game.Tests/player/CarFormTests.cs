@@ -5,6 +5,7 @@ using RoboShift.Game.scenes.gameplay;
 using RoboShift.Game.Tests.combat;
 using RoboShift.Game.Tests.level;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Input;
 using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.UI;
@@ -197,6 +198,52 @@ public class CarFormTests
         Assert.Equal(100000f - 10000f, tank.tankHealth, 3);
         Assert.Equal(10000f - 200f, robot.enemyHealth, 3);
         Assert.Equal(1000f, drone.health);
+    }
+
+    [Fact]
+    public void TheGamepadsRightTriggerFiresOnFootAndIsTheGasInTheCarTheLeftOneItsBrake()
+    {
+        var p = PlayScene.Start(1, 2);
+        var pad = DeviceSnapshot.Idle(new Vector2(1280, 720));
+        pad.GamepadConnected = true;
+        p.Host.BeforeFrame += w => DeviceInput.Apply(pad, w.Input);
+        p.PressOk();
+        p.Seconds(4f);
+        var blaster = p.GM._robotPlayer!.GetComponentsInChildren<WeaponLauncher>().First(l => l.Name == "Blaster");
+        void Pull(float gas, float brake)
+        {
+            pad.RightTrigger = gas;
+            pad.LeftTrigger = brake;
+            pad.GamepadButtons = (gas > 0f ? GamepadButtons.RightTrigger : 0) | (brake > 0f ? GamepadButtons.LeftTrigger : 0);
+        }
+
+        Pull(1f, 0f);
+        p.Seconds(0.5f);
+        int onFoot = blaster.ShotsFired;
+        Assert.True(onFoot > 0, "the right trigger fires the robot's blaster");
+        Pull(0f, 0f);
+        p.GM.robotToCar(0);
+        Assert.True(p.Host.RunUntil(() => p.GM._carPlayer!.ActiveSelf, 5f));
+        p.Seconds(2f); // down from its 5 m and settled on its springs
+
+        var car = Car(p);
+        var nose = p.GM._carPlayer!.GetComponentsInChildren<WeaponLauncher>().First(l => l.Name == "Car Blasters");
+        Pull(1f, 0f);
+        p.Seconds(2f);
+        Assert.True(car.Speed > 30f, $"gas: {car.Speed} km/h");
+        Assert.Equal(0, nose.ShotsFired);
+        Pull(0f, 1f);
+        p.Seconds(2f);
+        Assert.True(car.Speed < 10f, $"brake: {car.Speed} km/h");
+        Assert.Equal(0, nose.ShotsFired);
+
+        Pull(0f, 0f);
+        p.GM.robotToCar(1);
+        Assert.True(p.Host.RunUntil(() => p.GM._robotPlayer!.ActiveSelf, 5f));
+        p.Seconds(1f);
+        Pull(1f, 0f);
+        p.Seconds(0.5f);
+        Assert.True(blaster.ShotsFired > onFoot, "back on foot the right trigger fires again");
     }
 
     [Fact]

@@ -123,14 +123,40 @@ public class DeviceInputTests
         Assert.Equal(2f, Snap(s).GetAxis("Vertical"));
     }
 
+    [Theory]
+    // right pull, left pull, buttons pressed, claimed as pedals → gas, brake, F (fire) held, G held
+    [InlineData(0.6f, 0f, GamepadButtons.RightTrigger, false, 0.6f, 0f, true, false)]
+    [InlineData(0.6f, 0f, GamepadButtons.RightTrigger, true, 0.6f, 0f, false, false)]
+    [InlineData(0f, 0.3f, GamepadButtons.LeftTrigger, true, 0f, 0.3f, false, false)]
+    [InlineData(0f, 0.3f, GamepadButtons.LeftTrigger, false, 0f, 0.3f, false, true)]
+    [InlineData(0.05f, 0.07f, GamepadButtons.None, true, 0f, 0f, false, false)] // resting a little pulled
+    [InlineData(0f, 0f, GamepadButtons.RightTrigger | GamepadButtons.LeftTrigger, true, 1f, 1f, false, false)] // button-only triggers
+    [InlineData(1.4f, float.NaN, GamepadButtons.None, false, 1f, 0f, false, false)]
+    public void TheTriggersAreTheGasAndBrakeAxesAndStandForNoKeyWhileACarClaimsThem(
+        float right, float left, GamepadButtons buttons, bool claimed, float gas, float brake, bool fire, bool g)
+    {
+        var s = DeviceSnapshot.Idle(new Vector2(1280, 720));
+        s.GamepadConnected = true;
+        s.RightTrigger = right;
+        s.LeftTrigger = left;
+        s.GamepadButtons = buttons;
+        var input = Snap(s, new InputState { TriggersArePedals = claimed });
+        Assert.Equal(gas, input.GetAxis(DeviceInput.Gas), 3);
+        Assert.Equal(brake, input.GetAxis(DeviceInput.Brake), 3);
+        Assert.Equal(fire, input.GetKey(Key.F));
+        Assert.Equal(g, input.GetKey(Key.G));
+    }
+
     [Fact]
     public void ADisconnectedGamepadIsIgnored()
     {
         var s = DeviceSnapshot.Idle(new Vector2(1280, 720));
         s.LeftStick = new Vector2(1f, 1f);
-        s.GamepadButtons = GamepadButtons.South;
+        s.GamepadButtons = GamepadButtons.South | GamepadButtons.RightTrigger;
+        s.RightTrigger = 1f;
         var input = Snap(s);
         Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.Equal(0f, input.GetAxis(DeviceInput.Gas));
         Assert.False(input.GetKey(Key.Space));
     }
 

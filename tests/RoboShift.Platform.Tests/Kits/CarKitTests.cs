@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Input;
 using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
 
@@ -84,6 +85,45 @@ public class CarKitTests
         r.Host.RunSeconds(4f);
         Assert.True(r.Car.Speed < 0f, $"speed {r.Car.Speed}");
         Assert.True(r.Car.Speed > -r.Car.ReverseSpeed - 1f);
+    }
+
+    [Fact]
+    public void OnTheGamepadTheRightTriggerIsTheGasTheLeftTheBrakeAndNeitherFiresWhileTheCarIsOut()
+    {
+        var r = new Road();
+        r.Car.ReadsInput = true;
+        var pad = DeviceSnapshot.Idle(new Vector2(1280, 720));
+        pad.GamepadConnected = true;
+        r.Host.BeforeFrame += w => DeviceInput.Apply(pad, w.Input);
+        bool fireHeld = false;
+        r.Host.BeforeFrame += w => fireHeld |= w.Input.GetKey(Key.F);
+        r.Host.RunSeconds(0.5f); // settled on its springs, triggers at rest
+
+        pad.RightTrigger = 0.5f;
+        pad.GamepadButtons = GamepadButtons.RightTrigger;
+        r.Host.RunSeconds(3f);
+        float half = r.Car.Speed;
+        Assert.True(half > 20f, $"half gas: {half} km/h");
+        Assert.Equal(0.5f, r.Car.Throttle, 3);
+        pad.RightTrigger = 1f;
+        r.Host.RunSeconds(2f);
+        Assert.True(r.Car.Speed > half + 10f, $"full gas: {r.Car.Speed} km/h after {half}");
+        Assert.False(fireHeld);
+
+        pad.RightTrigger = 0f;
+        pad.LeftTrigger = 1f;
+        pad.GamepadButtons = GamepadButtons.LeftTrigger;
+        r.Host.RunSeconds(5f);
+        Assert.True(r.Car.Speed < 0f, $"held brake at a standstill backs up: {r.Car.Speed} km/h");
+
+        // Put away, the car gives the triggers back: the right one fires again.
+        r.Car.GameObject.SetActive(false);
+        pad.LeftTrigger = 0f;
+        pad.RightTrigger = 1f;
+        pad.GamepadButtons = GamepadButtons.RightTrigger;
+        r.Host.RunFrames(2);
+        Assert.True(fireHeld);
+        Assert.False(r.World.Input.TriggersArePedals);
     }
 
     [Fact]
