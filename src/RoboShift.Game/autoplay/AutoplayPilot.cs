@@ -16,7 +16,8 @@ namespace RoboShift.Game.autoplay;
 /// the joystick's two axes and taps and holds of the on-screen buttons. It skips the cut-scene, confirms the
 /// instructions, walks (or sprints) at the nearest soldier, fires the blaster at it once it is ahead, and
 /// stomps when soldiers stand close. When the fight is far off it changes into the car, drives there along
-/// the streets and changes back short of it. In Bomb Defusal the bomb comes first: it goes to it and stands
+/// the streets and changes back short of it. An enemy drone hanging out of the blaster's reach it hunts as the
+/// drone, and changes back over a street once none is left near. In Bomb Defusal the bomb comes first: it goes to it and stands
 /// in its volume until the defusal is done, then fights. In Air Battle it hands the controls to the
 /// <see cref="DronePilot"/>. War Zone and Mech Combat are played by the <see cref="PointsPilot"/>.</summary>
 public sealed class AutoplayPilot : ILevelPilot
@@ -37,7 +38,7 @@ public sealed class AutoplayPilot : ILevelPilot
     private readonly NavPath route = new();
     private float nextRoute;
     private Vector3 routeGoal;
-    private float nextCar, stuckSince = -1f, reverseUntil;
+    private float nextCar, nextDrone, lastDroneSeen, stuckSince = -1f, reverseUntil;
     private Vector3 progressAt, unstickDir, robotForward;
     private float progressTime, unstickUntil;
     private bool unstickSide;
@@ -67,6 +68,7 @@ public sealed class AutoplayPilot : ILevelPilot
         if (gm.Mode == Catalogue.AirBattle) { drone.Drive(gm); return; }
         if (gm.isChanging) { Steer(Vector2.Zero); Hold(false); return; }
         if (Shown(gm._carCanvas) && Shown(gm._carPlayer)) { DriveCar(gm); return; }
+        if (Shown(gm._droneCanvas) && Shown(gm._dronePlayer)) { FlyDrone(gm); return; }
         var panel = gm._robotCanvas;
         var robot = gm._robotPlayer;
         if (!Shown(panel) || !Shown(robot) || gm.gameOver) { Steer(Vector2.Zero); Hold(false); return; }
@@ -98,6 +100,16 @@ public sealed class AutoplayPilot : ILevelPilot
             Steer(Vector2.Zero);
             Hold(false);
             Tap(panel!, "To Car");
+            return;
+        }
+        // An enemy drone hanging out of the blaster's reach while no soldier is in it: take to the air after it.
+        bool soldierInReach = target != null && Vector3.Distance(target.Position, me) < FireWithin;
+        if (landed && !soldierInReach && world.Time.Time >= nextDrone && !gm.bombDefusal && DroneOutOfReach(me))
+        {
+            Steer(Vector2.Zero);
+            Hold(false);
+            Tap(panel!, "To Drone");
+            nextDrone = world.Time.Time + 10f;
             return;
         }
         var to = Waypoint(me, goal.Value) - me;
@@ -167,6 +179,48 @@ public sealed class AutoplayPilot : ILevelPilot
         if (stuckSince >= 0f && now - stuckSince > 1.5f) { reverseUntil = now + 1.2f; stuckSince = -1f; }
         if (now < reverseUntil) { v = -1f; h = -h; }
         Steer(new Vector2(h, v));
+    }
+
+    /// <summary>As the drone: the drone pilot fights, and once no enemy drone is left near, back to the robot
+    /// over a street (never onto a roof, where the robot would be stranded).</summary>
+    private void FlyDrone(GameManager gm)
+    {
+        Hold(false);
+        drone.Drive(gm);
+        var me = gm._dronePlayer!.Transform.Position;
+        float now = world.Time.Time;
+        if (AnyDroneWithin(me, DroneHunt * 1.4f)) { lastDroneSeen = now; return; }
+        float ground = me.Y - (gm._dronePlayer.GetComponent<RoboShift.Platform.Kits.DroneFlight>()?.Height ?? me.Y);
+        if (now - lastDroneSeen < 2f || ground > 0.5f) return;
+        drone.Neutral();
+        if (gm.droneToRoboBtn?.GetComponent<Button>()?.Click() == true) nextDrone = now + 10f;
+    }
+
+    /// <summary>Hunt an enemy drone as the drone when one flies higher than the blaster reaches within this distance.</summary>
+    private const float DroneHunt = 45f;
+
+    private bool DroneOutOfReach(Vector3 me)
+    {
+        drones.Clear();
+        world.FindObjectsOfType(drones);
+        foreach (var dr in drones)
+        {
+            if (dr.dead) continue;
+            var d = dr.Transform.Position - me;
+            if (d.Y <= DroneReach) continue;
+            d.Y = 0f;
+            if (d.Length() < DroneHunt) return true;
+        }
+        return false;
+    }
+
+    private bool AnyDroneWithin(Vector3 me, float distance)
+    {
+        drones.Clear();
+        world.FindObjectsOfType(drones);
+        foreach (var dr in drones)
+            if (!dr.dead && Vector3.Distance(dr.Transform.Position, me) < distance) return true;
+        return false;
     }
 
     /// <summary>The next corner of a walkable route to the goal (as a player finds the way along the streets),

@@ -44,8 +44,9 @@ public static class AutoplayRunner
         return null;
     }
 
-    /// <summary>Plays the level the world's launch choices name on the headless host and returns how it ended.</summary>
-    public static AutoplayResult Play(World world, float frameTime = 1f / 60f)
+    /// <summary>Plays the level the world's launch choices name on the headless host and returns how it ended;
+    /// <paramref name="watch"/> looks at the world before every frame.</summary>
+    public static AutoplayResult Play(World world, float frameTime = 1f / 60f, Action<World>? watch = null)
     {
         var session = new AutoplaySession(world);
         var host = new HeadlessHost(world, frameTime);
@@ -56,6 +57,7 @@ public static class AutoplayRunner
         {
             session.BeforeStep(world);
             if (session.Result != null) return session.Result;
+            watch?.Invoke(world);
             host.Frame();
         }
     }

@@ -174,7 +174,8 @@ public sealed class DronePilot
     private static Vector3? Objective(GameManager gm) =>
         gm.levelObjectives.Count > 0 && gm.levelObjectives[0] != null ? gm.levelObjectives[0].Transform.Position : null;
 
-    private void Neutral()
+    /// <summary>Lets go of the stick and every drone button (before the drone is put away).</summary>
+    public void Neutral()
     {
         world.Input.SetAxis(DeviceInput.Horizontal, 0f);
         world.Input.SetAxis(DeviceInput.Vertical, 0f);

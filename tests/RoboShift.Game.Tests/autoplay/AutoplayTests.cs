@@ -39,6 +39,35 @@ public class AutoplayTests
         Assert.False(stored.HasKey("CDeaths"));
     }
 
+    [Fact]
+    public void OnADroneLevelTheBotHuntsADroneOutOfItsReachAsTheDroneComesBackOverAStreetAndWins()
+    {
+        var stored = new MemorySettingsStore();
+        stored.SetInt("LevelsDone", 3);
+        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 4, Settings = stored, Log = _ => { } });
+        GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 4, Robot = 0, Autoplay = true });
+        bool flew = false;
+        float? backAt = null;
+        var standing = new List<float>();
+        var r = AutoplayRunner.Play(world, watch: w =>
+        {
+            var gm = RoboShift.Game.economy.Live.Of(RoboShift.Game.level.GameManager.instance, w);
+            if (gm == null || gm.isChanging) return;
+            if (gm._dronePlayer is { ActiveInHierarchy: true }) { flew = true; backAt = null; }
+            else if (flew && gm._robotPlayer is { ActiveInHierarchy: true } robot)
+            {
+                backAt ??= w.Time.Time;
+                // Changed back over a street, never over a roof: two seconds on, the robot has come down to street level.
+                if (w.Time.Time - backAt > 2f) standing.Add(robot.Transform.Position.Y);
+            }
+        });
+        Assert.True(r.Win, r.Line);
+        Assert.True(flew, "the bot took to the air");
+        Assert.True(standing.Count > 0, $"back at {backAt} of {r.Line}");
+        Assert.All(standing, y => Assert.InRange(y, -0.5f, 1f));
+        Assert.Equal(4, stored.GetInt("LevelsDone"));
+    }
+
     /// <summary>Battle Zone has no target: the bot plays it for the time asked and reports whether it was still
     /// standing, with the open-world enemies it felled and the coins it earned.</summary>
     [Fact]
