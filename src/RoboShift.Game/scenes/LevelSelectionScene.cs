@@ -84,8 +84,9 @@ public static class LevelSelectionScene
             foreach (var edge in new[] { Place.Stretch(0, h - 8, 0, 0), Place.Stretch(0, 0, 0, h - 8), Place.Stretch(0, 0, w - 8, 0), Place.Stretch(w - 8, 0, 0, 0) })
                 Ui.Panel(frame.Transform, "Edge", edge, ScreenKit.Gold, 4f).RaycastTarget = false;
             frame.SetActive(false);
-            // Opaque, so the card's own title does not show through it; the lock names the level itself.
-            var lockIcon = Ui.Panel(b.Transform, "Lock", Place.Fill, new Color(0.03f, 0.04f, 0.08f, 1f), 18f);
+            // Opaque and square like the card's picture, so neither its title nor its corners show through;
+            // the lock names the level itself.
+            var lockIcon = Ui.Panel(b.Transform, "Lock", Place.Fill, new Color(0.03f, 0.04f, 0.08f, 1f), 0f);
             lockIcon.RaycastTarget = false;
             Ui.Label(lockIcon.Transform, "Text", $"LEVEL {levelNo}\nLOCKED", Place.Stretch(0, 0, 0, 0), 30f, ScreenKit.Muted, bold: true);
             var shine = b.GameObject.AddComponent<ButtonShine>();

@@ -143,7 +143,8 @@ public static class ModeSelectionScene
     /// with the mode's name and how it unlocks.</summary>
     private static (GameObject Cover, Button Button) Cover(Transform card, string name, string title, string line, Color accent)
     {
-        var b = Ui.Button(card, name, "", Place.Fill, new Color(0.03f, 0.04f, 0.08f, 1f), Key.None, 30f, null, 24f);
+        // Square like the card's picture, so none of the picture shows at the corners.
+        var b = Ui.Button(card, name, "", Place.Fill, new Color(0.03f, 0.04f, 0.08f, 1f), Key.None, 30f, null, 0f);
         Ui.Label(b.Transform, "Title", title, Place.Stretch(10, 130, 10, 50), 48f, accent, bold: true);
         Ui.Label(b.Transform, "Line", line, Place.Stretch(10, 60, 10, 150), 30f, Ui.Colors.Text);
         return (b.GameObject, b);
