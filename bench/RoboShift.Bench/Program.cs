@@ -22,6 +22,7 @@ public static class Program
         ("draw", DrawBench.Run),
         ("playdraw", PlayDrawBench.Run),
         ("frame", FrameBench.Run),
+        ("windowloads", WindowLoadsBench.Run),
     };
 
     public static int Main(string[] args)

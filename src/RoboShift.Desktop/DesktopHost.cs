@@ -43,8 +43,15 @@ public sealed class DesktopOptions
     public FrameReplay? Replay { get; init; }
 }
 
-/// <summary>What one frame cost, in milliseconds, and how many meshes and textures it sent to the card.</summary>
-public readonly record struct FrameStats(int Frame, double StepMs, double DrawMs, int DrawCalls, int Instances, int Uploads = 0);
+/// <summary>What one frame cost, in milliseconds, how many meshes and textures it sent to the card, and the
+/// graphics copies the window holds after it.</summary>
+public readonly record struct FrameStats(int Frame, double StepMs, double DrawMs, int DrawCalls, int Instances, int Uploads = 0)
+{
+    public int GpuMeshes { get; init; }
+    public int GpuTextures { get; init; }
+    public int GpuTargets { get; init; }
+    public int MergedBatches { get; init; }
+}
 
 /// <summary>Runs a world in a native window: each frame it reads the devices into the world's input, steps
 /// the world by the real frame time, plays sound and draws the 3D view and the interface.</summary>
@@ -180,7 +187,10 @@ public static unsafe class DesktopHost
                 log($"desktop: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; first frame drawn {sinceStart:0} ms after start ({clock.ElapsedMilliseconds} ms after opening the window)");
             }
             long uploads = gpu.Uploads;
-            options.OnFrame?.Invoke(new FrameStats((int)frame, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances, (int)(uploads - uploadsBefore)));
+            options.OnFrame?.Invoke(new FrameStats((int)frame, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances, (int)(uploads - uploadsBefore))
+            {
+                GpuMeshes = gpu.MeshCount, GpuTextures = gpu.TextureCount, GpuTargets = gpu.TargetCount, MergedBatches = scene.MergedBatches,
+            });
             uploadsBefore = uploads;
             if (recording) replay!.DrawBareBlock(frame);
             if (last) break;

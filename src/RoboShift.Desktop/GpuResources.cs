@@ -21,7 +21,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private sealed class TargetEntry { public RenderTexture2D Gpu; public long Used; }
 
     /// <summary>Frames the new scene has to draw what it shows before the rest is freed.</summary>
-    private const int SettleFrames = 3;
+    public const int SettleFrames = 3;
 
     private readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);

@@ -26,6 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Mesh Mesh = null!;
         public Material? Material;   // set for textured or see-through batches
         public bool Transparent;
+        public bool Kept;            // the renderer's own particle and shadow batches, whose order matters
+        public long Used;            // the last frame something joined it
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
         public void Add(in Matrix4x4 m)
@@ -100,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
+    public int MergedBatches => merger.ChunkCount;
 
     private readonly Action<string> logOnce;
 
@@ -116,9 +119,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowMaterial = new Material("blob shadow", Color.White) { Texture = disc, Transparent = true, Unlit = true };
         cloudDisc = disc;
         // The ground marks first, so smoke and fire draw over them.
-        BatchFor(quad, shadowMaterial);
-        BatchFor(quad, smokeMaterial);
-        BatchFor(quad, glowMaterial);
+        BatchFor(quad, shadowMaterial).Kept = true;
+        BatchFor(quad, smokeMaterial).Kept = true;
+        BatchFor(quad, glowMaterial).Kept = true;
         world.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -126,6 +129,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         gpu.SceneChanged();
         merger.SceneChanged();
+        switchedAt = frameNumber;
+    }
+
+    private long frameNumber, switchedAt = -1;
+
+    /// <summary>Once a new scene has drawn its first frames, the batches and bounds of meshes and materials
+    /// only the old scene used are dropped: they would keep the old scene's meshes, materials and pictures
+    /// reachable for the rest of the session.</summary>
+    private void ForgetLeftBehind()
+    {
+        frameNumber++;
+        if (switchedAt < 0 || frameNumber <= switchedAt + GpuResources.SettleFrames) return;
+        long since = switchedAt + 1;
+        switchedAt = -1;
+        batchList.RemoveAll(b => !b.Kept && b.Used < since);
+        batches.Clear();
+        foreach (var b in batchList) batches[new BatchKey(b.Mesh, b.Material)] = b;
+        meshSpheres.Clear();
     }
 
     private readonly Mesh quad = PrimitiveMeshes.Get(PrimitiveShape.Quad)!;
@@ -172,6 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Gather()
     {
         gpu.BeginFrame();
+        ForgetLeftBehind();
         renderers.Clear(); cameras.Clear(); effects.Clear(); bodies.Clear();
         light = null;
         var objects = world.AllObjects;
@@ -613,6 +635,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batches[key] = b;
             batchList.Add(b);
         }
+        b.Used = frameNumber;
         return b;
     }
 
