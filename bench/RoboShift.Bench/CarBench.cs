@@ -103,7 +103,7 @@ public static class CarBench
 
     private static Figures Measure(bool withForms)
     {
-        var world = new World(new WorldOptions { Seed = 4, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 4, Log = _ => { } });
         var host = new HeadlessHost(world);
         CityBuilder.Build(world);
         var counter = new GameObject(world, "Step Counter").AddComponent<StepCounter>();

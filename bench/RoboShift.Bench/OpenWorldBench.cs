@@ -23,7 +23,7 @@ public static class OpenWorldBench
     private static void BattleZone()
     {
         Console.WriteLine($"world: a frame of Battle Zone at its caps ({OpenWorld.BattleZoneVehicles} vehicles, {OpenWorld.BattleZonePedestrians} pedestrians, {OpenWorld.BattleZoneEnemies} enemies)");
-        var world = new World(new WorldOptions { Seed = 2, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 2, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 2, Robot = 0 });
         var host = new HeadlessHost(world);
         world.Scenes.StartWith(GamePlayScene.Name);
@@ -86,7 +86,7 @@ public static class OpenWorldBench
     private static void Traffic()
     {
         Console.WriteLine("world: the road traffic alone, 100 vehicles on the city's roads");
-        var world = new World(new WorldOptions { Seed = 3, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 3, Log = _ => { } });
         var host = new HeadlessHost(world);
         var network = RoadNetwork.Build(world, CityBuilder.Streets);
         var traffic = new GameObject(world, "Traffic").AddComponent<TrafficManager>();

@@ -244,6 +244,7 @@ public static class Program
         }
         var report = monkey.Report();
         Console.WriteLine(report.Line);
+        if (!ReferenceEquals(world, first)) world.Dispose();
         return report.Passed ? 0 : 1;
     }
 

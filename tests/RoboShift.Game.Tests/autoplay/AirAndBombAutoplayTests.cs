@@ -18,7 +18,7 @@ internal static class ModeAutoplay
         var stored = new MemorySettingsStore();
         string key = Catalogue.ProgressKey(mode)!;
         stored.SetInt(key, level - 1);
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = seed, Settings = stored, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = seed, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Robot = 0, Autoplay = true });
         var r = AutoplayRunner.Play(world);
         Assert.True(r.Win, r.Line);

@@ -16,7 +16,7 @@ public class AutoplayTests
         stored = new MemorySettingsStore();
         stored.SetInt("LevelsDone", level - 1);
         stored.SetInt("CDeaths", 1);
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 11, Settings = stored, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 11, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = level, Robot = robot, Autoplay = true });
         return AutoplayRunner.Play(world);
     }
@@ -74,7 +74,7 @@ public class AutoplayTests
     public void TheBotSurvivesThreeMinutesOfBattleZoneAndEarnsCoins()
     {
         var stored = new MemorySettingsStore();
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Settings = stored, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 2, Robot = 0, Autoplay = true, Seconds = 180f });
         var r = AutoplayRunner.Play(world);
         Assert.True(r.Survived, r.Line);
@@ -93,8 +93,8 @@ public class AutoplayTests
     {
         using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Settings = new MemorySettingsStore(), Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Autoplay = true });
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         Assert.Equal(code, AutoplayRunner.Run(world, output, errors));
         Assert.Equal("", output.ToString());
         Assert.StartsWith("RoboShift: ", errors.ToString());

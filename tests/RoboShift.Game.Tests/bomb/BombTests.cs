@@ -35,7 +35,7 @@ public class BombTests
     [Fact]
     public void TheBombCarriesItsVolumeSoundAndMarkerAndStandsAtOneOfItsLevelsPlaces()
     {
-        var p = Started(7);
+        using var p = Started(7);
         var bomb = Bomb(p);
         var volume = bomb.GetComponent<SphereCollider>()!;
         Assert.True(volume.IsTrigger);
@@ -67,7 +67,7 @@ public class BombTests
     [Fact]
     public void LeavingAt5Point9SecondsCancelsAndStayingSixDefusesTheBomb8Point45SecondsAfterSteppingIn()
     {
-        var p = Started();
+        using var p = Started();
         var defuse = BombDefuse.instance!;
         var bomb = Bomb(p);
         var handler = bomb.GetComponent<BombHandler>()!;
@@ -134,7 +134,7 @@ public class BombTests
     [Fact]
     public void TheCountdownReadsFromItsFirstFrameTurnsRedUnderTenSecondsAndBeepsFromTwenty()
     {
-        var p = Started();
+        using var p = Started();
         var timer = Timer(p);
         var text = timer.timerText!;
         Assert.Equal("02:59", text.Content);
@@ -162,7 +162,7 @@ public class BombTests
     [Fact]
     public void TimeUpBeforeTheDefusalShowsTheBombThenTheLoseScreenFourSecondsLater()
     {
-        var p = Started();
+        using var p = Started();
         var timer = Timer(p);
         timer.timeLeft = 0.2f;
         p.Seconds(0.3f);
@@ -185,7 +185,7 @@ public class BombTests
     [Fact]
     public void TimeUpAfterTheDefusalWithTooFewKillsFailsTheLevelWithoutTheBombDisplay()
     {
-        var p = Started();
+        using var p = Started();
         p.SoldierKill();
         p.GM.iSBombDefused = true;
         p.GM.BombDefuseGameOverCheck();
@@ -200,7 +200,7 @@ public class BombTests
     [Fact]
     public void AWonLevelStopsTheCountdownSoTheBombNeverGoesOffOverTheWin()
     {
-        var p = Started();
+        using var p = Started();
         for (int i = 0; i < 3; i++) p.SoldierKill();
         p.GM.iSBombDefused = true;
         p.GM.BombDefuseGameOverCheck();

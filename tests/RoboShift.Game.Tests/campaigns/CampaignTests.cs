@@ -9,7 +9,7 @@ public class CampaignTests
     private static (int Code, string Text) Run(Func<string, TextWriter, int> campaign)
     {
         var dir = Path.Combine(Path.GetTempPath(), "roboshift-campaign-" + Guid.NewGuid().ToString("N"));
-        var output = new StringWriter();
+        using var output = new StringWriter();
         try { return (campaign(dir, output), output.ToString()); }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

@@ -26,7 +26,7 @@ public class CityPropsTests
     [Fact]
     public void InBattleZoneAHitCrateAndAShelterPaneShatterIntoPieces()
     {
-        var s = PlayScene.Start(Catalogue.BattleZone);
+        using var s = PlayScene.Start(Catalogue.BattleZone);
         s.Seconds(1.5f);
         var props = s.World.FindObjectsOfType<BreakOnHit>();
         var crate = props.First(p => p.burst != null).GameObject;
@@ -53,7 +53,7 @@ public class CityPropsTests
     [Fact]
     public void ABurstScriptShattersItsObjectEachTimeItIsEnabledAndGlassBreaksOnlyThroughItsEnabler()
     {
-        var w = new CombatWorld(1);
+        using var w = new CombatWorld(1);
         var kit = new GameObject(w.World, "Kit").AddComponent<MeshExplosion>();
         var box = Shape(w, "Box", new Vector3(0f, 1f, 0f));
         box.AddComponent<ExplodeObjScript>();
@@ -81,7 +81,7 @@ public class CityPropsTests
     [Fact]
     public void ADemoCarRaisesItsDustOnlyWhenItLandsOnThePlane()
     {
-        var w = new CombatWorld(1);
+        using var w = new CombatWorld(1);
         GameObject Car(Vector3 at, string ground)
         {
             w.Box(ground, at + new Vector3(0f, -0.25f, 0f), new Vector3(8f, 0.5f, 8f)).Name = ground;
@@ -109,7 +109,7 @@ public class CityPropsTests
     [Fact]
     public void EffectTimersRemoveTheirObjectsOnTime()
     {
-        var w = new CombatWorld(1);
+        using var w = new CombatWorld(1);
         var blast = new GameObject(w.World, "Blast").AddComponent<ADExplosionForce>();
         var quick = new GameObject(w.World, "Quick Blast").AddComponent<ADExplosionForce>();
         var smoke = new GameObject(w.World, "Smoke");
@@ -142,7 +142,7 @@ public class CityPropsTests
     [InlineData(Catalogue.MechCombat, true)]
     public void ObjectsWithTheWarZoneSwitchAreHiddenOnlyInWarZone(int mode, bool shown)
     {
-        var w = new CombatWorld(mode);
+        using var w = new CombatWorld(mode);
         var props = new GameObject(w.World, "Props");
         var crate = w.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
         crate.Transform.SetParent(props.Transform);
@@ -159,7 +159,7 @@ public class CityPropsTests
     [Fact]
     public void APickupOfNoKindChimesAndGoesWithoutAGain()
     {
-        var s = PlayScene.Start(Catalogue.BattleZone);
+        using var s = PlayScene.Start(Catalogue.BattleZone);
         s.Seconds(1.5f);
         int gems = s.Settings.GetInt("Total_Dimond"), missiles = s.Settings.GetInt("Total_Missile");
         float health = s.GM.playerHealth;

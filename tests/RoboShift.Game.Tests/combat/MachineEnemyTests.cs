@@ -28,7 +28,7 @@ public class MachineEnemyTests
     [InlineData(2, 1, 0, 0, 0)]     // Battle Zone: nothing
     public void AShotDownDroneIsReportedByModeOnlyOnDroneLevels(int mode, int level, int kills, int coins, int points)
     {
-        var scene = Started(mode, level);
+        using var scene = Started(mode, level);
         int coinsBefore = scene.UI.inGameCashCount, killsBefore = scene.GM.enemyCounter;
         var drone = scene.World.Instantiate(EnemyDrones.Drone, new Vector3(0, 300, 0), Quaternion.Identity).GetComponent<DroneDamag>()!;
         scene.Frames(1);
@@ -79,7 +79,7 @@ public class MachineEnemyTests
     [Fact]
     public void ADroneStopsFiringWhenTheLevelEnds()
     {
-        var scene = Started(1, 4);
+        using var scene = Started(1, 4);
         var drone = scene.World.Instantiate(EnemyDrones.Drone, scene.GM.activePlayer!.Transform.Position + new Vector3(0, 2, 12), Quaternion.Identity);
         var flight = drone.GetComponent<EnemyDroneFlight>()!;
         flight.phase = EnemyDroneFlight.Phase.Attack;

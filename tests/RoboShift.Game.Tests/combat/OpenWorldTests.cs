@@ -231,7 +231,7 @@ public class OpenWorldTests
     [Fact]
     public void AGemPickupTouchedTwicePaysOnceAndIsGoneHalfASecondAfterTheFirstTouch()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(1.5f);
         int gems = s.Settings.GetInt("Total_Dimond");
         var gem = s.World.Instantiate(PickUpTemplates.Gem, new Vector3(500f, 0f, 500f), Quaternion.Identity);
@@ -254,7 +254,7 @@ public class OpenWorldTests
     [Fact]
     public void APickupTouchedBySomethingOtherThanThePlayerStays()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(1.5f);
         var health = s.World.Instantiate(PickUpTemplates.Health, new Vector3(500f, 0f, 500f), Quaternion.Identity);
         var other = new GameObject(s.World, "Crate").AddComponent<BoxCollider>();
@@ -267,7 +267,7 @@ public class OpenWorldTests
     [Fact]
     public void TheRobotFallingIntoTheWaterLosesItsWholeHealthAndFalls()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(1.5f);
         s.GM.activePlayer!.Transform.Position = new Vector3(0f, 2f, -290f);
         Assert.True(s.Host.RunUntil(() => s.GM.playerHealth < 500f, 5f));
@@ -278,7 +278,7 @@ public class OpenWorldTests
     [Fact]
     public void InMechCombatTheWaterTakesHalfTheHealth()
     {
-        var s = PlayScene.Start(5, 1);
+        using var s = PlayScene.Start(5, 1);
         s.PressOk();
         s.Seconds(0.5f);
         Assert.Equal(1000f, s.GM.playerHealth);
@@ -296,7 +296,7 @@ public class BoundaryAndBattleZoneTests
     [Fact]
     public void ABoundaryWallWarnsThePlayerOnlyWhileItTouchesIt()
     {
-        var w = new CombatWorld(2);
+        using var w = new CombatWorld(2);
         var wall = w.Box("Wall", new Vector3(0f, 2f, 0f), new Vector3(20f, 4f, 1f));
         var message = new GameObject(w.World, "Warning");
         message.SetActive(false);
@@ -329,7 +329,7 @@ public class BoundaryAndBattleZoneTests
     [Fact]
     public void InBattleZoneATankPaysOneHundredFortyAndTheThirdEndsThePlayInAWin()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(1.5f);
         int coins = s.UI.inGameCashCount;
         for (int i = 1; i <= 3; i++)
@@ -353,7 +353,7 @@ public class BoundaryAndBattleZoneTests
     [Fact]
     public void AnOpenWorldSoldierKilledInBattleZonePaysSeventyAndFreesItsPlace()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(1.5f);
         var traffic = TrafficManager.Of(s.World)!;
         int before = traffic.enemyCount;
@@ -378,7 +378,7 @@ public class BattleZoneMapTests
     [Fact]
     public void TheMinimapMarksEveryOpenWorldEnemyKindAndThePickupsAndAFallenEnemysMarkGoes()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(1.5f);
         var marks = MiniMapMarkers.Of(s.World);
 
@@ -421,7 +421,7 @@ public class BattleZoneFallTests
     [Fact]
     public void AFallInBattleZoneOffersTheReviveThePlayGoesOnAndTheSecondFallLosesAndRestartsTheOpenWorld()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(3f);
         var traffic = TrafficManager.Of(s.World)!;
         s.GM.ReducePlayerHealth(500f);
@@ -467,7 +467,7 @@ public class BattleZoneTrafficTests
     [Fact]
     public void ATrafficCarShotDownPaysFiftyAndOneDrivenOntoTheGrassLeavesUnpaidBothFreeTheirPlace()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(2f);
         var traffic = TrafficManager.Of(s.World)!;
         s.World.FindObjectOfType<CreateAI>()!.Enabled = false;
@@ -500,7 +500,7 @@ public class BattleZoneEnemyCarTests
     [Fact]
     public void ARobotCarSentAsAnEnemyFreesAnEnemyPlaceNotAVehiclePlaceWhenItIsDestroyed()
     {
-        var s = PlayScene.Start(2);
+        using var s = PlayScene.Start(2);
         s.Seconds(2f);
         var traffic = TrafficManager.Of(s.World)!;
         var ai = s.World.FindObjectOfType<CreateAI>()!;

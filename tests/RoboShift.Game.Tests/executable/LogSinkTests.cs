@@ -6,7 +6,10 @@ public class LogSinkTests
     public void AFullDiskNeverStopsTheGameThroughItsLog()
     {
         // Writes to /dev/full fail with "no space left on device", on every write and on the final flush.
+        // The sink owns the writer and closes it in its Dispose below (the point of the test).
+#pragma warning disable CA2000
         var full = new StreamWriter(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), bufferSize: 4096);
+#pragma warning restore CA2000
         var log = new LogSink(full);
         for (int i = 0; i < 2000; i++) log.Write($"line {i} that cannot be stored");
         log.Dispose();

@@ -5,7 +5,7 @@ public class MonkeyTests
     private static (int Code, string Line) Monkey(int events, int seed)
     {
         var dir = Directory.CreateTempSubdirectory("roboshift-monkey-");
-        var output = new StringWriter();
+        using var output = new StringWriter();
         var before = Console.Out;
         Console.SetOut(output);
         try

@@ -8,8 +8,8 @@ public class RecordingTests
 {
     private static (int Code, string Out, string Err) Game(params string[] args)
     {
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         var (o, e) = (Console.Out, Console.Error);
         Console.SetOut(output);
         Console.SetError(errors);
@@ -91,10 +91,11 @@ public class RecordingTests
             n++;
         }
         s = (DeviceSnapshot)boxed;
-        var stream = new MemoryStream();
-        InputRecording.WriteSnapshot(new BinaryWriter(stream), s);
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true)) InputRecording.WriteSnapshot(writer, s);
         stream.Position = 0;
-        var back = InputRecording.ReadSnapshot(new BinaryReader(stream));
+        using var reader = new BinaryReader(stream);
+        var back = InputRecording.ReadSnapshot(reader);
         foreach (var f in typeof(DeviceSnapshot).GetFields(BindingFlags.Public | BindingFlags.Instance))
             Assert.True(Equals(f.GetValue(s), f.GetValue(back)), $"{f.Name} was not kept");
     }

@@ -26,7 +26,8 @@ public class SettingsTests
         try
         {
             var store = SettingsStoreFactory.Open(dir, _ => { });
-            var s = GameSettings.For(NewWorld(store));
+            using var first = NewWorld(store);
+            var s = GameSettings.For(first);
             s.SetVolumes(30, 20, 70);
             s.SetSensitivity(180);
             s.SetInvertMouseY(true);
@@ -37,7 +38,7 @@ public class SettingsTests
             (store as IDisposable)?.Dispose();
 
             var again = SettingsStoreFactory.Open(dir, _ => { });
-            var world = NewWorld(again);
+            using var world = NewWorld(again);
             var t = GameSettings.For(world);
             Assert.Equal((30, 20, 70), (t.MasterVolume, t.MusicVolume, t.EffectsVolume));
             Assert.Equal(180, t.SensitivityPercent);
@@ -68,7 +69,8 @@ public class SettingsTests
     {
         var store = new MemorySettingsStore();
         store.SetInt(key, bad);
-        var s = GameSettings.For(NewWorld(store));
+        using var world = NewWorld(store);
+        var s = GameSettings.For(world);
         Assert.Equal(GameSettings.DefaultMasterVolume, s.MasterVolume);
         Assert.Equal(GameSettings.DefaultMusicVolume, s.MusicVolume);
         Assert.Equal(GameSettings.DefaultSensitivity, s.SensitivityPercent);
@@ -86,7 +88,7 @@ public class SettingsTests
     {
         var store = new MemorySettingsStore();
         store.SetString(key, bad);
-        var world = NewWorld(store);
+        using var world = NewWorld(store);
         var s = GameSettings.For(world);
         foreach (var (action, _) in GameSettings.Actions) Assert.Equal(action, world.Input.Bindings.PhysicalFor(action));
         Assert.Equal(GameSettings.DefaultWindowSize, s.WindowSizeIndex);
@@ -97,7 +99,7 @@ public class SettingsTests
     public void ARebindToAKeyInUseIsRefusedAndChangesNothing()
     {
         var store = new MemorySettingsStore();
-        var world = NewWorld(store);
+        using var world = NewWorld(store);
         var s = GameSettings.For(world);
         Assert.NotNull(s.Rebind(Key.F, Key.C));       // C turns into the car
         Assert.NotNull(s.Rebind(Key.F, Key.Escape));  // Escape pauses
@@ -114,7 +116,7 @@ public class SettingsTests
     [Fact]
     public void AReboundKeyWorksTheActionAndTheOldKeyNoLonger()
     {
-        var world = NewWorld(new MemorySettingsStore());
+        using var world = NewWorld(new MemorySettingsStore());
         Assert.Null(GameSettings.For(world).Rebind(Key.F, Key.P));
         var snap = DeviceSnapshot.Idle(new Vector2(1280, 720));
         snap.Keys.Add(Key.P);

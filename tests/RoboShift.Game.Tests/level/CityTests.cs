@@ -50,8 +50,8 @@ public class CityTests
     public void TheLowQualityPresetDrawsTheCityWithoutItsStreetFurnitureAndRooftopClutter()
     {
         static int Drawn(World w, string name) => w.Find("City")!.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.Enabled && (name == "" || r.GameObject.Name == name));
-        var high = PlayScene.Start(1, 2);
-        var low = PlayScene.Start(1, 2, stored: s => s.SetInt(RoboShift.Game.frontend.GameSettings.QualityKey, (int)RoboShift.Game.frontend.QualityPreset.Low));
+        using var high = PlayScene.Start(1, 2);
+        using var low = PlayScene.Start(1, 2, stored: s => s.SetInt(RoboShift.Game.frontend.GameSettings.QualityKey, (int)RoboShift.Game.frontend.QualityPreset.Low));
         Assert.True(Drawn(high.World, "Seat") > 50);
         Assert.Equal(0, Drawn(low.World, "Seat"));
         Assert.Equal(0, Drawn(low.World, "Roof Plant"));
@@ -95,7 +95,7 @@ public class CityTests
     [Fact]
     public void TheStreetsStayWhereTheyWereAndNothingOfTheCityStandsOnARoad()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         var physics = p.World.Physics();
         var city = p.World.Find("City")!.Transform;
         var hits = new List<RaycastHit>();

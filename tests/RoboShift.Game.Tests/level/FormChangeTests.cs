@@ -36,7 +36,7 @@ public class FormChangeTests
     [Fact]
     public void TheCarFoldsOutOfTheRobotInThreeAndAHalfSecondsFiveUnitsAboveItAndTheRobotComesBackOnTheGround()
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         var robot = gm._robotPlayer!;
         var car = gm._carPlayer!;
@@ -90,7 +90,7 @@ public class FormChangeTests
     [Fact]
     public void TheDroneChangeSwitchesItsOwnPanelsAndCameraBothWays()
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         var drone = gm._dronePlayer!;
         var stood = gm._robotPlayer!.Transform.Position;
@@ -146,7 +146,7 @@ public class FormChangeTests
     [Fact]
     public void AChangeCannotStartTwiceOrIntoTheOtherFormWhileOnePlays()
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         gm.robotToCar(0);
         p.Seconds(1f);
@@ -166,7 +166,7 @@ public class FormChangeTests
     [Fact]
     public void APauseDuringAChangeHoldsItAndResumingDoesNotShowTheNewFormEarly()
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         gm.robotToCar(0);
         p.Seconds(1f);
@@ -184,7 +184,7 @@ public class FormChangeTests
     [Fact]
     public void AFallDuringAChangeLeavesThePlayerDownWithNoPanelComingBack()
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         gm.robotToCar(0);
         p.Seconds(1f);
@@ -205,7 +205,7 @@ public class FormChangeTests
     [Fact]
     public void AWinDuringAChangeKeepsTheCelebrationAndGivesNoPanelBack()
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         gm.robotToCar(0);
         p.Seconds(0.5f);
@@ -221,7 +221,7 @@ public class FormChangeTests
     [Fact]
     public void TheEnemiesTakeAimAtTheNewFormOnceItShows()
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         Assert.True(p.Host.RunUntil(() => Enemy_Controller.Instance != null && Enemy_Controller.Instance.IsAlive, 20f), "a soldier is out");
         var soldier = Enemy_Controller.Instance!;
@@ -234,7 +234,7 @@ public class FormChangeTests
     [Fact]
     public void AfterTheGreenGiftOverRobotFourTheNextChangePlaysTheGreenTransformation()
     {
-        var p = Playing(robot: 4);
+        using var p = Playing(robot: 4);
         var gm = p.GM;
         Assert.Same(gm.robotToCar_Gray, gm._robotToCarTransformation);
         Assert.Same(gm.robotToDrone_Gray, gm._robotToDroneTransformation);
@@ -249,7 +249,7 @@ public class FormChangeTests
     [Fact]
     public void EachTransformationFoldsTheRobotsOwnPlatesIntoTheOtherForm()
     {
-        var p = Playing();
+        using var p = Playing();
         var changer = p.GM.robotToCar_Blue!;
         var clip = (TransformationClip)changer.GetComponent<Animator>()!.Controller!.BaseLayer.States.First(s => s.Name == "RobotToCar").Motion!;
         Assert.Equal(3.5f, clip.Length);

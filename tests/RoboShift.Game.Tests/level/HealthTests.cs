@@ -16,7 +16,7 @@ public class HealthTests
     [Fact]
     public void TheFirstFallFreezesTheLevelAndTheOfferCountsDownAt12TimesRealSpeed()
     {
-        var p = Playing(1, 3);
+        using var p = Playing(1, 3);
         p.GM.ReducePlayerHealth(500f);
         Assert.Equal(0f, p.World.Time.TimeScale);
         var panel = p.UI.revivePanel!;
@@ -49,7 +49,7 @@ public class HealthTests
     [InlineData(5, 2, 1000f, 800f)]
     public void AWatchedVideoRevivesOnceAndTheSecondFallGoesStraightToTheLoseScreen(int mode, int level, float start, float revived)
     {
-        var p = Playing(mode, level);
+        using var p = Playing(mode, level);
         Assert.Equal(start, p.GM.playerHealth);
         p.GM.ReducePlayerHealth(start);
         var rc = p.UI.revivePanel!.GetComponent<revivecontroller>()!;
@@ -85,7 +85,7 @@ public class HealthTests
     [InlineData(5, false)]
     public void TheFinalDeathFiresTheDeathTriggerOutsideMechCombat(int mode, bool fired)
     {
-        var p = Playing(mode, 1);
+        using var p = Playing(mode, 1);
         p.GM.isDeadFirstTime = 1;
         var animator = p.GM.activePlayer!.GetComponentInChildren<RoboShift.Platform.Animation.Animator>(true)!;
         p.GM.ReducePlayerHealth(2000f);
@@ -96,7 +96,7 @@ public class HealthTests
     [Fact]
     public void TheMechsFinalDeathDetachesItsCameraDestroysItsBodyAndExplodesTwice()
     {
-        var p = Playing(5, 1);
+        using var p = Playing(5, 1);
         p.GM.isDeadFirstTime = 1;
         var body = p.GM._mechBody!;
         p.GM.ReducePlayerHealth(1000f);
@@ -124,12 +124,12 @@ public class HealthTests
     [Fact]
     public void AFailureOnAnotherLevelChangesNeitherKeyAndAWinDeletesTheFailures()
     {
-        var p = Playing(1, 5, s => { s.SetInt("CDeaths", 1); s.SetInt("FailedOnLv", 4); });
+        using var p = Playing(1, 5, s => { s.SetInt("CDeaths", 1); s.SetInt("FailedOnLv", 4); });
         p.GM.failthelevel();
         Assert.Equal(1, p.Settings.GetInt("CDeaths"));
         Assert.Equal(4, p.Settings.GetInt("FailedOnLv"));
 
-        var w = Playing(1, 1, s => { s.SetInt("CDeaths", 2); s.SetInt("FailedOnLv", 1); });
+        using var w = Playing(1, 1, s => { s.SetInt("CDeaths", 2); s.SetInt("FailedOnLv", 1); });
         for (int i = 0; i < 3; i++) w.SoldierKill();
         Assert.True(w.RunUntilResult());
         Assert.False(w.Settings.HasKey("CDeaths"));
@@ -139,7 +139,7 @@ public class HealthTests
     [Fact]
     public void ThreeHealthPickupsAtFullHealthGive590WhileTheBarStaysFull()
     {
-        var p = Playing(1, 2);
+        using var p = Playing(1, 2);
         for (int i = 0; i < 3; i++) p.UI.StartRoutine(p.UI.show_health_messages());
         p.Seconds(0.3f);
         Assert.Equal(590f, p.GM.playerHealth);
@@ -151,7 +151,7 @@ public class HealthTests
     [Fact]
     public void DamageFlashesForAFifthOfASecondAndTheBarStaysWithinItsRange()
     {
-        var p = Playing(1, 2);
+        using var p = Playing(1, 2);
         p.GM.ReducePlayerHealth(125f);
         Assert.Equal(0.75f, p.GM.HealthFill!.FillAmount, 3);
         Assert.True(PlayScene.Shown(p.UI.damageSprite));

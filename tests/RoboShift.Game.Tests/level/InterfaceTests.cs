@@ -21,7 +21,7 @@ public class InterfaceTests
     [Fact]
     public void PauseMutesEverySoundFreezesAndHidesThePlayerAndResumeBringsAllBack()
     {
-        var p = Playing();
+        using var p = Playing();
         var music = p.UI.GamePlay_Bg!.GetComponent<AudioSource>()!;
         var alreadyMuted = p.UI.coinAudioSource!;
         alreadyMuted.Mute = true;
@@ -45,7 +45,7 @@ public class InterfaceTests
     public void NoControlOfAnyPlayFormSitsUnderTheBannerAtAnyWindowSize()
     {
         RoboShift.Platform.Services.HouseAdService? ads = null;
-        var p = PlayScene.StartAfter(w =>
+        using var p = PlayScene.StartAfter(w =>
         {
             ads = new RoboShift.Platform.Services.HouseAdService(w);
             w.SetService<RoboShift.Platform.Services.IAdService>(ads);
@@ -107,7 +107,7 @@ public class InterfaceTests
     [Fact]
     public void TheDronesControlsLieClearOfEachOtherAtAnyWindowSize()
     {
-        var p = Playing(4, 1);
+        using var p = Playing(4, 1);
         var gm = p.GM;
         p.Frames(1);
         var events = EventSystem.For(p.World);
@@ -161,7 +161,7 @@ public class InterfaceTests
     [Fact]
     public void EscapePausesAndEscapeResumesWithOnePauseAdvert()
     {
-        var p = Playing();
+        using var p = Playing();
         void Tap()
         {
             p.World.Input.SetKey(RoboShift.Platform.Input.Key.Escape, true);
@@ -182,7 +182,7 @@ public class InterfaceTests
     [Fact]
     public void TwoBadgesLessThanTwoSecondsApartLeaveTheEarlierOneOnScreen()
     {
-        var p = Playing();
+        using var p = Playing();
         var ui = p.UI;
         ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0f));
         p.Seconds(1f);
@@ -200,7 +200,7 @@ public class InterfaceTests
     [Fact]
     public void BadgesDoNotShowOnceTheLevelIsWonButHealthMessagesDo()
     {
-        var p = Playing();
+        using var p = Playing();
         p.UI.finish = true;
         p.UI.StartRoutine(p.UI.show_message_Function(p.UI.enemy_skill, 0.2f));
         p.UI.StartRoutine(p.UI.show_dimond_messages());
@@ -236,7 +236,7 @@ public class InterfaceTests
     [Fact]
     public void MissilesWorkFromTheFirstRunAndPickupsCountTowardsTheMessage()
     {
-        var p = Playing();
+        using var p = Playing();
         Assert.All(p.GM._Missiles, m => Assert.True(m.ActiveSelf));
         Assert.All(p.GM._missileDumy, m => Assert.False(m.ActiveSelf));
         Assert.False(p.UI.all_missile_messages!.ActiveSelf);
@@ -253,7 +253,7 @@ public class InterfaceTests
     [InlineData(100, 102, "Collect 298 Gems To Unlock New Mode")]
     public void AGemPickupStoresTwoGemsAndSaysHowManyAreLeft(int before, int after, string text)
     {
-        var p = Playing(stored: s => s.SetInt("Total_Dimond", before));
+        using var p = Playing(stored: s => s.SetInt("Total_Dimond", before));
         p.UI.StartRoutine(p.UI.show_dimond_messages());
         p.Seconds(0.3f);
         Assert.Equal(after, p.Settings.GetInt("Total_Dimond"));
@@ -298,7 +298,7 @@ public class InterfaceTests
     [Fact]
     public void TheTryThisRobotGiftPausesGivesRobotTwoAndTryNowDressesEveryFormGreen()
     {
-        var p = Playing(1, 2, robot: 4);
+        using var p = Playing(1, 2, robot: 4);
         var gift = p.GM.rewardBtn!.GetComponent<BonusReward>()!;
         Assert.Equal(4, RobotColours.SetOf(p.GM._RobotBody!));
         Assert.True(p.GM.rewardBtn.GetComponent<Button>()!.Click());

@@ -21,7 +21,7 @@ public class ObjectiveTests
     [InlineData(4, 5, 6)]
     public void TheLevelIsWonAtItsKillTargetAndNotBefore(int mode, int level, int kills)
     {
-        var p = Started(mode, level);
+        using var p = Started(mode, level);
         for (int i = 0; i < kills - 1; i++) p.SoldierKill();
         p.Frames(2);
         Assert.False(p.UI.finish);
@@ -36,7 +36,7 @@ public class ObjectiveTests
     public void AWarZoneTargetOf1000IsReachedAtTheSeventh150PointKillAndLaterKillsAddNoPoints()
     {
         // War Zone level 4 asks for 1000 points.
-        var p = Started(3, 4);
+        using var p = Started(3, 4);
         Assert.Equal(1000, p.GM.levelStatsRef!.points);
         Assert.Equal("1000", p.Text(PointsHandler.instance!.totalPoints));
         for (int i = 1; i <= 6; i++)
@@ -56,7 +56,7 @@ public class ObjectiveTests
     [Fact]
     public void BombDefusalKillsBeforeTheDefusalDoNotWinTheDefusalThenWinsAtOnce()
     {
-        var p = Started(6, 1);
+        using var p = Started(6, 1);
         for (int i = 0; i < 3; i++) p.SoldierKill();
         Assert.False(p.UI.finish);
         p.GM.iSBombDefused = true;
@@ -67,7 +67,7 @@ public class ObjectiveTests
     [Fact]
     public void BombDefusalDefusedWithTwoKillsWinsAtTheThirdKill()
     {
-        var p = Started(6, 1);
+        using var p = Started(6, 1);
         p.SoldierKill();
         p.SoldierKill();
         p.GM.iSBombDefused = true;
@@ -80,7 +80,7 @@ public class ObjectiveTests
     [Fact]
     public void KillsAfterTheTargetDoNotPayTheWinBonusTwiceOrOpenASecondResult()
     {
-        var p = Started(1, 1);
+        using var p = Started(1, 1);
         for (int i = 0; i < 5; i++) p.SoldierKill(); // two more after the target
         Assert.True(p.RunUntilResult());
         p.Seconds(5f);
@@ -116,7 +116,7 @@ public class ObjectiveTests
     [InlineData(6, 2, "4 soldiers", "SOLDIERS")]
     public void TheBriefingTheCounterAndTheWinTellTheSameNumber(int mode, int level, string briefing, string counter)
     {
-        var p = PlayScene.Start(mode, level);
+        using var p = PlayScene.Start(mode, level);
         if (mode == Catalogue.BombDefusal) p.Seconds(6f);
         else p.Frames(2);
         var panel = p.GM.Instructions!.Transform.GetChild(level - 1).GameObject;

@@ -67,7 +67,7 @@ public class ResultTests
     [InlineData(6, 2, "LevelsDoneM6", 1, 2)]
     public void AWinRaisesTheModesProgressOnlyForANewLevel(int mode, int level, string key, int before, int after)
     {
-        var p = Won(mode, level, s => s.SetInt(key, before));
+        using var p = Won(mode, level, s => s.SetInt(key, before));
         Assert.Equal(after, p.Settings.GetInt(key));
     }
 
@@ -79,7 +79,7 @@ public class ResultTests
     [InlineData(3, 30, "Mode Selection", 31)]
     public void NextLevelStoresTheNextLevelAndLoadsThePlaySceneOrTheModeScreenAfterTheLastLevel(int mode, int level, string scene, int stored)
     {
-        var p = Won(mode, level);
+        using var p = Won(mode, level);
         p.Ads.Interstitials.Clear();
         Assert.True(Button(p.UI.gameWinScreen, "Next Button").Click());
         Assert.Equal(stored, p.Settings.GetInt("CurrentLevel"));
@@ -98,7 +98,7 @@ public class ResultTests
     [Fact]
     public void ALossRequestsTheLostLevelInterstitialAndRestartAndMainMenuRequestNone()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         p.PressOk();
         p.GM.failthelevel();
         Assert.True(p.RunUntilResult());
@@ -132,7 +132,7 @@ public class ResultTests
     [InlineData(5, 3, "MechCombat_Mission ")]
     public void LevelStartAndEndSendTheirAnalyticsTexts(int mode, int level, string name)
     {
-        var won = Won(mode, level);
+        using var won = Won(mode, level);
         Assert.Equal(new[] { name + "3Started", name + "3 Completed" }, won.Analytics.Texts);
         Assert.All(won.Analytics.Events, e => Assert.Equal(ProgressionStatus.Start, e.Status));
 
@@ -146,7 +146,7 @@ public class ResultTests
     [Fact]
     public void BombDefusalAndBattleZoneSendNoLevelEvents()
     {
-        var bomb = Won(6, 1);
+        using var bomb = Won(6, 1);
         Assert.Empty(bomb.Analytics.Texts);
         using var open = PlayScene.Start(2);
         open.Seconds(1.2f);

@@ -32,7 +32,7 @@ public class CarFormTests
     [Fact]
     public void NitroPressReleaseAndLosingTheButtonWriteTheirValuesIntoTheCarAndItsCamera()
     {
-        var p = Driving();
+        using var p = Driving();
         var car = Car(p);
         var camera = p.GM._carCamera!.GetComponent<CarCamera>()!;
         var nitro = ButtonOf(p, "Nitro");
@@ -101,7 +101,7 @@ public class CarFormTests
     [Fact]
     public void TheCarDrivesOnThePedalsSteersAndFiresItsBlasters()
     {
-        var p = Driving();
+        using var p = Driving();
         var car = Car(p);
         var heading = p.GM._carPlayer!.Transform.Forward;
         var upright = new List<float>();
@@ -142,7 +142,7 @@ public class CarFormTests
     [Fact]
     public void TheCarClimbsAKerbOfTheCityAtAnAngleWithoutTurningOver()
     {
-        var p = Driving();
+        using var p = Driving();
         var car = Car(p);
         var body = p.GM._carPlayer!.GetComponent<Rigidbody>()!;
         // On the road east of a block, heading west-north-west at the pavement's edge.
@@ -249,7 +249,7 @@ public class CarFormTests
     [Fact]
     public void TheRunButtonQuickensTheRobotWhileHeld()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         p.PressOk();
         p.Seconds(1f);
         var run = p.GM._robotCanvas!.Transform.Find("Run")!.GameObject.GetComponent<Button>()!;

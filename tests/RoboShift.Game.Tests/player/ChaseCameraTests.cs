@@ -8,8 +8,10 @@ namespace RoboShift.Game.Tests.player;
 
 public class ChaseCameraTests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         public readonly GameObject Player;
         public readonly ChaseCamera Chase;
@@ -50,7 +52,7 @@ public class ChaseCameraTests
     [Fact]
     public void OrbitingAllTheWayRoundInsideACourtyardTheCameraNeverLeavesIt()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         // A courtyard 8 units across with walls 10 high: every direction the camera swings to is blocked.
         const float half = 4f, thick = 0.6f;
         rig.Wall(new Vector3(0, 5, half + thick / 2), new Vector3(2 * half + 2, 10, thick));
@@ -83,7 +85,7 @@ public class ChaseCameraTests
     [Fact]
     public void ALampPostInTheWayPullsTheCameraInFrontAndItEasesBackOnceClear()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Frame();
         float free = rig.Chase.CurrentDistance;
         Assert.False(rig.Chase.Obstructed);
@@ -108,7 +110,7 @@ public class ChaseCameraTests
     [Fact]
     public void TheWheelZoomsWithinItsLimits()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         for (int i = 0; i < 40; i++) { rig.World.Input.ScrollDelta = 1f; rig.Frame(); }
         Assert.Equal(rig.Chase.minZoom, rig.Chase.zoom, 3);
         for (int i = 0; i < 40; i++) { rig.World.Input.ScrollDelta = -1f; rig.Frame(); }
@@ -125,7 +127,7 @@ public class ChaseCameraTests
     [Fact]
     public void TheVehicleCamerasPullInFrontOfAWallBehindTheVehicle()
     {
-        var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
         var car = new GameObject(world, "Car");
         var cam = new GameObject(world, "Car Camera");
         cam.AddComponent<FixedFollow>().target = car.Transform;

@@ -24,7 +24,7 @@ public class DroneTests
     [Fact]
     public void AirBattleHandsOverAFlyingDroneThatRisesFromItsStartAndFliesOnTheStick()
     {
-        var p = AirBattle(1);
+        using var p = AirBattle(1);
         var drone = p.GM._dronePlayer!;
         var flight = drone.GetComponent<DroneFlight>()!;
         Assert.True(drone.ActiveInHierarchy);
@@ -53,7 +53,7 @@ public class DroneTests
     [Fact]
     public void TheDroneClimbsNoHigherThanItsCeilingAndFliesNoFurtherThanTheCitysEdge()
     {
-        var p = AirBattle(1);
+        using var p = AirBattle(1);
         p.GM.playerHealth = 1e9f; // the test is about the flight, not the soldiers' fire
         p.Seconds(2.5f);
         var drone = p.GM._dronePlayer!;
@@ -84,7 +84,7 @@ public class DroneTests
     {
         foreach (var (level, counts) in new[] { (1, false), (4, true) })
         {
-            var p = AirBattle(level);
+            using var p = AirBattle(level);
             p.Seconds(2.5f);
             var drone = p.GM._dronePlayer!;
             // Facing north along the start's street, an enemy drone hovering 25 m ahead at the player's height.
@@ -117,7 +117,7 @@ public class DroneTests
     [Fact]
     public void TheLastAirBattleLevelsNextButtonLeadsToModeSelection()
     {
-        var p = AirBattle(20);
+        using var p = AirBattle(20);
         for (int i = 0; i < Catalogue.KillTarget(19)!.Value; i++) p.SoldierKill();
         Assert.True(p.RunUntilResult(30f));
         var next = p.UI.gameWinScreen!.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Next Button");

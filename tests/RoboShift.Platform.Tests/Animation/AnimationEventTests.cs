@@ -21,7 +21,7 @@ public class AnimationEventTests
     [InlineData(0.3f)]   // steps longer than the gap between marks
     public void EventFiresOncePerPassOfItsClip(float frameTime)
     {
-        var f = Looping(frameTime, 0.5f, 0.1f, 0.35f);
+        using var f = Looping(frameTime, 0.5f, 0.1f, 0.35f);
         var counter = f.Character.GetComponent<EventCounter>()!;
         int frames = (int)MathF.Round(6f / frameTime); // 6 s = 12 passes, two marks each
         f.Host.RunFrames(frames);
@@ -39,7 +39,7 @@ public class AnimationEventTests
     [Fact]
     public void OneStepSpanningSeveralLoopsFiresTheMarkForEachLoop()
     {
-        var f = Looping(0.3f, 0.1f, 0.05f);
+        using var f = Looping(0.3f, 0.1f, 0.05f);
         var counter = f.Character.GetComponent<EventCounter>()!;
         f.Host.Frame(); // 0.3 s = three passes
         Assert.Equal(3, counter.Steps);
@@ -48,7 +48,7 @@ public class AnimationEventTests
     [Fact]
     public void EventAtTheStartFiresWhenTheStateBegins()
     {
-        var f = Looping(0.1f, 1f, 0f);
+        using var f = Looping(0.1f, 1f, 0f);
         var counter = f.Character.GetComponent<EventCounter>()!;
         f.Host.Frame();
         Assert.Equal(1, counter.Steps);
@@ -65,7 +65,7 @@ public class AnimationEventTests
         var c = new AnimatorController();
         c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         c.BaseLayer.AddState("Stomp", clip);
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
         var counter = f.Character.AddComponent<EventCounter>();
         f.Animator.Play("Stomp");
         f.Host.RunFrames(60);
@@ -84,7 +84,7 @@ public class AnimationEventTests
         clip.AddEvent(0.5f, "Tagged", 7);
         var c = new AnimatorController();
         c.BaseLayer.AddState("Clip", clip);
-        var f = new AnimationFixture(c, 0.1f);
+        using var f = new AnimationFixture(c, 0.1f);
         var first = f.Character.AddComponent<EventCounter>();
         var second = f.Character.AddComponent<EventCounter>();
         f.Host.RunFrames(6);
@@ -103,7 +103,7 @@ public class AnimationEventTests
         var power = c.AddLayer("Power", 0f);
         power.AddState("Empty");
         power.AddState("Kick", clip);
-        var f = new AnimationFixture(c, 0.1f);
+        using var f = new AnimationFixture(c, 0.1f);
         var counter = f.Character.AddComponent<EventCounter>();
         f.Animator.Play("Kick", 1);
         f.Host.RunFrames(8);
@@ -119,7 +119,7 @@ public class AnimationEventTests
         c.AddTrigger("Go");
         var from = c.BaseLayer.AddState("Clip", clip);
         from.AddTransition(c.BaseLayer.AddState("Other", HumanoidClips.Idle()), 0f).If("Go");
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
         f.Host.RunFrames(10);
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Clip"));
     }

@@ -5,8 +5,10 @@ using RoboShift.Platform.Core;
 namespace RoboShift.Platform.Tests.Animation;
 
 /// <summary>A world with one rigged character whose animator plays a controller built by the test.</summary>
-internal sealed class AnimationFixture
+internal sealed class AnimationFixture : IDisposable
 {
+    public void Dispose() => World.Dispose();
+
     public World World { get; }
     public HeadlessHost Host { get; }
     public GameObject Character { get; }

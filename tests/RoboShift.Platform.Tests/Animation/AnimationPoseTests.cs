@@ -28,8 +28,8 @@ public class AnimationPoseTests
     [Fact]
     public void LayerWeightZeroLeavesTheBasePoseAlone()
     {
-        var plain = TwoLayers();
-        var powered = TwoLayers();
+        using var plain = TwoLayers();
+        using var powered = TwoLayers();
         powered.Animator.SetTrigger("Stomp");
         plain.Host.RunFrames(9);
         powered.Host.RunFrames(9);
@@ -52,7 +52,7 @@ public class AnimationPoseTests
         c.BaseLayer.AddState("Base", AnimationFixture.Holding("Base", HumanoidBone.Chest, 0f));
         var upper = c.AddLayer("Upper", weight);
         upper.AddState("Lean", AnimationFixture.Holding("Lean", HumanoidBone.Chest, 40f, HumanoidMask.UpperBody));
-        var f = new AnimationFixture(c);
+        using var f = new AnimationFixture(c);
         f.Host.Frame();
         Assert.Equal(expectedDegrees, f.AngleX(HumanoidBone.Chest), 1);
         Assert.Equal(weight, f.Animator.GetLayerWeight(1));
@@ -65,7 +65,7 @@ public class AnimationPoseTests
         c.BaseLayer.AddState("Legs", AnimationFixture.Holding("Legs", HumanoidBone.UpperLegL, -30f));
         var upper = c.AddLayer("Upper", 1f);
         upper.AddState("Aim", new HumanoidClip("UpperAim", 2f, true, (t, p) => p.Rotate(HumanoidBone.UpperArmR, -80f), HumanoidMask.UpperBody));
-        var f = new AnimationFixture(c);
+        using var f = new AnimationFixture(c);
         f.Host.Frame();
         Assert.Equal(-30f, f.AngleX(HumanoidBone.UpperLegL), 1);
         Assert.Equal(-80f, f.AngleX(HumanoidBone.UpperArmR), 1);
@@ -79,7 +79,7 @@ public class AnimationPoseTests
         var upper = c.AddLayer("Upper", 1f);
         upper.Mask = HumanoidMask.UpperBody;
         upper.AddState("Crouch", HumanoidClips.Crouch(hold: true));
-        var f = new AnimationFixture(c);
+        using var f = new AnimationFixture(c);
         f.Host.Frame();
         Assert.Equal(-30f, f.AngleX(HumanoidBone.UpperLegL), 1);
         Assert.Equal(f.Rig.Get(HumanoidBone.Hips).LocalPosition.Y, HumanoidProportions.Default.HipHeight, 4);
@@ -91,7 +91,7 @@ public class AnimationPoseTests
     {
         var c = new AnimatorController();
         c.BaseLayer.AddState("Walk", HumanoidClips.Walk());
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
         f.Character.Transform.Rotation = Quat.Euler(0f, 90f, 0f); // facing +X
         f.Host.RunFrames(20); // 1 s at 1.5 units per second
         Assert.Equal(1.5f, f.Character.Transform.Position.X, 3);
@@ -115,7 +115,7 @@ public class AnimationPoseTests
     {
         var c = new AnimatorController();
         c.BaseLayer.AddState("Walk", HumanoidClips.Walk());
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
         var mover = f.Character.AddComponent<Mover>();
         f.Animator.Speed = 2f;
         f.Host.RunFrames(10);
@@ -131,7 +131,7 @@ public class AnimationPoseTests
         clip.RootMotionSpeed = 2f;
         var c = new AnimatorController();
         c.BaseLayer.AddState("Die", clip);
-        var f = new AnimationFixture(c, 0.1f);
+        using var f = new AnimationFixture(c, 0.1f);
         f.Host.RunFrames(30); // 3 s, clip is 1.4 s
         Assert.Equal(2f * clip.Length, f.Character.Transform.Position.Z, 3);
         var hold = Snapshot(f);
@@ -145,7 +145,7 @@ public class AnimationPoseTests
     {
         var c = new AnimatorController();
         c.BaseLayer.AddState("Lean", AnimationFixture.Holding("Lean", HumanoidBone.Chest, 40f));
-        var f = new AnimationFixture(c);
+        using var f = new AnimationFixture(c);
         var restChest = f.Bone(HumanoidBone.Chest).LocalRotation;
         f.Host.Frame();
         Assert.NotEqual(restChest, f.Bone(HumanoidBone.Chest).LocalRotation);

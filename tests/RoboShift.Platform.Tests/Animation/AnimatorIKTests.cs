@@ -68,7 +68,7 @@ public class AnimatorIKTests
     public void IKMovesALimbOntoAReachableGoalKeepingItsLengths(AvatarIKGoal goal, HumanoidBone upper, HumanoidBone lower, HumanoidBone end,
         float x, float y, float z)
     {
-        var f = Make(out _);
+        using var f = Make(out _);
         var ik = f.Character.AddComponent<OneGoal>();
         ik.Animator = f.Animator;
         ik.Goal = goal;
@@ -93,7 +93,7 @@ public class AnimatorIKTests
     [Fact]
     public void KneesBendForwardAndElbowsBack()
     {
-        var f = Make(out _);
+        using var f = Make(out _);
         var ik = f.Character.AddComponent<OneGoal>();
         ik.Animator = f.Animator;
         ik.Goal = AvatarIKGoal.RightFoot;
@@ -113,7 +113,7 @@ public class AnimatorIKTests
     [Fact]
     public void IKReachesTowardAGoalOutOfReachAndHalfWayAtHalfWeight()
     {
-        var f = Make(out var rig);
+        using var f = Make(out var rig);
         var shoulder = f.Bone(HumanoidBone.UpperArmR).Position;
         var far = shoulder + new Vector3(0f, 0f, 5f);
         rig.Hand = far;
@@ -135,7 +135,7 @@ public class AnimatorIKTests
     [Fact]
     public void LookAtTurnsTheHeadTowardThePointAndLeavesTheLimbs()
     {
-        var f = Make(out var rig);
+        using var f = Make(out var rig);
         f.Host.Frame();
         var handBefore = f.Bone(HumanoidBone.HandL).Position;
         var head = f.Bone(HumanoidBone.Head);
@@ -154,7 +154,7 @@ public class AnimatorIKTests
         c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         c.AddLayer("Upper", 1f).IKPass = true;
         c.AddLayer("NoIK", 1f);
-        var f = new AnimationFixture(c);
+        using var f = new AnimationFixture(c);
         var rig = f.Character.AddComponent<Rig>();
         f.Host.RunFrames(2);
         Assert.Equal(new[] { 0, 1, 0, 1 }, rig.Layers);

@@ -21,7 +21,7 @@ public class AnimatorParameterTests
     [InlineData(0.5f, 1f / 30f)]
     public void DampedFloatConvergesOverItsDampingTime(float damp, float dt)
     {
-        var f = Make();
+        using var f = Make();
         var a = f.Animator;
         int halfSteps = (int)MathF.Round(damp * 0.5f / dt);
         for (int i = 0; i < halfSteps; i++) a.SetFloat("Forward", 1f, damp, dt);
@@ -38,7 +38,7 @@ public class AnimatorParameterTests
     [Fact]
     public void DampedFloatGetsAboutAsFarWhateverTheFrameRate()
     {
-        var f = Make();
+        using var f = Make();
         var a = f.Animator;
         for (int i = 0; i < 6; i++) a.SetFloat("Forward", 1f, 0.1f, 1f / 60f);
         float fast = a.GetFloat("Forward");
@@ -50,7 +50,8 @@ public class AnimatorParameterTests
     [Fact]
     public void DampedFloatWithoutDampingOrTimeBehavesPlainly()
     {
-        var a = Make().Animator;
+        using var f = Make();
+        var a = f.Animator;
         a.SetFloat("Forward", 0.7f, 0f, 0.02f);
         Assert.Equal(0.7f, a.GetFloat("Forward"));
         a.SetFloat("Forward", 0f, 0.1f, 0f);
@@ -60,7 +61,7 @@ public class AnimatorParameterTests
     [Fact]
     public void TriggerStaysSetUntilATransitionUsesIt()
     {
-        var f = Make();
+        using var f = Make();
         var a = f.Animator;
         a.SetTrigger("Stomp");
         f.Host.RunFrames(30); // the transition also needs "Walk": nothing uses the trigger yet
@@ -77,7 +78,7 @@ public class AnimatorParameterTests
     [Fact]
     public void ResetTriggerClearsItBeforeAnyTransitionSeesIt()
     {
-        var f = Make();
+        using var f = Make();
         var a = f.Animator;
         a.SetTrigger("Stomp");
         a.ResetTrigger("Stomp");
@@ -91,7 +92,8 @@ public class AnimatorParameterTests
     public void UnknownOrMistypedParametersAreIgnored()
     {
         var errors = new List<WorldError>();
-        var a = Make(errors).Animator;
+        using var f = Make(errors);
+        var a = f.Animator;
         a.SetBool("Nothing", true);
         a.SetFloat("Walk", 3f);  // a bool, not a float
         a.SetInteger("Forward", 2);
@@ -109,7 +111,8 @@ public class AnimatorParameterTests
     public void HasParameterTellsTheControllersNamesExactlyAndAskingIsNoError()
     {
         // The fixture fails the test on any world error: asking about an unknown name must not count as one.
-        var a = Make().Animator;
+        using var f = Make();
+        var a = f.Animator;
         Assert.All(new[] { "Forward", "Stomp", "Walk", "Death_No" }, n => Assert.True(a.HasParameter(n), n));
         Assert.False(a.HasParameter("forward"));
         Assert.False(a.HasParameter("Nothing"));

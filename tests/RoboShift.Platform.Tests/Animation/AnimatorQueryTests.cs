@@ -13,7 +13,7 @@ public class AnimatorQueryTests
         c.BaseLayer.AddState("Still", AnimationFixture.Holding("Still", HumanoidBone.Chest, 0f));
         c.BaseLayer.AddState("Bent", AnimationFixture.Holding("Bent", HumanoidBone.Chest, 40f));
         var errors = new List<WorldError>(); // the unknown state at the end is reported
-        var f = new AnimationFixture(c, 0.05f, errors);
+        using var f = new AnimationFixture(c, 0.05f, errors);
         f.Host.Frame();
         f.Animator.CrossFade("Bent", 0.4f);
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Still")); // takes effect at the next step
@@ -37,7 +37,7 @@ public class AnimatorQueryTests
         c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         var upper = c.AddLayer("Upper", 0.5f);
         upper.AddState("Aim", HumanoidClips.Aim());
-        var f = new AnimationFixture(c);
+        using var f = new AnimationFixture(c);
         Assert.Equal(2, f.Animator.LayerCount);
         Assert.Equal(1, f.Animator.GetLayerIndex("Upper"));
         Assert.Equal(-1, f.Animator.GetLayerIndex("Legs"));
@@ -53,7 +53,8 @@ public class AnimatorQueryTests
     {
         var c = new AnimatorController();
         c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
-        var a = new AnimationFixture(c).Animator;
+        using var f = new AnimationFixture(c);
+        var a = f.Animator;
         var at = new Vector3(1, 2, 3);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         a.SetIKPosition(AvatarIKGoal.RightHand, at);

@@ -14,7 +14,7 @@ public class AnimatorStateMachineTests
         var walk = c.BaseLayer.AddState("Walk", AnimationFixture.Holding("Lean", HumanoidBone.Chest, 40f));
         idle.AddTransition(walk, 0.2f).Greater("Forward", 0.1f);
         walk.AddTransition(idle, 0.2f).Less("Forward", 0.1f);
-        var f = new AnimationFixture(c, 0.02f);
+        using var f = new AnimationFixture(c, 0.02f);
 
         f.Host.RunFrames(5);
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Idle"));
@@ -46,7 +46,7 @@ public class AnimatorStateMachineTests
         var shoot = c.BaseLayer.AddState("Shoot", AnimationFixture.Holding("Shoot", HumanoidBone.Chest, 30f));
         idle.AddTransition(shoot, 0f).If("Shoot").If("Aiming");
         shoot.AddTransition(idle, 0f).IfNot("Aiming");
-        var f = new AnimationFixture(c, 0.02f);
+        using var f = new AnimationFixture(c, 0.02f);
         int changes = 0;
         void Cycle()
         {
@@ -78,7 +78,7 @@ public class AnimatorStateMachineTests
         var stomp = c.BaseLayer.AddState("Stomp", AnimationFixture.Turning("Stomp", HumanoidBone.Chest, 10f, 1f, loop: false));
         var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         stomp.AddTransition(idle, 0f).WithExitTime(0.9f);
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
 
         f.Host.RunFrames(17); // 0.85 s
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Stomp"));
@@ -94,7 +94,7 @@ public class AnimatorStateMachineTests
         var throwing = c.BaseLayer.AddState("Throw", AnimationFixture.Turning("Throw", HumanoidBone.Chest, 10f, 1f));
         var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         throwing.AddTransition(idle, 0f).WithExitTime(0.95f).IfNot("Throwing");
-        var f = new AnimationFixture(c, 0.1f);
+        using var f = new AnimationFixture(c, 0.1f);
 
         f.Host.RunFrames(13); // 1.3 loops
         f.Animator.SetBool("Throwing", false);
@@ -117,7 +117,7 @@ public class AnimatorStateMachineTests
             var d = c.BaseLayer.AddState("Death" + i, HumanoidClips.Death(i));
             c.BaseLayer.AddAnyStateTransition(d, 0.1f).If("Death").Equal("Death_No", i);
         }
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
         f.Host.RunFrames(8); // mid fade from idle to walk
         Assert.True(f.Animator.IsInTransition(0));
 
@@ -135,7 +135,7 @@ public class AnimatorStateMachineTests
         var c = new AnimatorController();
         var robot = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         c.BaseLayer.AddState("Change", AnimationFixture.Turning("Change", HumanoidBone.Hips, 10f, 3.5f, loop: false));
-        var f = new AnimationFixture(c, 0.1f);
+        using var f = new AnimationFixture(c, 0.1f);
         f.Host.RunFrames(3);
 
         f.Animator.Play("Change");
@@ -159,7 +159,7 @@ public class AnimatorStateMachineTests
         var c = new AnimatorController();
         c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         var errors = new List<WorldError>();
-        var f = new AnimationFixture(c, expectedErrors: errors);
+        using var f = new AnimationFixture(c, expectedErrors: errors);
         f.Animator.Play("death");
         f.Host.RunFrames(2);
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("Idle"));
@@ -171,7 +171,7 @@ public class AnimatorStateMachineTests
     {
         var c = new AnimatorController();
         c.BaseLayer.AddState("Walk", AnimationFixture.Turning("Walk", HumanoidBone.Chest, 10f, 0.5f));
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
         f.Host.RunFrames(35); // 1.75 s = 3.5 loops
         float n = f.Animator.GetCurrentStateInfo(0).NormalizedTime;
         Assert.Equal(3.5f, n, 3);
@@ -187,7 +187,7 @@ public class AnimatorStateMachineTests
         var c = new AnimatorController();
         var s = c.BaseLayer.AddState("Walk", AnimationFixture.Turning("Walk", HumanoidBone.Chest, 10f, 0.5f));
         s.Speed = stateSpeed;
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
         f.Animator.Speed = animatorSpeed;
         f.Host.RunFrames(35);
         Assert.Equal(expectedLoops, f.Animator.GetCurrentStateInfo(0).NormalizedTime, 2);
@@ -203,7 +203,7 @@ public class AnimatorStateMachineTests
             .Add(1f, AnimationFixture.Holding("Run", HumanoidBone.Chest, 30f));
         tree.Children[1].Clip.RootMotionSpeed = 4f;
         c.BaseLayer.AddState("Grounded", tree);
-        var f = new AnimationFixture(c, 0.05f);
+        using var f = new AnimationFixture(c, 0.05f);
         f.Animator.SetFloat("Forward", 0.5f);
         f.Host.Frame();
         Assert.Equal(15f, f.AngleX(HumanoidBone.Chest), 1);
@@ -218,7 +218,7 @@ public class AnimatorStateMachineTests
         var a = c.BaseLayer.AddState("A", HumanoidClips.Idle());
         var b = c.BaseLayer.AddState("B", HumanoidClips.Walk());
         a.AddTransition(b, 0f).If("Go");
-        var f = new AnimationFixture(c);
+        using var f = new AnimationFixture(c);
         f.Animator.SetTrigger("Go");
         f.Host.RunFrames(3);
         Assert.True(f.Animator.GetCurrentStateInfo(0).IsName("B"));
@@ -235,7 +235,7 @@ public class AnimatorStateMachineTests
         var c = new AnimatorController();
         c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         c.BaseLayer.AddState("Change", new TransformationClip("Change"));
-        var f = new AnimationFixture(c);
+        using var f = new AnimationFixture(c);
         f.Host.Frame();
         f.Character.SetActive(false);
         f.Host.Frame();
@@ -253,8 +253,8 @@ public class AnimatorStateMachineTests
         var idle = c.BaseLayer.AddState("Idle", HumanoidClips.Idle());
         var stomp = c.BaseLayer.AddState("Stomp", AnimationFixture.Turning("Stomp", HumanoidBone.Chest, 30f, 1.2f, loop: false));
         idle.AddTransition(stomp, 0f).If("Stomp");
-        var first = new AnimationFixture(c, 0.1f);
-        var second = new AnimationFixture(c, 0.1f);
+        using var first = new AnimationFixture(c, 0.1f);
+        using var second = new AnimationFixture(c, 0.1f);
         first.Animator.SetTrigger("Stomp");
         first.Host.RunFrames(3);
         second.Host.RunFrames(7);

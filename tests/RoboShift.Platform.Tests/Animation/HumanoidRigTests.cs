@@ -63,7 +63,7 @@ public class HumanoidRigTests
         {
             var c = new AnimatorController();
             c.BaseLayer.AddState("Death", HumanoidClips.Death(i));
-            var f = new AnimationFixture(c, 0.1f);
+            using var f = new AnimationFixture(c, 0.1f);
             f.Host.RunFrames(25);
             var pos = new Vector3[HumanoidBones.Count];
             for (int b = 0; b < pos.Length; b++) pos[b] = f.Bone((HumanoidBone)b).Position;

@@ -6,8 +6,10 @@ namespace RoboShift.Platform.Tests.Animation;
 
 public class TransformationClipTests
 {
-    private sealed class Form
+    private sealed class Form : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly GameObject Root;
@@ -44,7 +46,7 @@ public class TransformationClipTests
     [Fact]
     public void PartsFlyFromOneFormToTheOtherInStaggeredOrderWithinTheClip()
     {
-        var f = new Form();
+        using var f = new Form();
         f.Animator.Play("Change");
         f.Host.RunFrames(14); // 0.7 s: the first part is under way, the last has not left
         Assert.NotEqual(f.Robot[0].Position, f.Parts[0].LocalPosition);
@@ -63,7 +65,7 @@ public class TransformationClipTests
     [Fact]
     public void PlayingTheWayBackReturnsEveryPartToItsFirstFormLastInFirstOut()
     {
-        var f = new Form();
+        using var f = new Form();
         f.Animator.Play("Change");
         f.Host.RunFrames(80);
         f.Animator.Play("ChangeBack");

@@ -29,14 +29,25 @@ public class Receiver : Behaviour
     public void Named(string who) => Calls.Add($"Named {who}");
 }
 
-public static class Worlds
+/// <summary>The worlds one test makes, disposed with the test class (xunit makes one per test), so their
+/// physics frees its unmanaged memory when the test ends rather than whenever a finaliser runs.</summary>
+public sealed class Worlds : IDisposable
 {
+    private readonly List<World> made = new();
+
     /// <summary>A world on the headless host whose log is kept. Any error it reports fails the test, unless
     /// the test expects errors and passes <paramref name="expectedErrors"/> to collect them.</summary>
-    public static (World World, HeadlessHost Host, List<string> Log) New(int seed = 1, List<WorldError>? expectedErrors = null)
+    public (World World, HeadlessHost Host, List<string> Log) New(int seed = 1, List<WorldError>? expectedErrors = null)
     {
         var log = new List<string>();
         var world = new World(new WorldOptions { OnError = WorldErrors.Observer(expectedErrors), Seed = seed, Log = log.Add });
+        made.Add(world);
         return (world, new HeadlessHost(world), log);
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in made) w.Dispose();
+        made.Clear();
     }
 }

@@ -2,12 +2,16 @@ using RoboShift.Platform.Core;
 
 namespace RoboShift.Platform.Tests.Core;
 
-public class LifecycleTests
+public class LifecycleTests : IDisposable
 {
+    private readonly Worlds worlds = new();
+
+    public void Dispose() => worlds.Dispose();
+
     [Fact]
     public void HooksRunInTheEngineOrderFromCreationToRemoval()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         host.FrameTime = 0.02f; // one fixed step per frame
         var log = new List<string>();
         var go = new GameObject(world, "a");
@@ -25,7 +29,7 @@ public class LifecycleTests
     [Fact]
     public void ASceneBuilderFillsFieldsBeforeAwakeAndEveryAwakeRunsBeforeAnyStart()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var log = new List<string>();
         world.Scenes.Register("S", w =>
         {
@@ -43,7 +47,7 @@ public class LifecycleTests
     [Fact]
     public void ADisabledBehaviourGetsNoUpdatesButStillReceivesMessagesAndItsRoutinesGoOn()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var go = new GameObject(world, "a");
         var rec = go.AddComponent<Recorder>();
         var recv = go.AddComponent<Receiver>();
@@ -63,7 +67,7 @@ public class LifecycleTests
     [Fact]
     public void DeactivatingAnObjectEndsItsRoutinesForGoodButKeepsItsDelayedCalls()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var go = new GameObject(world, "a");
         var recv = go.AddComponent<Receiver>();
         int ticks = 0;
@@ -84,7 +88,7 @@ public class LifecycleTests
     [Fact]
     public void AnInactiveObjectWakesOnlyWhenFirstActivatedAndChildrenFollowTheirParent()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var log = new List<string>();
         var parent = new GameObject(world, "p");
         parent.SetActive(false);
@@ -104,7 +108,7 @@ public class LifecycleTests
     public void OneBrokenBehaviourLogsOnceAndTheFrameGoesOn()
     {
         var errors = new List<WorldError>();
-        var (world, host, log) = Worlds.New(expectedErrors: errors);
+        var (world, host, log) = worlds.New(expectedErrors: errors);
         new GameObject(world, "bad").AddComponent<Thrower>();
         var good = new GameObject(world, "good").AddComponent<Recorder>();
         host.RunFrames(10);
@@ -125,7 +129,7 @@ public class LifecycleTests
     [Fact]
     public void RemovingAnObjectRemovesItsChildrenAndAfterADelayCountsGameTime()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var parent = new GameObject(world, "p");
         var child = new GameObject(world, "c", parent.Transform);
         world.Destroy(parent, 1f);
@@ -149,7 +153,7 @@ public class LifecycleTests
     [Fact]
     public void AnObjectThatTurnsItselfOffWhileBeingActivatedKeepsItsChildrenAsleep()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var log = new List<string>();
         var parent = new GameObject(world, "p");
         parent.SetActive(false);
@@ -167,7 +171,7 @@ public class LifecycleTests
     [Fact]
     public void HooksThatAddOrMoveChildrenWhileTheParentSwitchesReachEveryChild()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var parent = new GameObject(world, "p");
         parent.SetActive(false);
         new GameObject(world, "spawner", parent.Transform).AddComponent<SpawnsASibling>();
@@ -193,7 +197,7 @@ public class LifecycleTests
     [Fact]
     public void AChildThatSpawnsUnderItsParentWhileBeingRemovedGoesWithTheTree()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var parent = new GameObject(world, "p");
         new GameObject(world, "a", parent.Transform).AddComponent<SpawnsUnderItsParentOnDestroy>();
         var b = new GameObject(world, "b", parent.Transform);
@@ -225,7 +229,7 @@ public class LifecycleTests
     [Fact]
     public void PartsMadeInAnAwakeWhileASceneWakesAreAwakeWhenTheCallReturns()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var template = new Prefab("part", w => { var go = new GameObject(w); go.AddComponent<Ready>(); return go; });
         world.BeginBuild(); // as a scene builder does
         var maker = new GameObject(world, "maker").AddComponent<MakesPartsInAwake>();
@@ -251,7 +255,7 @@ public class LifecycleTests
     [Fact]
     public void WhenAParentSwitchesOnItsWholeTreeIsActiveBeforeTheFirstOnEnable()
     {
-        var (world, host, log) = Worlds.New();
+        var (world, host, log) = worlds.New();
         var root = new GameObject(world, "root");
         root.SetActive(false);
         var panel = root.AddComponent<Panel>();

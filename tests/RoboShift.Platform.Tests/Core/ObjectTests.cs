@@ -4,12 +4,16 @@ using RoboShift.Platform.Core;
 
 namespace RoboShift.Platform.Tests.Core;
 
-public class ObjectTests
+public class ObjectTests : IDisposable
 {
+    private readonly Worlds worlds = new();
+
+    public void Dispose() => worlds.Dispose();
+
     [Fact]
     public void RemovalsAndRetagsKeepTheObjectAndTagListsInCreationOrder()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var all = Enumerable.Range(0, 300).Select(i => new GameObject(world, "o" + i) { Tag = i % 3 == 0 ? "Three" : "Other" }).ToList();
         // Remove most of them, out of order and in two ways, so the lists gather holes and close them.
         for (int i = 299; i >= 0; i -= 2) world.DestroyImmediate(all[i]);
@@ -37,7 +41,7 @@ public class ObjectTests
     [Fact]
     public void TheCreationCountGrowsWithEveryObjectMadeAndNeverFallsWhenObjectsGo()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         long start = world.ObjectsCreated;
         var a = new GameObject(world, "a");
         var template = new Prefab("pair", w =>
@@ -62,7 +66,7 @@ public class ObjectTests
     [Fact]
     public void MessagesGoUpTheHierarchyNearestFirstAndSilenceIsNoError()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var order = new List<string>();
         var grand = new GameObject(world, "grand");
         var parent = new GameObject(world, "parent", grand.Transform);
@@ -94,7 +98,7 @@ public class ObjectTests
     [Fact]
     public void ComponentsAreFoundOnTheObjectItsAncestorsAndItsDescendants()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var root = new GameObject(world, "root");
         var mid = new GameObject(world, "mid", root.Transform);
         var leaf = new GameObject(world, "leaf", mid.Transform);
@@ -113,7 +117,7 @@ public class ObjectTests
     [Fact]
     public void FindingByTagSeesActiveObjectsOnlyAndComparesCaseSensitively()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var a = new GameObject(world, "a") { Tag = "myLevel" };
         var b = new GameObject(world, "b") { Tag = "myLevel" };
         Assert.Null(world.FindWithTag("mylevel"));
@@ -131,7 +135,7 @@ public class ObjectTests
     [Fact]
     public void TransformsComposeParentAndChildInWorldSpace()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var parent = new GameObject(world, "p");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = Quat.Euler(0, 90, 0); // forward turns to +X
@@ -161,7 +165,7 @@ public class ObjectTests
     [Fact]
     public void TemplatesBuildATreeThatWakesAfterItsFieldsAreFilled()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         string? seenInAwake = null;
         var prefab = new Prefab("Bullet", w =>
         {
@@ -232,7 +236,7 @@ public class ObjectTests
     [InlineData(typeof(AddsAnArgumentOverload), "Aim", null, "Aim()")]
     public void AMessageReachesTheOverloadThatFitsItsArgument(Type type, string name, object? arg, string expected)
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var go = new GameObject(world, "target");
         var receiver = go.AddComponent(type);
         go.SendMessage(name, arg);
@@ -253,7 +257,7 @@ public class ObjectTests
     [Fact]
     public void AnOperationCalledByNameThatIsARoutineRunsAsOne()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var go = new GameObject(world, "lamp");
         var lamp = go.AddComponent<RoutineOperations>();
         go.SendMessage("Blink");

@@ -2,8 +2,12 @@ using RoboShift.Platform.Core;
 
 namespace RoboShift.Platform.Tests.Core;
 
-public class SceneTests
+public class SceneTests : IDisposable
 {
+    private readonly Worlds worlds = new();
+
+    public void Dispose() => worlds.Dispose();
+
     private sealed class Controller : Behaviour
     {
         public static Controller? instance;
@@ -11,9 +15,9 @@ public class SceneTests
         public override void Awake() => instance = this;
     }
 
-    private static (World, HeadlessHost) TwoScenes()
+    private (World, HeadlessHost) TwoScenes()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         world.Scenes.Register("First", w =>
         {
             new GameObject(w, "controller").AddComponent<Controller>().Value = 7;
@@ -71,7 +75,7 @@ public class SceneTests
     public void AnUnknownSceneIsReportedAndNothingSwitches()
     {
         var errors = new List<WorldError>();
-        var (world, host, log) = Worlds.New(expectedErrors: errors);
+        var (world, host, log) = worlds.New(expectedErrors: errors);
         world.Scenes.Register("Only", w => new GameObject(w, "x"));
         world.Scenes.StartWith(0);
         world.Scenes.LoadScene("Nowhere");
@@ -91,7 +95,7 @@ public class SceneTests
     [Fact]
     public void ObjectsCreatedWhileTheOldSceneIsRemovedGoWithIt()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         world.Scenes.Register("First", w => new GameObject(w, "wreck").AddComponent<LeavesDebris>());
         world.Scenes.Register("Second", w => new GameObject(w, "second thing"));
         world.Scenes.StartWith(0);
@@ -118,7 +122,7 @@ public class SceneTests
     [Fact]
     public void ACopyThatRemovesItselfWhileItsSceneIsBuiltIsGoneBeforeItsFirstStart()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         Keeper.instance = null;
         var built = new List<Keeper>();
         world.Scenes.Register("Menu", w => built.Add(new GameObject(w, "keeper").AddComponent<Keeper>()));

@@ -4,12 +4,16 @@ using RoboShift.Platform.Time;
 
 namespace RoboShift.Platform.Tests.Core;
 
-public class TimeTests
+public class TimeTests : IDisposable
 {
+    private readonly Worlds worlds = new();
+
+    public void Dispose() => worlds.Dispose();
+
     [Fact]
     public void FixedStepsRunAtFiftyHertzFollowTheTimeScaleAndStopWhilePaused()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var r = new GameObject(world, "a").AddComponent<Recorder>();
         host.RunSeconds(1f);
         Assert.InRange(r.FixedUpdates, 49, 51);
@@ -29,7 +33,7 @@ public class TimeTests
     [Fact]
     public void AStallIsCappedSoItCannotFireABurstOfSteps()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var r = new GameObject(world, "a").AddComponent<Recorder>();
         world.Step(1f / 60f);
         int before = r.FixedUpdates;
@@ -45,7 +49,7 @@ public class TimeTests
     [Fact]
     public void PauseFreezesGameTimeWaitsAndDelayedCallsWhileRealTimeWaitsGoOn()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var recv = new GameObject(world, "a").AddComponent<Receiver>();
         bool gameDone = false, realDone = false;
         recv.StartRoutine(Wait(new WaitForSeconds(1f), () => gameDone = true));
@@ -67,7 +71,7 @@ public class TimeTests
     [Fact]
     public void RoutinesNestStopByHandleAndStopAll()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var recv = new GameObject(world, "a").AddComponent<Receiver>();
         var steps = new List<string>();
         IEnumerator Inner() { steps.Add("inner start"); yield return new WaitForSeconds(0.5f); steps.Add("inner end"); }
@@ -94,7 +98,7 @@ public class TimeTests
     [Fact]
     public void WaitUntilResumesTheFrameTheConditionHolds()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var recv = new GameObject(world, "a").AddComponent<Receiver>();
         bool open = false, passed = false;
         IEnumerator Gate() { yield return new WaitUntil(() => open); passed = true; }
@@ -109,7 +113,7 @@ public class TimeTests
     [Fact]
     public void DelayedCallsRepeatCancelAndReportWhetherPending()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var recv = new GameObject(world, "a").AddComponent<Receiver>();
         recv.InvokeRepeating(nameof(Receiver.Ping), 0.5f, 1f);
         recv.Invoke("NoSuchOperation", 0.1f); // silent
@@ -149,7 +153,7 @@ public class TimeTests
     [InlineData(1f / 60f, 0f, 1f, 60)]      // no period: once a frame
     public void ARepeatingCallFollowsGameTimeWhateverTheFrameRate(float frameTime, float period, float seconds, int expected)
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         host.FrameTime = frameTime;
         var recv = new GameObject(world, "a").AddComponent<Receiver>();
         recv.InvokeRepeating(nameof(Receiver.Ping), period / 2f, period); // half a period off the frame edges
@@ -167,7 +171,7 @@ public class TimeTests
     [Fact]
     public void ACallThatCancelsOrReschedulesItselfIsObeyedAtOnce()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         host.FrameTime = 1f / 3f;
         var ticker = new GameObject(world, "a").AddComponent<SelfCancelling>();
         ticker.InvokeRepeating(nameof(SelfCancelling.Tick), 0.01f, 0.02f); // many periods fall due in one long frame
@@ -191,7 +195,7 @@ public class TimeTests
     [Fact]
     public void ARoutineStartedDuringAFixedStepWaitsForTheNextOne()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         host.FrameTime = 0.02f; // one fixed step per frame
         var recv = new GameObject(world, "a").AddComponent<Receiver>();
         int outer = 0, inner = 0;
@@ -214,7 +218,7 @@ public class TimeTests
     public void ARoutineThatNeverWaitsIsStoppedWithAMessageInsteadOfFreezingTheGame()
     {
         var errors = new List<WorldError>();
-        var (world, host, log) = Worlds.New(expectedErrors: errors);
+        var (world, host, log) = worlds.New(expectedErrors: errors);
         var recv = new GameObject(world, "a").AddComponent<Receiver>();
         bool ready = true;
         int rounds = 0;

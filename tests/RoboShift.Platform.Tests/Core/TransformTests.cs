@@ -3,8 +3,12 @@ using RoboShift.Platform.Core;
 
 namespace RoboShift.Platform.Tests.Core;
 
-public class TransformTests
+public class TransformTests : IDisposable
 {
+    private readonly Worlds worlds = new();
+
+    public void Dispose() => worlds.Dispose();
+
     [Theory]
     [InlineData(30f, 45f, 10f)]
     [InlineData(89.5f, 30f, 20f)]   // a camera pitched nearly straight down
@@ -36,7 +40,7 @@ public class TransformTests
     [Fact]
     public void SettingForwardToZeroKeepsTheRotation()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var t = new GameObject(world, "a").Transform;
         t.Rotation = Quat.Euler(0, 90, 0);
         t.Forward = Vector3.Zero;
@@ -48,7 +52,7 @@ public class TransformTests
     [Fact]
     public void APartUnderAParentScaledToZeroKeepsUsableCoordinates()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         var panel = new GameObject(world, "panel");
         panel.Transform.Position = new Vector3(1, 0, 0);
         panel.Transform.LocalScale = Vector3.Zero; // popping in from nothing
@@ -68,7 +72,7 @@ public class TransformTests
     [Fact]
     public void TranslateMovesAlongTheObjectsOwnAxesUnlessToldToUseTheWorlds()
     {
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         using var disposing = world;
         var t = new GameObject(world, "a").Transform;
         t.Position = new Vector3(1, 0, 1);
@@ -85,7 +89,7 @@ public class TransformTests
     public void ASiblingMovedFirstOrLastReadsBackItsNewPlace()
     {
         // Sibling order is drawing order on a canvas (later on top), so moving one must move only that one.
-        var (world, _, _) = Worlds.New();
+        var (world, _, _) = worlds.New();
         using var disposing = world;
         var parent = new GameObject(world, "parent").Transform;
         var kids = new[] { "a", "b", "c" }.Select(n => new GameObject(world, n, parent).Transform).ToArray();

@@ -9,8 +9,10 @@ namespace RoboShift.Platform.Tests.Kits;
 public class CarKitTests
 {
     /// <summary>A flat road with a car standing on it, facing +Z, driven by writing its inputs.</summary>
-    private sealed class Road
+    private sealed class Road : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 3, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly CarController Car;
@@ -56,11 +58,11 @@ public class CarKitTests
     [Fact]
     public void TheCarSettlesOnItsSpringsPullsAwayAndAStrongerEngineWithAHigherSpeedValueGoesFaster()
     {
-        var calm = new Road();
+        using var calm = new Road();
         calm.Host.RunSeconds(1f);
         Assert.InRange(calm.Car.Transform.Position.Y, -0.1f, 0.3f);
         Assert.All(calm.Car.Wheels, w => Assert.True(w.Grounded));
-        var boosted = new Road();
+        using var boosted = new Road();
         boosted.Host.RunSeconds(1f);
         boosted.Car.EngineTorque = 4000f;
         boosted.Car.SpeedValue = 400f;
@@ -76,7 +78,7 @@ public class CarKitTests
     [Fact]
     public void BrakingStopsTheCarAndHoldingTheBrakeAtAStandstillBacksItUp()
     {
-        var r = new Road();
+        using var r = new Road();
         r.Car.Throttle = 1f;
         r.Host.RunSeconds(4f);
         Assert.True(r.Car.Speed > 60f);
@@ -129,7 +131,7 @@ public class CarKitTests
     [Fact]
     public void AKilledEngineGivesNoDrive()
     {
-        var r = new Road();
+        using var r = new Road();
         r.Car.KillEngine();
         r.Car.Throttle = 1f;
         r.Host.RunSeconds(3f);
@@ -142,7 +144,7 @@ public class CarKitTests
     [Fact]
     public void SteeringAtSpeedTurnsTheCarWithoutRollingItOver()
     {
-        var r = new Road();
+        using var r = new Road();
         r.Car.Throttle = 1f;
         r.Host.RunSeconds(4f);
         r.Car.Steer = 1f;
@@ -159,7 +161,7 @@ public class CarKitTests
     [InlineData(60f, 0.45f)]  // a high one, at an angle
     public void AKerbAtSpeedIsRiddenOverWithoutFlipping(float angle, float height)
     {
-        var r = new Road();
+        using var r = new Road();
         r.Kerb(new Vector3(0f, height * 0.5f, 60f), new Vector3(40f, height, 40f), 90f - angle);
         r.Car.Throttle = 1f;
         r.Host.RunSeconds(6f);
@@ -171,7 +173,7 @@ public class CarKitTests
     [Fact]
     public void ACarOnItsRoofRightsItselfAndDrivesOn()
     {
-        var r = new Road(Quat.Euler(0f, 30f, 180f), lift: 1.6f);
+        using var r = new Road(Quat.Euler(0f, 30f, 180f), lift: 1.6f);
         r.Host.RunSeconds(4f);
         Assert.Equal(1, r.Car.Recoveries);
         Assert.True(Vector3.Dot(r.Car.Transform.Up, Vec.Up) > 0.95f);

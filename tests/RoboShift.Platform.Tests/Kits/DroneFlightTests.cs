@@ -9,8 +9,10 @@ public class DroneFlightTests
 {
     /// <summary>A drone on a big floor, 8 m up, inside a 30 m box whose ceiling is 20 m, with a wall to the
     /// east; the test flies it by setting the kit's inputs.</summary>
-    private sealed class Sky
+    private sealed class Sky : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly DroneFlight Drone;
@@ -54,7 +56,7 @@ public class DroneFlightTests
     [Fact]
     public void LeftAloneItHoversWhereItIsAndClimbsAndDescendsOnTheStick()
     {
-        var sky = new Sky();
+        using var sky = new Sky();
         sky.Seconds(3f);
         Assert.Equal(8f, sky.Position.Y, 1);
         Assert.False(sky.Drone.IsLanded);
@@ -71,7 +73,7 @@ public class DroneFlightTests
     [Fact]
     public void ItFliesForwardTiltingIntoTheTravelTurnsAndStrafes()
     {
-        var sky = new Sky();
+        using var sky = new Sky();
         sky.Drone.Forward = 1f;
         sky.Seconds(1.5f);
         Assert.True(sky.Position.Z > 10f, $"z {sky.Position.Z}");
@@ -97,7 +99,7 @@ public class DroneFlightTests
     [Fact]
     public void TheBoundsAndWallsHoldIt()
     {
-        var sky = new Sky();
+        using var sky = new Sky();
         sky.Drone.Forward = -1f; // south, towards the box's side
         sky.Drone.Lift = 1f;     // and up, towards its ceiling
         sky.Seconds(6f);
@@ -114,7 +116,7 @@ public class DroneFlightTests
     [Fact]
     public void FlyingDownItLandsWithItsEffectThenTakesOffAgain()
     {
-        var sky = new Sky();
+        using var sky = new Sky();
         int landed = 0;
         sky.Drone.Landed += () => landed++;
         sky.Drone.Lift = -1f;
@@ -137,7 +139,7 @@ public class DroneFlightTests
     [Fact]
     public void SetDownLowItRisesToItsTakeOffHeightByItself()
     {
-        var sky = new Sky(startHeight: 0.1f);
+        using var sky = new Sky(startHeight: 0.1f);
         sky.Drone.Enabled = false;
         sky.Drone.TakeOffHeight = 6f;
         sky.Drone.Enabled = true;

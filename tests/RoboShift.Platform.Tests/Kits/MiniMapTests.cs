@@ -10,8 +10,10 @@ public class MiniMapTests
 {
     /// <summary>A map 100 reference pixels from centre to edge over a top-down view 50 units across each way,
     /// centred on (10, 20): two pixels a unit.</summary>
-    private sealed class Map
+    private sealed class Map : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 2, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly MiniMapOverlay Overlay;
@@ -51,7 +53,7 @@ public class MiniMapTests
     [Fact]
     public void MarkersSitWhereTheirObjectsAreWithNorthUpAndFarOnesShowOnlyOnTheRimWhenTheyAskToStay()
     {
-        var m = new Map();
+        using var m = new Map();
         m.Mark(new Vector3(10f, 0f, 45f), Red);          // 25 north of centre
         m.Mark(new Vector3(-10f, 3f, 10f), Cyan, 20f);   // 20 west, 10 south
         m.Mark(new Vector3(210f, 0f, 20f), Grey);         // far east: not on the map
@@ -72,7 +74,7 @@ public class MiniMapTests
     [Fact]
     public void AMarkLeavesWithItsObjectAndTheMapReusesItsIcons()
     {
-        var m = new Map();
+        using var m = new Map();
         var a = m.Mark(new Vector3(0f, 0f, 20f), Red);
         var b = m.Mark(new Vector3(20f, 0f, 20f), Cyan);
         m.Host.Frame();
@@ -100,7 +102,7 @@ public class MiniMapTests
     [Fact]
     public void ABlinkingMarkIsShownTwoThirdsOfTheTime()
     {
-        var m = new Map();
+        using var m = new Map();
         m.Mark(new Vector3(10f, 0f, 20f), Gold).Blink = true;
         int shown = 0, frames = 180;
         for (int i = 0; i < frames; i++)

@@ -9,8 +9,10 @@ public class TrafficKitTests
 {
     /// <summary>A two-road grid (one road along Z at x = 0 crossing one along X at z = 0), the manager, and
     /// vehicles put on it by hand.</summary>
-    private sealed class Town
+    private sealed class Town : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 4, Log = _ => { } });
         public readonly HeadlessHost Host;
         public readonly RoadNetwork Network;
@@ -74,7 +76,7 @@ public class TrafficKitTests
     [Fact]
     public void TheNetworkChainsEachRoadBothWaysAndLinksTheRoadsAtTheirCrossing()
     {
-        var t = new Town();
+        using var t = new Town();
         var zRoad = t.Network.nodes.Where(n => n.Position.X == 0f && (n.nextNode?.Position.X ?? 0f) == 0f && (n.previousNode?.Position.X ?? 0f) == 0f).ToList();
         Assert.All(t.Network.nodes, n => Assert.Equal(RoadNode.TwoWay, n.mode));
         Assert.All(t.Network.nodes, n => Assert.Equal(3.5f, n.laneWidth));
@@ -91,7 +93,7 @@ public class TrafficKitTests
     [Fact]
     public void AVehicleKeepsItsLaneAndDrivesOn()
     {
-        var t = new Town();
+        using var t = new Town();
         var car = t.Car(t.At(0f, -100f), forward: true);
         t.Host.RunSeconds(3f);
         var p = car.Transform.Position;
@@ -104,7 +106,7 @@ public class TrafficKitTests
     [Fact]
     public void AVehicleStopsBehindWhatIsInFrontAndTurnsBackWhenItWaitsTooLong()
     {
-        var t = new Town();
+        using var t = new Town();
         var car = t.Car(t.At(0f, -160f), forward: true);
         var wall = new GameObject(t.World, "Player");
         wall.Transform.Position = new Vector3(-3.5f, 0.5f, -130f);
@@ -126,7 +128,7 @@ public class TrafficKitTests
     [Fact]
     public void AVehicleDrivesOnOnceWhatItStoppedForIsNoLongerAnObstacle()
     {
-        var t = new Town();
+        using var t = new Town();
         using var disposing = t.World;
         var car = t.Car(t.At(0f, -160f), forward: true);
         var player = new GameObject(t.World, "Player");
@@ -143,7 +145,7 @@ public class TrafficKitTests
     [Fact]
     public void VehiclesGoStraightOnOrTurnAtTheCrossingAndTheQueueKeepsItsDistance()
     {
-        var t = new Town();
+        using var t = new Town();
         var first = t.Car(t.At(0f, -60f), forward: true);
         var second = t.Car(t.At(0f, -100f), forward: true);
         float closest = float.MaxValue;
@@ -165,7 +167,7 @@ public class TrafficKitTests
     [Fact]
     public void TheManagerCountsVehiclesAndLetsThoseFarFromTheFocusGo()
     {
-        var t = new Town();
+        using var t = new Town();
         var focus = new GameObject(t.World, "Player");
         focus.Transform.Position = new Vector3(0f, 0f, -180f);
         t.Traffic.focus = () => focus.Transform;
@@ -185,7 +187,7 @@ public class TrafficKitTests
     [Fact]
     public void APedestrianWalksOnAlongThePavementsAndOverTheCrossingsAndIsCountedOutOnceWhenRemoved()
     {
-        var t = new Town();
+        using var t = new Town();
         t.Pavements();
         var w = t.Walker(new Vector3(10f, 0f, -30f));
         var nodes = new HashSet<RoadNode>();
@@ -224,7 +226,7 @@ public class TrafficKitTests
     [Fact]
     public void AScaredPedestrianHeadsAwayAndOneLeftFarBehindWalksOnNearTheFocus()
     {
-        var t = new Town();
+        using var t = new Town();
         t.Pavements();
         var w = t.Walker(new Vector3(10f, 0f, -100f));
         var far = t.Walker(new Vector3(10f, 0f, 150f));

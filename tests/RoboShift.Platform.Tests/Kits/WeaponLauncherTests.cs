@@ -7,8 +7,12 @@ using RoboShift.Platform.Tests.Core;
 
 namespace RoboShift.Platform.Tests.Kits;
 
-public class WeaponLauncherTests
+public class WeaponLauncherTests : IDisposable
 {
+    private readonly Worlds worlds = new();
+
+    public void Dispose() => worlds.Dispose();
+
     private static readonly Prefab Shot = new("Shot", w =>
     {
         var go = new GameObject(w, "Shot");
@@ -29,8 +33,7 @@ public class WeaponLauncherTests
     [Fact]
     public void AmmoCountsTheShotsLeftInTheMagazineAndAWeaponWithoutOneNeverRunsOut()
     {
-        var (world, host, _) = Worlds.New();
-        using var disposing = world;
+        var (world, host, _) = worlds.New();
         var shot = new Prefab("Shot", w => new GameObject(w, "Shot"));
         var rifle = new GameObject(world, "Rifle").AddComponent<WeaponLauncher>();
         rifle.Projectile = shot;

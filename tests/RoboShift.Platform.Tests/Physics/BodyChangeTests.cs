@@ -10,7 +10,7 @@ public class BodyChangeTests
     [Fact]
     public void APushGivenToAFreshCopyBeforeAnyStepIsNotLost()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var bullet = new Prefab("Bullet", w =>
         {
             var go = new GameObject(w, "Bullet");
@@ -28,7 +28,7 @@ public class BodyChangeTests
     [Fact]
     public void AColliderThatWasStaticJoinsABodyAddedLater()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box("Crate", new Vector3(0, 5, 0));
         f.Steps(5);
         Assert.Equal(5f, box.Transform.Position.Y, 3);
@@ -41,7 +41,7 @@ public class BodyChangeTests
     [Fact]
     public void RemovingTheBodyLeavesItsCollidersStandingWhereTheyAre()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box("Crate", new Vector3(0, 5, 0));
         var rb = PhysicsFixture.Body(box);
         f.Seconds(0.2f);
@@ -57,7 +57,7 @@ public class BodyChangeTests
     [Fact]
     public void SwitchingABodyToKinematicHoldsItAndBackLetsItFall()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box("Crate", new Vector3(0, 5, 0));
         var rb = PhysicsFixture.Body(box);
         f.Seconds(0.2f);
@@ -74,7 +74,7 @@ public class BodyChangeTests
     [Fact]
     public void ACapsuleMadeShorterNoLongerStopsARayAboveIt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var go = new GameObject(f.World, "Walker");
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Height = 2f;
@@ -94,7 +94,7 @@ public class BodyChangeTests
     [Fact]
     public void AColliderMovedToAnotherParentGoesWithItsNewBody()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var car = new GameObject(f.World, "Car");
         var rb = PhysicsFixture.Body(car, gravity: false);
         var door = f.Box("Door", new Vector3(0, 0, 1), null, car.Transform);
@@ -119,7 +119,7 @@ public class BodyChangeTests
     [Fact]
     public void ACrouchingWalkerKeepsItsOneContactWithTheGround()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.Ground();
         var groundRec = ground.AddComponent<PhysicsRecorder>();
         var walker = new GameObject(f.World, "Walker");
@@ -143,7 +143,7 @@ public class BodyChangeTests
     [InlineData(2, 1f, 1f, 2f)]
     public void ACapsuleLiesAlongItsDirection(int direction, float x, float y, float z)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var go = new GameObject(f.World, "Capsule");
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Direction = direction;
@@ -154,7 +154,7 @@ public class BodyChangeTests
     [Fact]
     public void AStaticTriggerMovedByHandStillSeesABodyItIsCarriedOnto()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var volume = f.Box("Volume", new Vector3(-5, 0, 0));
         volume.GetComponent<BoxCollider>()!.IsTrigger = true;
         var rec = volume.AddComponent<PhysicsRecorder>();
@@ -173,7 +173,7 @@ public class SleepTests
     [Fact]
     public void ASleepingBoxOnAPlatformThatMovesAwayWakesAndFalls()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var platform = f.Box("Platform", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
         PhysicsFixture.Body(platform, kinematic: true);
         var box = f.Box("Crate", new Vector3(0, 0.5f, 0));

@@ -15,7 +15,7 @@ public class BodyTests
     [InlineData(ForceMode.VelocityChange, 3f, 7f, 3f)]
     public void APushChangesTheVelocityByItsModesAmountAtTheNextStep(ForceMode mode, float amount, float mass, float expected)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = PhysicsFixture.Body(f.Ball("Shot", Vector3.Zero), gravity: false);
         rb.Mass = mass;
         f.Steps();
@@ -29,7 +29,7 @@ public class BodyTests
     [Fact]
     public void AFallingBoxComesToRestOnTheGround()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var box = f.Box("Crate", new Vector3(0.3f, 4, -0.2f));
         box.Transform.Rotation = Quat.Euler(0, 30, 0);
@@ -45,7 +45,7 @@ public class BodyTests
     [Fact]
     public void MovingADynamicBodysTransformByHandPlacesTheBody()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ball = f.Ball("Ball", Vector3.Zero);
         PhysicsFixture.Body(ball, gravity: false);
         f.Steps();
@@ -59,7 +59,7 @@ public class BodyTests
     [Fact]
     public void FrozenAxesHoldAgainstGravityAndTorque()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box("Crate", new Vector3(0, 5, 0));
         var rb = PhysicsFixture.Body(box);
         rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
@@ -75,7 +75,7 @@ public class BodyTests
     [Fact]
     public void TorqueTurnsAFreeBody()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = PhysicsFixture.Body(f.Box("Crate", Vector3.Zero), gravity: false);
         rb.AngularDrag = 0f;
         f.Steps();
@@ -88,7 +88,7 @@ public class BodyTests
     [Fact]
     public void APushOffCentreAlsoTurnsTheBody()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = PhysicsFixture.Body(f.Box("Crate", Vector3.Zero), gravity: false);
         rb.AngularDrag = 0f;
         f.Steps();
@@ -104,7 +104,7 @@ public class BodyTests
     [Fact]
     public void AKinematicBodyMovedByMovePositionPushesADynamicOne()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var pusher = f.Box("Pusher", new Vector3(-2, 0, 0));
         var kin = PhysicsFixture.Body(pusher, kinematic: true);
         var crate = f.Box("Crate", new Vector3(0, 0, 0));
@@ -121,7 +121,7 @@ public class BodyTests
     [Fact]
     public void AnInterpolatedBodyMovesEveryDrawnFrameAndTrailsBySteadyAmounts()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ball = f.Ball("Ball", Vector3.Zero);
         var rb = PhysicsFixture.Body(ball, gravity: false);
         rb.Interpolate = true;
@@ -144,7 +144,7 @@ public class BodyTests
     [Fact]
     public void DragSlowsABodyDown()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var rb = PhysicsFixture.Body(f.Ball("Ball", Vector3.Zero), gravity: false);
         rb.Drag = 2f;
         rb.Velocity = new Vector3(10, 0, 0);
@@ -155,7 +155,7 @@ public class BodyTests
     [Fact]
     public void AColliderUnderABodyMovesWithIt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var car = new GameObject(f.World, "Car");
         var rb = PhysicsFixture.Body(car, gravity: false);
         var body = f.Box("Body", new Vector3(0, 0, 2), null, car.Transform);
@@ -174,7 +174,7 @@ public class StackTests
     [Fact]
     public void WithStableStacksAStackOfBoxesDroppedOnTheGroundSettlesStanding()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Physics.StableStacks = true;
         f.Ground();
         var boxes = new List<GameObject>();

@@ -11,7 +11,7 @@ public class ContactTests
     [InlineData(true)]
     public void ABoxLandingOnTheGroundAndLiftedOffReportsEnterAndExitToBoth(bool kinematicGround)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.Ground();
         if (kinematicGround) PhysicsFixture.Body(ground, kinematic: true);
         var box = f.Box("Crate", new Vector3(0, 2, 0));
@@ -38,7 +38,7 @@ public class ContactTests
     [Fact]
     public void TwoDynamicBodiesThatMeetBothHearOfIt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var a = f.Ball("A", new Vector3(-2, 0, 0));
         var b = f.Ball("B", new Vector3(2, 0, 0));
         var ra = PhysicsFixture.Body(a, gravity: false);
@@ -56,7 +56,7 @@ public class ContactTests
     [Fact]
     public void AStaticAndAKinematicColliderDoNotReportContacts()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.Ground();
         var pusher = f.Box("Pusher", new Vector3(0, 0.4f, 0));
         PhysicsFixture.Body(pusher, kinematic: true);
@@ -70,7 +70,7 @@ public class ContactTests
     [Fact]
     public void NoExitIsSentWhenTheTouchingBodyIsRemoved()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.Ground();
         var box = f.Box("Crate", new Vector3(0, 0.6f, 0));
         PhysicsFixture.Body(box);
@@ -85,7 +85,7 @@ public class ContactTests
     [Fact]
     public void ACollisionHandlerThatRemovesItsObjectStopsFurtherCallsToIt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var bullet = f.Ball("Bullet", new Vector3(0, 1, 0), 0.1f);
         PhysicsFixture.Body(bullet).Velocity = new Vector3(0, -10, 0);

@@ -11,7 +11,7 @@ public class FastBodyTests
     [InlineData(200f)]
     public void AFastBulletStrikesAThinTargetInsteadOfPassingThrough(float speed)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var target = new GameObject(f.World, "Soldier");
         target.Transform.Position = new Vector3(0, 0, 10);
         var capsule = target.AddComponent<CapsuleCollider>();
@@ -33,7 +33,7 @@ public class NearMissTests
     [InlineData(0.05f, 60f)]
     public void ABodyThatPassesCloseByWithoutTouchingReportsNoContact(float gap, float speed)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var wall = f.Box("Wall", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
         var rec = wall.AddComponent<PhysicsRecorder>();
         var ball = f.Ball("Ball", new Vector3(-5, 0, 0.5f + 0.25f + gap), 0.25f);

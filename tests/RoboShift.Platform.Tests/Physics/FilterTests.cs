@@ -13,7 +13,7 @@ public class FilterTests
     [InlineData(false, true, false)]
     public void ABoxLandsUnlessItsLayersOrItsPairAreIgnored(bool ignoreLayers, bool ignorePair, bool lands)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.Ground();
         ground.Layer = 4;
         var box = f.Box("Crate", new Vector3(0, 1, 0));
@@ -31,7 +31,7 @@ public class FilterTests
     [Fact]
     public void ClosestPointLiesOnTheSurfaceOrIsThePointItselfInside()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box("Box", new Vector3(0, 0, 0), new Vector3(2, 2, 2)).GetComponent<BoxCollider>()!;
         var onSurface = box.ClosestPoint(new Vector3(5, 0.5f, 0));
         Assert.True(Vector3.Distance(new Vector3(1, 0.5f, 0), onSurface) < 1e-3f, $"{onSurface}");
@@ -41,7 +41,7 @@ public class FilterTests
     [Fact]
     public void StaticCollidersAreListedForBuildersButMovedOnesAreNot()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.Ground();
         var door = f.Box("Door", new Vector3(3, 1, 0));
         PhysicsFixture.Body(f.Box("Crate", new Vector3(0, 3, 0)));
@@ -57,7 +57,7 @@ public class FilterTests
     [Fact]
     public void CheckSphereTellsWhetherAnythingIsThere()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Box("Box", new Vector3(0, 0, 3));
         Assert.True(f.Physics.CheckSphere(new Vector3(0, 0, 1.8f), 1f));
         Assert.False(f.Physics.CheckSphere(new Vector3(0, 0, 1.2f), 1f));

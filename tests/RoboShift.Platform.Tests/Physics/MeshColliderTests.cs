@@ -23,7 +23,7 @@ public class MeshColliderTests
     [Fact]
     public void ABoxComesToRestOnAMeshFloorAndBothHearTheContactOnce()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var floor = Floor(f, 1f);
         var box = f.Box("Crate", new Vector3(2.5f, 3, 2.5f)); // lands across both triangles' shared edge
         PhysicsFixture.Body(box);
@@ -36,7 +36,7 @@ public class MeshColliderTests
     [Fact]
     public void RaysOverlapsAndBoundsSeeTheMesh()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var floor = Floor(f, 2f);
         Assert.True(f.Physics.Raycast(new Vector3(3, 10, -4), -Vector3.UnitY, out var hit));
         Assert.Same(floor, hit.GameObject);
@@ -50,7 +50,7 @@ public class MeshColliderTests
     [Fact]
     public void AMeshNeverJoinsABodyButFollowsItsTransform()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var root = new GameObject(f.World, "Root");
         PhysicsFixture.Body(root);
         var floor = Floor(f);

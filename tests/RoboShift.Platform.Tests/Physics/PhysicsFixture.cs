@@ -5,8 +5,10 @@ using RoboShift.Platform.Physics;
 namespace RoboShift.Platform.Tests.Physics;
 
 /// <summary>A world stepped one physics step per frame, with helpers to build bodies quickly.</summary>
-internal sealed class PhysicsFixture
+internal sealed class PhysicsFixture : IDisposable
 {
+    public void Dispose() => World.Dispose();
+
     public readonly World World = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
     public PhysicsSystem Physics => World.Physics();
 

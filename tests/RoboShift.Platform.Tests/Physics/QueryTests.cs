@@ -9,7 +9,7 @@ public class QueryTests
     [Fact]
     public void ARayReportsTheFirstColliderWithItsObjectSoItsTagCanBeTested()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var far = f.Box("Far", new Vector3(0, 0, 10));
         var near = f.Box("Near", new Vector3(0, 0, 5));
         near.Tag = "Vehicle";
@@ -31,7 +31,7 @@ public class QueryTests
     [Fact]
     public void ARayStartingInsideAColliderDoesNotHitIt()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var inside = f.Box("Inside", Vector3.Zero, new Vector3(4, 4, 4));
         var beyond = f.Box("Beyond", new Vector3(0, 0, 6));
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
@@ -43,7 +43,7 @@ public class QueryTests
     [Fact]
     public void TriggerVolumesAreHitUnlessTheCallerIgnoresThem()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var volume = f.Box("Volume", new Vector3(0, 0, 3));
         volume.GetComponent<BoxCollider>()!.IsTrigger = true;
         var wall = f.Box("Wall", new Vector3(0, 0, 6));
@@ -56,7 +56,7 @@ public class QueryTests
     [Fact]
     public void RaycastAllListsEveryColliderNearestFirst()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Box("C", new Vector3(0, 0, 9));
         f.Box("A", new Vector3(0, 0, 3));
         f.Box("B", new Vector3(0, 0, 6));
@@ -70,7 +70,7 @@ public class QueryTests
     [Fact]
     public void ASphereOverlapFindsAColliderReachingIntoItAlthoughItsCentreIsOutside()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var longWall = f.Box("LongWall", new Vector3(5, 0, 0), new Vector3(9, 1, 1));   // reaches x = 0.5
         f.Box("CornerOnly", new Vector3(1.3f, 1.3f, 0));                                // its box meets the sphere's box, the shape does not
         var ball = f.Ball("Ball", new Vector3(0, -1.2f, 0), 0.5f);                       // reaches y = -0.7
@@ -87,7 +87,7 @@ public class QueryTests
     [Fact]
     public void ASwitchedOffColliderIsIgnoredByEverything()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.Ground();
         var collider = ground.GetComponent<BoxCollider>()!;
         var box = f.Box("Crate", new Vector3(0, 0.6f, 0));
@@ -109,7 +109,7 @@ public class QueryTests
     [Fact]
     public void BoundsFollowPositionScaleAndTurn()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box("Box", new Vector3(10, 0, 0), new Vector3(2, 1, 1));
         box.Transform.LocalScale = new Vector3(1, 2, 1);
         f.Steps();
@@ -127,7 +127,7 @@ public class QueryTests
     [Fact]
     public void ASphereCastFindsWhatTheBallWouldTouch()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Box("Roof", new Vector3(0, 3, 0), new Vector3(4, 0.2f, 4));
         Assert.True(f.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitY, out var hit, 5f));
         Assert.Equal("Roof", hit.GameObject.Name);
@@ -139,7 +139,7 @@ public class QueryTests
     [Fact]
     public void QueriesAllocateNothing()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         for (int i = 0; i < 20; i++) f.Box("B" + i, new Vector3(i * 2, 0, 5));
         var hits = new List<RaycastHit>(64);
         var found = new List<Collider>(64);
@@ -173,7 +173,7 @@ public class StepAllocationTests
     [Fact]
     public void ASteadyStepWithContactsAndTriggersAllocatesNothing()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Ground();
         var volume = f.Box("Volume", new Vector3(0, 1, 0), new Vector3(8, 2, 8));
         volume.GetComponent<BoxCollider>()!.IsTrigger = true;

@@ -116,7 +116,7 @@ public class TriggerTests
     [Fact]
     public void AVolumeOnAChildOfABodyReportsToTheChildAndToTheBodysObject()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var robot = f.Ball("Robot", new Vector3(-3, 0, 0));
         var rb = PhysicsFixture.Body(robot, gravity: false);
         var kick = f.Box("Kick", new Vector3(-2, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), robot.Transform);

@@ -63,7 +63,7 @@ public class ButtonPointerTests
     [Fact]
     public void NonInteractableButtonFiresNothingButStillCoversWhatIsBelow()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var below = Ui.Button(f.Root, "Below", "", Place.Center(0, 0, 600, 300), Ui.Colors.Panel);
         var top = Ui.Button(f.Root, "Top", "", Place.Center(0, 0, 300, 150), Ui.Colors.Accent);
         top.Interactable = false;
@@ -82,7 +82,7 @@ public class ButtonPointerTests
     [Fact]
     public void InactiveSwitchedOffAndNonRaycastElementsLetThePointerThrough()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var below = Ui.Button(f.Root, "Below", "", Place.Center(0, 0, 600, 300), Ui.Colors.Panel);
         var hidden = Ui.Button(f.Root, "Hidden", "", Place.Center(0, 0, 300, 150), Ui.Colors.Accent);
         var off = Ui.Button(f.Root, "Off", "", Place.Center(0, 0, 300, 150), Ui.Colors.Accent);
@@ -106,7 +106,7 @@ public class ButtonPointerTests
     [Fact]
     public void HigherSortingOrderWinsAndWithinACanvasTheLaterSiblingWins()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var first = Ui.Button(f.Root, "First", "", Place.Center(0, 0, 300, 150), Ui.Colors.Panel);
         var second = Ui.Button(f.Root, "Second", "", Place.Center(0, 0, 300, 150), Ui.Colors.Panel);
         var log = new ButtonLog(first, "first-");
@@ -134,7 +134,7 @@ public class ButtonPointerTests
     [Fact]
     public void PointerOverInterfaceFollowsTheTopMostRaycastTarget()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         Ui.Panel(f.Root, "Panel", Place.At(Anchors.BottomLeft, 0, 0, 400, 400), Ui.Colors.Panel);
         Ui.Label(f.Root, "Title", "SCORE", Place.At(Anchors.TopRight, 0, 0, 400, 400));
 
@@ -209,7 +209,7 @@ public class ButtonShortcutTests
     [Fact]
     public void ShortcutKeyPressesOnDownAndReleasesAndClicksOnUp()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = Ui.Button(f.Root, "Pause", "II", Place.At(Anchors.TopRight, -20, -20, 120, 120), Ui.Colors.Panel, Key.Escape);
         var log = new ButtonLog(b);
 
@@ -225,7 +225,7 @@ public class ButtonShortcutTests
     [Fact]
     public void OnlyTheTopMostPanelTakesAKeyAndOnePressIsOneAction()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var play = Ui.Button(f.Root, "Play", "PLAY", Place.At(Anchors.TopLeft, 50, -50, 300, 120), Ui.Colors.Panel, Key.Enter);
         var playLog = new ButtonLog(play, "play ");
         // A dialog: a full-window backdrop that catches the pointer, with its own Enter and Escape buttons.
@@ -261,7 +261,7 @@ public class ButtonShortcutTests
     [InlineData("switched off")]
     public void ShortcutOfAButtonThatCannotBeUsedDoesNothing(string state)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = Ui.Button(f.Root, "Kick", "KICK", Place.Center(0, 0, 200, 200), Ui.Colors.Panel, Key.K);
         var log = new ButtonLog(b);
         switch (state)
@@ -280,7 +280,7 @@ public class ButtonShortcutTests
     [Fact]
     public void ShortcutIsShownOnTheButton()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = Ui.Button(f.Root, "Jet", "JETPACK", Place.Center(0, 0, 300, 150), Ui.Colors.Panel, Key.Space);
         var texts = b.GetComponentsInChildren<Text>().Select(t => t.Content).ToArray();
         Assert.Equal(new[] { "JETPACK", "SPACE" }, texts);
@@ -289,7 +289,7 @@ public class ButtonShortcutTests
     [Fact]
     public void FingerOnAButtonThatStandsForAKeyHoldsThatKeyWithoutASecondClick()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = Ui.Button(f.Root, "Jet", "JETPACK", Place.Center(0, 0, 300, 150), Ui.Colors.Panel, Key.Space);
         b.SendsShortcutKey = true;
         var log = new ButtonLog(b);
@@ -310,7 +310,7 @@ public class ButtonShortcutTests
     [Fact]
     public void FingerKeyShowsWentDownOnlyInThePressFrameToScripts()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = Ui.Button(f.Root, "Jet", "", Place.Center(0, 0, 300, 150), Ui.Colors.Panel, Key.Space);
         b.SendsShortcutKey = true;
         var probe = new GameObject(f.World, "Probe").AddComponent<KeyProbe>();
@@ -476,7 +476,7 @@ public class SliderPointerTests
     [Fact]
     public void PressAndDragSetTheValueFromTheFingersPosition()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var s = Ui.Slider(f.Root, "Volume", Place.Center(0, 0, 1000, 60), 0, 10, 0);
         float seen = -1;
         s.OnValueChanged.AddListener(v => seen = v);

@@ -32,7 +32,7 @@ public class LayoutTests
     [InlineData(1000, 1000)]
     public void CornerAnchoredElementKeepsItsMarginsAtAnyWindowSize(float w, float h)
     {
-        var f = new UiFixture(w, h);
+        using var f = new UiFixture(w, h);
         var rt = Ui.Element(f.Root, "Coins", Place.At(Anchors.TopRight, -20, -30, 200, 100));
         float s = UiLayout.ScaleFactor(f.Canvas, new Vector2(w, h));
 
@@ -46,7 +46,7 @@ public class LayoutTests
     [InlineData(800, 1200)]
     public void StretchedPanelFillsTheWindowLessItsScaledMargins(float w, float h)
     {
-        var f = new UiFixture(w, h);
+        using var f = new UiFixture(w, h);
         var rt = Ui.Element(f.Root, "Panel", Place.Stretch(left: 10, bottom: 20, right: 30, top: 40));
         float s = UiLayout.ScaleFactor(f.Canvas, new Vector2(w, h));
 
@@ -58,7 +58,7 @@ public class LayoutTests
     [Fact]
     public void ChildIsPlacedInsideItsParentsRectangle()
     {
-        var f = new UiFixture(1280, 720);
+        using var f = new UiFixture(1280, 720);
         var panel = Ui.Element(f.Root, "Panel", Place.At(Anchors.BottomLeft, 100, 50, 600, 400));
         var child = Ui.Element(panel.Transform, "Close", Place.At(Anchors.TopRight, -10, -10, 80, 80));
         const float s = 2f / 3f;
@@ -72,7 +72,7 @@ public class LayoutTests
     [Fact]
     public void LocalScaleGrowsAnElementAboutItsPivotAndCarriesToItsChildren()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var button = Ui.Element(f.Root, "Button", Place.Center(0, 0, 200, 100));
         button.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         var badge = Ui.Element(button.Transform, "Badge", Place.At(Anchors.TopLeft, 10, -10, 20, 20));
@@ -85,7 +85,7 @@ public class LayoutTests
     [Fact]
     public void CanvasPassListsActiveElementsParentsFirstAndAgreesWithTheDirectComputation()
     {
-        var f = new UiFixture(1366, 768);
+        using var f = new UiFixture(1366, 768);
         var panel = Ui.Panel(f.Root, "Panel", Place.Center(100, -50, 500, 300), Ui.Colors.Panel);
         var label = Ui.Label(panel.Transform, "Label", "Hi", Place.Stretch(10, 10, 10, 10));
         var hidden = Ui.Panel(panel.Transform, "Hidden", Place.Fill, Ui.Colors.Panel);
@@ -105,7 +105,7 @@ public class LayoutTests
     [Fact]
     public void EventSystemRelaysOutEveryFrameFromTheWindowSize()
     {
-        var f = new UiFixture(1920, 1080);
+        using var f = new UiFixture(1920, 1080);
         var rt = Ui.Element(f.Root, "Box", Place.At(Anchors.BottomLeft, 0, 0, 192, 108));
         f.Frame(Vector2.Zero);
         Near(new UiRect(0, 1080 - 108, 192, 108), rt.ScreenRect);
@@ -137,7 +137,7 @@ public class WidgetValueTests
     [Fact]
     public void BarBuilderClampsItsStartingFill()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var fill = Ui.Bar(f.Root, "Health", Place.Center(0, 0, 400, 40), Ui.Colors.Positive, 1.4f);
         Assert.Equal(1f, fill.FillAmount);
         Assert.Equal(FillMethod.Horizontal, fill.FillMethod);
@@ -149,7 +149,7 @@ public class WidgetValueTests
     [InlineData(12f, 10f)]
     public void SliderValueStaysInItsRange(float set, float expected)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var s = Ui.Slider(f.Root, "Volume", Place.Center(0, 0, 400, 40), 0, 10, 5);
         s.Value = set;
         Assert.Equal(expected, s.Value);

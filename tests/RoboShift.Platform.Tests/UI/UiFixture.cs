@@ -6,8 +6,10 @@ using RoboShift.Platform.UI;
 namespace RoboShift.Platform.Tests.UI;
 
 /// <summary>A world with one canvas, driven frame by frame through the same device path as the desktop.</summary>
-internal sealed class UiFixture
+internal sealed class UiFixture : IDisposable
 {
+    public void Dispose() => World.Dispose();
+
     public World World { get; } = new(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
     public HeadlessHost Host { get; }
     public Canvas Canvas { get; }
