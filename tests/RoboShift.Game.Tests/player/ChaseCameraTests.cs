@@ -127,7 +127,7 @@ public class ChaseCameraTests
     [Fact]
     public void TheVehicleCamerasPullInFrontOfAWallBehindTheVehicle()
     {
-        using var world = new World(new WorldOptions { Seed = 1, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         var car = new GameObject(world, "Car");
         var cam = new GameObject(world, "Car Camera");
         cam.AddComponent<FixedFollow>().target = car.Transform;
