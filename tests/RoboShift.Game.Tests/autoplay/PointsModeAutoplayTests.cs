@@ -16,7 +16,7 @@ internal static class PointsModeAutoplay
         string key = mode == 3 ? "LevelsDoneM3" : "LevelsDoneM5";
         var stored = new MemorySettingsStore();
         stored.SetInt(key, level - 1);
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 11, Settings = stored, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 11, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Robot = 0, Autoplay = true });
         var r = AutoplayRunner.Play(world);
         Assert.True(r.Win, r.Line);
@@ -43,10 +43,11 @@ public class WarZoneAutoplayTests
     [InlineData(5, 0)]
     public void TheCommandRefusesLevelsTheModeDoesNotHave(int mode, int level)
     {
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Settings = new MemorySettingsStore(), Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Settings = new MemorySettingsStore(), Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Autoplay = true });
-        var errors = new StringWriter();
-        Assert.Equal(2, AutoplayRunner.Run(world, new StringWriter(), errors));
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        Assert.Equal(2, AutoplayRunner.Run(world, output, errors));
         Assert.StartsWith("RoboShift: ", errors.ToString());
     }
 }

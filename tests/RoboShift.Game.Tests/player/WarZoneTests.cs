@@ -26,7 +26,7 @@ public class WarZoneSoldierTests
     [InlineData(30, WarZoneSoldier.SG, "SHOTGUN")]
     public void TheLevelsSoldierPlaysWithItsOwnWeaponAndPanel(int level, WarZoneSoldier kind, string weapon)
     {
-        var p = PlayScene.Start(3, level);
+        using var p = PlayScene.Start(3, level);
         var gm = p.GM;
         var expected = kind switch { WarZoneSoldier.M4 => gm._m4Player, WarZoneSoldier.SG => gm._sgPlayer, WarZoneSoldier.RPG => gm._rpgPlayer, _ => gm._mgplayer };
         Assert.Same(expected, gm.activePlayer);
@@ -107,7 +107,7 @@ public class WarZoneSoldierTests
     [Fact]
     public void TheMachineGunFiresThroughItsLauncherAndSpinsItsBarrelForGood()
     {
-        var w = new CombatWorld(mode: 3);
+        using var w = new CombatWorld(mode: 3);
         var soldier = new GameObject(w.World, "MG Soldier");
         var launcher = soldier.AddComponent<WeaponLauncher>();
         launcher.Projectile = new Prefab("Round", world => new GameObject(world, "Round"));
@@ -131,7 +131,7 @@ public class WarZoneSoldierTests
     [Fact]
     public void ASoldiersBulletOnADronesColliderHurtsItTwiceAndGoesHalfASecondLater()
     {
-        var w = new CombatWorld(mode: 3);
+        using var w = new CombatWorld(mode: 3);
         var droneGo = w.Box("Drone", new Vector3(0, 3, 0), new Vector3(2, 1, 2));
         var drone = droneGo.AddComponent<DroneDamag>();
         drone.health = 1000f;
@@ -150,7 +150,7 @@ public class WarZoneSoldierTests
     [Fact]
     public void TheMagazineEmptiesReloadsAndFiresOnWhileTheTriggerIsHeld()
     {
-        var p = PlayScene.Start(3, 1);
+        using var p = PlayScene.Start(3, 1);
         p.PressOk();
         var soldier = p.GM.activePlayer!;
         var magazine = soldier.GetComponent<SoldierReload>()!;
@@ -178,7 +178,7 @@ public class MechTests
     [Fact]
     public void TheJetpackButtonShowsOnlyWhileTheMechIsOffTheGround()
     {
-        var p = Mech();
+        using var p = Mech();
         var boost = p.GM.mechCanvas!.Transform.Find("Jet Boost")!.GameObject;
         var mech = p.GM._mechPlayer!;
         var walker = mech.GetComponent<MechWalker>()!;
@@ -204,7 +204,7 @@ public class MechTests
     [Fact]
     public void TheMechsWeaponsAreHiddenWhenThePointsTargetIsReached()
     {
-        var p = Mech();
+        using var p = Mech();
         var weapons = new List<GameObject>();
         p.World.FindGameObjectsWithTag("MechWeapon", weapons);
         Assert.Equal(3, weapons.Count);
@@ -215,7 +215,7 @@ public class MechTests
     [Fact]
     public void TheMechStartsWith1000HealthAndComesBackWith800()
     {
-        var p = Mech();
+        using var p = Mech();
         Assert.Equal(1000f, p.GM.playerHealth);
         p.GM.ReducePlayerHealth(1000f);
         Assert.True(PlayScene.Shown(p.UI.revivePanel));
@@ -229,7 +229,7 @@ public class MechTests
     [InlineData(1, false)]
     public void MechCombatHasItsOwnMusic(int mode, bool mech)
     {
-        var p = PlayScene.Start(mode, 1);
+        using var p = PlayScene.Start(mode, 1);
         // The music object wakes, and its changer with it, when the play starts after the instructions.
         p.UI.GamePlay_Bg!.SetActive(true);
         var source = p.UI.GamePlay_Bg.GetComponent<AudioSource>()!;
@@ -242,7 +242,7 @@ public class MechTests
     [Fact]
     public void TheMechsGunsStrikeASoldierUpTheStreet()
     {
-        var p = Mech();
+        using var p = Mech();
         var mech = p.GM._mechPlayer!;
         mech.Transform.Rotation = Quaternion.Identity; // up the street from the start point
         p.Frames(1);
@@ -261,7 +261,7 @@ public class WarZoneLevelTests
     [Fact]
     public void EveryLevelsStatsAgreeWithWhatItHoldsAndItsTargetCanBeReached()
     {
-        var p = PlayScene.Start(3, 1);
+        using var p = PlayScene.Start(3, 1);
         var container = p.GM.levelsM3!.Transform;
         Assert.Equal(30, container.ChildCount);
         int lastPoints = 0;
@@ -294,8 +294,8 @@ public class WarZoneLevelTests
     [Fact]
     public void TheMechBarriersStandInMechCombatAndGoInWarZone()
     {
-        var war = PlayScene.Start(3, 1);
-        var mech = PlayScene.Start(5, 1);
+        using var war = PlayScene.Start(3, 1);
+        using var mech = PlayScene.Start(5, 1);
         static int Standing(PlayScene p) =>
             p.World.Find("War Zone Cover")!.GetComponentsInChildren<TurnoffColliders>(true).Count(t => t.GameObject.ActiveInHierarchy);
         Assert.Equal(0, Standing(war));
