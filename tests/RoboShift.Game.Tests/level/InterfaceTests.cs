@@ -133,7 +133,7 @@ public class InterfaceTests
     [Fact]
     public void TheBombsDefusalPanelLiesClearOfTheRobotsControlsAndTheCountdownAtAnyWindowSize()
     {
-        var p = PlayScene.Start(Catalogue.BombDefusal, 1);
+        using var p = PlayScene.Start(Catalogue.BombDefusal, 1);
         p.Seconds(5.6f);
         p.PressOk();
         var timer = p.GM._GeneralCanvas!.GetComponentInChildren<RoboShift.Game.bomb.Timerr>(true)!;

@@ -6,8 +6,12 @@ using RoboShift.Platform.Tests.Core;
 
 namespace RoboShift.Platform.Tests.Audio;
 
-public class SpatialSoundTests
+public class SpatialSoundTests : IDisposable
 {
+    private readonly Worlds worlds = new();
+
+    public void Dispose() => worlds.Dispose();
+
     /// <summary>Keeps the last volume and pan each voice was given.</summary>
     private sealed class Speakers : IAudioDevice
     {
@@ -24,9 +28,9 @@ public class SpatialSoundTests
 
     private static readonly AudioClip Clip = new("tone", new float[22050]);
 
-    private static (World, HeadlessHost, Speakers, Camera) Stage()
+    private (World, HeadlessHost, Speakers, Camera) Stage()
     {
-        var (world, host, _) = Worlds.New();
+        var (world, host, _) = worlds.New();
         var speakers = new Speakers();
         world.SetService<IAudioDevice>(speakers);
         // The camera at the origin looking along +Z: +X is its right.
