@@ -44,7 +44,7 @@ public class AutoplayTests
     {
         var stored = new MemorySettingsStore();
         stored.SetInt("LevelsDone", 3);
-        var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 4, Settings = stored, Log = _ => { } });
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 4, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 4, Robot = 0, Autoplay = true });
         bool flew = false;
         float? backAt = null;

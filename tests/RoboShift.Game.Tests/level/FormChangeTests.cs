@@ -116,7 +116,7 @@ public class FormChangeTests
     [Fact]
     public void ADroneChangedBackHighOverTheStreetLeavesARobotThatComesDownOntoItAndPlaysOn()
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         gm.robotToDrone(0);
         SecondsUntilShown(p, gm._dronePlayer!);

@@ -78,7 +78,7 @@ public class InterfaceTests
     [InlineData("drone")]
     public void TheCarAndDroneControlsOverlapNeitherEachOtherNorTheLevelsOwnButtons(string form)
     {
-        var p = Playing();
+        using var p = Playing();
         var gm = p.GM;
         foreach (var panel in new[] { gm._robotCanvas, gm._carCanvas, gm._droneCanvas, gm._droneControls }) panel!.SetActive(false);
         var shown = form == "car" ? new[] { gm._carCanvas } : new[] { gm._droneCanvas, gm._droneControls };

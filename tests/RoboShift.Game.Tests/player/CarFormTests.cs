@@ -78,7 +78,7 @@ public class CarFormTests
     [Fact]
     public void ANitroWithoutItsSoundStillWritesEveryValueAndPlaysNothing()
     {
-        var p = Driving();
+        using var p = Driving();
         var car = Car(p);
         var camera = p.GM._carCamera!.GetComponent<CarCamera>()!;
         var nitro = ButtonOf(p, "Nitro");
@@ -203,7 +203,7 @@ public class CarFormTests
     [Fact]
     public void TheGamepadsRightTriggerFiresOnFootAndIsTheGasInTheCarTheLeftOneItsBrake()
     {
-        var p = PlayScene.Start(1, 2);
+        using var p = PlayScene.Start(1, 2);
         var pad = DeviceSnapshot.Idle(new Vector2(1280, 720));
         pad.GamepadConnected = true;
         p.Host.BeforeFrame += w => DeviceInput.Apply(pad, w.Input);

@@ -113,7 +113,7 @@ public class FormWeaponTests
     [Fact]
     public void TheCarsBlastersHurtEveryEnemyKind()
     {
-        var p = InTheCar();
+        using var p = InTheCar();
         var lost = FireAtEachKind(p, ButtonOf(p.GM._carCanvas, "Car Fire"), () => AheadOfTheCar(p));
         Assert.All(lost, l => Assert.True(l.Value > 0f, $"the {l.Key} target lost {l.Value}"));
     }
@@ -121,7 +121,7 @@ public class FormWeaponTests
     [Fact]
     public void TheCarsSupersonicChargeHurtsEveryKindButTheDrone()
     {
-        var p = InTheCar();
+        using var p = InTheCar();
         var lost = FireAtEachKind(p, ButtonOf(p.GM._carCanvas, "Sonic"), () => AheadOfTheCar(p));
         Assert.All(lost.Where(l => l.Key != Kind.Drone), l => Assert.True(l.Value > 0f, $"the {l.Key} target lost {l.Value}"));
         Assert.Equal(0f, lost[Kind.Drone]);
@@ -155,7 +155,7 @@ public class FormWeaponTests
     [InlineData("Drone Missile")]
     public void TheDronesGunAndMissilePodHurtEveryEnemyKind(string button)
     {
-        var p = InTheDrone();
+        using var p = InTheDrone();
         var lost = FireAtEachKind(p, ButtonOf(p.GM._droneCanvas, button), () => InTheDronesSights(p));
         Assert.All(lost, l => Assert.True(l.Value > 0f, $"the {l.Key} target lost {l.Value}"));
     }

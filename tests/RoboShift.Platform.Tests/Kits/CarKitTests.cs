@@ -92,7 +92,7 @@ public class CarKitTests
     [Fact]
     public void OnTheGamepadTheRightTriggerIsTheGasTheLeftTheBrakeAndNeitherFiresWhileTheCarIsOut()
     {
-        var r = new Road();
+        using var r = new Road();
         r.Car.ReadsInput = true;
         var pad = DeviceSnapshot.Idle(new Vector2(1280, 720));
         pad.GamepadConnected = true;
