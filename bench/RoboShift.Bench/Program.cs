@@ -14,6 +14,7 @@ public static class Program
         ("animation", AnimationBench.Run),
         ("combat", CombatBench.Run),
         ("warzone", WarZoneBench.Run),
+        ("enemies", EnemiesBench.Run),
         ("store", StoreBench.Run),
         ("playscene", PlaySceneBench.Run),
         ("airbattle", AirBattleBench.Run),

@@ -14,8 +14,9 @@ namespace RoboShift.Game.autoplay;
 /// <summary>A simple, honest player for the story missions. Before every frame it looks at the scene as a
 /// player would (where the robot, the soldiers and the camera are) and answers only through a player's inputs:
 /// the joystick's two axes and taps and holds of the on-screen buttons. It skips the cut-scene, confirms the
-/// instructions, walks (or sprints) at the nearest soldier, fires the blaster at it once it is ahead, and
-/// stomps when soldiers stand close. When the fight is far off it changes into the car, drives there along
+/// instructions, walks (or sprints) at the nearest enemy it can hit (soldiers, walking robots, turret vehicles,
+/// trucks, tanks, robot cars while the level counts them, and drones flying low enough to attack), fires the
+/// blaster at it once it is ahead, and stomps when enemies stand close. When the fight is far off it changes into the car, drives there along
 /// the streets and changes back short of it. An enemy drone hanging out of the blaster's reach it hunts as the
 /// drone, and changes back over a street once none is left near. In Bomb Defusal the bomb comes first: it goes to it and stands
 /// in its volume until the defusal is done, then fights. In Air Battle it hands the controls to the
@@ -251,32 +252,48 @@ public sealed class AutoplayPilot : ILevelPilot
     /// within stomping reach.</summary>
     private Transform? Nearest(Vector3 me, out int close)
     {
+        nearest = null;
+        nearestDistance = float.MaxValue;
+        closeCount = 0;
         soldiers.Clear();
         world.FindObjectsOfType(soldiers);
-        Transform? best = null;
-        float bestD = float.MaxValue;
-        close = 0;
-        foreach (var s in soldiers)
-        {
-            if (s.Death || s.Health <= 0f) continue;
-            var d = s.Transform.Position - me;
-            d.Y = 0f;
-            float len = d.Length();
-            if (len < StompReach) close++;
-            if (len < bestD) { bestD = len; best = s.Transform; }
-        }
+        foreach (var s in soldiers) if (!s.Death && s.Health > 0f) Consider(me, s.Transform, stompable: true);
+        robots.Clear();
+        world.FindObjectsOfType(robots);
+        foreach (var r in robots) if (!r.dead) Consider(me, r.Transform, stompable: true);
+        tanks.Clear();
+        world.FindObjectsOfType(tanks);
+        foreach (var t in tanks) if (!t.dead) Consider(me, t.Transform, stompable: true);
         drones.Clear();
         world.FindObjectsOfType(drones);
-        foreach (var dr in drones)
+        // A drone counts only while it flies low enough for the blaster.
+        foreach (var d in drones) if (!d.dead && d.Transform.Position.Y - me.Y <= DroneReach) Consider(me, d.Transform, stompable: false);
+        // Robot cars, while the level still counts them.
+        var gm = Live.Of(GameManager.instance, world);
+        if (gm != null && gm.totalCarsKilled < gm.totalCarsToKill)
         {
-            if (dr.dead) continue;
-            var d = dr.Transform.Position - me;
-            if (d.Y > DroneReach) continue;
-            d.Y = 0f;
-            float len = d.Length();
-            if (len < bestD) { bestD = len; best = dr.Transform; }
+            cars.Clear();
+            world.FindObjectsOfType(cars);
+            foreach (var c in cars) if (!c.dead) Consider(me, c.Transform, stompable: false);
         }
-        return best;
+        close = closeCount;
+        return nearest;
+    }
+
+    private readonly List<EnemyFireGrounded> robots = new();
+    private readonly List<EnemyTank> tanks = new();
+    private readonly List<CarDamage> cars = new();
+    private Transform? nearest;
+    private float nearestDistance;
+    private int closeCount;
+
+    private void Consider(Vector3 me, Transform enemy, bool stompable)
+    {
+        var d = enemy.Position - me;
+        d.Y = 0f;
+        float len = d.Length();
+        if (stompable && len < StompReach) closeCount++;
+        if (len < nearestDistance) { nearestDistance = len; nearest = enemy; }
     }
 
     /// <summary>A drone lower than this over the robot is in the blaster's reach.</summary>

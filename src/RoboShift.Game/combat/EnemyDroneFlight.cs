@@ -29,7 +29,9 @@ public sealed class EnemyDroneFlight : Behaviour
     public float range = 30f;
     public float maxSpeed = 14f, acceleration = 18f, strafeSpeed = 7f;
     public float attackTime = 4f, climbTime = 3f;
-    public float fireRate = 0.8f, bulletSpeed = 42f;
+    public float fireRate = 1.4f, bulletSpeed = 42f;
+    /// <summary>Aim error in metres at the target, so a strafing drone's shots do not all land.</summary>
+    public float spread = 1.2f;
     public Prefab? bullet;
     public Transform[] muzzles = Array.Empty<Transform>();
     public GameObject[] flashes = Array.Empty<GameObject>();
@@ -161,7 +163,7 @@ public sealed class EnemyDroneFlight : Behaviour
         nextFire = now + fireRate;
         int i = nextMuzzle++ % muzzles.Length;
         var muzzle = muzzles[i];
-        var aim = player + new Vector3(0f, 1.3f, 0f) - muzzle.Position;
+        var aim = player + new Vector3(Random.Range(-spread, spread), 1.3f + Random.Range(-spread, spread) * 0.5f, Random.Range(-spread, spread)) - muzzle.Position;
         if (aim.LengthSquared() < 1e-4f) return;
         var dir = Vector3.Normalize(aim);
         var shot = Instantiate(bullet, muzzle.Position, Quat.LookRotation(dir));

@@ -7,6 +7,11 @@ public static class EnemyKinds
     private static readonly Dictionary<string, Func<RoboShift.Platform.Core.Prefab>> kinds = new(StringComparer.Ordinal)
     {
         [EnemyDrones.Kind] = () => EnemyDrones.Drone,
+        [GroundEnemies.WalkingRobotKind] = () => GroundEnemies.WalkingRobot,
+        [GroundEnemies.TurretVehicleKind] = () => GroundEnemies.TurretVehicle,
+        [GroundEnemies.MonsterTruckKind] = () => GroundEnemies.MonsterTruck,
+        [EnemyTanks.Kind] = () => EnemyTanks.Tank,
+        [RobotCars.Kind] = () => RobotCars.Car,
     };
 
     /// <summary>Every kind's name, in a fixed order.</summary>
@@ -27,6 +32,9 @@ public static class EnemyKinds
     public static string? Counter(string kind) => kind switch
     {
         EnemyDrones.Kind => DroneCounter,
+        // The walking robot, the turret vehicle and the truck report their kills on the tank counter too.
+        GroundEnemies.WalkingRobotKind or GroundEnemies.TurretVehicleKind or GroundEnemies.MonsterTruckKind or EnemyTanks.Kind => TankCounter,
+        RobotCars.Kind => CarCounter,
         _ => null,
     };
 }

@@ -61,7 +61,8 @@ public static class EnemyLooks
         slider.Interactable = false;
         Box(w, "Bar Back", canvas.Transform, BarBack, Vector3.Zero, new Vector3(width + 0.12f, 0.32f, 0.04f));
         var fillPivot = new GameObject(w, "Bar Fill Pivot", canvas.Transform);
-        fillPivot.Transform.LocalPosition = new Vector3(-width * 0.5f, 0f, -0.03f);
+        // The display is turned with its +Z toward the player, so the fill sits on that side of the back.
+        fillPivot.Transform.LocalPosition = new Vector3(-width * 0.5f, 0f, 0.03f);
         Box(w, "Bar Fill", fillPivot.Transform, BarFill, new Vector3(0.5f, 0f, 0f), new Vector3(1f, 0.22f, 0.04f));
         var bar = canvas.AddComponent<EnemyHealthBar>();
         bar.slider = slider;

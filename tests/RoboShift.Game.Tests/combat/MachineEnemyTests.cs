@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Game.Tests.level;
 using RoboShift.Platform.Core;
+using RoboShift.Game.scenes.gameplay;
 
 namespace RoboShift.Game.Tests.combat;
 
@@ -87,5 +88,277 @@ public class MachineEnemyTests
         scene.GM.gameOver = true;
         scene.Seconds(3f);
         Assert.Equal(0, flight.shotsFired);
+    }
+}
+
+public class GroundEnemyTests
+{
+    private static EnemyFireGrounded Robot(CombatWorld w, Vector3 at, Prefab? template = null) =>
+        w.Spawn(template ?? GroundEnemies.WalkingRobot, at).GetComponent<EnemyFireGrounded>()!;
+
+    [Theory]
+    [InlineData(19.9f, true)]   // 396 < 400
+    [InlineData(20f, false)]    // 400 is not below 400
+    public void TheRangeTestComparesTheSquaredDistance(float distance, bool inRange)
+    {
+        var w = new CombatWorld();
+        w.Player(new Vector3(0, 0, distance));
+        var robot = Robot(w, Vector3.Zero);
+        robot.maxRange = 400f;
+        w.Frames(2);
+        Assert.Equal(inRange, robot.isInRange);
+        Assert.Equal(inRange ? 2 : 0, robot.shotsFired); // the first frame in range fires from both muzzles
+        var anim = robot.GetComponent<RoboShift.Platform.Animation.Animator>()!;
+        Assert.Equal(inRange, anim.GetBool("Shoot"));
+        Assert.Equal(!inRange, anim.GetBool("Walk"));
+    }
+
+    [Theory]
+    [InlineData(6f, false)]
+    [InlineData(4f, true)]
+    public void TheTurretFiresOnlyOnceItsUpperPartFacesThePlayerWithinFiveDegrees(float off, bool fires)
+    {
+        var w = new CombatWorld();
+        var player = w.Player(new Vector3(0, 0, 300)); // out of range while the vehicle starts
+        var aim = new GameObject(w.World, "Chest", player.Transform);
+        var vehicle = Robot(w, Vector3.Zero, GroundEnemies.TurretVehicle);
+        w.Frames(1);
+        Assert.Equal(0, vehicle.shotsFired);
+        player.Transform.Position = new Vector3(0, 0, 30);
+        var upper = vehicle.upper_part!.Transform;
+        aim.Transform.Position = new Vector3(0, upper.Position.Y, 30);
+        var toward = Quat.LookRotation(aim.Transform.Position - upper.Position);
+        upper.Rotation = toward * Quat.Euler(0f, off, 0f);
+        w.Frames(1);
+        Assert.Equal(fires, vehicle.shotsFired > 0);
+        Assert.Equal(fires, vehicle.on_position);
+        if (fires) return;
+        // It turns at 25° a second (a frame of 1/60 s turns it 0.417°), and fires once it is within 5°.
+        Assert.Equal(off - 25f / 60f, Quat.Angle(upper.Rotation, toward), 2);
+        w.Frames(1);
+        Assert.Equal(0, vehicle.shotsFired);
+        Assert.Equal(off - 2 * 25f / 60f, Quat.Angle(upper.Rotation, toward), 2);
+        w.Frames(2);
+        Assert.True(vehicle.shotsFired > 0);
+        Assert.InRange(Quat.Angle(upper.Rotation, toward), 4.5f, 5f);
+    }
+
+    [Fact]
+    public void AfterTheLevelEndsARobotInRangeStopsFiringButItsGunSoundGoesOn()
+    {
+        var scene = PlayScene.Start(1, 2);
+        scene.PressOk();
+        scene.Frames(2);
+        var player = scene.GM.activePlayer!;
+        var robot = scene.World.Instantiate(GroundEnemies.WalkingRobot, player.Transform.Position + new Vector3(0, 0, 12), Quaternion.Identity).GetComponent<EnemyFireGrounded>()!;
+        scene.Frames(3);
+        Assert.True(robot.shotsFired > 0);
+        scene.GM.gameOver = true;
+        int shots = robot.shotsFired, sounds = robot.audioSource!.PlayCount;
+        scene.Seconds(4f);
+        Assert.Equal(shots, robot.shotsFired);
+        Assert.True(robot.audioSource.PlayCount >= sounds + 2, $"gun sounds {robot.audioSource.PlayCount - sounds}");
+    }
+
+    [Fact]
+    public void APatrolOfThreeWaypointsGoesRoundAndHaltsOnlyWhileThePlayerIsInRange()
+    {
+        var w = new CombatWorld();
+        var player = w.Player(new Vector3(0, 0, 500));
+        var robot = Robot(w, Vector3.Zero);
+        var ai = robot.GetComponent<AI_custom>()!;
+        ai.waypoint_container = new[] { Point(w, 0, 0, 4), Point(w, 4, 0, 4), Point(w, 4, 0, 0) };
+        w.Frames(1);
+        Assert.Equal(0, ai.counter);
+        Assert.True(ai.local_moving_bool);
+        ai.target_waypoint!.Position = robot.Transform.Position; // reached
+        w.Frames(1);
+        Assert.Equal(1, ai.counter);
+        player.Transform.Position = new Vector3(0, 0, 10);
+        w.Frames(1);
+        Assert.False(ai.local_moving_bool);
+        player.Transform.Position = new Vector3(0, 0, 500);
+        w.Frames(1);
+        Assert.True(ai.local_moving_bool);
+        ai.counter = 2;
+        ai.get_new_target();
+        Assert.Equal(0, ai.counter); // back to the first past the last
+    }
+
+    private static Transform Point(CombatWorld w, float x, float y, float z)
+    {
+        var go = new GameObject(w.World, "Waypoint");
+        go.Transform.Position = new Vector3(x, y, z);
+        return go.Transform;
+    }
+
+    [Fact]
+    public void ARocketOnThePlayerTakesTenAndOnAWallBurstsAndHurtsNobody()
+    {
+        var scene = PlayScene.Start(1, 2);
+        scene.PressOk();
+        scene.Seconds(3f);
+        var player = scene.GM.activePlayer!;
+        float health = scene.GM.playerHealth;
+        var at = player.Transform.Position + new Vector3(0, 1.3f, 6);
+        scene.World.Instantiate(EnemyTanks.Rocket, at, Quat.LookRotation(new Vector3(0, 0, -1)));
+        scene.Seconds(0.5f);
+        Assert.Equal(health - 10f, scene.GM.playerHealth, 3);
+
+        var wall = new GameObject(scene.World, "Wall");
+        wall.Transform.Position = at + new Vector3(0, 0, 40);
+        wall.AddComponent<RoboShift.Platform.Physics.BoxCollider>().Size = new Vector3(10, 10, 1);
+        var rocket = scene.World.Instantiate(EnemyTanks.Rocket, at + new Vector3(0, 0, 30), Quaternion.Identity);
+        health = scene.GM.playerHealth;
+        scene.Seconds(0.5f);
+        Assert.False(rocket.IsAlive);
+        Assert.Equal(health, scene.GM.playerHealth);
+        Assert.Contains(scene.World.FindObjectsOfType<RoboShift.Platform.Rendering.ParticleEffect>(), e => e.GameObject.Name == "Rocket Impact");
+        scene.Seconds(1.2f);
+        Assert.DoesNotContain(scene.World.FindObjectsOfType<RoboShift.Platform.Rendering.ParticleEffect>(), e => e.GameObject.Name == "Rocket Impact");
+    }
+
+    [Fact]
+    public void ATankTurnsToThePlayerAndLaunchesRocketsAtItsRateOnlyInRange()
+    {
+        var w = new CombatWorld();
+        var player = w.Player(new Vector3(30, 0, 0));
+        var tank = w.Spawn(EnemyTanks.Tank, Vector3.Zero).GetComponent<EnemyTank>()!;
+        tank.fireRate = 2f;
+        w.Frames(1);
+        Assert.InRange(Vector3.Dot(tank.Transform.Forward, Vector3.UnitX), 0.99f, 1.01f);
+        w.Seconds(4.5f);
+        Assert.Equal(3, tank.rocketsFired); // at once, then after 2 s and 4 s
+        player.Transform.Position = new Vector3(0, 0, 200);
+        w.Seconds(3f);
+        Assert.Equal(3, tank.rocketsFired);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0, 1)]     // story: one kill and one tank
+    [InlineData(3, 0, 150, 0)]   // War Zone: 150 points
+    [InlineData(2, 100, 0, 0)]   // Battle Zone: 100 coins
+    public void AGroundRobotsDeathIsReportedByMode(int mode, int coinsOrKills, int points, int tanks)
+    {
+        var scene = PlayScene.Start(mode, 1);
+        scene.Frames(2);
+        if (scene.GM.okButton!.ActiveInHierarchy) scene.PressOk();
+        scene.Frames(2);
+        int coins = scene.UI.inGameCashCount;
+        var robot = scene.World.Instantiate(GroundEnemies.WalkingRobot, new Vector3(0, 300, 0), Quaternion.Identity).GetComponent<EnemyFireGrounded>()!;
+        scene.Frames(1);
+        robot.ReduceEnemyHealth(robot.enemyHealth);
+        robot.ReduceEnemyHealth(10f);
+        Assert.Equal(tanks, scene.GM.temp3);
+        Assert.Equal(points, scene.GM.points);
+        if (mode == 1) Assert.Equal(1, scene.GM.enemyCounter);
+        if (mode == 2) Assert.Equal(coinsOrKills, scene.UI.inGameCashCount - coins);
+        scene.Seconds(0.3f);
+        Assert.False(robot.IsAlive);
+    }
+
+    [Fact]
+    public void ATanksDeathCountsAKillAndATankInEveryModeAndLeavesAWreck()
+    {
+        var scene = PlayScene.Start(2, 1);
+        scene.Frames(2);
+        scene.Seconds(1.5f);
+        int coins = scene.UI.inGameCashCount;
+        var tank = scene.World.Instantiate(EnemyTanks.Tank, new Vector3(0, 300, 0), Quaternion.Identity).GetComponent<EnemyTank>()!;
+        scene.Frames(1);
+        tank.ReduceEnemyHealthTank(1799f);
+        Assert.False(tank.dead);
+        Assert.Equal(1, tank.GetComponent<HitReaction>()!.Hits);
+        tank.ReduceEnemyHealthTank(1f);
+        tank.ReduceEnemyHealthTank(1f);
+        Assert.Equal(1, scene.GM.enemyCounter);
+        Assert.Equal(1, scene.GM.temp3);
+        Assert.Equal(140, scene.UI.inGameCashCount - coins); // 70 for the kill, 70 on top
+        scene.Frames(1);
+        Assert.Contains(scene.World.FindObjectsOfType<RoboShift.Platform.Audio.AudioSource>(), a => a.GameObject.Name == "Tank Wreck");
+    }
+}
+
+public class RobotCarAndLevelDesignTests
+{
+    [Fact]
+    public void OnStoryLevelThreeEveryRobotCarPaysFiftyAndOnlyTheFirstThreeCountAsKills()
+    {
+        var scene = PlayScene.Start(1, 3);
+        scene.PressOk();
+        scene.Frames(2);
+        Assert.Equal(3, scene.GM.totalCarsToKill);
+        int coins = scene.UI.inGameCashCount;
+        for (int i = 0; i < 4; i++)
+        {
+            var car = scene.World.Instantiate(RobotCars.Car, new Vector3(i * 10, 300, 0), Quaternion.Identity);
+            scene.Frames(1);
+            var damage = car.GetComponentInChildren<CarDamage>()!;
+            Assert.Equal(CombatTags.Vehicle, damage.GameObject.Tag);
+            damage.ReduceEnemyHealth(39.9f);
+            Assert.False(damage.dead);
+            damage.ReduceEnemyHealth(0.1f);
+            Assert.False(car.GetComponent<RoadFollower>()!.Enabled); // it stops driving
+        }
+        Assert.Equal(3, scene.GM.enemyCounter);
+        Assert.Equal(3, scene.GM.temp4);
+        Assert.Equal(3, scene.GM.totalCarsKilled);
+        Assert.Equal(4 * 50 + 3 * 70, scene.UI.inGameCashCount - coins);
+    }
+
+    [Fact]
+    public void ARobotCarOnALevelThatCountsNoCarsPaysAndCountsNothing()
+    {
+        var scene = PlayScene.Start(1, 2);
+        scene.PressOk();
+        scene.Frames(2);
+        int coins = scene.UI.inGameCashCount;
+        var car = scene.World.Instantiate(RobotCars.Car, new Vector3(0, 300, 0), Quaternion.Identity);
+        scene.Frames(1);
+        car.GetComponentInChildren<CarDamage>()!.ReduceEnemyHealth(40f);
+        Assert.Equal(0, scene.GM.enemyCounter);
+        Assert.Equal(coins, scene.UI.inGameCashCount);
+    }
+
+    private static EnemyPlacementDesign At(string kind) => new() { kind = kind };
+
+    [Fact]
+    public void ADesignWithAKindThatHasNoTemplateOrTotalsThatDisagreeIsRefusedNamingTheLevel()
+    {
+        var unknown = new LevelDesign { enemies = new[] { At("Hovercraft") } };
+        var e = Assert.Throws<InvalidOperationException>(() => LevelEnemyDesigns.Check(unknown, 7));
+        Assert.Contains("level 7", e.Message);
+        Assert.Contains("\"Hovercraft\"", e.Message);
+        Assert.Contains("\"Drone\"", e.Message); // it names the kinds there are
+
+        var cases = new (LevelDesign Design, int Level, string Says)[]
+        {
+            (new LevelDesign { droneEnemy = 1, enemies = new[] { At("Drone"), At("Drone") } }, 16, "1 drones but it places 2"),
+            (new LevelDesign { tankEnemy = 1, enemies = new[] { At("Tank"), At("Walking Robot") } }, 17, "1 tanks and robots but it places 2"),
+            (new LevelDesign { robotEnemyCars = 3, enemies = new[] { At("Robot Car") } }, 3, "3 robot cars but it places 1"),
+            (new LevelDesign { robotEnemyCars = 1, enemies = new[] { At("Robot Car") } }, 2, "1 robot cars but the level counts 0"),
+        };
+        foreach (var (design, level, says) in cases)
+        {
+            var err = Assert.Throws<InvalidOperationException>(() => LevelEnemyDesigns.Check(design, level));
+            Assert.Contains($"level {level}", err.Message);
+            Assert.Contains(says, err.Message);
+        }
+
+        // The scene builder goes through the same check: a bad design never becomes a level object.
+        var w = new CombatWorld();
+        var levelObject = new GameObject(w.World, "Level");
+        Assert.Throws<InvalidOperationException>(() => LevelEnemyDesigns.Install(levelObject, unknown, 7, countsKills: true));
+        Assert.Null(levelObject.GetComponent<LevelEnemies>());
+        // A good one places its enemies only when the level starts.
+        var good = new LevelDesign { droneEnemy = 1, objective = new[] { 0f, 0f, 0f }, enemies = new[] { new EnemyPlacementDesign { kind = "Drone", at = new[] { 0f, 10f, 5f } } } };
+        levelObject.SetActive(false);
+        var placed = LevelEnemyDesigns.Install(levelObject, good, 16, countsKills: true);
+        w.Frames(1);
+        Assert.Empty(w.World.FindObjectsOfType<DroneDamag>());
+        levelObject.SetActive(true);
+        w.Frames(1);
+        Assert.Single(placed.spawned);
+        Assert.Equal(new Vector3(0, 10, 5), placed.spawned[0].Transform.Position);
     }
 }

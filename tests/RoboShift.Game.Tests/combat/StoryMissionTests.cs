@@ -25,7 +25,9 @@ public class StoryMissionTests
             var spawner = level.GetComponentInChildren<Enemy_Spawner_Custom>(true)!;
             Assert.NotNull(spawner);
             int target = Catalogue.KillTarget(i)!.Value;
-            Assert.True(spawner.totalEnemiestoSpwan >= target, $"level {i + 1} holds its kill target");
+            // Soldiers, drones (on drone levels), robots and tanks, and the robot cars that count hold the target.
+            int counted = spawner.totalEnemiestoSpwan + (stats.isDroneLevel ? stats.droneEnemy : 0) + stats.tankEnemy + Catalogue.CarsToKill(i + 1);
+            Assert.True(counted >= target, $"level {i + 1} holds its kill target");
             Assert.Equal(spawner.totalEnemiestoSpwan, stats.robotEnemy);
             // The machine counters show what the level places (drones, robots and tanks, robot cars).
             var machines = level.GetComponent<LevelEnemies>()!.placements;

@@ -1,3 +1,4 @@
+using RoboShift.Game.catalogue;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Platform.Core;
@@ -56,6 +57,8 @@ public static class LevelEnemyDesigns
             throw new InvalidOperationException($"level {level}: its totals say {design.tankEnemy} tanks and robots but it places {tanks}");
         if (cars < design.robotEnemyCars)
             throw new InvalidOperationException($"level {level}: its totals say {design.robotEnemyCars} robot cars but it places {cars}");
+        if (design.robotEnemyCars != Catalogue.CarsToKill(level))
+            throw new InvalidOperationException($"level {level}: its totals say {design.robotEnemyCars} robot cars but the level counts {Catalogue.CarsToKill(level)}");
     }
 
     private static void CheckKinds(LevelDesign design, int level)

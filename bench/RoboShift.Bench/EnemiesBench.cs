@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Numerics;
+using RoboShift.Game;
+using RoboShift.Game.combat;
+using RoboShift.Game.level;
+using RoboShift.Game.scenes;
+using RoboShift.Platform.Core;
+using RoboShift.Platform.Storage;
+using RoboShift.Platform.UI;
+
+namespace RoboShift.Bench;
+
+/// <summary>The busiest story level (15: soldiers, walking robots, a turret vehicle, a tank, a monster truck and
+/// robot cars) with every enemy alive and the robot standing at the corner of the block where most of them reach
+/// it, unhurt, so they all keep firing: frame cost (median, 99th percentile) and bytes a frame allocates, split
+/// into frames that create a shot and frames that do not.</summary>
+public static class EnemiesBench
+{
+    private const int Batches = 7, BatchFrames = 300;
+
+    public static void Run()
+    {
+        var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
+        GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 15, Robot = 0 });
+        var host = new HeadlessHost(world);
+        world.Scenes.StartWith(GamePlayScene.Name);
+        host.Frame();
+        var gm = GameManager.instance!;
+        host.RunFrames(2);
+        gm.okButton!.GetComponent<Button>()!.Click();
+        host.RunSeconds(4f);
+        var corner = gm.levelObjectives[0].Transform.Position + new Vector3(40f, 0f, 40f);
+        gm._robotPlayer!.Transform.Position = corner;
+        // Nobody dies: the robot cannot be hurt and the enemies are not shot at.
+        host.RunSeconds(2f);
+
+        var frameMs = new List<double>();
+        long quietBytes = 0, shotBytes = 0;
+        int quietFrames = 0, shotFrames = 0;
+        int shotsBefore = Shots(world);
+        var watch = new Stopwatch();
+        for (int b = 0; b < Batches; b++)
+        {
+            for (int f = 0; f < BatchFrames; f++)
+            {
+                gm.playerHealth = 1e9f;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                host.Frame();
+                watch.Stop();
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                frameMs.Add(watch.Elapsed.TotalMilliseconds);
+                int shots = Shots(world);
+                if (shots != shotsBefore) { shotFrames++; shotBytes += used; }
+                else { quietFrames++; quietBytes += used; }
+                shotsBefore = shots;
+            }
+        }
+        frameMs.Sort();
+        int alive = world.FindObjectsOfType<Enemy_Controller>().Length + world.FindObjectsOfType<EnemyFireGrounded>().Length +
+                    world.FindObjectsOfType<EnemyTank>().Length + world.FindObjectsOfType<DroneDamag>().Length + world.FindObjectsOfType<CarDamage>().Length;
+        Console.WriteLine($"enemies: story level 15, {alive} enemies alive, shots leaving in {shotFrames} of {frameMs.Count} frames");
+        Console.WriteLine($"enemies: {frameMs[frameMs.Count / 2]:F3} ms per frame median, 99th percentile {frameMs[(int)(frameMs.Count * 0.99)]:F3} ms, worst {frameMs[^1]:F3} ms; goal ≤ 1 ms median, ≤ 3 ms p99");
+        Console.WriteLine($"enemies: {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per frame without a new shot ({quietFrames} frames), " +
+                          $"{(shotFrames > 0 ? shotBytes / (double)shotFrames : 0):F0} bytes per frame with one; goal 0");
+    }
+
+    private static int Shots(World world)
+    {
+        int n = 0;
+        foreach (var r in world.FindObjectsOfType<EnemyFireGrounded>()) n += r.shotsFired;
+        foreach (var t in world.FindObjectsOfType<EnemyTank>()) n += t.rocketsFired;
+        foreach (var d in world.FindObjectsOfType<EnemyDroneFlight>()) n += d.shotsFired;
+        return n + world.FindObjectsOfType<Bullet>().Length;
+    }
+}
