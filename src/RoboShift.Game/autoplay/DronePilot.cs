@@ -93,6 +93,11 @@ public sealed class DronePilot
         bool trying = MathF.Abs(vertical) > 0.1f;
         if (!trying || Vector3.DistanceSquared(me, progressAt) > 1f) { progressAt = me; progressTime = now; }
         if (now - progressTime > 1.5f) { slipUntil = now + 1.2f; progressTime = now + 1.2f; }
+        // Firing at a target whose health does not go down (a lamp post or a cornice takes the shots): move
+        // aside for a moment, as a player would, to find a clear line.
+        float health = Health(target);
+        if (!firing || target != hitTarget || health < hitHealth) { hitTarget = target; hitHealth = health; hitSince = now; }
+        if (now - hitSince > 2.5f) { slipUntil = now + 1.5f; hitSince = now + 1.5f; }
         bool slipping = now < slipUntil;
         Hold(strafe, ref strafing, slipping || circling);
         world.Input.SetAxis(DeviceInput.Horizontal, horizontal);
@@ -169,6 +174,21 @@ public sealed class DronePilot
             if (d.LengthSquared() > 9f) return corners[i];
         }
         return goal;
+    }
+
+    private Transform? hitTarget;
+    private float hitHealth, hitSince;
+
+    /// <summary>The health of the enemy a target transform belongs to (infinite when it has none).</summary>
+    private static float Health(Transform? t)
+    {
+        if (t == null) return float.PositiveInfinity;
+        var go = t.GameObject;
+        if (go.GetComponent<Enemy_Controller>() is { } s) return s.Health;
+        if (go.GetComponent<EnemyFireGrounded>() is { } r) return r.enemyHealth;
+        if (go.GetComponent<EnemyTank>() is { } k) return k.tankHealth;
+        if (go.GetComponent<DroneDamag>() is { } d) return d.health;
+        return float.PositiveInfinity;
     }
 
     private static Vector3? Objective(GameManager gm) =>
