@@ -79,7 +79,7 @@ public sealed class EnemyFireGrounded : Behaviour
 
         // 1. The health display faces the player; then the player's transform (and the turret's aim point).
         if (mainCanvas != null && target != null) mainCanvas.Transform.LookAt(target.Position);
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         // Without a level controller (a bare fixture) the player is found by its tag.
         var player = gm != null ? gm.activePlayer : FindWithTag(CombatTags.Player);
         if (player == null || !player.ActiveInHierarchy) return;

@@ -1,3 +1,5 @@
+using RoboShift.Game.economy;
+using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 
@@ -20,7 +22,7 @@ public sealed class EnemyMissileMover : Behaviour, ICollisionHandler
         spent = true;
         var struck = collision.GameObject;
         if (struck.CompareTag(CombatTags.Player) || collision.Rigidbody?.GameObject.CompareTag(CombatTags.Player) == true)
-            CombatContext.Level(World)?.ReducePlayerHealth(damage);
+            Live.Of(GameManager.instance, World)?.ReducePlayerHealth(damage);
         if (collisionEffect != null)
         {
             var fx = Instantiate(collisionEffect, Transform.Position, Transform.Rotation);

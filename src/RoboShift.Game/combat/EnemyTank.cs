@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Platform.Audio;
+using RoboShift.Game.level;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.UI;
 using RoboShift.Game.economy;
@@ -52,7 +53,7 @@ public sealed class EnemyTank : Behaviour
     {
         float now = Time.Time;
         if (flashOff >= 0f && now >= flashOff) { flashOff = -1f; launchFlash?.SetActive(false); }
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         var player = gm != null ? gm.activePlayer : FindWithTag(CombatTags.Player);
         if (player == null || !player.ActiveInHierarchy) return;
         target = player.Transform;
@@ -89,10 +90,10 @@ public sealed class EnemyTank : Behaviour
         if (tankHealth > 0f && !dead) GetComponent<HitReaction>()?.Flash();
         if (tankHealth > 0f || dead) return;
         dead = true;
-        var gm = CombatContext.Level(World);
+        var gm = Live.Of(GameManager.instance, World);
         gm?.killingGangstarCount();
         gm?.showEnemyTank();
-        CombatContext.Interface(World)?.AddToReward(Rewards.KillCoins);
+        Live.Of(UIManager.instance, World)?.AddToReward(Rewards.KillCoins);
         tankHealth = 0f;
         CarGenerate();
         Destroy(GameObject);
