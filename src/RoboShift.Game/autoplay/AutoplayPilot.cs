@@ -18,9 +18,10 @@ namespace RoboShift.Game.autoplay;
 /// trucks, tanks, robot cars while the level counts them, and drones flying low enough to attack), fires the
 /// blaster at it once it is ahead, and stomps when enemies stand close. When the fight is far off it changes into the car, drives there along
 /// the streets and changes back short of it. An enemy drone hanging out of the blaster's reach it hunts as the
-/// drone, and changes back over a street once none is left near. In Bomb Defusal the bomb comes first: it goes to it and stands
-/// in its volume until the defusal is done, then fights. In Air Battle it hands the controls to the
-/// <see cref="DronePilot"/>. War Zone and Mech Combat are played by the <see cref="PointsPilot"/>.</summary>
+/// drone, and changes back over a street once none is left near. In Bomb Defusal the bomb comes first: it clears
+/// the enemies that could shoot it there, goes to it and stands in its volume until the defusal is done, then
+/// fights. In Air Battle it hands the controls to the <see cref="DronePilot"/>. War Zone and Mech Combat are
+/// played by the <see cref="PointsPilot"/>.</summary>
 public sealed class AutoplayPilot : ILevelPilot
 {
     /// <summary>Stomp when a soldier stands this close (the stomp reaches 10).</summary>
@@ -82,6 +83,12 @@ public sealed class AutoplayPilot : ILevelPilot
         robotForward = robot.Transform.Forward;
         var target = Nearest(me, out int close);
         var bomb = Bomb(gm);
+        // Enemies that would fire on it while it stands at the bomb are cleared first while the clock allows.
+        if (bomb != null && BombGuard(bomb.Position) is { } guard && BombTimeLeft() > BombMargin)
+        {
+            target = guard;
+            bomb = null;
+        }
         Vector3? goal = Goal(gm, bomb, target);
         // Hurt, it fetches the nearest health pickup first (a player would too), unless a bomb is ticking.
         if (bomb == null && gm.playerHealth < LowHealth && NearestHealth(me) is { } health)
@@ -341,6 +348,34 @@ public sealed class AutoplayPilot : ILevelPilot
         aside = unstickDir;
         return true;
     }
+
+    /// <summary>Enemies this close to the bomb can shoot a robot standing at it (the farthest soldiers fire
+    /// from about 24 m).</summary>
+    public const float BombGuardReach = 26f;
+    /// <summary>Seconds left on the bomb's clock below which the bot goes straight to the bomb whoever guards it.</summary>
+    public const float BombMargin = 75f;
+
+    /// <summary>The living soldier, walking robot, turret vehicle, truck or tank nearest the bomb within
+    /// <see cref="BombGuardReach"/> of it, or null.</summary>
+    private Transform? BombGuard(Vector3 bomb)
+    {
+        Transform? best = null;
+        float bestD = BombGuardReach * BombGuardReach;
+        foreach (var s in soldiers) if (!s.Death && s.Health > 0f) Closer(s.Transform, bomb, ref best, ref bestD);
+        foreach (var r in robots) if (!r.dead) Closer(r.Transform, bomb, ref best, ref bestD);
+        foreach (var t in tanks) if (!t.dead) Closer(t.Transform, bomb, ref best, ref bestD);
+        return best;
+    }
+
+    private static void Closer(Transform enemy, Vector3 bomb, ref Transform? best, ref float bestD)
+    {
+        var d = enemy.Position - bomb;
+        d.Y = 0f;
+        float sq = d.LengthSquared();
+        if (sq < bestD) { bestD = sq; best = enemy; }
+    }
+
+    private float BombTimeLeft() => world.FindObjectOfType<RoboShift.Game.bomb.Timerr>()?.timeLeft ?? 0f;
 
     /// <summary>In Bomb Defusal, the bomb while it stands undefused (a player sees it and its beacon).</summary>
     private Transform? Bomb(GameManager gm)
