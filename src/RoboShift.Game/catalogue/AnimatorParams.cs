@@ -33,6 +33,9 @@ public static class AnimatorParams
     public const string FlyDown = "FlyDown";
     public const string Land = "Land";
 
+    // Walking robot enemy (bools; it also walks by Walk)
+    public const string Shoot = "Shoot";
+
     // Pedestrian: the four reactions to the player (triggers, one state each of the same name)
     public const string Waving = "Waving";
     public const string Yelling = "Yelling";

@@ -33,6 +33,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
     public void ReduceEnemyHealth(float damage)
     {
         health -= damage;
+        if (health > 0f && !dead) CarRoot.GameObject.GetComponent<HitReaction>()?.Flash();
         if (health > 0f || dead) return;
         int mode = CombatContext.Mode(World);
         var gm = Live.Of(GameManager.instance, World);

@@ -91,13 +91,13 @@ public sealed class EnemyFireGrounded : Behaviour
         bool inRange = playerPos.LengthSquared() < maxRange;
         if (inRange)
         {
-            if (is_crocodile) { anime?.SetBool("Shoot", true); anime?.SetBool("Walk", false); }
+            if (is_crocodile) { anime?.SetBool(AnimatorParams.Shoot, true); anime?.SetBool(AnimatorParams.Walk, false); }
             isInRange = true;
             if (patrol != null && patrol.local_moving_bool) patrol.stop_movement();
         }
         else
         {
-            if (is_crocodile) { anime?.SetBool("Shoot", false); anime?.SetBool("Walk", true); }
+            if (is_crocodile) { anime?.SetBool(AnimatorParams.Shoot, false); anime?.SetBool(AnimatorParams.Walk, true); }
             isInRange = false;
             if (patrol != null && !patrol.local_moving_bool) patrol.start_movement();
             if (is_crocodile) StopAnimation();
@@ -179,13 +179,13 @@ public sealed class EnemyFireGrounded : Behaviour
     public void StartAnimation()
     {
         startFire = true;
-        anime?.SetBool("Shoot", true);
+        anime?.SetBool(AnimatorParams.Shoot, true);
     }
 
     public void StopAnimation()
     {
         startFire = false;
-        anime?.SetBool("Shoot", false);
+        anime?.SetBool(AnimatorParams.Shoot, false);
         triggerAnime = true;
     }
 

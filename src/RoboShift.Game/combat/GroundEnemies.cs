@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboShift.Game.catalogue;
 using RoboShift.Game.player;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
@@ -151,7 +152,7 @@ public static class GroundEnemies
     private static AnimatorController WalkerController(Transform hips, Transform torso, Transform[] thighs, Transform[] shins, Transform[] arms)
     {
         var c = new AnimatorController("Walking Robot");
-        c.AddBool("Walk").AddBool("Shoot");
+        c.AddBool(AnimatorParams.Walk).AddBool(AnimatorParams.Shoot);
         var layer = c.BaseLayer;
 
         LocalPose Turned(Transform t, float pitch, float yaw = 0f) { var p = LocalPose.Of(t); return p with { Rotation = p.Rotation * Quat.Euler(pitch, yaw, 0f) }; }
@@ -192,12 +193,12 @@ public static class GroundEnemies
         shootClip.Add(torso, Turned(torso, 4f), Turned(torso, 0f), 0f, 0.6f);
         var shoot = layer.AddState("Shoot", shootClip);
 
-        idle.AddTransition(shoot, 0.15f).If("Shoot");
-        walk.AddTransition(shoot, 0.15f).If("Shoot");
-        idle.AddTransition(walk, 0.2f).If("Walk").IfNot("Shoot");
-        walk.AddTransition(idle, 0.25f).IfNot("Walk");
-        shoot.AddTransition(walk, 0.2f).IfNot("Shoot").If("Walk");
-        shoot.AddTransition(idle, 0.2f).IfNot("Shoot").IfNot("Walk");
+        idle.AddTransition(shoot, 0.15f).If(AnimatorParams.Shoot);
+        walk.AddTransition(shoot, 0.15f).If(AnimatorParams.Shoot);
+        idle.AddTransition(walk, 0.2f).If(AnimatorParams.Walk).IfNot(AnimatorParams.Shoot);
+        walk.AddTransition(idle, 0.25f).IfNot(AnimatorParams.Walk);
+        shoot.AddTransition(walk, 0.2f).IfNot(AnimatorParams.Shoot).If(AnimatorParams.Walk);
+        shoot.AddTransition(idle, 0.2f).IfNot(AnimatorParams.Shoot).IfNot(AnimatorParams.Walk);
         return c;
     }
 

@@ -76,6 +76,7 @@ public static class RobotCars
         drive.wheels = wheels.ToArray();
         drive.wheelRadius = 0.45f;
         damage.drivingComponents.Add(drive);
+        Reaction(w, root, t, 0.9f);
         return root;
     }
 }

@@ -3,6 +3,7 @@ using RoboShift.Game.combat;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
+using RoboShift.Platform.Scenes;
 
 namespace RoboShift.Game.scenes;
 
@@ -10,15 +11,76 @@ namespace RoboShift.Game.scenes;
 /// line facing a target that wears the player's tag, so they all fight it: the walking robot fires its arm
 /// cannons (a second one beyond its range strides), the turret vehicle turns its guns on it, the truck and a
 /// robot car lap the line-up, the tank raises its pods and launches rockets and a drone strafes overhead.
-/// Nothing can be won or lost here; reached only with --scene Enemies.</summary>
+/// One close-up scene per kind ("Enemy Tank", "Enemy Walking Robot", …) shows that kind alone, the camera
+/// keeping beside it, fighting the same target; at 6 s and 7 s it takes a light hit, at 9 s it is destroyed. Nothing can be won or lost here; reached only with --scene.</summary>
 public static class EnemyRosterScene
 {
     public const string Name = "Enemies";
 
+    /// <summary>The close-up scene of a kind is this prefix and the kind's name.</summary>
+    public const string CloseUpPrefix = "Enemy ";
+
     public static void Build(World world)
     {
         CheckStage.Build(world, fogStart: 60f, fogEnd: 200f, new Vector3(-4f, 7f, -14f), new Vector3(0f, 1.5f, 12f), sunPitch: 45f, sunYaw: -30f);
+        Ground(world);
+        Target(world);
 
+        Place(world, GroundEnemies.WalkingRobot, new Vector3(-9f, 0f, 14f));
+        Place(world, GroundEnemies.TurretVehicle, new Vector3(-2f, 0f, 18f), yaw: 30f);
+        Place(world, EnemyTanks.Tank, new Vector3(7f, 0f, 20f));
+        Place(world, GroundEnemies.WalkingRobot, new Vector3(16f, 0f, 36f));
+        var drone = Place(world, EnemyDrones.Drone, new Vector3(4f, 6f, 10f));
+        drone.GetComponent<EnemyDroneFlight>()!.standoff = 9f;
+
+        var route = Loop(world, new Vector3(-16f, 0f, 6f), new Vector3(16f, 0f, 6f), new Vector3(16f, 0f, 28f), new Vector3(-16f, 0f, 28f));
+        Place(world, GroundEnemies.MonsterTruck, route[1].Position, yaw: 0f).GetComponent<RoadFollower>()!.route = route;
+        Place(world, RobotCars.Car, route[3].Position, yaw: 180f).GetComponent<RoadFollower>()!.route = route;
+    }
+
+    /// <summary>The close-up of one kind: it stands (or drives, or flies) a few metres before the camera,
+    /// fighting the target beside it.</summary>
+    public static void BuildCloseUp(World world, string kind)
+    {
+        CheckStage.Build(world, fogStart: 60f, fogEnd: 200f, new Vector3(-7f, 4f, 1f), new Vector3(0f, 1.5f, 10f), sunPitch: 40f, sunYaw: -40f);
+        Ground(world);
+        Target(world);
+
+        var template = EnemyKinds.Template(kind);
+        GameObject enemy;
+        if (kind is GroundEnemies.MonsterTruckKind or RobotCars.Kind)
+        {
+            var route = Loop(world, new Vector3(-9f, 0f, 4f), new Vector3(9f, 0f, 4f), new Vector3(9f, 0f, 18f), new Vector3(-9f, 0f, 18f));
+            enemy = Place(world, template, new Vector3(0f, 0f, 4f), yaw: 90f);
+            enemy.GetComponent<RoadFollower>()!.route = route;
+        }
+        else if (kind == EnemyDrones.Kind)
+        {
+            enemy = Place(world, template, new Vector3(2f, 4f, 8f));
+            enemy.GetComponent<EnemyDroneFlight>()!.standoff = 8f;
+        }
+        else enemy = Place(world, template, new Vector3(1f, 0f, 10f), yaw: 210f);
+
+        var cam = world.FindWithTag(Tags.MainCamera)!;
+        var follow = cam.AddComponent<RosterCamera>();
+        follow.subject = enemy.Transform;
+        follow.offset = cam.Transform.Position - enemy.Transform.Position;
+        cam.AddComponent<RosterFate>().subject = enemy;
+    }
+
+    /// <summary>Registers the line-up and one close-up per kind.</summary>
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Name, Build);
+        foreach (var kind in EnemyKinds.Names)
+        {
+            string k = kind;
+            scenes.Register(CloseUpPrefix + k, w => BuildCloseUp(w, k));
+        }
+    }
+
+    private static void Ground(World world)
+    {
         var ground = new GameObject(world, "Ground") { Tag = "City" };
         ground.Transform.Position = new Vector3(0f, -0.25f, 10f);
         ground.Transform.LocalScale = new Vector3(120f, 0.5f, 120f);
@@ -26,8 +88,11 @@ public static class EnemyRosterScene
         r.Material = new Material("roster ground", Color.FromHex("#5B6068"));
         r.IsStatic = true;
         ground.AddComponent<BoxCollider>();
+    }
 
-        // The target: a grey post with the player's tag (its first child is the turret vehicle's aim point).
+    /// <summary>The target: a grey post with the player's tag (its first child is the turret vehicle's aim point).</summary>
+    private static void Target(World world)
+    {
         var target = new GameObject(world, "Target") { Tag = Tags.Player };
         target.Transform.Position = new Vector3(0f, 0f, -2f);
         var chest = new GameObject(world, "Chest", target.Transform);
@@ -44,16 +109,10 @@ public static class EnemyRosterScene
         var capsule = target.AddComponent<CapsuleCollider>();
         capsule.Height = 2.6f;
         capsule.Center = new Vector3(0f, 1.3f, 0f);
+    }
 
-        Place(world, GroundEnemies.WalkingRobot, new Vector3(-9f, 0f, 14f));
-        Place(world, GroundEnemies.TurretVehicle, new Vector3(-2f, 0f, 18f), yaw: 30f);
-        Place(world, EnemyTanks.Tank, new Vector3(7f, 0f, 20f));
-        Place(world, GroundEnemies.WalkingRobot, new Vector3(16f, 0f, 36f));
-        var drone = Place(world, EnemyDrones.Drone, new Vector3(4f, 6f, 10f));
-        var flight = drone.GetComponent<EnemyDroneFlight>()!;
-        flight.standoff = 9f;
-
-        var loop = new[] { new Vector3(-16f, 0f, 6f), new Vector3(16f, 0f, 6f), new Vector3(16f, 0f, 28f), new Vector3(-16f, 0f, 28f) };
+    private static Transform[] Loop(World world, params Vector3[] loop)
+    {
         var route = new Transform[loop.Length];
         for (int i = 0; i < loop.Length; i++)
         {
@@ -61,8 +120,7 @@ public static class EnemyRosterScene
             p.Transform.Position = loop[i];
             route[i] = p.Transform;
         }
-        Place(world, GroundEnemies.MonsterTruck, loop[1], yaw: 0f).GetComponent<RoadFollower>()!.route = route;
-        Place(world, RobotCars.Car, loop[3], yaw: 180f).GetComponent<RoadFollower>()!.route = route;
+        return route;
     }
 
     private static GameObject Place(World world, Prefab template, Vector3 at, float yaw = 180f) =>

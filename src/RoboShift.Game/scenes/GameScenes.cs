@@ -18,7 +18,7 @@ public static class GameScenes
         s.Register(GamePlayScene.Name, GamePlayScene.Build);
         s.Register(GalleryScene.Name, GalleryScene.Build);
         s.Register(SimDemoScene.Name, SimDemoScene.Build);
-        s.Register(EnemyRosterScene.Name, EnemyRosterScene.Build);
+        EnemyRosterScene.Register(s);
     }
 }
 

@@ -297,6 +297,7 @@ public class RobotCarAndLevelDesignTests
             Assert.Equal(CombatTags.Vehicle, damage.GameObject.Tag);
             damage.ReduceEnemyHealth(39.9f);
             Assert.False(damage.dead);
+            Assert.Equal(1, car.GetComponent<HitReaction>()!.Hits); // the hit that does not destroy it shows
             damage.ReduceEnemyHealth(0.1f);
             Assert.False(car.GetComponent<RoadFollower>()!.Enabled); // it stops driving
         }
