@@ -274,15 +274,28 @@ public class WarZoneLevelTests
             int riflemen = level.GetComponentsInChildren<Enemy_Controller>(true).Count(s => !s.isDroid);
             Assert.Equal(0, riflemen);
             Assert.Equal(spawner.totalEnemiestoSpwan + droids, stats.robotEnemy);
-            Assert.Equal(level.GetComponentsInChildren<DroneDamag>(true).Length, stats.droneEnemy);
-            Assert.Equal(level.GetComponentsInChildren<EnemyTank>(true).Length, stats.tankEnemy);
-            Assert.Equal(level.GetComponentsInChildren<CarDamage>(true).Length, stats.robotEnemyCars);
+            // The machines appear with the level: count what it will place by the counter each kind reports on.
+            var placed = level.GetComponent<LevelEnemies>()!.placements;
+            int Placed(string counter) => placed.Count(p => EnemyKinds.Counter(p.Kind) == counter);
+            Assert.Equal(level.GetComponentsInChildren<DroneDamag>(true).Length + Placed(EnemyKinds.DroneCounter), stats.droneEnemy);
+            Assert.Equal(Placed(EnemyKinds.TankCounter), stats.tankEnemy);
+            Assert.Equal(Placed(EnemyKinds.CarCounter), stats.robotEnemyCars);
             Assert.True(spawner.spawning_obj!.Transform.ChildCount >= 4, $"level {i + 1} has four spawn points or more");
+            // The soldiers alone can reach the target; the rest is room for misses.
             Assert.InRange(stats.points, lastPoints, spawner.totalEnemiestoSpwan * 150 + droids * 50 - 1);
+            var l = WarZoneLevels.All[i];
+            Assert.Equal(l.MaxPoints, spawner.totalEnemiestoSpwan * 150 + droids * 50 + stats.droneEnemy * 150
+                + placed.Count(p => p.Kind != EnemyTanks.Kind && EnemyKinds.Counter(p.Kind) == EnemyKinds.TankCounter) * 150 + stats.robotEnemyCars * 20);
             Assert.True(spawner.maxEnemies_at_a_time >= (i == 0 ? 2 : container.GetChild(i - 1).GameObject.GetComponentInChildren<Enemy_Spawner_Custom>(true)!.maxEnemies_at_a_time));
             lastPoints = stats.points;
             var objective = HudBuilder.Objective(Catalogue.WarZone, i + 1, LevelDesigns.Instructions[i]);
             Assert.Contains(stats.points.ToString(System.Globalization.CultureInfo.InvariantCulture) + " points", objective);
+        }
+        // Every machine kind fights somewhere in War Zone, and in the eighteen levels of Mech Combat.
+        foreach (int last in new[] { 30, 18 })
+        {
+            var kinds = Enumerable.Range(0, last).SelectMany(i => container.GetChild(i).GameObject.GetComponent<LevelEnemies>()!.placements.Select(p => p.Kind)).ToHashSet();
+            Assert.Superset(new HashSet<string> { GroundEnemies.WalkingRobotKind, GroundEnemies.TurretVehicleKind, GroundEnemies.MonsterTruckKind, EnemyTanks.Kind, RobotCars.Kind }, kinds);
         }
         // Each level is fought round a crossing of its own, away from its start point.
         var centres = WarZoneLevels.All.Select(l => l.Centre).ToList();

@@ -23,8 +23,22 @@ public sealed record WarZoneLevel(int Level, string Area, float X, float Z, int 
     /// level 21; never on a rocket launcher's level, whose slow shots are no use against them.</summary>
     public int Drones => Level >= 6 && Level % 3 == 0 && Level % 4 != 3 ? (Level >= 21 ? 2 : 1) : 0;
 
-    /// <summary>The most points the level can give: every soldier and drone 150, every droid 50.</summary>
-    public int MaxPoints => (Total + Drones) * 150 + Droids * 50;
+    /// <summary>Walking robots down the level's street: one on every fourth level from 4, two from 20.</summary>
+    public int Robots => Level % 4 == 0 ? (Level >= 20 ? 2 : 1) : 0;
+    /// <summary>A turret vehicle on levels 5, 9, 13 … 29.</summary>
+    public int TurretVehicles => Level >= 5 && Level % 4 == 1 ? 1 : 0;
+    /// <summary>A monster truck lapping a block on the rocket launcher's levels from 7.</summary>
+    public int Trucks => Level >= 7 && Level % 4 == 3 ? 1 : 0;
+    /// <summary>A tank at the end of the street on levels 10, 16, 22 and 28 (it pays coins, no points).</summary>
+    public int Tanks => Level >= 10 && Level % 6 == 4 ? 1 : 0;
+    /// <summary>Robot cars lapping a block on levels 2, 6, 10 … 30, two from level 14.</summary>
+    public int Cars => Level % 4 == 2 ? (Level >= 14 ? 2 : 1) : 0;
+    /// <summary>The machines that count on the level's tank counter.</summary>
+    public int Machines => Robots + TurretVehicles + Trucks + Tanks;
+
+    /// <summary>The most points the level can give: every soldier, drone, walking robot, turret vehicle and truck
+    /// 150, every droid 50, every robot car 20; a tank pays coins only.</summary>
+    public int MaxPoints => (Total + Drones + Robots + TurretVehicles + Trucks) * 150 + Droids * 50 + Cars * 20;
 }
 
 /// <summary>The thirty levels of War Zone, each round its own crossing of the city near its start point.
@@ -146,17 +160,68 @@ public static class WarZoneLevels
             if (fly != null) fly.attackHeight = DroneAttackHeight;
         }
 
+        Machines(level, l);
+
         var stats = level.GetComponent<LevelStats>();
         if (stats != null)
         {
             stats.robotEnemy = l.Total + l.Droids;
             stats.droneEnemy = l.Drones;
-            stats.tankEnemy = 0;
-            stats.robotEnemyCars = 0;
+            stats.tankEnemy = l.Machines;
+            stats.robotEnemyCars = l.Cars;
             stats.points = l.Points;
             stats.isDroneLevel = false;
             if (stats.mainObjectives.Count > 0) stats.mainObjectives[0].Transform.Position = l.Centre;
         }
+    }
+
+    /// <summary>The machines of a level, placed through its <see cref="LevelEnemies"/> so they appear with the
+    /// level: walking robots and the turret vehicle patrol the level's own street up to the fight, the tank
+    /// waits further down it, and the truck and the robot cars lap a block beside the crossing.</summary>
+    private static void Machines(GameObject level, WarZoneLevel l)
+    {
+        var enemies = level.GetComponent<LevelEnemies>() ?? level.AddComponent<LevelEnemies>();
+        var street = StreetOf(l);
+        var c = l.Centre;
+        float yawIn(Vector3 d) => MathF.Atan2(-d.X, -d.Z) * Mathx.Rad2Deg; // facing back to the crossing
+        for (int i = 0; i < l.Robots; i++)
+        {
+            var d = i == 0 ? street : -street;
+            Add(enemies, GroundEnemies.WalkingRobotKind, c + d * 30f, yawIn(d), c + d * 30f, c + d * 10f);
+        }
+        for (int i = 0; i < l.TurretVehicles; i++)
+            Add(enemies, GroundEnemies.TurretVehicleKind, c + street * 34f, yawIn(street), c + street * 34f, c + street * 14f);
+        for (int i = 0; i < l.Tanks; i++)
+            Add(enemies, EnemyTanks.Kind, c + street * 44f, yawIn(street));
+        var loop = BlockLoop(l);
+        for (int i = 0; i < l.Trucks; i++) Add(enemies, GroundEnemies.MonsterTruckKind, loop[0], 90f, loop);
+        for (int i = 0; i < l.Cars; i++) Add(enemies, RobotCars.Kind, loop[(i * 2 + 1) % 4], 0f, loop);
+    }
+
+    private static void Add(LevelEnemies enemies, string kind, Vector3 at, float yaw, params Vector3[] patrol) =>
+        enemies.placements.Add(new LevelEnemies.Placement(kind, EnemyKinds.Template(kind), at, yaw, patrol));
+
+    /// <summary>The way along the street the level is fought on (every level's crossing or stretch lies on an
+    /// east-west street), pointing to the side with room for the machines inside the city.</summary>
+    private static Vector3 StreetOf(WarZoneLevel l)
+    {
+        bool alongX = CityBuilder.RoadZ.Contains(l.Z);
+        if (alongX) return l.X + 50f < CityBuilder.RoadX[^1] ? Vec.Right : -Vec.Right;
+        return l.Z + 50f < CityBuilder.RoadZ[^1] ? Vec.Forward : -Vec.Forward;
+    }
+
+    /// <summary>The lap round a block next to the level's nearest crossing, 3 m inside the streets round it,
+    /// on the side that keeps it in the city and off the waterfront.</summary>
+    private static Vector3[] BlockLoop(WarZoneLevel l)
+    {
+        float cx = MathF.Round(l.X / 80f) * 80f, cz = MathF.Round(l.Z / 80f) * 80f;
+        float bx = cx + (cx + 80f <= CityBuilder.RoadX[^1] ? 40f : -40f);
+        float bz = cz + (cz + 80f <= CityBuilder.RoadZ[^1] ? 40f : -40f);
+        return new[]
+        {
+            new Vector3(bx - 37f, 0f, bz + 37f), new Vector3(bx + 37f, 0f, bz + 37f),
+            new Vector3(bx + 37f, 0f, bz - 37f), new Vector3(bx - 37f, 0f, bz - 37f),
+        };
     }
 
     private static readonly Material Sandbag = new("sandbags", Color.FromHex("#B49A6A"));
