@@ -25,6 +25,9 @@ public sealed class PointsPilot : ILevelPilot
     private readonly bool mech;
     private readonly List<Enemy_Controller> soldiers = new();
     private readonly List<DroneDamag> drones = new();
+    private readonly List<EnemyFireGrounded> machines = new();
+    private readonly List<EnemyTank> tanks = new();
+    private readonly List<CarDamage> cars = new();
     private Vector3 lastTargetAt;
     private float shotSpeed = 57f;
     private Transform? lastTarget;
@@ -249,7 +252,9 @@ public sealed class PointsPilot : ILevelPilot
                 : physics.SphereCast(from, 0.1f, dir, out hit, len, LayerMask.All, ignoreTriggers: true);
             if (!blocked) return true;
             var struck = hit.Collider.GameObject;
-            if (struck.GetComponentInParent<Enemy_Controller>() != null || struck.GetComponentInParent<DroneDamag>() != null) return true;
+            if (struck.GetComponentInParent<Enemy_Controller>() != null || struck.GetComponentInParent<DroneDamag>() != null
+                || struck.GetComponentInParent<EnemyFireGrounded>() != null || struck.GetComponentInParent<EnemyTank>() != null
+                || struck.GetComponentInParent<CarDamage>() != null) return true;
             if (!IsShot(struck)) return false;
             float past = hit.Distance + 0.5f;
             from += dir * past;
@@ -277,6 +282,22 @@ public sealed class PointsPilot : ILevelPilot
         foreach (var d in drones)
             if (Alive(d) && d.Transform.Position.Y - me.Y < (mech ? 5f : 4f) && Vector3.Distance(Flat(d.Transform.Position), Flat(me)) < range)
                 Consider(d.Transform, me, ref best, ref bestD, ref currentD);
+        // The machines: the walking robots, turret vehicles and trucks always; a tank or a robot car only
+        // within the weapon's reach (a car laps its block, chasing it is no use).
+        machines.Clear();
+        world.FindObjectsOfType(machines);
+        foreach (var m in machines)
+            if (!m.dead && m.IsAlive && m.GameObject.ActiveInHierarchy) Consider(m.Transform, me, ref best, ref bestD, ref currentD);
+        tanks.Clear();
+        world.FindObjectsOfType(tanks);
+        foreach (var t in tanks)
+            if (!t.dead && t.IsAlive && t.GameObject.ActiveInHierarchy && Vector3.Distance(Flat(t.Transform.Position), Flat(me)) < range)
+                Consider(t.Transform, me, ref best, ref bestD, ref currentD);
+        cars.Clear();
+        world.FindObjectsOfType(cars);
+        foreach (var c in cars)
+            if (!c.dead && c.IsAlive && c.GameObject.ActiveInHierarchy && Vector3.Distance(Flat(c.Transform.Position), Flat(me)) < range)
+                Consider(c.Transform, me, ref best, ref bestD, ref currentD);
         if (current != null && currentD < bestD * 1.7f) return current;
         current = best;
         return best;
