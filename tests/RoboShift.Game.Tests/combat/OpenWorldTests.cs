@@ -643,3 +643,52 @@ public class BattleZonePatrolTests
         Assert.False(route.IsAlive);
     }
 }
+
+public class BattleZoneEnemyKindTests
+{
+    /// <summary>Every machine kind Battle Zone's spawner sends comes tagged, marked and in the open world, and
+    /// pays by its own rule when it falls: a walking robot, turret vehicle or truck its 100, a tank the counted
+    /// kill's 70 and its own 70, a robot car 50, a drone nothing; each frees its enemy place once and no
+    /// vehicle place; the ones that patrol in the levels patrol a block.</summary>
+    [Theory]
+    [InlineData(GroundEnemies.WalkingRobotKind, 100, 0, true)]
+    [InlineData(GroundEnemies.TurretVehicleKind, 100, 0, true)]
+    [InlineData(GroundEnemies.MonsterTruckKind, 100, 0, true)]
+    [InlineData(EnemyTanks.Kind, 140, 1, false)]
+    [InlineData(RobotCars.Kind, 50, 0, true)]
+    [InlineData(EnemyDrones.Kind, 0, 0, false)]
+    public void EachMachineKindSentInBattleZonePaysByItsRuleAndFreesItsPlaceOnce(string kind, int coins, int counted, bool patrols)
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var traffic = TrafficManager.Of(s.World)!;
+        var ai = s.World.FindObjectOfType<CreateAI>()!;
+        ai.Enabled = false;
+        ai.CancelInvoke();
+        var template = OpenWorldEnemies.All.Single(t => t.Name == EnemyKinds.Template(kind).Name);
+        int before = traffic.enemyCount;
+        for (int i = 0; i < 50 && traffic.enemyCount == before; i++) ai.CreateEnemyAI(template);
+        Assert.Equal(before + 1, traffic.enemyCount);
+        var enemy = s.World.FindGameObjectsWithTag(CombatTags.Enemy).Single(g => g.Name == template.Name && g.Transform.Parent == null);
+        Assert.NotNull(enemy.GetComponent<MiniMapMarker>());
+        if (enemy.GetComponent<EnemyFireGrounded>() is { } robot) Assert.True(robot.OpenWorld);
+        Assert.Equal(patrols ? 4 : 0, enemy.GetComponent<OpenWorldPatrol>()!.points.Count);
+        s.Frames(2);
+        int vehicles = traffic.vehicleCount, gone = traffic.enemiesGone, cash = s.UI.inGameCashCount, kills = s.GM.enemyCounter;
+
+        for (int hit = 0; hit < 2; hit++)
+        {
+            enemy.GetComponent<EnemyFireGrounded>()?.ReduceEnemyHealth(1e6f);
+            enemy.GetComponent<EnemyTank>()?.ReduceEnemyHealthTank(1e6f);
+            enemy.GetComponent<DroneDamag>()?.ReduceEnemyHealth(1e6f);
+            enemy.GetComponentInChildren<CarDamage>()?.ReduceEnemyHealth(1e6f);
+        }
+        s.Seconds(3f);
+        Assert.False(enemy.IsAlive);
+        Assert.Equal(coins, s.UI.inGameCashCount - cash);
+        Assert.Equal(counted, s.GM.enemyCounter - kills);
+        Assert.Equal(before, traffic.enemyCount);
+        Assert.Equal(gone + 1, traffic.enemiesGone);
+        Assert.Equal(vehicles, traffic.vehicleCount);
+    }
+}
