@@ -1,11 +1,8 @@
 using System.Diagnostics;
-using RoboShift.Game;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
-using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
-using RoboShift.Platform.Storage;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Bench;
@@ -22,16 +19,8 @@ public static class AirBattleBench
 
     public static void Run()
     {
-        using var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
-        GameBootstrap.Configure(world, new LaunchOptions { Mode = 4, Level = 20, Robot = 0 });
-        var host = new HeadlessHost(world);
-        var build = Stopwatch.StartNew();
-        world.Scenes.StartWith(GamePlayScene.Name);
-        host.Frame();
-        double buildMs = build.Elapsed.TotalMilliseconds;
-        var gm = GameManager.instance!;
-        host.RunFrames(2);
-        gm.okButton!.GetComponent<Button>()!.Click();
+        using var play = BenchLevel.Start(4, 20);
+        var (world, host, gm, buildMs) = (play.World, play.Host, play.Gm, play.BuildMs);
         host.RunSeconds(6f); // the drone rises, the first wave and the drones close in
 
         int soldiers = world.FindObjectsOfType<Enemy_Controller>().Length, drones = world.FindObjectsOfType<DroneDamag>().Length;

@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using RoboShift.Game;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
-using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
-using RoboShift.Platform.Storage;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Bench;
@@ -19,16 +16,8 @@ public static class CombatBench
 
     public static void Run()
     {
-        using var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
-        GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 15, Robot = 0 });
-        var host = new HeadlessHost(world);
-        world.Scenes.StartWith(GamePlayScene.Name);
-        var build = Stopwatch.StartNew();
-        host.Frame();
-        double buildMs = build.Elapsed.TotalMilliseconds;
-        var gm = GameManager.instance!;
-        host.RunFrames(2);
-        gm.okButton!.GetComponent<Button>()!.Click();
+        using var play = BenchLevel.Start(1, 15);
+        var (world, host, gm, buildMs) = (play.World, play.Host, play.Gm, play.BuildMs);
         host.RunSeconds(4f); // the robot lands, the first wave comes
 
         // Fill the fight up to 30: half stand in range around the robot (firing, outside the volume that would

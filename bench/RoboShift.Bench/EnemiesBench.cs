@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using RoboShift.Game;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
-using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
-using RoboShift.Platform.Storage;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Bench;
@@ -20,14 +17,8 @@ public static class EnemiesBench
 
     public static void Run()
     {
-        var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
-        GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 15, Robot = 0 });
-        var host = new HeadlessHost(world);
-        world.Scenes.StartWith(GamePlayScene.Name);
-        host.Frame();
-        var gm = GameManager.instance!;
-        host.RunFrames(2);
-        gm.okButton!.GetComponent<Button>()!.Click();
+        using var play = BenchLevel.Start(1, 15);
+        var (world, host, gm) = (play.World, play.Host, play.Gm);
         host.RunSeconds(4f);
         var corner = gm.levelObjectives[0].Transform.Position + new Vector3(40f, 0f, 40f);
         gm._robotPlayer!.Transform.Position = corner;

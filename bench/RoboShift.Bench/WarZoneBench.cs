@@ -1,12 +1,9 @@
 using System.Diagnostics;
-using RoboShift.Game;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.player;
-using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
-using RoboShift.Platform.Storage;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Bench;
@@ -27,16 +24,8 @@ public static class WarZoneBench
 
     private static void Measure(int mode, int level, string fireButton)
     {
-        using var world = new World(new WorldOptions { Seed = 3, Settings = new MemorySettingsStore(), Log = _ => { } });
-        GameBootstrap.Configure(world, new LaunchOptions { Mode = mode, Level = level, Robot = 0 });
-        var host = new HeadlessHost(world);
-        world.Scenes.StartWith(GamePlayScene.Name);
-        var build = Stopwatch.StartNew();
-        host.Frame();
-        double buildMs = build.Elapsed.TotalMilliseconds;
-        var gm = GameManager.instance!;
-        host.RunFrames(2);
-        gm.okButton!.GetComponent<Button>()!.Click();
+        using var play = BenchLevel.Start(mode, level);
+        var (world, host, gm, buildMs) = (play.World, play.Host, play.Gm, play.BuildMs);
         host.RunSeconds(3f); // the first wave comes
         var panel = mode == 3 ? gm.sgCanvas! : gm.mechCanvas!;
         var fire = panel.Transform.Find(fireButton)!.GameObject.GetComponent<Button>()!;
