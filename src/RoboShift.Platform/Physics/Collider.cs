@@ -19,6 +19,9 @@ public abstract class Collider : Behaviour
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
     internal readonly List<ColliderShape> shapes = new();
+    // Kept while the collider is switched off, so switching it on again makes nothing new.
+    internal readonly List<ColliderShape> parkedShapes = new();
+    internal PhysicsBody? parkedStatic;
     internal int staticIndex = -1;
     internal int triggerIndex = -1;
     internal bool dirty;

@@ -59,8 +59,24 @@ public sealed partial class PhysicsSystem
         bool want = rb.IsActiveAndEnabled;
         if (want && rb.body == null)
         {
-            var j = world.CreateRigidBody();
-            var pb = new PhysicsBody(j, rb);
+            // A body switched off before comes back as it was parked: nothing is made anew.
+            var pb = rb.parked;
+            bool unparked = pb != null;
+            RigidBody j;
+            if (pb != null)
+            {
+                rb.parked = null;
+                j = pb.J;
+                pb.Driven = false;
+                pb.ShowsInterpolated = false;
+            }
+            else
+            {
+                j = world.CreateRigidBody();
+                pb = new PhysicsBody(j, rb);
+                j.BeginCollide += OnBeginCollide;
+                j.EndCollide += OnEndCollide;
+            }
             var t = rb.Transform;
             j.Position = t.Position;
             j.Orientation = t.Rotation;
@@ -75,8 +91,7 @@ public sealed partial class PhysicsSystem
                 pb.Velocity = rb.StoredVelocity;
                 pb.AngularVelocity = rb.StoredAngularVelocity;
             }
-            j.BeginCollide += OnBeginCollide;
-            j.EndCollide += OnEndCollide;
+            if (unparked) j.SetActivationState(true);
             pb.Index = bodies.Count;
             bodies.Add(pb);
             // Colliders below it that were static (or part of an outer body) join it.
@@ -93,14 +108,31 @@ public sealed partial class PhysicsSystem
             rb.Velocity = pb.Velocity;
             rb.AngularVelocity = pb.AngularVelocity;
             rb.body = null;
-            world.Remove(pb.J);
             int last = bodies.Count - 1;
             bodies[pb.Index] = bodies[last];
             bodies[pb.Index].Index = pb.Index;
             bodies.RemoveAt(last);
             pb.Index = -1;
+            if (Gone(rb)) world.Remove(pb.J);
+            else Park(pb.J, rb);
+        }
+        else if (!want && rb.parked != null && Gone(rb))
+        {
+            world.Remove(rb.parked.J);
+            rb.parked = null;
         }
     }
+
+    /// <summary>A switched-off body (or static collider) is kept in the simulation without shapes, standing still:
+    /// nothing touches it, no query finds it, and switching it on again makes nothing new.</summary>
+    private static void Park(RigidBody j, Rigidbody? rb)
+    {
+        j.MotionType = MotionType.Static;
+        if (rb != null) rb.parked = (PhysicsBody)j.Tag!;
+    }
+
+    /// <summary>Removed for good (not only switched off): its parked parts leave the simulation.</summary>
+    private static bool Gone(Component c) => c.destroyed || c.GameObject.destroyed;
 
     internal void OnMotionSettingsChanged(Rigidbody rb)
     {
@@ -174,9 +206,16 @@ public sealed partial class PhysicsSystem
     {
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
+        // A collider switched on again takes back its parked shape, resized to what it is now.
+        ColliderShape? kept = null;
+        if (c.parkedShapes.Count == 1 && c.ResizeShape(c.parkedShapes[0].OriginalShape, scale)) kept = c.parkedShapes[0];
+        c.parkedShapes.Clear();
         scratchShapes.Clear();
-        c.CreateShapes(scale, scratchShapes);
-        if (scratchShapes.Count == 0) return; // nothing to collide with (a mesh collider without a mesh)
+        if (kept == null)
+        {
+            c.CreateShapes(scale, scratchShapes);
+            if (scratchShapes.Count == 0) return; // nothing to collide with (a mesh collider without a mesh)
+        }
         LocalPose(c, ownerBody, scale, out var translation, out var rotation);
         var matrix = JMatrix.CreateFromQuaternion(rotation);
         c.wasTrigger = c.IsTrigger;
@@ -186,13 +225,31 @@ public sealed partial class PhysicsSystem
         if (ownerBody != null) pb = ownerBody;
         else
         {
-            var j = world.CreateRigidBody();
-            j.MotionType = MotionType.Static;
-            j.Position = t.Position;
-            j.Orientation = t.Rotation;
-            pb = new PhysicsBody(j, null);
+            if (c.parkedStatic != null)
+            {
+                pb = c.parkedStatic;
+                c.parkedStatic = null;
+                pb.Driven = false;
+                if (pb.J.MotionType != MotionType.Static) pb.J.MotionType = MotionType.Static;
+            }
+            else
+            {
+                var j = world.CreateRigidBody();
+                j.MotionType = MotionType.Static;
+                pb = new PhysicsBody(j, null);
+            }
+            pb.J.Position = t.Position;
+            pb.J.Orientation = t.Rotation;
             c.staticIndex = statics.Count;
             statics.Add(c);
+        }
+        if (kept != null)
+        {
+            kept.Translation = translation;
+            kept.Transformation = matrix;
+            pb.J.AddShape(kept, MassInertiaUpdateMode.Preserve);
+            c.shapes.Add(kept);
+            byShapeId[kept.ShapeId] = kept;
         }
         foreach (var inner in scratchShapes)
         {
@@ -211,16 +268,30 @@ public sealed partial class PhysicsSystem
     private void Detach(Collider c)
     {
         var pb = c.body;
-        if (pb == null) return;
+        bool gone = Gone(c);
+        if (pb == null)
+        {
+            if (gone) DropParked(c);
+            return;
+        }
         Forget(c);
+        // A single shape is kept for the collider's return; a mesh's many are made again.
+        bool park = !gone && c.shapes.Count == 1;
         if (pb.Rigidbody == null)
         {
-            world.Remove(pb.J);
             int last = statics.Count - 1;
             statics[c.staticIndex] = statics[last];
             statics[c.staticIndex].staticIndex = c.staticIndex;
             statics.RemoveAt(last);
             c.staticIndex = -1;
+            if (park)
+            {
+                foreach (var shape in c.shapes) pb.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                pb.Colliders.Clear();
+                Park(pb.J, null);
+                c.parkedStatic = pb;
+            }
+            else world.Remove(pb.J);
         }
         else
         {
@@ -237,9 +308,23 @@ public sealed partial class PhysicsSystem
             triggers.RemoveAt(last);
             c.triggerIndex = -1;
         }
-        foreach (var shape in c.shapes) byShapeId.Remove(shape.ShapeId);
+        foreach (var shape in c.shapes)
+        {
+            byShapeId.Remove(shape.ShapeId);
+            if (park) c.parkedShapes.Add(shape);
+        }
         c.shapes.Clear();
         c.body = null;
+        if (gone) DropParked(c);
+    }
+
+    /// <summary>A removed collider's parked shape and standing body leave the simulation.</summary>
+    private void DropParked(Collider c)
+    {
+        c.parkedShapes.Clear();
+        if (c.parkedStatic == null) return;
+        world.Remove(c.parkedStatic.J);
+        c.parkedStatic = null;
     }
 
     /// <summary>Half the thinnest solid part of a body: a body that moves farther than that in a step is swept.</summary>

@@ -129,6 +129,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     public int BodyCount { get { Flush(); return bodies.Count; } }
     public int StaticColliderCount { get { Flush(); return statics.Count; } }
     public int TriggerCount { get { Flush(); return triggers.Count; } }
+    /// <summary>Bodies the simulation itself holds, parked ones of switched-off objects included.</summary>
+    internal int SimulatedBodyCount { get { Flush(); return world.RigidBodies.Count; } }
 
     // ---- layers ----
 

@@ -20,6 +20,8 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
+    /// <summary>The body kept, standing still and without shapes, while this one is switched off.</summary>
+    internal PhysicsBody? parked;
     internal bool dirty;
     // Pushes wait for the next physics step, already turned into velocity changes (linear) or into
     // torque and angular impulse (the inertia is read at the step).
