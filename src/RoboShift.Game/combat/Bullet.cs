@@ -7,7 +7,8 @@ using RoboShift.Game.economy;
 namespace RoboShift.Game.combat;
 
 /// <summary>An enemy bullet: it hurts the player it strikes by a factor that grows with the level and eases
-/// after two failures on the same level, and is removed on its first contact or 1.5 s after creation.</summary>
+/// after two failures on the same level, and is removed on its first contact or 1.5 s after creation. Its
+/// templates are pooled: every flight starts in Awake.</summary>
 public sealed class Bullet : Behaviour, ICollisionHandler, ITriggerHandler
 {
     /// <summary>The bullet also hurts through trigger volumes.</summary>
@@ -17,6 +18,7 @@ public sealed class Bullet : Behaviour, ICollisionHandler, ITriggerHandler
 
     public override void Awake()
     {
+        spent = false; // a pooled bullet's new flight
         damageFactor = DamageFactor(Settings);
         Destroy(GameObject, 1.5f);
     }

@@ -130,5 +130,5 @@ public static class EnemyLooks
         Effect(w, go.Transform, "Sparks", ParticleKind.Sparks, new Color(1f, 0.85f, 0.4f), 2.5f, 0.6f, loop: false, new Vector3(0f, 1f, 0f));
         go.AddComponent<HitImpactEnabler>();
         return go;
-    });
+    }) { Pooled = true };
 }

@@ -16,6 +16,8 @@ public sealed class EnemyMissileMover : Behaviour, ICollisionHandler
     public int Lifetime = 3;
     private bool spent;
 
+    public override void Awake() => spent = false; // a pooled rocket's new flight
+
     public void OnCollisionEnter(Collision collision)
     {
         if (spent) return;

@@ -30,7 +30,7 @@ public static class EnemyTanks
         audio.Volume = 0.7f;
         audio.PlayOnAwake = true;
         return go;
-    });
+    }) { Pooled = true };
 
     public static readonly Prefab Rocket = new("Tank Rocket", w =>
     {
@@ -51,7 +51,7 @@ public static class EnemyTanks
         mover.Lifetime = 3;
         go.AddComponent<RocketFlight>();
         return go;
-    });
+    }) { Pooled = true };
 
     public static readonly Prefab Tank = new("Tank", Build);
 

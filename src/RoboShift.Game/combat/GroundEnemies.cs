@@ -33,9 +33,9 @@ public static class GroundEnemies
     public static readonly Prefab TruckWreck = EnemyLooks.Wreck("Monster Truck Wreck", new Vector3(2.6f, 1.8f, 4.4f), 5.5f);
 
     /// <summary>The walking robot's arm-cannon round: a bolt pushed by its robot (it carries a body).</summary>
-    public static readonly Prefab PlasmaBolt = new("Plasma Bolt", w => Round(w, "Plasma Bolt", PlasmaGlow, new Vector3(0.22f, 0.22f, 0.7f), 0f));
+    public static readonly Prefab PlasmaBolt = new("Plasma Bolt", w => Round(w, "Plasma Bolt", PlasmaGlow, new Vector3(0.22f, 0.22f, 0.7f), 0f)) { Pooled = true };
     /// <summary>The turret vehicle's and truck's shell: it flies by itself (nobody pushes it).</summary>
-    public static readonly Prefab CannonShell = new("Cannon Shell", w => Round(w, "Cannon Shell", ShellGlow, new Vector3(0.2f, 0.2f, 0.55f), 55f));
+    public static readonly Prefab CannonShell = new("Cannon Shell", w => Round(w, "Cannon Shell", ShellGlow, new Vector3(0.2f, 0.2f, 0.55f), 55f)) { Pooled = true };
 
     private static GameObject Round(World w, string name, Material m, Vector3 size, float speed)
     {

@@ -11,6 +11,8 @@ public sealed class ProjectileDamage : Behaviour, ICollisionHandler, ITriggerHan
     public float Damage = 25f;
     private bool spent;
 
+    public override void Awake() => spent = false; // a pooled bolt's new flight
+
     public void OnCollisionEnter(Collision collision)
     {
         if (spent) return;

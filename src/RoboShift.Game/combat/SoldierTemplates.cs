@@ -50,7 +50,7 @@ public static class SoldierTemplates
         body.Mass = 1f;
         go.AddComponent<Bullet>();
         return go;
-    });
+    }) { Pooled = true };
 
     /// <summary>The puff where a soldier's head was when it fell.</summary>
     public static readonly Prefab DeathPuff = new("Death Puff", w =>
@@ -64,7 +64,7 @@ public static class SoldierTemplates
         fx.PlayOnAwake = true;
         go.AddComponent<HitImpactEnabler>();
         return go;
-    });
+    }) { Pooled = true };
 
     private enum Kind { Rifleman, Gunner, Droid }
 

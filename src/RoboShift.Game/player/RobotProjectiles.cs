@@ -30,9 +30,11 @@ public static class RobotProjectiles
     public const float BoltDamage = 150f;
 
     private static readonly Prefab[] bolts = Enumerable.Range(0, RobotColours.Count).Select(i => new Prefab(
-        $"Blaster Bolt {RobotColours.SetNames[i]}", w => Bolt(w, i))).ToArray();
+        $"Blaster Bolt {RobotColours.SetNames[i]}", w => Bolt(w, i)) { Pooled = true }).ToArray();
 
     public static IReadOnlyList<Prefab> Bolts => bolts;
+
+    private static readonly Material MagicGlow = new("magic ball", new Color(0.7f, 0.45f, 1f)) { Emission = new Color(0.6f, 0.3f, 1f), Unlit = true };
 
     public static readonly Prefab MagicBall = new("Magic Ball", w =>
     {
@@ -41,7 +43,7 @@ public static class RobotProjectiles
         mesh.Transform.LocalScale = new Vector3(1.1f);
         var r = mesh.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Sphere;
-        r.Material = new Material("magic ball", new Color(0.7f, 0.45f, 1f)) { Emission = new Color(0.6f, 0.3f, 1f), Unlit = true };
+        r.Material = MagicGlow;
         var fx = go.AddComponent<ParticleEffect>();
         fx.Kind = ParticleKind.Trail; fx.StartColor = new Color(0.75f, 0.5f, 1f); fx.Loop = true; fx.PlayOnAwake = true; fx.Size = 1.2f;
         var volume = go.AddComponent<SphereCollider>();
@@ -52,7 +54,7 @@ public static class RobotProjectiles
         go.AddComponent<CombatDamage>().damage = 400f;
         go.AddComponent<StraightFlight>();
         return go;
-    });
+    }) { Pooled = true };
 
     /// <summary>What a missile pod adds to each shot: a hot flare at its tail and grey smoke left hanging
     /// along its flight (the launcher tells the smoke the shot's speed).</summary>

@@ -182,6 +182,13 @@ public sealed class AudioSource : Behaviour
         if (shot != 0 && Spatial) device.SetPan(shot, Pan);
     }
 
+    internal override void ResetForReuse()
+    {
+        Stop();
+        PlayCount = 0;
+        LastPlayed = null;
+    }
+
     public void Stop()
     {
         playStarted = double.NaN;

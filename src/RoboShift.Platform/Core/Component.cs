@@ -39,6 +39,13 @@ public abstract class Component : EngineObject
 
     public void Destroy(EngineObject? obj, float delay = 0f) => World.Destroy(obj, delay);
 
+    /// <summary>Puts an engine component's own state back to how a new one starts (its copy of a pooled
+    /// template is handed out again).</summary>
+    internal virtual void ResetForReuse() { }
+
+    /// <summary>Told once the component is removed, whatever hooks ran (engine components free what they hold).</summary>
+    internal virtual void OnRemoved() { }
+
     public GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
     public T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>();
     public GameObject? Find(string name) => World.Find(name);

@@ -14,6 +14,8 @@ public sealed class GameObject : EngineObject
     private bool activeInHierarchy;
     internal readonly List<Component> components = new();
     internal bool awakeDone;
+    /// <summary>Set on the root of a copy of a pooled template.</summary>
+    internal PooledCopy? copy;
 
     public World World { get; }
     public Transform Transform { get; }
@@ -57,7 +59,7 @@ public sealed class GameObject : EngineObject
 
     public void SetActive(bool value)
     {
-        if (destroyed || activeSelf == value) return;
+        if (destroyed || parked || activeSelf == value) return;
         bool was = activeInHierarchy;
         activeSelf = value;
         OnHierarchyChanged(was);

@@ -5,6 +5,11 @@ namespace RoboShift.Platform.Core;
 public sealed class Prefab
 {
     public string Name { get; }
+
+    /// <summary>Copies are parked when removed and handed out again by Instantiate, for things made and
+    /// removed many times a second (shots and their effects). A copy's behaviours start each life in their
+    /// Awake, OnEnable and Start as a new copy's would; see <c>PrefabPool</c> for what is put back.</summary>
+    public bool Pooled { get; init; }
     private readonly Func<World, GameObject> build;
 
     public Prefab(string name, Func<World, GameObject> build)

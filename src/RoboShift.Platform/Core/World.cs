@@ -57,6 +57,7 @@ public sealed class World : IDisposable
     private int buildDepth;
     private int buildStart;
     private readonly Action<string> log;
+    private readonly PrefabPool pool;
 
     public GameTime Time { get; } = new();
     public GameRandom Random { get; }
@@ -84,6 +85,7 @@ public sealed class World : IDisposable
         Routines = new RoutineRunner(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
+        pool = new PrefabPool(this);
     }
 
     public void Log(string message) => log(message);
@@ -129,7 +131,8 @@ public sealed class World : IDisposable
 
     // ---- object registry ----
 
-    public int ObjectCount => objects.Count;
+    /// <summary>Live objects (parked copies of pooled templates are not counted).</summary>
+    public int ObjectCount => objects.Count - pool.ParkedObjects;
     /// <summary>Objects made since the world began (benchmarks tell frames that create nothing by it).</summary>
     public long ObjectsCreated { get; private set; }
     /// <summary>Every object of the world, in creation order.</summary>
@@ -263,7 +266,19 @@ public sealed class World : IDisposable
         BeginBuild();
         try
         {
+            var kept = prefab.Pooled ? pool.Take(prefab) : null;
+            if (kept != null)
+            {
+                // A parked copy, as its template built it, placed like a new one and then switched on.
+                ObjectsCreated += kept.copy!.Objects.Length;
+                if (parent != null) kept.Transform.SetParent(parent, worldStays && position.HasValue);
+                if (position.HasValue) kept.Transform.Position = position.Value;
+                if (rotation.HasValue) kept.Transform.Rotation = rotation.Value;
+                if (PrefabPool.StartsActive(kept)) kept.SetActive(true);
+                return kept;
+            }
             var go = prefab.Build(this);
+            if (prefab.Pooled) PrefabPool.Adopt(go, prefab);
             if (parent != null) go.Transform.SetParent(parent, worldStays && position.HasValue);
             if (position.HasValue) go.Transform.Position = position.Value;
             if (rotation.HasValue) go.Transform.Rotation = rotation.Value;
@@ -347,7 +362,7 @@ public sealed class World : IDisposable
     /// <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(EngineObject? obj, float delay = 0f)
     {
-        if (obj == null || obj.destroyed) return;
+        if (obj == null || obj.destroyed || obj.parked) return;
         if (delay > 0f) { timedRemovals.Add((obj, Time.TimeAsDouble + delay)); return; }
         if (obj.destroyRequested) return;
         obj.destroyRequested = true;
@@ -357,9 +372,13 @@ public sealed class World : IDisposable
     /// <summary>Removes at once; for hosts and scene switches, not for scripts in a pass.</summary>
     public void DestroyImmediate(EngineObject? obj)
     {
+        if (obj == null || obj.parked) return;
         switch (obj)
         {
-            case GameObject go: RemoveObject(go); break;
+            case GameObject go:
+                // A copy of a pooled template is parked for its next use rather than removed.
+                if (go.copy == null || !pool.Park(go)) RemoveObject(go);
+                break;
             case Component c: RemoveComponent(c); break;
         }
     }
@@ -388,6 +407,8 @@ public sealed class World : IDisposable
         Invokes.CancelAllOn(go);
         foreach (var c in cs) { c.destroyed = true; if (c is Behaviour b) { b.wantMask = 0; } }
         go.destroyed = true;
+        if (go.parked) pool.OnRemoved(go);
+        foreach (var c in cs) c.OnRemoved();
         if (byTag.TryGetValue(go.Tag, out var list)) list.RemoveAt(go.tagIndex);
         objects.RemoveAt(go.registryIndex);
         // OnDestroy hooks of the children may add, move or remove children: walk again after a change
@@ -413,6 +434,23 @@ public sealed class World : IDisposable
         }
         c.destroyed = true;
         c.gameObject.components.Remove(c);
+        c.OnRemoved();
+    }
+
+    /// <summary>Runs a behaviour's OnDestroy (a pooled copy being parked).</summary>
+    internal void RunOnDestroy(Behaviour b)
+    {
+        try { b.OnDestroy(); } catch (Exception ex) { ReportError(WorldErrorKind.Hook, b.GetType(), "OnDestroy", ex); }
+    }
+
+    /// <summary>Drops the timed removals of an object tree (a pooled copy parked before they fell due).</summary>
+    internal void DropTimedRemovals(GameObject root)
+    {
+        for (int i = timedRemovals.Count - 1; i >= 0; i--)
+        {
+            var target = timedRemovals[i].Obj switch { GameObject g => g, Component c => c.gameObject, _ => null };
+            if (target != null && target.Transform.IsChildOf(root.Transform)) timedRemovals.RemoveAt(i);
+        }
     }
 
     internal void ProcessRemovals()
@@ -478,6 +516,7 @@ public sealed class World : IDisposable
         objects.Pack();
         foreach (var list in byTag.Values) list.Pack();
         pendingStarts.RemoveAll(b => b.destroyed);
+        pool.SceneUnloaded();
         foreach (var s in systems) s.SceneUnloaded();
     }
 

@@ -72,6 +72,10 @@ public abstract class Collider : Behaviour
     public sealed override void OnDisable() => Changed();
     public sealed override void OnDestroy() => Changed();
 
+    // A reused copy's collider is parked first, so it meets what it touched before afresh.
+    internal override void ResetForReuse() { if (dirty) system?.Flush(); }
+    internal override void OnRemoved() => system?.MarkDirty(this);
+
     /// <summary>Asks the simulation to pick up a change of size, kind or switch at its next use.</summary>
     protected void Changed() => Physics.MarkDirty(this);
 

@@ -60,12 +60,12 @@ public sealed partial class PhysicsSystem
         if (want && rb.body == null)
         {
             // A body switched off before comes back as it was parked: nothing is made anew.
-            var pb = rb.parked;
+            var pb = rb.parkedBody;
             bool unparked = pb != null;
             RigidBody j;
             if (pb != null)
             {
-                rb.parked = null;
+                rb.parkedBody = null;
                 j = pb.J;
                 pb.Driven = false;
                 pb.ShowsInterpolated = false;
@@ -116,10 +116,10 @@ public sealed partial class PhysicsSystem
             if (Gone(rb)) world.Remove(pb.J);
             else Park(pb.J, rb);
         }
-        else if (!want && rb.parked != null && Gone(rb))
+        else if (!want && rb.parkedBody != null && Gone(rb))
         {
-            world.Remove(rb.parked.J);
-            rb.parked = null;
+            world.Remove(rb.parkedBody.J);
+            rb.parkedBody = null;
         }
     }
 
@@ -128,7 +128,7 @@ public sealed partial class PhysicsSystem
     private static void Park(RigidBody j, Rigidbody? rb)
     {
         j.MotionType = MotionType.Static;
-        if (rb != null) rb.parked = (PhysicsBody)j.Tag!;
+        if (rb != null) rb.parkedBody = (PhysicsBody)j.Tag!;
     }
 
     /// <summary>Removed for good (not only switched off): its parked parts leave the simulation.</summary>

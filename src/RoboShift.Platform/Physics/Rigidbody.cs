@@ -21,7 +21,7 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
     /// <summary>The body kept, standing still and without shapes, while this one is switched off.</summary>
-    internal PhysicsBody? parked;
+    internal PhysicsBody? parkedBody;
     internal bool dirty;
     // Pushes wait for the next physics step, already turned into velocity changes (linear) or into
     // torque and angular impulse (the inertia is read at the step).
@@ -144,6 +144,18 @@ public sealed class Rigidbody : Behaviour
     public override void OnEnable() => Physics.MarkDirty(this);
     public override void OnDisable() => Physics.MarkDirty(this);
     public override void OnDestroy() => Physics.MarkDirty(this);
+
+    internal override void ResetForReuse()
+    {
+        // The body is parked first (its contacts forgotten), then the copy starts at rest.
+        if (dirty) system?.Flush();
+        velocity = angularVelocity = Vector3.Zero;
+        movePosition = null;
+        moveRotation = null;
+        ClearPending();
+    }
+
+    internal override void OnRemoved() => system?.MarkDirty(this);
 
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;

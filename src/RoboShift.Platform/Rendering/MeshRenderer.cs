@@ -19,6 +19,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Until this game time the object is drawn lit up white (the flash of a hit).</summary>
     public double FlashUntil { get; set; } = double.NegativeInfinity;
 
+    internal override void ResetForReuse() => FlashUntil = double.NegativeInfinity;
+
     public static readonly Material DefaultMaterial = new("default", new Color(0.8f, 0.8f, 0.8f));
 
     /// <summary>World-space bounding box of the drawn shape.</summary>

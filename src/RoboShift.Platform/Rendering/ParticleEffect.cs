@@ -41,4 +41,6 @@ public sealed class ParticleEffect : Behaviour
             marks.Mark(World, Transform.Position, Size, StartedAt);
     }
     public void Stop() { StartedAt = double.NaN; }
+
+    internal override void ResetForReuse() { StartedAt = double.NaN; PlayCount = 0; }
 }

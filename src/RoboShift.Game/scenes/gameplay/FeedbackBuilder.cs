@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboShift.Game.combat;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
@@ -46,9 +47,9 @@ public static class FeedbackBuilder
         sparks.Kind = ParticleKind.Sparks; sparks.StartColor = new Color(1f, 0.8f, 0.4f); sparks.Size = 0.5f; sparks.Duration = 0.3f; sparks.PlayOnAwake = true;
         var dust = new GameObject(world, "Dust", go.Transform).AddComponent<ParticleEffect>();
         dust.Kind = ParticleKind.Dust; dust.StartColor = new Color(0.7f, 0.66f, 0.6f, 0.8f); dust.Size = 0.6f; dust.Duration = 0.25f; dust.PlayOnAwake = true;
-        world.Destroy(go, 1.2f);
+        go.AddComponent<DestroyDelayed>().destroyTime = 1.2f;
         return go;
-    });
+    }) { Pooled = true };
 
     /// <summary>A red glow at the window's edges, clear in the middle: shown when the player is hurt.</summary>
     public static Texture Vignette()
