@@ -30,18 +30,19 @@ public static class HitVocabulary
     public static void HitSequence(Collider c, in SequenceAmounts a, List<(int Step, float Amount)>? applied = null)
     {
         var go = c.GameObject;
-        float shown = 0f; // the amount the hit feedback shows: the first step that applied
-        if (go.CompareTag(CombatTags.Vehicle) && go.GetComponent<CarDamage>() is { } car1) { Note(applied, 1, a.VehicleTag); car1.ReduceEnemyHealth(a.VehicleTag); shown = a.VehicleTag; }
-        if (go.CompareTag(CombatTags.EnemyTank) && go.GetComponent<EnemyTank>() is { } tank) { Note(applied, 2, a.TankTag); tank.ReduceEnemyHealthTank(a.TankTag); if (shown == 0f) shown = a.TankTag; }
-        if (go.GetComponentInParent<CarDamage>() is { } car3) { Note(applied, 3, a.CarUp); car3.ReduceEnemyHealth(a.CarUp); if (shown == 0f) shown = a.CarUp; }
-        if (go.GetComponentInParent<Enemy_Controller>() is { } up) { Note(applied, 4, a.SoldierUp); up.Damage(a.SoldierUp); if (shown == 0f) shown = a.SoldierUp; }
-        if (go.GetComponentInChildren<Enemy_Controller>() is { } down) { Note(applied, 5, a.SoldierDown); down.Damage(a.SoldierDown); if (shown == 0f) shown = a.SoldierDown; }
+        float healthBefore = RoboShift.Game.presentation.HitFeedback.HealthBefore(go);
+        bool hit = false;
+        if (go.CompareTag(CombatTags.Vehicle) && go.GetComponent<CarDamage>() is { } car1) { Note(applied, 1, a.VehicleTag); car1.ReduceEnemyHealth(a.VehicleTag); hit = true; }
+        if (go.CompareTag(CombatTags.EnemyTank) && go.GetComponent<EnemyTank>() is { } tank) { Note(applied, 2, a.TankTag); tank.ReduceEnemyHealthTank(a.TankTag); hit = true; }
+        if (go.GetComponentInParent<CarDamage>() is { } car3) { Note(applied, 3, a.CarUp); car3.ReduceEnemyHealth(a.CarUp); hit = true; }
+        if (go.GetComponentInParent<Enemy_Controller>() is { } up) { Note(applied, 4, a.SoldierUp); up.Damage(a.SoldierUp); hit = true; }
+        if (go.GetComponentInChildren<Enemy_Controller>() is { } down) { Note(applied, 5, a.SoldierDown); down.Damage(a.SoldierDown); hit = true; }
         if (go.GetComponentInParent<CarDamage>() is { } car6) { Note(applied, 6, a.CarUpAgain); car6.ReduceEnemyHealth(a.CarUpAgain); }
-        if (go.GetComponent<EnemyFireGrounded>() is { } robot) { Note(applied, 7, a.Robot); robot.ReduceEnemyHealth(a.Robot); if (shown == 0f) shown = a.Robot; }
-        if (shown > 0f)
+        if (go.GetComponent<EnemyFireGrounded>() is { } robot) { Note(applied, 7, a.Robot); robot.ReduceEnemyHealth(a.Robot); hit = true; }
+        if (hit)
         {
             var (min, max) = c.Bounds;
-            RoboShift.Game.presentation.HitFeedback.Report(go.World, go, (min + max) * 0.5f, shown);
+            RoboShift.Game.presentation.HitFeedback.Report(go.World, go, (min + max) * 0.5f, healthBefore);
         }
     }
 

@@ -18,13 +18,14 @@ public sealed class ProjectileDamage : Behaviour, ICollisionHandler, ITriggerHan
         if (spent) return;
         spent = true;
         var o = collision.GameObject;
+        float healthBefore = RoboShift.Game.presentation.HitFeedback.HealthBefore(o);
         o.GetComponentInParent<DroneDamag>()?.ReduceEnemyHealth(Damage);
         o.GetComponentInChildren<EnemyTank>()?.ReduceEnemyHealthTank(Damage);
         o.GetComponentInParent<EnemyTank>()?.ReduceEnemyHealthTank(Damage);
         o.GetComponentInChildren<DroneDamag>()?.ReduceEnemyHealth(Damage);
         if (o.CompareTag(CombatTags.Vehicle)) o.GetComponentInChildren<CarDamage>()?.ReduceEnemyHealth(Damage);
         else HitVocabulary.MessageBurst(o, Damage);
-        RoboShift.Game.presentation.HitFeedback.Report(World, o, collision.ContactPoint, Damage);
+        RoboShift.Game.presentation.HitFeedback.Report(World, o, collision.ContactPoint, healthBefore);
         Destroy(GameObject);
     }
 

@@ -10,9 +10,10 @@ namespace RoboShift.Game.presentation;
 
 /// <summary>
 /// What the player sees and hears when a shot lands: the struck enemy flashes white and jolts back, a hit
-/// marker snaps round the point of impact, the damage floats up from it, and a short tick plays (at most one
-/// every few hundredths of a second, so a burst of fire does not pile up into noise). Shots that hit walls
-/// throw sparks and dust instead. One per play scene; weapons report through <see cref="Report"/>.
+/// marker snaps round the point of impact, the health the hit took floats up from it, and a short tick plays
+/// (at most one every few hundredths of a second, so a burst of fire does not pile up into noise). Shots that
+/// hit walls throw sparks and dust instead. One per play scene; a weapon reads <see cref="HealthBefore"/>,
+/// lands its hit, then reports it through <see cref="Report"/>.
 /// </summary>
 public sealed class HitFeedback : Behaviour
 {
@@ -26,10 +27,6 @@ public sealed class HitFeedback : Behaviour
     public Prefab? impactEffect;
 
     public const float NumberSeconds = 0.8f, MarkerSeconds = 0.16f, FlashSeconds = 0.09f;
-    /// <summary>Hits of this much and more are blows meant to flatten anything (the stomp, the supersonic charge):
-    /// they float up as "K.O." rather than a six-figure number.</summary>
-    public const float KnockoutAmount = 10000f;
-    public const string KnockoutText = "K.O.";
 
     private Vector3[] numberAt = Array.Empty<Vector3>();
     private double[] numberStart = Array.Empty<double>();
@@ -53,22 +50,40 @@ public sealed class HitFeedback : Behaviour
         marker?.GameObject.SetActive(false);
     }
 
-    /// <summary>A hit at <paramref name="point"/> on <paramref name="struck"/> for <paramref name="amount"/>: the
-    /// feedback of an enemy hit when the struck object belongs to an enemy, sparks and dust otherwise.</summary>
-    public static void Report(World world, GameObject struck, Vector3 point, float amount)
+    /// <summary>A hit at <paramref name="point"/> on <paramref name="struck"/>, whose enemy had
+    /// <paramref name="healthBefore"/> (<see cref="HealthBefore"/>) just before it landed: the feedback of an
+    /// enemy hit, showing the health the hit took, when the struck object belongs to an enemy; sparks and dust
+    /// otherwise. Weapons deal blows far beyond any health (a stomp is meant to flatten anything), and a
+    /// soldier takes a tenth of a hit's amount: the number is what the enemy lost, never the weapon's amount.</summary>
+    public static void Report(World world, GameObject struck, Vector3 point, float healthBefore)
     {
         var fb = instance;
         if (fb == null || !fb.IsAlive || fb.World != world) return;
-        var enemy = EnemyOf(struck);
-        if (enemy != null) fb.EnemyHit(enemy, point, amount);
+        var enemy = EnemyPart(struck);
+        if (enemy != null) fb.EnemyHit(enemy.GameObject, point, healthBefore - Math.Max(0f, HealthOf(enemy)));
         else fb.Impact(point);
     }
 
+    /// <summary>The health the enemy <paramref name="struck"/> belongs to has left (0 for anything else).</summary>
+    public static float HealthBefore(GameObject struck) => EnemyPart(struck) is { } enemy ? Math.Max(0f, HealthOf(enemy)) : 0f;
+
     /// <summary>The enemy the struck object is part of (soldier, robot, tank, car, drone), or null.</summary>
-    public static GameObject? EnemyOf(GameObject struck) =>
-        (struck.GetComponentInParent<Enemy_Controller>() as Component ?? struck.GetComponentInParent<EnemyFireGrounded>()
-         ?? struck.GetComponentInParent<EnemyTank>() ?? struck.GetComponentInParent<CarDamage>()
-         ?? (Component?)struck.GetComponentInParent<DroneDamag>())?.GameObject;
+    public static GameObject? EnemyOf(GameObject struck) => EnemyPart(struck)?.GameObject;
+
+    private static Component? EnemyPart(GameObject struck) =>
+        struck.GetComponentInParent<Enemy_Controller>() as Component ?? struck.GetComponentInParent<EnemyFireGrounded>()
+        ?? struck.GetComponentInParent<EnemyTank>() ?? struck.GetComponentInParent<CarDamage>()
+        ?? (Component?)struck.GetComponentInParent<DroneDamag>();
+
+    private static float HealthOf(Component enemy) => enemy switch
+    {
+        Enemy_Controller soldier => soldier.Health,
+        EnemyFireGrounded robot => robot.enemyHealth,
+        EnemyTank tank => tank.tankHealth,
+        CarDamage car => car.health,
+        DroneDamag drone => drone.health,
+        _ => 0f,
+    };
 
     private void EnemyHit(GameObject enemy, Vector3 point, float amount)
     {
@@ -91,7 +106,7 @@ public sealed class HitFeedback : Behaviour
             numberAt[i] = point + new Vector3((Random.Value - 0.5f) * 0.6f, 0.4f, 0f);
             numberStart[i] = now;
             var (rect, label) = numbers[i];
-            label.Content = amount >= KnockoutAmount ? KnockoutText : MathF.Round(amount).ToString("0", CultureInfo.InvariantCulture);
+            label.Content = MathF.Max(1f, MathF.Round(amount)).ToString("0", CultureInfo.InvariantCulture);
             float big = amount >= 500f ? 1.35f : 1f;
             label.FontSize = 44f * big;
             label.Color = amount >= 500f ? new Color(1f, 0.55f, 0.15f) : new Color(1f, 0.92f, 0.4f);

@@ -38,7 +38,8 @@ public class HitFeedbackTests
         w.Frames(3);
         var shown = fb.numbers.Where(n => n.Rect.GameObject.ActiveSelf).ToList();
         Assert.Single(shown);
-        Assert.Equal("250", shown[0].Label.Content);
+        // The soldier loses a tenth of each of the two steps' 250, and 2.5 more for each: 55 of its health.
+        Assert.Equal("55", shown[0].Label.Content);
         Assert.True(fb.marker!.GameObject.ActiveSelf);
         Assert.True(Vector3.Distance(rest, body.LocalPosition) > 0.08f, "the body did not jolt"); 
 
@@ -49,19 +50,57 @@ public class HitFeedbackTests
         Assert.All(renderers, r => Assert.True(r.FlashUntil < w.World.Time.TimeAsDouble));
     }
 
-    [Fact]
-    public void AStompFloatsUpAKnockoutRatherThanItsHugeAmount()
+    public static TheoryData<string, float> Kinds => new()
+    {
+        { "soldier", 100f }, { "walking robot", 600f }, { "tank", 1800f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void AStompFloatsUpTheHealthItTookNotItsHugeAmount(string kind, float health)
     {
         var (w, fb) = Setup();
-        var soldier = w.Soldier(new Vector3(0, 0, 0));
+        using var _ = w;
+        GameObject enemy = kind switch
+        {
+            "soldier" => w.Soldier(Vector3.Zero).GameObject,
+            "walking robot" => w.Spawn(GroundEnemies.WalkingRobot, Vector3.Zero),
+            _ => w.Spawn(EnemyTanks.Tank, Vector3.Zero),
+        };
         w.Frames(2);
-        var collider = soldier.GetComponentInChildren<RoboShift.Platform.Physics.Collider>()!;
+        var collider = Struck(enemy);
+        Assert.Equal(health, HitFeedback.HealthBefore(collider.GameObject));
         HitVocabulary.HitSequence(collider, RoboShift.Game.player.RobotPlayerCustomController.StompAmounts);
         w.Frames(2);
         var shown = fb.numbers.Where(n => n.Rect.GameObject.ActiveSelf).ToList();
         Assert.Single(shown);
-        Assert.Equal(HitFeedback.KnockoutText, shown[0].Label.Content);
+        Assert.Equal(health.ToString(System.Globalization.CultureInfo.InvariantCulture), shown[0].Label.Content);
     }
+
+    [Fact]
+    public void AShotThatDoesNotKillShowsItsDamageAndTheKillingShotOnlyWhatWasLeft()
+    {
+        var (w, fb) = Setup();
+        using var _ = w;
+        var robot = w.Spawn(GroundEnemies.WalkingRobot, Vector3.Zero);
+        w.Frames(2);
+        var collider = Struck(robot);
+        var texts = new List<string>();
+        foreach (float damage in new[] { 450f, 450f })
+        {
+            float before = HitFeedback.HealthBefore(collider.GameObject);
+            robot.GetComponent<EnemyFireGrounded>()!.ReduceEnemyHealth(damage);
+            HitFeedback.Report(w.World, collider.GameObject, collider.Transform.Position, before);
+            w.Frames(1);
+            texts.Add(fb.numbers.Where(n => n.Rect.GameObject.ActiveSelf).Select(n => n.Label.Content).Last());
+        }
+        Assert.Equal(new[] { "450", "150" }, texts);
+    }
+
+    /// <summary>The collider a blow on this enemy lands on: the one on the object that holds its health.</summary>
+    private static RoboShift.Platform.Physics.Collider Struck(GameObject enemy) =>
+        enemy.GetComponentsInChildren<RoboShift.Platform.Physics.Collider>().FirstOrDefault(c => !c.IsTrigger && c.GameObject == enemy)
+        ?? enemy.GetComponentsInChildren<RoboShift.Platform.Physics.Collider>().First(c => !c.IsTrigger);
 
     [Fact]
     public void SeveralStrikesOnOneEnemyInOneFrameFloatUpOneNumber()
