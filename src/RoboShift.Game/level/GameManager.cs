@@ -295,6 +295,8 @@ public sealed partial class GameManager : Behaviour
                 break;
             case Catalogue.MechCombat:
                 On(mechCanvas); On(mechTrackPad); Off(_freeLookCanvas);
+                // The walker reads the keys itself: it waits, switched off, until the briefing is closed.
+                if (_mechPlayer?.GetComponent<RoboShift.Platform.Kits.MechWalker>() is { } walker) walker.Enabled = true;
                 break;
             case Catalogue.WarZone:
                 Off(_robotCamera); On(SoldierPanel(levelNum));
@@ -367,6 +369,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>True once the level is handed to the player (OK on the briefing; the open world after its
     /// title): until then the player's controls move nothing.</summary>
     public bool levelStarted;
+
+    /// <summary>Whether the player's own controls act in this world: not while a level's briefing waits for
+    /// its OK (a world without a play scene has no briefing).</summary>
+    public static bool ControlsLive(World world) => Live.Of(instance, world) is not { levelStarted: false };
 
     private void BeginPlay()
     {

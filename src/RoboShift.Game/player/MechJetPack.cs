@@ -12,7 +12,7 @@ public sealed class MechJetPack : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Space)) mechAnim?.SetBool("Grounded", false);
+        if (Input.GetKeyDown(Key.Space) && RoboShift.Game.level.GameManager.ControlsLive(World)) mechAnim?.SetBool("Grounded", false);
     }
 }
 

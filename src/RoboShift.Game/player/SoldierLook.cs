@@ -14,7 +14,7 @@ public sealed class SoldierLook : Behaviour
 
     public override void Update()
     {
-        if (Time.TimeScale <= 0f) return;
+        if (Time.TimeScale <= 0f || !RoboShift.Game.level.GameManager.ControlsLive(World)) return;
         float sensitivity = World.GetService<GameSettings>()?.MouseSensitivity ?? 1f;
         float turn = 0f;
         if (Input.SecondaryPointerDown) turn += Input.PointerDelta.X * mouseDegreesPerPixel;

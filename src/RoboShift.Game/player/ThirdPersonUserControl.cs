@@ -26,7 +26,7 @@ public sealed class ThirdPersonUserControl : Behaviour
         float h = Input.GetAxis(DeviceInput.Horizontal);
         float v = Input.GetAxis(DeviceInput.Vertical);
         // Before the level is handed over (the briefing's OK) the player stands still.
-        if (Live.Of(RoboShift.Game.level.GameManager.instance, World) is { levelStarted: false }) h = v = 0f;
+        if (!RoboShift.Game.level.GameManager.ControlsLive(World)) h = v = 0f;
         // The camera the player looks through can change with the form; an inactive one no longer counts.
         if (m_Cam == null || !m_Cam.GameObject.ActiveInHierarchy) m_Cam = FindWithTag(Tags.MainCamera)?.Transform;
         if (m_Cam != null)

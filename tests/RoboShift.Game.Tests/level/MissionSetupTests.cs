@@ -277,23 +277,44 @@ public class MissionSetupTests
     [Theory]
     [InlineData(6, 1, 6f)]
     [InlineData(1, 2, 0.5f)]
+    [InlineData(3, 1, 0.5f)]
+    [InlineData(5, 1, 0.5f)]
     public void NothingMovesBeforeTheBriefingsOk(int mode, int level, float introduction)
     {
-        using var p = PlayScene.Start(mode, level);
+        // The same level twice: hands off, and with every control held behind the briefing (walk, turn, look
+        // round with the stick, fire the jets). The player may still land and the camera settle, but both
+        // must end exactly where they do hands off.
+        using var still = Briefed(mode, level, introduction, hold: false);
+        using var p = Briefed(mode, level, introduction, hold: true);
+        var player = p.GM.activePlayer!.Transform;
+        var calm = still.GM.activePlayer!.Transform;
+        Assert.True(System.Numerics.Vector3.Distance(calm.Position, player.Position) < 0.02f, $"moved {player.Position - calm.Position} behind the briefing");
+        Assert.True(System.Numerics.Vector3.Dot(calm.Forward, player.Forward) > 0.9999f, "turned behind the briefing");
+        Assert.True(System.Numerics.Vector3.Distance(Camera.Main(still.World)!.Transform.Position, Camera.Main(p.World)!.Transform.Position) < 0.02f,
+            "the camera swung round behind the briefing");
+
+        p.World.Input.SetKey(RoboShift.Platform.Input.Key.Space, false);
+        p.World.Input.SetAxis(RoboShift.Platform.Input.DeviceInput.LookHorizontal, 0f);
+        p.PressOk();
+        var start = player.Position;
+        p.Seconds(1.5f);
+        var moved = player.Position - start;
+        Assert.True(new System.Numerics.Vector2(moved.X, moved.Z).Length() > 1f, $"moved only {moved} after OK");
+    }
+
+    private static PlayScene Briefed(int mode, int level, float introduction, bool hold)
+    {
+        var p = PlayScene.Start(mode, level);
         p.Seconds(introduction);
         Assert.True(PlayScene.Shown(p.GM.okButton), "the briefing waits for OK");
-        var robot = p.GM._robotPlayer!.Transform;
-        var before = robot.Position;
-        p.World.Input.SetAxis("Vertical", 1f);
-        p.World.Input.SetAxis("Horizontal", 1f);
+        if (hold)
+        {
+            p.World.Input.SetAxis("Vertical", 1f);
+            p.World.Input.SetAxis("Horizontal", 1f);
+            p.World.Input.SetAxis(RoboShift.Platform.Input.DeviceInput.LookHorizontal, 1f);
+            p.World.Input.SetKey(RoboShift.Platform.Input.Key.Space, true);
+        }
         p.Seconds(1.5f);
-        var held = robot.Position - before;
-        Assert.True(new System.Numerics.Vector2(held.X, held.Z).Length() < 0.05f, $"moved {held} behind the briefing");
-
-        p.PressOk();
-        var start = robot.Position;
-        p.Seconds(1.5f);
-        var moved = robot.Position - start;
-        Assert.True(new System.Numerics.Vector2(moved.X, moved.Z).Length() > 1f, $"moved only {moved} after OK");
+        return p;
     }
 }

@@ -60,7 +60,7 @@ public sealed class ChaseCamera : Behaviour
         if (target == null) return;
         if (!placed) { Snap(); return; }
         float dt = Time.UnscaledDeltaTime;
-        if (Time.TimeScale > 0f) Look(dt);
+        if (Time.TimeScale > 0f && GameManager.ControlsLive(World)) Look(dt);
         float k = Math.Clamp(smoothing * dt, 0f, 1f);
         // Whatever moved the camera since it was placed (the shake of a stomp or a blast) fades out as the follow
         // catches up, as it would with a plain follow.

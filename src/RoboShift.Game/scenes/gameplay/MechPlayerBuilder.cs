@@ -117,6 +117,7 @@ public static class MechPlayerBuilder
         var mech = gm._mechPlayer;
         if (mech == null) return;
         var walker = mech.GetComponent<MechWalker>()!;
+        walker.Enabled = false; // until the briefing's OK hands the level over
         var weapons = mech.GetComponent<MechWeapons>()!;
         if (ui.mechCam != null)
         {
