@@ -63,6 +63,8 @@ public class ResultTests
     [InlineData(1, 3, "LevelsDone", 5, 5)]
     [InlineData(1, 6, "LevelsDone", 5, 6)]
     [InlineData(3, 2, "LevelsDoneM3", 1, 2)]
+    // Progress moves one level per win: level 4 won straight from a fresh store opens level 2, not 5.
+    [InlineData(3, 4, "LevelsDoneM3", 0, 1)]
     [InlineData(4, 1, "LevelsDoneM4", 0, 1)]
     [InlineData(6, 2, "LevelsDoneM6", 1, 2)]
     public void AWinRaisesTheModesProgressOnlyForANewLevel(int mode, int level, string key, int before, int after)
