@@ -202,6 +202,49 @@ public class MechTests
     }
 
     [Fact]
+    public void TheAimingPadIsClearOverTheViewAndShowsOnlyWhileDragged()
+    {
+        using var p = Mech();
+        p.Frames(2);
+        var pad = p.GM.mechTrackPad!;
+        var face = pad.GetComponent<RoboShift.Platform.UI.Image>()!;
+        var hint = pad.Transform.Find("Pad Hint")!.GameObject;
+        var rect = pad.GetComponent<RoboShift.Platform.UI.RectTransform>()!.ScreenRect;
+        Assert.True(pad.ActiveInHierarchy);
+        Assert.Equal(0f, face.Color.A);
+        Assert.False(hint.ActiveSelf);
+        // Between the points card and the mech's buttons, on neither.
+        foreach (var name in new[] { "Points", "Mech Fire", "Jetpack", "Mech Missile" })
+        {
+            var other = p.World.FindObjectsOfType<RoboShift.Platform.UI.RectTransform>().First(r => r.GameObject.Name == name && r.GameObject.ActiveInHierarchy).ScreenRect;
+            bool apart = other.Right <= rect.X || rect.Right <= other.X || other.Bottom <= rect.Y || rect.Bottom <= other.Y;
+            Assert.True(apart, $"the pad {rect} lies over {name} {other}");
+        }
+
+        var mech = p.GM._mechPlayer!.Transform;
+        var facing = mech.Forward;
+        var input = p.World.Input;
+        input.PointerPosition = rect.Center;
+        input.TouchCount = 1;
+        input.PointerDown = true;
+        for (int i = 0; i < 10; i++)
+        {
+            input.PointerDelta = new Vector2(12f, 0f); // a drag to the right, frame by frame
+            p.Frames(1);
+        }
+        Assert.True(face.Color.A > 0f, "the pad shows while dragged");
+        Assert.True(hint.ActiveSelf);
+        Assert.True(Vector3.Dot(facing, mech.Forward) < 0.99f, "dragging on the pad turns the mech");
+
+        input.TouchCount = 0;
+        input.PointerDown = false;
+        input.PointerDelta = Vector2.Zero;
+        p.Frames(2);
+        Assert.Equal(0f, face.Color.A);
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
     public void TheMechsWeaponsAreHiddenWhenThePointsTargetIsReached()
     {
         using var p = Mech();

@@ -270,8 +270,10 @@ public static class HudBuilder
         Action(mech, "Jetpack", "JETPACK", 1, 0, Key.Space, Ui.Colors.Info);
         Action(mech, "Mech Missile", "MISSILE", 0, 1, Key.Alpha1, Gold);
         gm.mechCanvas = Done(mech);
-        var pad = Ui.Panel(t, "Mech Track Pad", Place.At(Anchors.Right, -40, 150, 420, 300), new Color(1f, 1f, 1f, 0.07f), 30);
-        Ui.Label(pad.Transform, "Pad Hint", "AIM", Place.Fill, 30, new Color(1f, 1f, 1f, 0.35f));
+        // The aiming pad is a clear touch area between the points card and the buttons: it shows (faintly,
+        // with its hint) only while a finger or the mouse drags on it.
+        var pad = Ui.Panel(t, "Mech Track Pad", Place.At(Anchors.Right, -40, 60, 420, 240), MechAimPad.Clear, 30);
+        Ui.Label(pad.Transform, "Pad Hint", "AIM", Place.Fill, 30, new Color(1f, 1f, 1f, 0.35f)).GameObject.SetActive(false);
         pad.GameObject.SetActive(false);
         gm.mechTrackPad = pad.GameObject;
         var freeLook = Ui.Element(t, "Free Look", Place.Stretch(700, 420, 700, 200));

@@ -262,21 +262,41 @@ public static class MechPlayerBuilder
 }
 
 /// <summary>The mech's aiming pad: dragging a finger (or the mouse) across it turns the mech, and so do a
-/// drag with the right mouse button anywhere and the right stick.</summary>
+/// drag with the right mouse button anywhere and the right stick. The pad is clear over the view; while it is
+/// dragged it shows faintly, with its hint.</summary>
 public sealed class MechAimPad : Behaviour
 {
+    public static readonly Color Clear = new(1f, 1f, 1f, 0f), Touched = new(1f, 1f, 1f, 0.07f);
     public MechWalker? walker;
     /// <summary>Degrees of turn per pixel of drag.</summary>
     public float degreesPerPixel = 0.25f;
     public float stickDegreesPerSecond = 90f;
+
+    private Image? face;
+    private GameObject? hint;
+
+    public override void Awake()
+    {
+        face = GetComponent<Image>();
+        hint = Transform.Find("Pad Hint")?.GameObject;
+    }
+
+    public override void OnDisable() => Show(false);
 
     public override void Update()
     {
         if (walker == null || Time.TimeScale <= 0f) return;
         var place = GetComponent<RectTransform>();
         bool onPad = Input.TouchCount == 1 && place != null && place.ScreenRect.Contains(Input.PointerPosition);
+        Show(onPad);
         if (onPad || Input.SecondaryPointerDown) walker.TurnInput += Input.PointerDelta.X * degreesPerPixel;
         walker.TurnInput += Input.GetAxis(DeviceInput.LookHorizontal) * stickDegreesPerSecond * Time.DeltaTime;
+    }
+
+    private void Show(bool touched)
+    {
+        if (face != null) face.Color = touched ? Touched : Clear;
+        if (hint != null && hint.ActiveSelf != touched) hint.SetActive(touched);
     }
 }
 
