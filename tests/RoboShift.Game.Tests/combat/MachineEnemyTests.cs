@@ -101,7 +101,7 @@ public class GroundEnemyTests
     [InlineData(20f, false)]    // 400 is not below 400
     public void TheRangeTestComparesTheSquaredDistance(float distance, bool inRange)
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         w.Player(new Vector3(0, 0, distance));
         var robot = Robot(w, Vector3.Zero);
         robot.maxRange = 400f;
@@ -118,7 +118,7 @@ public class GroundEnemyTests
     [InlineData(4f, true)]
     public void TheTurretFiresOnlyOnceItsUpperPartFacesThePlayerWithinFiveDegrees(float off, bool fires)
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var player = w.Player(new Vector3(0, 0, 300)); // out of range while the vehicle starts
         var aim = new GameObject(w.World, "Chest", player.Transform);
         var vehicle = Robot(w, Vector3.Zero, GroundEnemies.TurretVehicle);
@@ -146,7 +146,7 @@ public class GroundEnemyTests
     [Fact]
     public void AfterTheLevelEndsARobotInRangeStopsFiringButItsGunSoundGoesOn()
     {
-        var scene = PlayScene.Start(1, 2);
+        using var scene = PlayScene.Start(1, 2);
         scene.PressOk();
         scene.Frames(2);
         var player = scene.GM.activePlayer!;
@@ -163,7 +163,7 @@ public class GroundEnemyTests
     [Fact]
     public void APatrolOfThreeWaypointsGoesRoundAndHaltsOnlyWhileThePlayerIsInRange()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var player = w.Player(new Vector3(0, 0, 500));
         var robot = Robot(w, Vector3.Zero);
         var ai = robot.GetComponent<AI_custom>()!;
@@ -195,7 +195,7 @@ public class GroundEnemyTests
     [Fact]
     public void ARocketOnThePlayerTakesTenAndOnAWallBurstsAndHurtsNobody()
     {
-        var scene = PlayScene.Start(1, 2);
+        using var scene = PlayScene.Start(1, 2);
         scene.PressOk();
         scene.Seconds(3f);
         var player = scene.GM.activePlayer!;
@@ -221,7 +221,7 @@ public class GroundEnemyTests
     [Fact]
     public void ATankTurnsToThePlayerAndLaunchesRocketsAtItsRateOnlyInRange()
     {
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var player = w.Player(new Vector3(30, 0, 0));
         var tank = w.Spawn(EnemyTanks.Tank, Vector3.Zero).GetComponent<EnemyTank>()!;
         tank.fireRate = 2f;
@@ -240,7 +240,7 @@ public class GroundEnemyTests
     [InlineData(2, 100, 0, 0)]   // Battle Zone: 100 coins
     public void AGroundRobotsDeathIsReportedByMode(int mode, int coinsOrKills, int points, int tanks)
     {
-        var scene = PlayScene.Start(mode, 1);
+        using var scene = PlayScene.Start(mode, 1);
         scene.Frames(2);
         if (scene.GM.okButton!.ActiveInHierarchy) scene.PressOk();
         scene.Frames(2);
@@ -260,7 +260,7 @@ public class GroundEnemyTests
     [Fact]
     public void ATanksDeathCountsAKillAndATankInEveryModeAndLeavesAWreck()
     {
-        var scene = PlayScene.Start(2, 1);
+        using var scene = PlayScene.Start(2, 1);
         scene.Frames(2);
         scene.Seconds(1.5f);
         int coins = scene.UI.inGameCashCount;
@@ -284,7 +284,7 @@ public class RobotCarAndLevelDesignTests
     [Fact]
     public void OnStoryLevelThreeEveryRobotCarPaysFiftyAndOnlyTheFirstThreeCountAsKills()
     {
-        var scene = PlayScene.Start(1, 3);
+        using var scene = PlayScene.Start(1, 3);
         scene.PressOk();
         scene.Frames(2);
         Assert.Equal(3, scene.GM.totalCarsToKill);
@@ -310,7 +310,7 @@ public class RobotCarAndLevelDesignTests
     [Fact]
     public void ARobotCarOnALevelThatCountsNoCarsPaysAndCountsNothing()
     {
-        var scene = PlayScene.Start(1, 2);
+        using var scene = PlayScene.Start(1, 2);
         scene.PressOk();
         scene.Frames(2);
         int coins = scene.UI.inGameCashCount;
@@ -347,7 +347,7 @@ public class RobotCarAndLevelDesignTests
         }
 
         // The scene builder goes through the same check: a bad design never becomes a level object.
-        var w = new CombatWorld();
+        using var w = new CombatWorld();
         var levelObject = new GameObject(w.World, "Level");
         Assert.Throws<InvalidOperationException>(() => LevelEnemyDesigns.Install(levelObject, unknown, 7, countsKills: true));
         Assert.Null(levelObject.GetComponent<LevelEnemies>());
