@@ -33,10 +33,13 @@ public static class FrameBench
             return;
         }
         Console.WriteLine($"frame: the game's frame against the same frame in bare library calls (load average {Load()} on {Environment.ProcessorCount} processors)");
+        // ROBOSHIFT_FRAME_CASE="Battle Zone 1920" measures only the cases whose name and width hold every word.
+        var only = (Environment.GetEnvironmentVariable("ROBOSHIFT_FRAME_CASE") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        bool Wanted(string what, int w) => only.All(word => $"{what} {w}".Contains(word, StringComparison.OrdinalIgnoreCase));
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
-            Measure("story mission 15", w, h, new LaunchOptions { Mode = 1, Level = 15, Robot = 0, Autoplay = true }, battleZone: false);
-            Measure("Battle Zone at its caps", w, h, new LaunchOptions { Mode = 2, Robot = 0, Autoplay = true, Seconds = 100000f }, battleZone: true);
+            if (Wanted("story mission 15", w)) Measure("story mission 15", w, h, new LaunchOptions { Mode = 1, Level = 15, Robot = 0, Autoplay = true }, battleZone: false);
+            if (Wanted("Battle Zone at its caps", w)) Measure("Battle Zone at its caps", w, h, new LaunchOptions { Mode = 2, Robot = 0, Autoplay = true, Seconds = 100000f }, battleZone: true);
         }
         Console.WriteLine($"  (load average {Load()} at the end)");
     }
@@ -55,14 +58,22 @@ public static class FrameBench
         TimeSpan gameCpu = TimeSpan.Zero, blockStart = TimeSpan.Zero;
         double gameThread = 0, threadStart = 0, step = 0, uploads = 0;
         int inBlock = 0, rounds = 0, calls = 0, meshDraws = 0;
-        bool filled = false;
+        bool filled = false, pendingBare = false;
         var gameThreads = new Dictionary<string, double>();
         var bareThreads = new Dictionary<string, double>();
         Dictionary<string, double> blockThreads = new(), bareStart = new();
+        // The bare block's own edges, so its threads' time holds nothing of the game frames around it.
+        replay.OnBlock = begin =>
+        {
+            if (begin) bareStart = ThreadTimes.Snapshot();
+            else ThreadTimes.AddDifference(bareThreads, bareStart, ThreadTimes.Snapshot());
+        };
         var watch = new Stopwatch();
+        var gameSpans = new List<(long Start, long End)>();
+        long gameSpanStart = 0;
         DesktopHost.Run(world, new DesktopOptions
         {
-            Width = width, Height = height, TargetFps = 0, MaxFrames = WarmUp + Rounds * (GameBlock + 1) + 10, Log = _ => { },
+            Width = width, Height = height, TargetFps = 0, MaxFrames = WarmUp + Rounds * (GameBlock + 3) + 10, Log = _ => { },
             Replay = replay,
             BeforeStep = w =>
             {
@@ -79,21 +90,30 @@ public static class FrameBench
                 double ms = watch.Elapsed.TotalMilliseconds;
                 watch.Restart();
                 if (s.Frame < WarmUp || rounds >= Rounds) return;
-                // The interval after a bare block holds the block itself: it is not a game frame.
-                bool afterBlock = replay.LastBlockFrame == s.Frame - 1;
-                if (afterBlock) ThreadTimes.AddDifference(bareThreads, bareStart, ThreadTimes.Snapshot());
-                if (inBlock == 0) { process.Refresh(); blockStart = process.TotalProcessorTime; threadStart = ThreadClock.NowMs(); blockThreads = ThreadTimes.Snapshot(); }
-                else
+                if (replay.LastCalls > 0) { calls = replay.LastCalls; meshDraws = replay.LastMeshDraws; }
+                if (pendingBare)
                 {
-                    if (!afterBlock) game.Add(ms);
-                    step += s.StepMs;
-                    uploads += s.Uploads;
+                    // The recorded frame: its bare block is drawn straight after this call, and the next interval
+                    // holds that block, so neither is a game frame and the game's clocks start after both.
+                    if (replay.LastBlockFrame != s.Frame - 1) return;
+                    pendingBare = false;
                 }
+                if (inBlock == 0)
+                {
+                    gameSpanStart = Stopwatch.GetTimestamp();
+                    process.Refresh(); blockStart = process.TotalProcessorTime; threadStart = ThreadClock.NowMs(); blockThreads = ThreadTimes.Snapshot();
+                    inBlock = 1;
+                    return;
+                }
+                game.Add(ms);
+                step += s.StepMs;
+                uploads += s.Uploads;
                 inBlock++;
                 // Blocks of alternately even and odd length, so half the recorded frames fall on a frame that
                 // also redraws the minimap (it is redrawn every other frame).
                 if (inBlock > GameBlock + (rounds & 1))
                 {
+                    gameSpans.Add((gameSpanStart, Stopwatch.GetTimestamp()));
                     process.Refresh();
                     gameCpu += process.TotalProcessorTime - blockStart;
                     gameThread += ThreadClock.NowMs() - threadStart;
@@ -102,12 +122,15 @@ public static class FrameBench
                     rounds++;
                     // Record the next frame and draw it bare straight after.
                     replay.CaptureNext = true;
-                    bareStart = ThreadTimes.Snapshot();
+                    pendingBare = true;
                 }
-                if (replay.LastCalls > 0) { calls = replay.LastCalls; meshDraws = replay.LastMeshDraws; }
             },
         });
         if (game.Count == 0 || replay.BareMs.Count == 0) { Console.WriteLine($"  {what} {width}x{height}: the window closed early"); return; }
+        // ROBOSHIFT_FRAME_MARKS=file: the blocks' spans (monotonic clock, ns) to line up with a profile.
+        var marks = Environment.GetEnvironmentVariable("ROBOSHIFT_FRAME_MARKS");
+        if (!string.IsNullOrEmpty(marks))
+            File.AppendAllLines(marks, gameSpans.Select(s => $"game {s.Start} {s.End}").Concat(replay.BareSpans.Select(s => $"bare {s.Start} {s.End}")));
         int gameFrames = rounds * GameBlock + rounds / 2;
         double gameMedian = Median(game), bareMedian = Median(replay.BareMs);
         double gameCpuFrame = gameCpu.TotalMilliseconds / gameFrames;

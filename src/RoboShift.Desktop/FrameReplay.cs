@@ -24,6 +24,10 @@ public sealed class FrameReplay
     public TimeSpan BareProcessorTime { get; private set; }
     /// <summary>Processor time of the drawing thread alone over the bare frames, in milliseconds.</summary>
     public double BareMainThreadMs { get; private set; }
+    /// <summary>Told just before (true) and just after (false) each bare block, outside its timing.</summary>
+    public Action<bool>? OnBlock { get; set; }
+    /// <summary>Where each bare block began and ended (<see cref="Stopwatch.GetTimestamp"/>), to line a profile up with the blocks.</summary>
+    public List<(long Start, long End)> BareSpans { get; } = new();
     /// <summary>The game frame after which the last bare block ran.</summary>
     public long LastBlockFrame { get; private set; } = -1;
     /// <summary>Calls in the last recorded frame, and of those the 3D draws (instanced batches and merged scenery).</summary>
@@ -64,11 +68,13 @@ public sealed class FrameReplay
     /// <summary>Draws the recorded frame <see cref="BareFrames"/> times, each a whole window frame with its swap.</summary>
     internal void DrawBareBlock(long afterFrame)
     {
+        OnBlock?.Invoke(true);
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
         double thread0 = ThreadClock.NowMs();
         var watch = new Stopwatch();
+        long start = Stopwatch.GetTimestamp();
         for (int n = 0; n < BareFrames; n++)
         {
             watch.Restart();
@@ -78,9 +84,11 @@ public sealed class FrameReplay
             Raylib.EndDrawing();
             BareMs.Add(watch.Elapsed.TotalMilliseconds);
         }
+        BareSpans.Add((start, Stopwatch.GetTimestamp()));
         process.Refresh();
         BareProcessorTime += process.TotalProcessorTime - cpu0;
         BareMainThreadMs += ThreadClock.NowMs() - thread0;
         LastBlockFrame = afterFrame;
+        OnBlock?.Invoke(false);
     }
 }
