@@ -53,9 +53,16 @@ public class HealthTests
         Assert.Equal(start, p.GM.playerHealth);
         p.GM.ReducePlayerHealth(start);
         var rc = p.UI.revivePanel!.GetComponent<revivecontroller>()!;
-        Assert.False(rc.reviveBtn!.Interactable);
+        // As in the window: the level is frozen, so the offer's poll of the video never runs while it stands.
+        p.Seconds(1f);
+        Assert.Equal(0f, p.World.Time.TimeScale);
+        // Pressed before a video has loaded, the button only asks for one.
+        int preloads = p.Ads.VideoPreloads;
+        Assert.True(rc.reviveBtn!.Click());
+        Assert.Equal(0, p.Ads.VideosShown);
+        Assert.Equal(preloads + 1, p.Ads.VideoPreloads);
         p.Ads.VideoReady = true;
-        rc.CheckVideo();
+        p.Seconds(0.5f);
         Assert.True(rc.reviveBtn.Click());
         Assert.Equal(1, p.Ads.VideosShown);
         Assert.Equal(1, p.Ads.CompletionListeners);

@@ -497,7 +497,10 @@ public static class HudBuilder
         Ui.Label(rp, "Message", "Watch a video to get back in the fight", Place.At(Anchors.Top, 0, -420, 1000, 60), 36);
         var watch = Ui.Button(rp, "Revive Button", "WATCH VIDEO", Place.At(Anchors.Bottom, 0, 50, 460, 120), Health, Key.V, 40);
         watch.OnClick.Bind(rc, nameof(revivecontroller.WatchVideoAdButtonPressed));
-        watch.Interactable = false;
+        // The offer's poll of the video runs on game time, which the fall has frozen, so the button keeps this
+        // state while the offer stands: it must start pressable (pressed with no video loaded, it only asks
+        // for one), or the revive could never be taken.
+        watch.Interactable = true;
         rc.reviveBtn = watch;
         ui.revivePanel = Done(revive.Transform);
 
