@@ -4,6 +4,7 @@ using RoboShift.Game.level;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Platform.UI;
 using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
@@ -22,10 +23,17 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
     /// <summary>The road-traffic kit's driver and vehicle-controller components of this car, switched off
     /// when it is destroyed (the scene fills this list).</summary>
     public List<Behaviour> drivingComponents = new();
+    /// <summary>The robot car's health bar (a traffic car has none).</summary>
+    public Slider? healthSlider;
 
     public override void Start()
     {
         if (wreck != null && wreck.Name.Contains("Sedan", StringComparison.Ordinal)) shootingCar = true;
+        if (healthSlider != null)
+        {
+            healthSlider.MaxValue = health;
+            healthSlider.Value = health;
+        }
     }
 
     private Transform CarRoot => Transform.Parent?.Parent ?? Transform.Parent ?? Transform;
@@ -33,6 +41,7 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
     public void ReduceEnemyHealth(float damage)
     {
         health -= damage;
+        if (healthSlider != null) healthSlider.Value = health;
         if (health > 0f && !dead) CarRoot.GameObject.GetComponent<HitReaction>()?.Flash();
         if (health > 0f || dead) return;
         int mode = CombatContext.Mode(World);

@@ -2,6 +2,7 @@ using RoboShift.Game.catalogue;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.UI;
 using RoboShift.Game.economy;
 
 namespace RoboShift.Game.combat;
@@ -14,10 +15,20 @@ public sealed class DroneDamag : Behaviour
     /// <summary>What replaces the destroyed drone.</summary>
     public Prefab? wreck;
     public bool dead;
+    /// <summary>The drone's health bar.</summary>
+    public Slider? healthSlider;
+
+    public override void Start()
+    {
+        if (healthSlider == null) return;
+        healthSlider.MaxValue = health;
+        healthSlider.Value = health;
+    }
 
     public void ReduceEnemyHealth(float damage)
     {
         health -= damage;
+        if (healthSlider != null) healthSlider.Value = health;
         if (health > 0f && !dead) GetComponent<HitReaction>()?.Flash();
         if (health > 0f || dead) return;
         CarGenerate();

@@ -9,13 +9,17 @@ using static RoboShift.Game.combat.EnemyLooks;
 namespace RoboShift.Game.combat;
 
 /// <summary>The enemy drone: a dark red quad-rotor with a glowing eye and twin guns under its belly, its four
-/// rotors spinning. It carries <see cref="DroneDamag"/> (health 40 by default, so one blaster bolt brings it
-/// down), the flight and fire of <see cref="EnemyDroneFlight"/>, the rotor hum and a wreck that falls burning
+/// rotors spinning, its health bar over it. It carries <see cref="DroneDamag"/> (<see cref="Health"/>), the flight and fire of <see cref="EnemyDroneFlight"/>, the rotor hum and a wreck that falls burning
 /// from where it was shot. Create it with <c>Instantiate(EnemyDrones.Drone, position, rotation)</c>, or by the
 /// name "Drone" through <see cref="EnemyKinds"/>; tune a copy through its <see cref="EnemyDroneFlight"/>.</summary>
 public static class EnemyDrones
 {
     public const string Kind = "Drone";
+
+    /// <summary>A blaster bolt striking the drone hurts it three times over (directly from above and below
+    /// the struck object, then by the hit message), 450 in all, so two bolts bring it down and the first shows
+    /// on its bar; a War Zone rifle round hurts it twice (560), so two rounds too.</summary>
+    public const float Health = 900f;
 
     /// <summary>What a shot-down drone leaves: its burning frame falls to the ground and smokes a while.</summary>
     public static readonly Prefab Wreck = EnemyLooks.Wreck("Drone Wreck", new Vector3(1.6f, 0.4f, 1.6f), 3f, lifetime: 6f, falls: true);
@@ -76,6 +80,8 @@ public static class EnemyDrones
         audio.PlayOnAwake = true;
 
         var damage = root.AddComponent<DroneDamag>();
+        damage.health = Health;
+        HealthBar(w, root.Transform, 1.5f, 1.8f, out damage.healthSlider, facesPlayer: true);
         damage.wreck = Wreck;
         Reaction(w, root, t, 0.8f);
 

@@ -52,8 +52,9 @@ public static class EnemyLooks
     }
 
     /// <summary>The health bar over an enemy: a slider holding the value (the damage code sets it) and a bar
-    /// drawn from it. Returns the object that turns to face the player.</summary>
-    public static GameObject HealthBar(World w, Transform parent, float height, float width, out Slider slider)
+    /// drawn from it. Returns the object that turns to face the player; with <paramref name="facesPlayer"/> the
+    /// bar turns itself (for kinds whose scripts do not aim at the player every frame).</summary>
+    public static GameObject HealthBar(World w, Transform parent, float height, float width, out Slider slider, bool facesPlayer = false)
     {
         var canvas = new GameObject(w, "Health Display", parent);
         canvas.Transform.LocalPosition = new Vector3(0f, height, 0f);
@@ -68,6 +69,7 @@ public static class EnemyLooks
         bar.slider = slider;
         bar.fill = fillPivot.Transform;
         bar.width = width;
+        bar.facesPlayer = facesPlayer;
         return canvas;
     }
 

@@ -8,13 +8,18 @@ using static RoboShift.Game.combat.EnemyLooks;
 namespace RoboShift.Game.combat;
 
 /// <summary>The robot car: a low, spiked black-and-red racer with a glowing visor that laps the roads round
-/// its level's block. Its collider object, two levels below the car's root and tagged "Vehicle", carries the
-/// <see cref="CarDamage"/> (health 40); the <see cref="RoadFollower"/> on the root drives it and is switched
+/// its level's block, its health bar over it. Its collider object, two levels below the car's root and tagged
+/// "Vehicle", carries the <see cref="CarDamage"/> (<see cref="Health"/>); the <see cref="RoadFollower"/> on the root drives it and is switched
 /// off when the car is destroyed. On the robot-car levels each one destroyed pays 50 coins and, while the
 /// level still needs cars, counts as a kill.</summary>
 public static class RobotCars
 {
     public const string Kind = "Robot Car";
+
+    /// <summary>Two blaster bolts destroy it: a traffic car's 40 would go in one, and a car the player has to
+    /// chase down should show the first hit on its bar. (A War Zone rifle round or a mech shell still takes it
+    /// in one or two.)</summary>
+    public const float Health = 300f;
 
     public static readonly Prefab Wreck = EnemyLooks.Wreck("Robot Car Wreck", new Vector3(2f, 0.9f, 4f), 4.5f);
 
@@ -59,6 +64,8 @@ public static class RobotCars
         box.Size = new Vector3(2.1f, 2.1f, 4.4f);
         box.Center = new Vector3(0f, 1.05f, 0f);
         var damage = hitBox.AddComponent<CarDamage>();
+        damage.health = Health;
+        HealthBar(w, root.Transform, 2.7f, 1.8f, out damage.healthSlider, facesPlayer: true);
         damage.wreck = Wreck;
         damage.textEffect = TextEffect;
 

@@ -33,9 +33,9 @@ public class MachineEnemyTests
         int coinsBefore = scene.UI.inGameCashCount, killsBefore = scene.GM.enemyCounter;
         var drone = scene.World.Instantiate(EnemyDrones.Drone, new Vector3(0, 300, 0), Quaternion.Identity).GetComponent<DroneDamag>()!;
         scene.Frames(1);
-        drone.ReduceEnemyHealth(39.9f);
+        drone.ReduceEnemyHealth(EnemyDrones.Health - 0.5f);
         Assert.False(drone.dead);
-        drone.ReduceEnemyHealth(0.1f);
+        drone.ReduceEnemyHealth(0.5f);
         drone.ReduceEnemyHealth(100f); // reported once
         Assert.True(drone.dead);
         Assert.Equal(kills, scene.GM.enemyCounter - killsBefore);
@@ -295,10 +295,10 @@ public class RobotCarAndLevelDesignTests
             scene.Frames(1);
             var damage = car.GetComponentInChildren<CarDamage>()!;
             Assert.Equal(CombatTags.Vehicle, damage.GameObject.Tag);
-            damage.ReduceEnemyHealth(39.9f);
+            damage.ReduceEnemyHealth(RobotCars.Health - 0.5f);
             Assert.False(damage.dead);
             Assert.Equal(1, car.GetComponent<HitReaction>()!.Hits); // the hit that does not destroy it shows
-            damage.ReduceEnemyHealth(0.1f);
+            damage.ReduceEnemyHealth(0.5f);
             Assert.False(car.GetComponent<RoadFollower>()!.Enabled); // it stops driving
         }
         Assert.Equal(3, scene.GM.enemyCounter);
@@ -316,9 +316,51 @@ public class RobotCarAndLevelDesignTests
         int coins = scene.UI.inGameCashCount;
         var car = scene.World.Instantiate(RobotCars.Car, new Vector3(0, 300, 0), Quaternion.Identity);
         scene.Frames(1);
-        car.GetComponentInChildren<CarDamage>()!.ReduceEnemyHealth(40f);
+        car.GetComponentInChildren<CarDamage>()!.ReduceEnemyHealth(RobotCars.Health);
         Assert.Equal(0, scene.GM.enemyCounter);
         Assert.Equal(coins, scene.UI.inGameCashCount);
+    }
+
+    /// <summary>Each kind, out of its range, shot with the robot's blaster bolts from 7 m until it is destroyed:
+    /// how many bolts it takes, and its health bar after the first (a bolt on a drone's or tank's own collider
+    /// hurts it three times over).</summary>
+    [Theory]
+    [InlineData(RobotCars.Kind, 1.2f, 2, 0.5f)]
+    [InlineData(EnemyDrones.Kind, 0f, 2, 0.5f)]
+    [InlineData(GroundEnemies.WalkingRobotKind, 1.8f, 4, 0.75f)]
+    [InlineData(GroundEnemies.MonsterTruckKind, 1.9f, 5, 0.8f)]
+    [InlineData(GroundEnemies.TurretVehicleKind, 1.3f, 6, 0.8333f)]
+    [InlineData(EnemyTanks.Kind, 1.2f, 4, 0.75f)]
+    public void EveryKindTakesItsNumberOfBoltsAndItsHealthBarFacingThePlayerShowsTheFirst(string kind, float aimHeight, int bolts, float barAfterOne)
+    {
+        using var w = new CombatWorld();
+        var player = w.Player(new Vector3(0f, 0f, -90f));
+        var enemy = w.Spawn(EnemyKinds.Template(kind), new Vector3(0f, kind == EnemyDrones.Kind ? 5f : 0f, 0f));
+        var flight = enemy.GetComponent<EnemyDroneFlight>();
+        if (flight != null) flight.Enabled = false; // it hovers where the bolts fly
+        var bar = enemy.GetComponentInChildren<EnemyHealthBar>()!;
+        var launcherGo = new GameObject(w.World, "Launcher");
+        launcherGo.Transform.Position = enemy.Transform.Position + new Vector3(0f, aimHeight, -7f);
+        var launcher = launcherGo.AddComponent<RoboShift.Platform.Kits.WeaponLauncher>();
+        launcher.Projectile = RoboShift.Game.player.RobotProjectiles.Bolts[0];
+        launcher.ProjectileSpeed = 40f;
+        w.Frames(2);
+        Assert.Equal(1f, bar.slider!.NormalizedValue);
+        int fired = 0;
+        while (enemy.IsAlive && fired < 10)
+        {
+            Assert.True(launcher.Fire());
+            fired++;
+            w.Seconds(0.6f);
+            if (fired == 1)
+            {
+                Assert.Equal(barAfterOne, bar.slider.NormalizedValue, 3);
+                Assert.Equal(barAfterOne * bar.width, bar.fill!.LocalScale.X, 2);
+                var toPlayer = Vector3.Normalize(player.Transform.Position - bar.Transform.Position);
+                Assert.True(Vector3.Dot(bar.Transform.Forward, toPlayer) > 0.95f, $"{kind}: the bar faces the player");
+            }
+        }
+        Assert.Equal(bolts, fired);
     }
 
     private static EnemyPlacementDesign At(string kind) => new() { kind = kind };
