@@ -37,6 +37,35 @@ public static class GroundEnemies
     /// <summary>The turret vehicle's and truck's shell: it flies by itself (nobody pushes it).</summary>
     public static readonly Prefab CannonShell = new("Cannon Shell", w => Round(w, "Cannon Shell", ShellGlow, new Vector3(0.2f, 0.2f, 0.55f), 55f)) { Pooled = true };
 
+    /// <summary>What sets one kind of ground enemy apart as a fighter: its round, seconds between shots (its
+    /// gun sound keeps the same beat), gun and death sounds, wreck, reach in metres, health, and where its
+    /// health bar sits over it. Made when a copy is built, so the sounds are made only once one is needed.</summary>
+    private sealed record Guns(Prefab Round, float FireRate, AudioClip Sound, AudioClip Death, Prefab Wreck, float Reach, float Health, float BarHeight, float BarWidth);
+
+    private static Guns WalkerGuns => new(PlasmaBolt, 1.3f, CombatSounds.Laser, CombatSounds.Death, WalkerWreck, Reach: 28f, Health: 600f, 4.2f, 2.2f);
+    private static Guns TurretGuns => new(CannonShell, 1.6f, CombatSounds.Cannon, CombatSounds.Blast, VehicleWreck, Reach: 40f, Health: 900f, 4f, 3f);
+    private static Guns TruckGuns => new(CannonShell, 0.9f, CombatSounds.Gunshot, CombatSounds.Blast, TruckWreck, Reach: 30f, Health: 750f, 4.4f, 2.6f);
+
+    /// <summary>The kind's <see cref="EnemyFireGrounded"/> firing from <paramref name="muzzles"/>, with its health bar.</summary>
+    private static EnemyFireGrounded Arm(World w, GameObject root, Guns g, Transform[] muzzles, GameObject[] flashes)
+    {
+        var canvas = HealthBar(w, root.Transform, g.BarHeight, g.BarWidth, out var slider);
+        var gun = root.AddComponent<EnemyFireGrounded>();
+        gun.bullet = g.Round;
+        gun.bulletSpawnLocation = muzzles;
+        gun.muzzleFlashes = flashes;
+        gun.fireRate = g.FireRate;
+        gun.fireRateSound = g.FireRate;
+        gun.gunSound = g.Sound;
+        gun.DeathSound = g.Death;
+        gun.DeadEffect = g.Wreck;
+        gun.maxRange = g.Reach * g.Reach;
+        gun.enemyHealth = g.Health;
+        gun.mainCanvas = canvas;
+        gun.healthSlider = slider;
+        return gun;
+    }
+
     private static GameObject Round(World w, string name, Material m, Vector3 size, float speed)
     {
         var go = new GameObject(w, name);
@@ -121,21 +150,7 @@ public static class GroundEnemies
         audio.Volume = 0.7f;
         root.AddComponent<WalkerSteps>().step = CombatSounds.Servo;
 
-        var canvas = HealthBar(w, root.Transform, 4.2f, 2.2f, out var slider);
-        var robot = root.AddComponent<EnemyFireGrounded>();
-        robot.is_crocodile = true;
-        robot.bullet = PlasmaBolt;
-        robot.bulletSpawnLocation = muzzles;
-        robot.muzzleFlashes = flashes;
-        robot.fireRate = 1.3f;
-        robot.fireRateSound = 1.3f;
-        robot.gunSound = CombatSounds.Laser;
-        robot.DeathSound = CombatSounds.Death;
-        robot.DeadEffect = WalkerWreck;
-        robot.maxRange = 28f * 28f;
-        robot.enemyHealth = 600f;
-        robot.mainCanvas = canvas;
-        robot.healthSlider = slider;
+        Arm(w, root, WalkerGuns, muzzles, flashes).is_crocodile = true;
 
         var ai = root.AddComponent<AI_custom>();
         ai.is_crocodile = true;
@@ -268,24 +283,11 @@ public static class GroundEnemies
         audio.Volume = 0.35f;
         audio.PlayOnAwake = true;
 
-        var canvas = HealthBar(w, root.Transform, 4f, 3f, out var slider);
-        var vehicle = root.AddComponent<EnemyFireGrounded>();
+        var vehicle = Arm(w, root, TurretGuns, muzzles, flashes);
         vehicle.is_crocodile = false;
         vehicle.is_tank = true;
         vehicle.lockToY = false;
         vehicle.upper_part = upper;
-        vehicle.bullet = CannonShell;
-        vehicle.bulletSpawnLocation = muzzles;
-        vehicle.muzzleFlashes = flashes;
-        vehicle.fireRate = 1.6f;
-        vehicle.fireRateSound = 1.6f;
-        vehicle.gunSound = CombatSounds.Cannon;
-        vehicle.DeathSound = CombatSounds.Blast;
-        vehicle.DeadEffect = VehicleWreck;
-        vehicle.maxRange = 40f * 40f;
-        vehicle.enemyHealth = 900f;
-        vehicle.mainCanvas = canvas;
-        vehicle.healthSlider = slider;
 
         var ai = root.AddComponent<AI_custom>();
         ai.is_tank = true;
@@ -339,23 +341,10 @@ public static class GroundEnemies
         audio.Pitch = 1.3f;
         audio.PlayOnAwake = true;
 
-        var canvas = HealthBar(w, root.Transform, 4.4f, 2.6f, out var slider);
-        var truck = root.AddComponent<EnemyFireGrounded>();
+        var truck = Arm(w, root, TruckGuns, new[] { muzzle.Transform }, new[] { flash });
         truck.is_crocodile = false;
         truck.is_monster_truck = true;
         truck.lockToY = false;
-        truck.bullet = CannonShell;
-        truck.bulletSpawnLocation = new[] { muzzle.Transform };
-        truck.muzzleFlashes = new[] { flash };
-        truck.fireRate = 0.9f;
-        truck.fireRateSound = 0.9f;
-        truck.gunSound = CombatSounds.Gunshot;
-        truck.DeathSound = CombatSounds.Blast;
-        truck.DeadEffect = TruckWreck;
-        truck.maxRange = 30f * 30f;
-        truck.enemyHealth = 750f;
-        truck.mainCanvas = canvas;
-        truck.healthSlider = slider;
 
         var drive = root.AddComponent<RoadFollower>();
         drive.speed = 13f;
