@@ -26,6 +26,7 @@ public static class EnemiesBench
         host.RunSeconds(2f);
 
         var frameMs = new List<double>();
+        var madeIn = new List<(double Ms, long Made)>();
         long quietBytes = 0, shotBytes = 0;
         int quietFrames = 0, shotFrames = 0;
         int shotsBefore = Shots(world);
@@ -35,12 +36,14 @@ public static class EnemiesBench
             for (int f = 0; f < BatchFrames; f++)
             {
                 gm.playerHealth = 1e9f;
+                long made = world.ObjectsCreated;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 host.Frame();
                 watch.Stop();
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 frameMs.Add(watch.Elapsed.TotalMilliseconds);
+                madeIn.Add((watch.Elapsed.TotalMilliseconds, world.ObjectsCreated - made));
                 int shots = Shots(world);
                 if (shots != shotsBefore) { shotFrames++; shotBytes += used; }
                 else { quietFrames++; quietBytes += used; }
@@ -52,6 +55,11 @@ public static class EnemiesBench
                     world.FindObjectsOfType<EnemyTank>().Length + world.FindObjectsOfType<DroneDamag>().Length + world.FindObjectsOfType<CarDamage>().Length;
         Console.WriteLine($"enemies: story level 15, {alive} enemies alive, shots leaving in {shotFrames} of {frameMs.Count} frames");
         Console.WriteLine($"enemies: {frameMs[frameMs.Count / 2]:F3} ms per frame median, 99th percentile {frameMs[(int)(frameMs.Count * 0.99)]:F3} ms, worst {frameMs[^1]:F3} ms; goal ≤ 1 ms median, ≤ 3 ms p99");
+        // The slowest frames: those that made objects (a shot, its impact, a passing car) are the game's work;
+        // those that made nothing are mostly the machine's other loads.
+        double p99 = frameMs[(int)(frameMs.Count * 0.99)];
+        var slow = madeIn.Where(m => m.Ms >= p99).ToList();
+        Console.WriteLine($"enemies: of the {slow.Count} frames at or over the 99th percentile, {slow.Count(m => m.Made > 0)} made objects ({slow.Sum(m => m.Made)} in all)");
         Console.WriteLine($"enemies: {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per frame without a new shot ({quietFrames} frames), " +
                           $"{(shotFrames > 0 ? shotBytes / (double)shotFrames : 0):F0} bytes per frame with one; goal 0");
     }
