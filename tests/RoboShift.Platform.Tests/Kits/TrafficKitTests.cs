@@ -164,6 +164,40 @@ public class TrafficKitTests
         Assert.True(closest > 4.6f, $"closest {closest}");
     }
 
+    /// <summary>A car kept to the area round one block of a two-by-two grid takes, at each corner, the turn
+    /// along the block (never straight on out of it): it laps the block's four roads, in its lane, both ways round.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACarKeptToABlockLapsItsFourRoads(bool forward)
+    {
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 9, Log = _ => { } });
+        var host = new HeadlessHost(world, 1f / 60f);
+        var network = RoadNetwork.Build(world, new StreetGrid(new[] { 0f, 80f }, new[] { 0f, 80f }, -200f, 280f, -200f, 280f, 14f));
+        new GameObject(world, "Traffic").AddComponent<TrafficManager>();
+        host.Frame();
+        var car = new GameObject(world, "Car");
+        car.AddComponent<TrafficVehicle>();
+        var driver = car.AddComponent<TrafficDriver>();
+        driver.keepInArea = true;
+        driver.areaMin = new Vector2(-6f, -6f);
+        driver.areaMax = new Vector2(86f, 86f);
+        driver.Join(network.nodes.First(n => n.Position.X == 0f && MathF.Abs(n.Position.Z - 40f) < 1f && n.nextNode?.Position.X == 0f), forward);
+        var sides = new bool[4];
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            host.Frame();
+            var p = car.Transform.Position;
+            Assert.True(p.X > -8f && p.X < 88f && p.Z > -8f && p.Z < 88f, $"left the block at {p}");
+            // Mid-side, it keeps its lane: 3.5 from the road's centre line.
+            if (MathF.Abs(p.Z - 40f) < 10f && MathF.Abs(p.X) < 8f) { sides[0] = true; Assert.InRange(MathF.Abs(p.X), 2f, 5f); }
+            if (MathF.Abs(p.Z - 40f) < 10f && MathF.Abs(p.X - 80f) < 8f) { sides[1] = true; Assert.InRange(MathF.Abs(p.X - 80f), 2f, 5f); }
+            if (MathF.Abs(p.X - 40f) < 10f && MathF.Abs(p.Z) < 8f) sides[2] = true;
+            if (MathF.Abs(p.X - 40f) < 10f && MathF.Abs(p.Z - 80f) < 8f) sides[3] = true;
+        }
+        Assert.All(sides, Assert.True);
+    }
+
     [Fact]
     public void TheManagerCountsVehiclesAndLetsThoseFarFromTheFocusGo()
     {
@@ -174,11 +208,15 @@ public class TrafficKitTests
         t.Traffic.vehicleRange = 100f;
         var near = t.Car(t.At(0f, -160f), forward: false);
         var far = t.Car(t.At(0f, 160f), forward: true);
+        var resident = t.Car(t.At(0f, 120f), forward: true);
+        resident.stays = true; // part of the place: far or not, it is not cleared away
+        t.Traffic.vehicleCount--;
         Assert.Equal(2, t.Traffic.vehicleCount);
         t.Host.RunSeconds(1f);
         Assert.Equal(1, t.Traffic.vehicleCount);
         Assert.True(near.IsAlive);
         Assert.False(far.IsAlive);
+        Assert.True(resident.IsAlive);
         t.Traffic.VehicleGone();
         t.Traffic.VehicleGone();
         Assert.Equal(0, t.Traffic.vehicleCount);

@@ -23,6 +23,15 @@ public sealed class TrafficDriver : Behaviour
     /// <summary>Seconds stopped behind something before turning back.</summary>
     public float giveUpAfter = 6f;
 
+    /// <summary>Keeps the vehicle inside <see cref="areaMin"/>–<see cref="areaMax"/> (flat X and Z): at a
+    /// crossing it takes only the ways whose next node lies inside, and where none does it turns round. A car
+    /// that belongs to one block laps that block's roads.</summary>
+    public bool keepInArea;
+    public Vector2 areaMin, areaMax;
+    /// <summary>Part of the place rather than of the passing traffic: the manager never clears it away for
+    /// being far from the focus (whoever made it removes it).</summary>
+    public bool stays;
+
     /// <summary>How long the driver has been held up.</summary>
     public float blockedTime;
     /// <summary>Whether something stood in the way at the last step.</summary>
@@ -42,6 +51,26 @@ public sealed class TrafficDriver : Behaviour
     public override void OnDisable() => manager?.Unregister(this);
 
     private bool Forward => string.Equals(status, NextPoint, StringComparison.Ordinal);
+
+    /// <summary>Puts the vehicle in its lane at <paramref name="node"/> (at its own height), facing along the
+    /// road's direction (<paramref name="forward"/>) or against it, driving on toward the next node that way.</summary>
+    public void Join(RoadNode node, bool forward)
+    {
+        var dir = node.RoadDirection;
+        var right = new Vector3(dir.Z, 0f, -dir.X);
+        currentNode = node;
+        nextNode = forward ? node.nextNode : node.previousNode;
+        status = forward ? NextPoint : PreviousPoint;
+        laneDirection = forward ? LaneDirection.Left : LaneDirection.Right;
+        laneOffset = node.laneWidth;
+        var at = node.Position + right * (forward ? -node.laneWidth : node.laneWidth);
+        at.Y = Transform.Position.Y;
+        Transform.SetPositionAndRotation(at, Quat.LookRotation(forward ? dir : -dir));
+    }
+
+    /// <summary>Whether a point lies in the vehicle's area (always, without one).</summary>
+    public bool InArea(Vector3 p) =>
+        !keepInArea || (p.X >= areaMin.X && p.X <= areaMax.X && p.Z >= areaMin.Y && p.Z <= areaMax.Y);
 
     /// <summary>The road's own direction on the segment being driven.</summary>
     private Vector3 RoadDirection()
@@ -191,12 +220,12 @@ public sealed class TrafficDriver : Behaviour
         options.Clear();
         bool forward = Forward;
         var straight = forward ? node.nextNode : node.previousNode;
-        if (straight != null && straight != from) options.Add((node, straight, 2));
+        if (straight != null && straight != from && InArea(straight.Position)) options.Add((node, straight, 2));
         for (int i = 0; i < node.crossing.Count; i++)
         {
             var other = node.crossing[i];
-            if (other.nextNode != null) options.Add((other, other.nextNode, 1));
-            if (other.previousNode != null && other.IsTwoWay) options.Add((other, other.previousNode, 1));
+            if (other.nextNode != null && InArea(other.nextNode.Position)) options.Add((other, other.nextNode, 1));
+            if (other.previousNode != null && other.IsTwoWay && InArea(other.previousNode.Position)) options.Add((other, other.previousNode, 1));
         }
         return options;
     }

@@ -111,7 +111,7 @@ public sealed class TrafficManager : Behaviour
         for (int i = drivers.Count - 1; i >= 0; i--)
         {
             var d = drivers[i];
-            if (Vector3.DistanceSquared(Vec.Flat(d.Transform.Position), Vec.Flat(centre)) <= vr) continue;
+            if (d.stays || Vector3.DistanceSquared(Vec.Flat(d.Transform.Position), Vec.Flat(centre)) <= vr) continue;
             drivers.RemoveAt(i);
             VehicleGone();
             World.Destroy(d.Transform.Root.GameObject);
@@ -162,17 +162,7 @@ public sealed class TrafficManager : Behaviour
     {
         vehicleCount++;
         var go = World.Instantiate(template, node.Position, Quaternion.Identity);
-        var driver = go.GetComponent<TrafficDriver>();
-        if (driver == null) return go;
-        var dir = node.RoadDirection;
-        var right = new Vector3(dir.Z, 0f, -dir.X);
-        driver.currentNode = node;
-        driver.nextNode = forward ? node.nextNode : node.previousNode;
-        driver.status = forward ? TrafficDriver.NextPoint : TrafficDriver.PreviousPoint;
-        driver.laneDirection = forward ? LaneDirection.Left : LaneDirection.Right;
-        driver.laneOffset = node.laneWidth;
-        go.Transform.Position = node.Position + right * (forward ? -node.laneWidth : node.laneWidth);
-        go.Transform.Rotation = Quat.LookRotation(forward ? dir : -dir);
+        go.GetComponent<TrafficDriver>()?.Join(node, forward);
         return go;
     }
 
