@@ -3,6 +3,7 @@ using System.Numerics;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.UI;
 using RoboShift.Game.economy;
@@ -109,10 +110,13 @@ public sealed class CarDamage : Behaviour, ITriggerHandler
 
     /// <summary>A traffic car frees its place among the vehicles. A robot car the open-world spawner sent as an
     /// enemy was never counted there: its removal frees its enemy place instead (<see cref="OpenWorldPlace"/>),
-    /// and lowering the vehicle count for it would let the traffic grow past its cap.</summary>
+    /// and lowering the vehicle count for it would let the traffic grow past its cap; nor is a level's robot
+    /// car (its driver stays).</summary>
     private void LeaveTraffic()
     {
         if (CarRoot.GameObject.GetComponent<OpenWorldPlace>() != null) return;
+        // A level's own robot car was never one of the traffic's vehicles either.
+        if (CarRoot.GameObject.GetComponent<TrafficDriver>() is { stays: true }) return;
         CombatContext.Traffic(World)?.VehicleGone();
     }
 }

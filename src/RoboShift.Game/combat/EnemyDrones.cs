@@ -84,6 +84,7 @@ public static class EnemyDrones
         HealthBar(w, root.Transform, 1.5f, 1.8f, out damage.healthSlider, facesPlayer: true);
         damage.wreck = Wreck;
         Reaction(w, root, t, 0.8f);
+        OpenWorldEnemies.Mark(root, 14f); // on the minimap, as the soldiers are
 
         var flight = root.AddComponent<EnemyDroneFlight>();
         flight.bullet = SoldierTemplates.EnemyBullet;

@@ -117,6 +117,7 @@ public static class EnemyTanks
         tank.launchFlash = flash;
         tank.launchSound = CombatSounds.RocketLaunch;
         Reaction(w, root, model, 1.8f);
+        OpenWorldEnemies.Mark(root, 14f); // on the minimap, as the soldiers are
         return root;
     }
 }

@@ -156,6 +156,7 @@ public static class GroundEnemies
         ai.is_crocodile = true;
         ai.stop_distance = 2f;
         Reaction(w, root, model, 1.2f);
+        OpenWorldEnemies.Mark(root, 14f); // on the minimap, as the soldiers are
         return root;
     }
 
@@ -294,6 +295,7 @@ public static class GroundEnemies
         ai.stop_distance = 3f;
         ai.track_mesh_renderer = tracks;
         Reaction(w, root, model, 1.5f);
+        OpenWorldEnemies.Mark(root, 14f); // on the minimap, as the soldiers are
         return root;
     }
 
@@ -353,6 +355,7 @@ public static class GroundEnemies
         drive.wheels = wheels.ToArray();
         drive.wheelRadius = 0.9f;
         Reaction(w, root, model, 1.4f);
+        OpenWorldEnemies.Mark(root, 14f); // on the minimap, as the soldiers are
         return root;
     }
 }

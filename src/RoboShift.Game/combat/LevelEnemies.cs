@@ -1,11 +1,12 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 
 namespace RoboShift.Game.combat;
 
 /// <summary>The machine enemies of one level object: the first time the level object is shown (its level
 /// starts) each placement becomes a copy of its template, a child of this object, where the design puts it;
-/// patrolling kinds get their waypoint loop. Until then nothing of them exists, so the twenty levels of the
+/// patrolling kinds get their waypoint loop, and a robot car the roads round it. Until then nothing of them exists, so the twenty levels of the
 /// play scene cost nothing but the one being played.</summary>
 public sealed class LevelEnemies : Behaviour
 {
@@ -43,5 +44,8 @@ public sealed class LevelEnemies : Behaviour
         if (ai != null) ai.waypoint_container = points.ToArray();
         var road = enemy.GetComponentInChildren<RoadFollower>();
         if (road != null) road.route = points.ToArray();
+        var driver = enemy.GetComponent<TrafficDriver>();
+        if (driver != null && !RoadPatrol.Join(driver, p.Patrol))
+            World.Log($"{p.Kind}: no road network round its loop, it stands");
     }
 }

@@ -37,7 +37,7 @@ public static class OpenWorldEnemies
         return go;
     });
 
-    /// <summary>A red mark on the minimap for an enemy.</summary>
+    /// <summary>A red mark on the minimap for an enemy (every kind carries one, wherever it fights).</summary>
     public static void Mark(GameObject enemy, float size = 12f)
     {
         if (enemy.GetComponent<MiniMapMarker>() != null) return;

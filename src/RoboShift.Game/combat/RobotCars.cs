@@ -1,17 +1,20 @@
 using System.Numerics;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using static RoboShift.Game.combat.EnemyLooks;
 
 namespace RoboShift.Game.combat;
 
-/// <summary>The robot car: a low, spiked black-and-red racer with a glowing visor that laps the roads round
-/// its level's block, its health bar over it. Its collider object, two levels below the car's root and tagged
-/// "Vehicle", carries the <see cref="CarDamage"/> (<see cref="Health"/>); the <see cref="RoadFollower"/> on the root drives it and is switched
-/// off when the car is destroyed. On the robot-car levels each one destroyed pays 50 coins and, while the
-/// level still needs cars, counts as a kill.</summary>
+/// <summary>The robot car: a low, spiked black-and-red racer with a glowing visor, its health bar over it,
+/// driven by the road-traffic kit round the roads of its level's block (<see cref="RoadPatrol"/>): in its
+/// lane, slowing for the corners, keeping its distance from the traffic and stopping for the player, turning
+/// back when it has been blocked too long. Its collider object, two levels below the car's root and tagged
+/// "Vehicle", carries the <see cref="CarDamage"/> (<see cref="Health"/>), which switches the kit's driver and
+/// vehicle controller off when the car is destroyed. On the robot-car levels each one destroyed pays 50 coins
+/// and, while the level still needs cars, counts as a kill.</summary>
 public static class RobotCars
 {
     public const string Kind = "Robot Car";
@@ -76,14 +79,24 @@ public static class RobotCars
         audio.Pitch = 1.6f;
         audio.PlayOnAwake = true;
 
-        var drive = root.AddComponent<RoadFollower>();
-        drive.speed = 11f;
-        drive.cornerSpeed = 6f;
-        drive.turnRate = 95f;
-        drive.wheels = wheels.ToArray();
-        drive.wheelRadius = 0.45f;
-        damage.drivingComponents.Add(drive);
+        // Driven kinematically by the kit: placed each step, not pushed.
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var vehicle = root.AddComponent<TrafficVehicle>();
+        vehicle.maxSpeed = 12f;
+        vehicle.length = 4.4f;
+        vehicle.width = 2.1f;
+        vehicle.turnRadius = 5f;
+        vehicle.wheelRadius = 0.45f;
+        vehicle.wheels.AddRange(wheels);
+        var driver = root.AddComponent<TrafficDriver>();
+        driver.turnSpeed = 6f;
+        driver.stays = true;
+        damage.drivingComponents.Add(driver);
+        damage.drivingComponents.Add(vehicle);
         Reaction(w, root, t, 0.9f);
+        OpenWorldEnemies.Mark(root, 14f); // on the minimap, as the soldiers are
         return root;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using RoboShift.Platform.Scenes;
@@ -35,8 +36,26 @@ public static class EnemyRosterScene
 
         var route = Loop(world, new Vector3(-16f, 0f, 6f), new Vector3(16f, 0f, 6f), new Vector3(16f, 0f, 28f), new Vector3(-16f, 0f, 28f));
         Place(world, GroundEnemies.MonsterTruck, route[1].Position, yaw: 0f).GetComponent<RoadFollower>()!.route = route;
-        Place(world, RobotCars.Car, route[3].Position, yaw: 180f).GetComponent<RoadFollower>()!.route = route;
+        var roads = Roads(world, route);
+        OnRoads(Place(world, RobotCars.Car, route[3].Position, yaw: 180f), route, roads);
     }
+
+    /// <summary>A road round the loop's block for the robot car, and the traffic manager that drives it.</summary>
+    private static RoadNetwork Roads(World world, Transform[] loop)
+    {
+        float minX = loop.Min(t => t.Position.X), maxX = loop.Max(t => t.Position.X);
+        float minZ = loop.Min(t => t.Position.Z), maxZ = loop.Max(t => t.Position.Z);
+        var roads = RoadNetwork.Build(world, new StreetGrid(new[] { minX, maxX }, new[] { minZ, maxZ }, minX - 14f, maxX + 14f, minZ - 14f, maxZ + 14f, 8f)
+        {
+            EndMargin = 2f,
+            NodeSpacing = 8f,
+        });
+        new GameObject(world, "Traffic Manager").AddComponent<TrafficManager>();
+        return roads;
+    }
+
+    private static void OnRoads(GameObject car, Transform[] loop, RoadNetwork roads) =>
+        RoadPatrol.Join(car.GetComponent<TrafficDriver>()!, loop.Select(t => t.Position).ToArray(), margin: 4f, roads);
 
     /// <summary>The close-up of one kind: it stands (or drives, or flies) a few metres before the camera,
     /// fighting the target beside it.</summary>
@@ -51,8 +70,11 @@ public static class EnemyRosterScene
         if (kind is GroundEnemies.MonsterTruckKind or RobotCars.Kind)
         {
             var route = Loop(world, new Vector3(-9f, 0f, 4f), new Vector3(9f, 0f, 4f), new Vector3(9f, 0f, 18f), new Vector3(-9f, 0f, 18f));
+            // The car's driver finds the traffic manager as it is made: the roads come first.
+            var roads = kind == RobotCars.Kind ? Roads(world, route) : null;
             enemy = Place(world, template, new Vector3(0f, 0f, 4f), yaw: 90f);
-            enemy.GetComponent<RoadFollower>()!.route = route;
+            if (roads != null) OnRoads(enemy, route, roads);
+            else enemy.GetComponent<RoadFollower>()!.route = route;
         }
         else if (kind == EnemyDrones.Kind)
         {

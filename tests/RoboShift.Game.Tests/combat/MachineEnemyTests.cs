@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Game.Tests.level;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Game.scenes.gameplay;
 
 namespace RoboShift.Game.Tests.combat;
@@ -299,12 +300,64 @@ public class RobotCarAndLevelDesignTests
             Assert.False(damage.dead);
             Assert.Equal(1, car.GetComponent<HitReaction>()!.Hits); // the hit that does not destroy it shows
             damage.ReduceEnemyHealth(0.5f);
-            Assert.False(car.GetComponent<RoadFollower>()!.Enabled); // it stops driving
+            Assert.False(car.GetComponent<TrafficDriver>()!.Enabled); // it stops driving
+            Assert.False(car.GetComponent<TrafficVehicle>()!.Enabled);
         }
         Assert.Equal(3, scene.GM.enemyCounter);
         Assert.Equal(3, scene.GM.temp4);
         Assert.Equal(3, scene.GM.totalCarsKilled);
         Assert.Equal(4 * 50 + 3 * 70, scene.UI.inGameCashCount - coins);
+    }
+
+    /// <summary>Story level 3's robot cars drive the roads round the level's block on the traffic kit: each in
+    /// a lane, never off the block's four roads, round and round, never into another; one that finds the robot
+    /// standing in its lane stops short of it.</summary>
+    [Fact]
+    public void StoryLevelThreesRobotCarsLapTheirBlockInTheirLanesAndStopForTheRobot()
+    {
+        using var scene = PlayScene.Start(1, 3);
+        scene.PressOk();
+        scene.Frames(2);
+        var cars = scene.World.FindObjectsOfType<TrafficDriver>().Where(d => d.stays).ToList();
+        Assert.Equal(3, cars.Count);
+        Assert.All(cars, c => Assert.True(c.currentNode != null && c.keepInArea));
+        // The block of the level's objective (-40, 120): roads at x -80 and 0, z 80 and 160.
+        var travelled = new float[3];
+        var last = cars.Select(c => c.Transform.Position).ToArray();
+        float closest = float.MaxValue;
+        for (int f = 0; f < 40 * 60; f++)
+        {
+            scene.GM.playerHealth = 500f;
+            scene.GM._robotPlayer!.Transform.Position = new Vector3(-140f, 0f, 40f); // out of their way
+            scene.Frames(1);
+            for (int i = 0; i < 3; i++)
+            {
+                var p = cars[i].Transform.Position;
+                Assert.True(p.X > -86f && p.X < 6f && p.Z > 74f && p.Z < 166f, $"car {i} off its block at {p}");
+                float fromRoad = MathF.Min(MathF.Min(MathF.Abs(p.X + 80f), MathF.Abs(p.X)), MathF.Min(MathF.Abs(p.Z - 80f), MathF.Abs(p.Z - 160f)));
+                Assert.True(fromRoad < 6f, $"car {i} off the road at {p}");
+                travelled[i] += Vector3.Distance(p, last[i]);
+                last[i] = p;
+                for (int j = 0; j < i; j++) closest = MathF.Min(closest, Vector3.Distance(p, cars[j].Transform.Position));
+            }
+        }
+        Assert.All(travelled, d => Assert.True(d > 200f, $"drove {d} m"));
+        Assert.True(closest > 3f, $"two cars came within {closest} m");
+
+        // The robot steps into the lane 14 m ahead of a car on a straight: it stops short of it.
+        static bool OnAStraight(TrafficDriver c) => !c.nextNode!.IsCrossing && !c.currentNode!.IsCrossing;
+        for (int f = 0; f < 10 * 60 && !cars.Any(OnAStraight); f++) scene.Frames(1);
+        var car = cars.First(OnAStraight);
+        var robot = scene.GM._robotPlayer!.Transform;
+        var ahead = car.Transform.Position + car.Transform.Forward * 14f;
+        for (int f = 0; f < 5 * 60; f++)
+        {
+            scene.GM.playerHealth = 500f;
+            robot.Position = ahead;
+            scene.Frames(1);
+        }
+        Assert.True(MathF.Abs(car.GetComponent<TrafficVehicle>()!.speed) < 0.5f, $"still driving at {car.GetComponent<TrafficVehicle>()!.speed}");
+        Assert.True(Vector3.Distance(Vec.Flat(car.Transform.Position), Vec.Flat(ahead)) > 2.5f, "it stopped short of the robot");
     }
 
     [Fact]

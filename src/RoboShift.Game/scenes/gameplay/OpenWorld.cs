@@ -41,9 +41,14 @@ public static class OpenWorld
         BuildBreakables(world, props.Transform);
         BuildDemoCars(world, props.Transform);
         BuildLevelPickUps(world, gm);
-        if (mode is Catalogue.WarZone or Catalogue.MechCombat) return;
-
         RoadNetwork.Build(world, CityBuilder.Streets);
+        if (mode is Catalogue.WarZone or Catalogue.MechCombat)
+        {
+            // No traffic on the cleared streets; the manager only drives the levels' robot cars round their blocks.
+            new GameObject(world, "Traffic Manager").AddComponent<TrafficManager>();
+            return;
+        }
+
         BuildTraffic(world, gm, ui, mode);
         if (mode == Catalogue.BattleZone) BuildOpenWorldPickUps(world, props.Transform);
     }
