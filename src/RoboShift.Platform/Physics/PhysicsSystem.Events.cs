@@ -19,16 +19,21 @@ public sealed partial class PhysicsSystem
         triggerNow.Clear();
         triggerNowList.Clear();
         var tree = world.DynamicTree;
+        bool bodyShapesGathered = false;
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             bool triggerHasBody = trigger.body!.Rigidbody != null;
+            if (!triggerHasBody && !bodyShapesGathered) { GatherBodyShapes(); bodyShapesGathered = true; }
             for (int n = 0; n < trigger.shapes.Count; n++)
             {
                 var shape = trigger.shapes[n];
                 var box = shape.WorldBoundingBox;
                 candidates.Clear();
-                tree.Query(candidates, box);
+                // A volume without a body meets only the colliders of bodies: those few are searched, not the
+                // whole standing city.
+                if (triggerHasBody) tree.Query(candidates, box);
+                else QueryBodyShapes(box);
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not ColliderShape s) continue;
@@ -53,6 +58,57 @@ public sealed partial class PhysicsSystem
         {
             var (a, b) = triggerBeforeList[i];
             if (!triggerNow.Contains(PairKey(a, b))) Queue(EventKind.TriggerExit, a, b);
+        }
+    }
+
+    /// <summary>Every shape of every body, in order of the low x of its box in the world, so a volume finds the
+    /// boxes it meets with a search and a short scan.</summary>
+    private void GatherBodyShapes()
+    {
+        bodyShapeCount = 0;
+        widestBodyShape = 0f;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].Colliders;
+            for (int c = 0; c < list.Count; c++)
+            {
+                var shapes = list[c].shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var shape = shapes[k];
+                    var box = shape.WorldBoundingBox;
+                    if (bodyShapeCount == bodyShapes.Length)
+                    {
+                        Array.Resize(ref bodyShapes, bodyShapeCount * 2);
+                        Array.Resize(ref bodyShapeMinX, bodyShapeCount * 2);
+                    }
+                    bodyShapes[bodyShapeCount] = shape;
+                    bodyShapeMinX[bodyShapeCount] = box.Min.X;
+                    widestBodyShape = MathF.Max(widestBodyShape, box.Max.X - box.Min.X);
+                    bodyShapeCount++;
+                }
+            }
+        }
+        // The same bodies in the same order give the same order: every run sees the volumes' events alike.
+        Array.Sort(bodyShapeMinX, bodyShapes, 0, bodyShapeCount);
+    }
+
+    /// <summary>The body shapes whose boxes meet the box, into <see cref="candidates"/>: the same shapes the
+    /// broad phase's tree gives for it, without walking the standing city's boxes.</summary>
+    private void QueryBodyShapes(in JBoundingBox box)
+    {
+        float from = box.Min.X - widestBodyShape;
+        int lo = 0, hi = bodyShapeCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (bodyShapeMinX[mid] < from) lo = mid + 1; else hi = mid;
+        }
+        for (int i = lo; i < bodyShapeCount && bodyShapeMinX[i] <= box.Max.X; i++)
+        {
+            var b = bodyShapes[i].WorldBoundingBox;
+            if (b.Max.X < box.Min.X || b.Min.Y > box.Max.Y || b.Max.Y < box.Min.Y || b.Min.Z > box.Max.Z || b.Max.Z < box.Min.Z) continue;
+            candidates.Add(bodyShapes[i]);
         }
     }
 

@@ -49,6 +49,11 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 
     // Queries: reused buffers and filters, so a query allocates nothing.
     private readonly List<IDynamicTreeProxy> candidates = new();
+    // The bodies' shapes of the current step, for volumes without a body (see GatherBodyShapes).
+    private ColliderShape[] bodyShapes = new ColliderShape[64];
+    private float[] bodyShapeMinX = new float[64];
+    private int bodyShapeCount;
+    private float widestBodyShape;
     private readonly List<Collider> overlapBuffer = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPostClosest;

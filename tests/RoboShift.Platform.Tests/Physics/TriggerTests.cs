@@ -137,6 +137,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AStandingVolumeSeesEveryBodyItOverlapsAmongManyAndNoStandingCollider()
+    {
+        using var f = new PhysicsFixture();
+        var volume = f.Box("Volume", Vector3.Zero, new Vector3(2, 2, 2));
+        volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var rec = volume.AddComponent<PhysicsRecorder>();
+        // A long bar whose box starts far to the left of the volume, passing through it; a row of balls, two
+        // of them in the volume; a wall standing in it; a ball right above it and one just past its far side.
+        PhysicsFixture.Body(f.Box("Bar", new Vector3(-14, 0, 0.5f), new Vector3(30, 0.2f, 0.2f)), kinematic: true);
+        for (int i = 0; i < 12; i++)
+            PhysicsFixture.Body(f.Ball("Ball" + i, new Vector3(-5f + i * 0.9f, 0, -0.5f), 0.2f), kinematic: true);
+        f.Box("Wall", new Vector3(0.5f, 0, 0), new Vector3(0.2f, 4, 4));
+        PhysicsFixture.Body(f.Ball("Above", new Vector3(0, 1.5f, 0), 0.2f), kinematic: true);
+        PhysicsFixture.Body(f.Ball("Past", new Vector3(1.5f, 0, 0), 0.2f), kinematic: true);
+        f.Steps();
+
+        var entered = rec.Calls.Where(c => c.StartsWith("TriggerEnter:", StringComparison.Ordinal)).Select(c => c[13..]).Order().ToArray();
+        Assert.Equal(new[] { "Ball5", "Ball6", "Bar" }, entered);
+    }
+
+    [Fact]
     public void IgnoredLayersDoNotReportOverlaps()
     {
         var (f, volume, _, moverObject) = PassThrough(Kind.Static, Kind.Dynamic);
