@@ -18,6 +18,11 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Hears of every change of <see cref="Version"/> while it watches (the physics looks at its
+    /// standing colliders only once their transforms move); <see cref="watchers"/> counts what it watches here.</summary>
+    internal ITransformWatcher? watcher;
+    internal int watchers;
+
     public GameObject GameObject { get; }
 
     internal Transform(GameObject owner) { GameObject = owner; }
@@ -183,6 +188,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        watcher?.TransformChanged(this);
         // A dirty transform's descendants are dirty already: nobody has read them since.
         if (dirty) return;
         dirty = true;
@@ -210,4 +216,10 @@ public sealed class Transform
         }
         dirty = false;
     }
+}
+
+/// <summary>Told of changes to the transforms it watches (see <see cref="Transform.watcher"/>).</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform transform);
 }

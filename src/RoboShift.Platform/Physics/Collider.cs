@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal int triggerIndex = -1;
     internal bool dirty;
     internal int seenVersion;
+    internal bool dueAtStep;
     internal Vector3 seenScale;
     internal int queryStamp;
     internal bool wasTrigger;

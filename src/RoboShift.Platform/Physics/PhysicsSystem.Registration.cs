@@ -242,6 +242,7 @@ public sealed partial class PhysicsSystem
             pb.J.Orientation = t.Rotation;
             c.staticIndex = statics.Count;
             statics.Add(c);
+            Watch(t);
         }
         if (kept != null)
         {
@@ -284,6 +285,7 @@ public sealed partial class PhysicsSystem
             statics[c.staticIndex].staticIndex = c.staticIndex;
             statics.RemoveAt(last);
             c.staticIndex = -1;
+            Unwatch(c.Transform);
             if (park)
             {
                 foreach (var shape in c.shapes) pb.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -325,6 +327,18 @@ public sealed partial class PhysicsSystem
         if (c.parkedStatic == null) return;
         world.Remove(c.parkedStatic.J);
         c.parkedStatic = null;
+    }
+
+    /// <summary>A standing collider's transform tells the simulation when it moves.</summary>
+    private void Watch(Transform t)
+    {
+        t.watcher = this;
+        t.watchers++;
+    }
+
+    private static void Unwatch(Transform t)
+    {
+        if (--t.watchers <= 0) { t.watchers = 0; t.watcher = null; }
     }
 
     /// <summary>Half the thinnest solid part of a body: a body that moves farther than that in a step is swept.</summary>

@@ -84,19 +84,26 @@ public sealed partial class PhysicsSystem
             if (pb.Colliders.Count > 0) RefreshChildPoses(pb);
         }
 
-        for (int i = 0; i < statics.Count; i++)
+        // Only the standing colliders that move are looked at: those moved by hand (their transforms told
+        // us) and those that follow their transforms since; they are taken in the standing list's order.
+        if (dueStatics.Count == 0) return;
+        SortDueStatics();
+        int kept = 0;
+        for (int i = 0; i < dueStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = dueStatics[i];
+            if (c.staticIndex < 0 || c.body == null) { c.dueAtStep = false; continue; }
             var t = c.Transform;
-            var pb = c.body!;
+            var pb = c.body;
             if (!pb.Driven)
             {
-                if (t.Version == c.seenVersion) continue;
+                if (t.Version == c.seenVersion) { c.dueAtStep = false; continue; }
                 // A static collider moved by hand from now on follows its transform like a kinematic body,
                 // so what it pushes or touches keeps a steady contact.
                 pb.Driven = true;
                 pb.J.MotionType = MotionType.Kinematic;
             }
+            dueStatics[kept++] = c;
             if (t.Version != c.seenVersion)
             {
                 c.seenVersion = t.Version;
@@ -106,6 +113,31 @@ public sealed partial class PhysicsSystem
             }
             Drive(pb, t.Position, t.Rotation, dt);
             pb.StepStartVelocity = pb.J.Velocity;
+        }
+        dueStatics.RemoveRange(kept, dueStatics.Count - kept);
+    }
+
+    /// <summary>A standing collider's transform changed: it is looked at in the next step.</summary>
+    void ITransformWatcher.TransformChanged(Transform transform)
+    {
+        var cs = transform.GameObject.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Collider c && c.staticIndex >= 0 && c.body != null && !c.dueAtStep && c.system == this)
+            {
+                c.dueAtStep = true;
+                dueStatics.Add(c);
+            }
+    }
+
+    /// <summary>In the standing list's order (nearly sorted already from the last step).</summary>
+    private void SortDueStatics()
+    {
+        for (int i = 1; i < dueStatics.Count; i++)
+        {
+            var c = dueStatics[i];
+            int j = i - 1;
+            while (j >= 0 && dueStatics[j].staticIndex > c.staticIndex) { dueStatics[j + 1] = dueStatics[j]; j--; }
+            dueStatics[j + 1] = c;
         }
     }
 

@@ -12,7 +12,7 @@ namespace RoboShift.Platform.Physics;
 /// every fixed step, after the FixedUpdates: kinematic and hand-moved bodies are taken from their transforms,
 /// the world is simulated, dynamic bodies write their transforms back, then trigger and contact callbacks
 /// are delivered. Reach it with <c>world.Physics()</c> or a collider's <see cref="Collider.Physics"/>.</summary>
-public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
+public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransformWatcher
 {
     /// <summary>A hand-moved body that jumps farther than this in one step is placed, not swept.</summary>
     private const float TeleportDistance = 5f;
@@ -21,6 +21,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     private readonly Jitter2.World world = new();
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider> statics = new();
+    // Standing colliders to look at in the next step: moved by hand, or following their transforms.
+    private readonly List<Collider> dueStatics = new();
     private readonly List<Collider> triggers = new();
     private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
     private readonly List<RigidBodyShape> scratchShapes = new();

@@ -166,6 +166,34 @@ public class BodyChangeTests
         }
         Assert.Equal(new[] { "TriggerEnter:Player" }, rec.Calls);
     }
+
+    public enum Mover { Itself, Parent, ParentTwiceBeforeTheStep, Grandparent }
+
+    [Theory]
+    [InlineData(Mover.Itself)]
+    [InlineData(Mover.Parent)]
+    [InlineData(Mover.ParentTwiceBeforeTheStep)]
+    [InlineData(Mover.Grandparent)]
+    public void AStandingColliderFollowsItsTransformHoweverItIsMoved(Mover how)
+    {
+        using var f = new PhysicsFixture();
+        var grandparent = new GameObject(f.World, "Grandparent");
+        var parent = new GameObject(f.World, "Parent", grandparent.Transform);
+        var wall = f.Box("Wall", Vector3.Zero, new Vector3(1, 4, 4), parent.Transform);
+        // Other standing colliders that never move, around it.
+        for (int i = 0; i < 20; i++) f.Box("Post" + i, new Vector3(-30 + i * 3, 0, 20));
+        f.Steps(3);
+        Assert.True(f.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit) && hit.Collider.Name == "Wall");
+
+        var moved = how switch { Mover.Itself => wall, Mover.Grandparent => grandparent, _ => parent };
+        moved.Transform.Position += new Vector3(0, 0, 10);
+        if (how == Mover.ParentTwiceBeforeTheStep) moved.Transform.Position += new Vector3(0, 0, 2);
+        f.Steps(2);
+
+        float z = how == Mover.ParentTwiceBeforeTheStep ? 12 : 10;
+        Assert.False(f.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 10f), "nothing is left where it stood");
+        Assert.True(f.Physics.Raycast(new Vector3(-5, 0, z), Vector3.UnitX, out hit) && hit.Collider.Name == "Wall", "it stands where it was moved");
+    }
 }
 
 public class SleepTests
