@@ -41,6 +41,7 @@ public static class OpenWorldBench
 
         const int frames = 2000;
         var samples = new double[7];
+        var each = new long[frames * samples.Length];
         long bytes = 0;
         int low = int.MaxValue;
         for (int s = 0; s < samples.Length; s++)
@@ -48,16 +49,35 @@ public static class OpenWorldBench
             gm.playerHealth = 1e9f;
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) host.Frame();
+            long last = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++)
+            {
+                host.Frame();
+                long now = Stopwatch.GetTimestamp();
+                each[s * frames + i] = now - last;
+                last = now;
+            }
             samples[s] = sw.Elapsed.TotalSeconds / frames;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             low = Math.Min(low, Math.Min(traffic.Drivers.Count, Math.Min(traffic.Walkers.Count * 36 / 24, traffic.enemyCount * 36 / 15)));
         }
         Array.Sort(samples);
         Console.WriteLine($"  alive at the end: {traffic.Drivers.Count} vehicles, {traffic.Walkers.Count} pedestrians, {traffic.enemyCount} enemies ({traffic.enemiesGone} fell while measuring)");
-        Console.WriteLine($"  frame: {samples[samples.Length / 2] * 1e3:F3} ms median (best {samples[0] * 1e3:F3}, worst {samples[^1] * 1e3:F3}); goal ≤ 1 ms");
+        Console.WriteLine($"  frame: {samples[samples.Length / 2] * 1e3:F3} ms median (best {samples[0] * 1e3:F3}, worst {samples[^1] * 1e3:F3}); goal ≤ 0.3 ms");
+        Spread("  each frame", each);
         Console.WriteLine($"  bytes allocated per frame: {bytes / (frames * samples.Length)} (enemies dying and coming include their objects); goal 0 when steady");
         Steady(host, gm);
+    }
+
+    /// <summary>Median, 99th percentile and slowest of frame times in stopwatch ticks; a spike is a frame far
+    /// slower than the median.</summary>
+    internal static void Spread(string label, long[] ticks)
+    {
+        var sorted = (long[])ticks.Clone();
+        Array.Sort(sorted);
+        double ms(long t) => t * 1e3 / Stopwatch.Frequency;
+        double median = ms(sorted[sorted.Length / 2]), p99 = ms(sorted[(int)(sorted.Length * 0.99)]);
+        Console.WriteLine($"{label}: {median:F3} ms median, 99th percentile {p99:F3} ({p99 / median:F2}x the median; goal ≤ 2x), slowest {ms(sorted[^1]):F3}, {sorted.Count(t => ms(t) > 2 * median)} of {sorted.Length} over 2x");
     }
 
     /// <summary>Allocation of frames in which nobody is created or removed: the spawner is off, and the traffic
