@@ -92,17 +92,19 @@ public sealed class CreateAI : Behaviour
         var physics = World.Physics();
         var at = node.Transform.Position;
 
+        var templates = traffic.vehicleTemplates;
+        Prefab? template = Catalogue.IsRobotCarLevel(gm.levelNum + 1)
+            ? (templates.Count > 2 ? templates[2] : null)
+            : templates.Count > 0 ? templates[Random.Range(0, templates.Count)] : null;
+        // At the cap (most ticks) there is no need to look around the node.
+        if (template == null || traffic.vehicleCount >= traffic.maxVehicles) return;
+
         bool free = true;
         physics.OverlapSphere(at, offsetDistance, around);
         for (int i = 0; i < around.Count; i++)
             if (around[i].GameObject.CompareTag(CombatTags.Vehicle)) { free = false; break; }
         around.Clear();
-
-        var templates = traffic.vehicleTemplates;
-        Prefab? template = Catalogue.IsRobotCarLevel(gm.levelNum + 1)
-            ? (templates.Count > 2 ? templates[2] : null)
-            : templates.Count > 0 ? templates[Random.Range(0, templates.Count)] : null;
-        if (template == null || !free || traffic.vehicleCount >= traffic.maxVehicles) return;
+        if (!free) return;
         if (!physics.Raycast(at, Vec.Down, out var hit)) return;
 
         traffic.vehicleCount += 1;
