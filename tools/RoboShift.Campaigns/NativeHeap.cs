@@ -16,6 +16,19 @@ public static partial class NativeHeap
     [LibraryImport("libc.so.6", EntryPoint = "mallinfo2")]
     private static partial MallInfo2 Info();
 
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int TrimHeap(nuint pad);
+
+    /// <summary>Gives the free pages inside the heap's arenas back to the system, as a collection does for the
+    /// managed heap: what stays resident afterwards is what the process uses, not the heap's slack (the
+    /// runtime's compiler frees its scratch memory into per-thread arenas that otherwise stay resident).</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { TrimHeap(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>Bytes handed out by malloc now and bytes the heap holds (its arenas and its large blocks).</summary>
     public static (long InUse, long Held) Read()
     {

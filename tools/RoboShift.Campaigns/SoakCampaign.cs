@@ -137,6 +137,7 @@ public readonly record struct MemoryFigures(long Managed, long Committed, long P
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         long managed = GC.GetTotalMemory(true);
         long committed = GC.GetGCMemoryInfo(GCKind.Any).TotalCommittedBytes;
         using var self = System.Diagnostics.Process.GetCurrentProcess();
