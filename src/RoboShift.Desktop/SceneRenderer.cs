@@ -129,6 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         gpu.SceneChanged();
         merger.SceneChanged();
+        staticMap.Release();
         switchedAt = frameNumber;
     }
 
@@ -195,6 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         gpu.BeginFrame();
         ForgetLeftBehind();
         renderers.Clear(); cameras.Clear(); effects.Clear(); bodies.Clear();
+        staticCount = 0;
         light = null;
         var objects = world.AllObjects;
         for (int i = 0; i < objects.Count; i++)
@@ -206,7 +208,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 switch (cs[c])
                 {
-                    case MeshRenderer r when r.Enabled: renderers.Add(r); break;
+                    case MeshRenderer r when r.Enabled: renderers.Add(r); if (r.IsStatic) staticCount++; break;
                     case Camera cam when cam.Enabled: cameras.Add(cam); break;
                     case Light l when l.Enabled && light == null: light = l; break;
                     case ParticleEffect p when p.Enabled && !double.IsNaN(p.StartedAt): effects.Add(p); break;
@@ -225,22 +227,148 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return best;
     }
 
-    private int targetFrame;
+    private int targetFrame, staticCount;
 
     /// <summary>Draws the cameras with a target texture into their targets, every other frame: a minimap does
-    /// not need sixty pictures a second, and each costs a whole extra pass over the scene.</summary>
+    /// not need sixty pictures a second. A map camera looking straight down draws the static scenery from a
+    /// picture made once (<see cref="StaticMap"/>) and only the moving things over it.</summary>
     public void DrawTargets()
     {
         targetFrame++;
+        bool mapTaken = false;
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture == null) continue;
+            bool useMap = false;
+            if (!mapTaken && LooksStraightDown(cam))
+            {
+                mapTaken = true;
+                useMap = shaderOk && staticMap.Prepare(this, cam);
+            }
             if ((targetFrame & 1) == 0 && gpu.HasTarget(cam.TargetTexture)) continue;
             var rt = gpu.Target(cam.TargetTexture);
             Gfx.BeginTarget(rt);
             Gfx.Clear(ToRl(cam.ClearColor));
-            DrawFrom(cam, cam.TargetTexture.Width, cam.TargetTexture.Height, cam.DrawEffects);
+            DrawFrom(cam, cam.TargetTexture.Width, cam.TargetTexture.Height, cam.DrawEffects, useMap ? Pass.Moving : Pass.All);
             Gfx.EndTarget();
+        }
+    }
+
+    private static bool LooksStraightDown(Camera cam) => cam.OrthographicSize > 0f && cam.Transform.Forward.Y < -0.9999f;
+
+    /// <summary>What a pass draws: everything, only the static scenery (the map picture), or everything the map
+    /// picture does not hold (over that picture).</summary>
+    private enum Pass { All, Static, Moving }
+
+    private readonly StaticMap staticMap = new();
+
+    /// <summary>
+    /// The static scenery seen straight down, drawn once into a picture as large as the city at twice a map
+    /// camera's pixels per metre. Each frame the map camera lays the picture on the ground as one textured quad
+    /// and draws only the moving things over it, instead of the whole city again: the city is most of what a
+    /// map shows and never moves. The picture is made again when the merged scenery is rebuilt or the static
+    /// set, the camera's scale or the light change, once they have held still for a few frames (until then the
+    /// camera draws everything itself, as before).
+    /// </summary>
+    private sealed class StaticMap
+    {
+        private const int MaxSize = 4096, SettleFrames = 10;
+
+        private readonly record struct Key(int Generation, int Statics, int Changed, float Size, int Width, int Height, Color Clear,
+            Color Ambient, Color Fog, Vector3 LightDir, Color LightColor, float LightIntensity);
+
+        /// <summary>How a static renderer the merge does not take (textured or see-through) looked when it was put
+        /// in the picture; one that changes (scrolling water, a swapped texture) is drawn every frame from then on.</summary>
+        private readonly record struct Look(Matrix4x4 Matrix, Mesh Mesh, int MeshVersion, Material Material, Color Color, Color Emission,
+            Vector2 Offset, Vector2 Scale, Texture? Texture, int TextureVersion);
+
+        private readonly Dictionary<MeshRenderer, Look> held = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<MeshRenderer> changed = new(ReferenceEqualityComparer.Instance);
+
+        private static Look LookOf(MeshRenderer r, Mesh mesh, Material mat) =>
+            new(r.Transform.LocalToWorld, mesh, mesh.Version, mat, mat.Color, mat.Emission, mat.TextureOffset, mat.TextureScale, mat.Texture, mat.Texture?.Version ?? 0);
+
+        /// <summary>While the picture is drawn: whether <paramref name="r"/> (not merged) goes into it.</summary>
+        public bool Hold(MeshRenderer r, Mesh mesh, Material mat, StaticMerger merger)
+        {
+            // A camera's picture changes every frame without telling.
+            if (!r.IsStatic || merger.HasMoved(r) || changed.Contains(r) || mat.Texture?.RenderSource != null) return false;
+            held[r] = LookOf(r, mesh, mat);
+            return true;
+        }
+
+        /// <summary>While the map camera draws over the picture: whether the picture already shows <paramref name="r"/>.</summary>
+        public bool Holds(MeshRenderer r, Mesh mesh, Material mat)
+        {
+            if (!r.IsStatic || held.Count == 0 || !held.TryGetValue(r, out var look)) return false;
+            if (look == LookOf(r, mesh, mat)) return true;
+            held.Remove(r);
+            changed.Add(r);
+            return false;
+        }
+
+        private RenderTexture2D target;
+        private bool ready;
+        private Key built, seen;
+        private int stableFrames;
+        public Matrix4x4 Quad;
+
+        /// <summary>Whether the picture is ready for <paramref name="cam"/> (made now if it is due).</summary>
+        public bool Prepare(SceneRenderer r, Camera cam)
+        {
+            var s = r.world.GetService<RenderSettings>() ?? defaultSettings;
+            var key = new Key(r.merger.Generation, r.staticCount, changed.Count, cam.OrthographicSize, cam.TargetTexture!.Width, cam.TargetTexture.Height,
+                cam.ClearColor, s.Ambient, s.Fog ? s.FogColor : Color.Black, r.light?.Direction ?? Vector3.Zero, r.light?.Color ?? Color.Black, r.light?.Intensity ?? 0f);
+            if (key != seen) { seen = key; stableFrames = 0; }
+            else if (stableFrames < SettleFrames) stableFrames++;
+            if (ready && built == key) return true;
+            if (stableFrames < SettleFrames || r.merger.ChunkCount == 0) return false;
+            Make(r, cam);
+            built = key;
+            ready = true;
+            return true;
+        }
+
+        public Texture2D Texture => target.Texture;
+
+        private void Make(SceneRenderer r, Camera cam)
+        {
+            var (min, max) = r.merger.Bounds;
+            var rotation = cam.Transform.Rotation;
+            var right = Vector3.Transform(Vector3.UnitX, rotation);
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            var half = (max - min) * 0.5f + new Vector3(2f);
+            var centre = (min + max) * 0.5f;
+            float halfRight = MathF.Abs(right.X) * half.X + MathF.Abs(right.Z) * half.Z;
+            float halfUp = MathF.Abs(up.X) * half.X + MathF.Abs(up.Z) * half.Z;
+            float perMetre = MathF.Min(cam.TargetTexture!.Height / cam.OrthographicSize, MaxSize / (2f * MathF.Max(halfRight, halfUp)));
+            int w = Math.Max(1, (int)MathF.Ceiling(2f * halfRight * perMetre)), h = Math.Max(1, (int)MathF.Ceiling(2f * halfUp * perMetre));
+            halfRight = halfUp * w / h;
+            if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+            {
+                Release();
+                target = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            }
+            // Seen from the camera's own height, so the haze on the city is what the camera itself would draw.
+            var eye = new Vector3(centre.X, cam.Transform.Position.Y, centre.Z);
+            held.Clear();
+            Gfx.BeginTarget(target);
+            Gfx.Clear(ToRl(cam.ClearColor));
+            r.DrawView(new View(eye, rotation, halfUp, cam.FieldOfView, cam.NearClip, cam.FarClip, cam.FarClip), w, h, false, Pass.Static);
+            Gfx.EndTarget();
+            // The quad the picture is laid on: the picture's right and up along the camera's, just under the city.
+            var floor = new Vector3(centre.X, min.Y - 0.5f, centre.Z);
+            Quad = Matrix4x4.CreateScale(2f * halfRight, 2f * halfUp, 1f) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(floor);
+        }
+
+        public void Release()
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = default;
+            ready = false;
+            held.Clear();
+            changed.Clear();
         }
     }
 
@@ -264,7 +392,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (settings.CloudCover > 0f && cam.OrthographicSize <= 0f) DrawClouds(cam, width, height, settings);
             }
         }
-        DrawFrom(cam, width, height, true);
+        DrawFrom(cam, width, height, true, Pass.All);
     }
 
     /// <summary>One puff of a cloud: where it sits on the sky (degrees round from north, degrees up), its size
@@ -349,46 +477,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (int)Math.Clamp(MathF.Ceiling(y) + 2, 0, height);
     }
 
-    private void DrawFrom(Camera cam, int width, int height, bool withParticles)
+    /// <summary>Where a pass looks from and how far it sees.</summary>
+    private readonly record struct View(Vector3 Position, Quaternion Rotation, float OrthographicSize, float FieldOfView, float Near, float Reach, float Far);
+
+    private void DrawFrom(Camera cam, int width, int height, bool withParticles, Pass pass)
+    {
+        var quality = world.GetService<QualitySettings>();
+        float reach = quality != null && cam.TargetTexture == null ? MathF.Min(cam.FarClip, quality.DrawDistance) : cam.FarClip;
+        var t = cam.Transform;
+        // Past the end of the haze everything is the haze's colour: the main view stops there.
+        float far = reach;
+        var settings = world.GetService<RenderSettings>();
+        if (settings != null && (settings.Fog || reach < 1000f) && cam.TargetTexture == null && cam.OrthographicSize <= 0f)
+            far = MathF.Min(reach, FogEnd(settings, reach));
+        DrawView(new View(t.Position, t.Rotation, cam.OrthographicSize, cam.FieldOfView, cam.NearClip, reach, far), width, height, withParticles, pass);
+    }
+
+    private void DrawView(in View v, int width, int height, bool withParticles, Pass pass)
     {
         float aspect = width / (float)Math.Max(1, height);
-        var t = cam.Transform;
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position), out var view);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(v.Rotation) * Matrix4x4.CreateTranslation(v.Position), out var view);
         // Our view looks along +Z; the card's looks along −Z: flip Z (a mirror, so the culled side flips too).
         view *= Matrix4x4.CreateScale(1f, 1f, -1f);
         var quality = world.GetService<QualitySettings>();
-        float reach = quality != null && cam.TargetTexture == null ? MathF.Min(cam.FarClip, quality.DrawDistance) : cam.FarClip;
-        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, reach);
-        drawFar = far;
-        detailReach = quality != null ? quality.DetailDistance : float.PositiveInfinity;
-        Matrix4x4 proj = cam.OrthographicSize > 0f
-            ? Matrix4x4.CreateOrthographic(cam.OrthographicSize * 2f * aspect, cam.OrthographicSize * 2f, near, far)
-            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(cam.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
+        float near = MathF.Max(0.01f, v.Near), far = MathF.Max(near + 0.01f, v.Far);
+        drawFar = MathF.Max(near + 0.01f, v.Reach);
+        detailReach = quality != null && pass != Pass.Static ? quality.DetailDistance : float.PositiveInfinity;
+        Matrix4x4 proj = v.OrthographicSize > 0f
+            ? Matrix4x4.CreateOrthographic(v.OrthographicSize * 2f * aspect, v.OrthographicSize * 2f, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(v.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
 
         frustum = Frustum.From(view * proj);
-        viewRotation = t.Rotation;
-        viewForward = t.Forward;
-        viewPosition = t.Position;
-        FillBatches(withParticles);
-        SetFrameUniforms(t.Position, t.Forward);
+        viewRotation = v.Rotation;
+        viewForward = Vector3.Transform(Vector3.UnitZ, v.Rotation);
+        viewPosition = v.Position;
+        FillBatches(withParticles, pass);
+        SetFrameUniforms(viewPosition, viewForward);
 
         Gfx.Begin3D(Matrix4x4.Transpose(proj), Matrix4x4.Transpose(view));
         Gfx.CullFace(0);
         int calls = 0, instances = 0;
+        if (pass == Pass.Moving && shaderOk)
+        {
+            // The static scenery, as the picture made of it: unlit, so it keeps the colours it was drawn in, and
+            // read upside down, since a drawn picture's first row is its bottom.
+            mapQuad[0] = Pack(staticMap.Quad, Color.White, Color.Black, true);
+            textured!.SetTexTransform(new Vector4(0f, 1f, 1f, -1f));
+            Gfx.MeshInstanced(gpu.Mesh(quad), textured.Material, staticMap.Texture, mapQuad, 1);
+            calls++;
+        }
 
         // Opaque first, then see-through things without writing depth. The merged scenery (the ground, the city)
         // comes after the things standing on it, so the depth test spares the pixels they cover.
-        for (int pass = 0; pass < 2; pass++)
+        for (int step = 0; step < 2; step++)
         {
-            if (pass == 1)
+            if (step == 1)
             {
-                calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum, viewPosition, detailReach);
+                if (pass != Pass.Moving) calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum, viewPosition, detailReach);
                 Gfx.Flush();
                 Gfx.DepthMask(false);
             }
             foreach (var b in batchList)
             {
-                if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
+                if (b.Count == 0 || b.Transparent != (step == 1)) continue;
                 var mesh = gpu.Mesh(b.Mesh);
                 var tex = b.Material?.Texture;
                 if (shaderOk)
@@ -437,6 +588,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Texture2D DefaultTexture() =>
         new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>Where the haze is whole: a shorter view (the quality setting) pulls it in with it.</summary>
+    private static float FogEnd(RenderSettings s, float reach) => MathF.Min(s.FogEnd, reach * 0.97f);
+
     private void SetFrameUniforms(Vector3 viewPos, Vector3 viewForward)
     {
         if (!shaderOk) return;
@@ -444,7 +598,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 dir = light != null ? Vec.Normalized(light.Direction) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         var lc = light != null ? light.Color.Scaled(light.Intensity) : new Color(1f, 0.97f, 0.9f);
         // A shorter view (the quality setting) pulls the haze in with it, so the far edge fades instead of cutting off.
-        float fogEnd = MathF.Min(s.FogEnd, drawFar * 0.97f), fogStart = MathF.Min(s.FogStart, fogEnd * 0.45f);
+        float fogEnd = FogEnd(s, drawFar), fogStart = MathF.Min(s.FogStart, fogEnd * 0.45f);
         bool fog = s.Fog || drawFar < 1000f;
         var f = new FrameLight(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B),
             new Vector3(s.FogColor.R, s.FogColor.G, s.FogColor.B),
@@ -454,7 +608,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plain!.SetFrame(f);
     }
 
-    private void FillBatches(bool withParticles)
+    private readonly Matrix4x4[] mapQuad = new Matrix4x4[1];
+
+    private void FillBatches(bool withParticles, Pass pass)
     {
         for (int i = 0; i < batchList.Count; i++) batchList[i].Count = 0;
         merger.BeginFrame();
@@ -465,6 +621,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || mesh.Vertices.Length == 0) continue;
             var mat = r.Material ?? MeshRenderer.DefaultMaterial;
             if (r.IsStatic && mat.Texture == null && !mat.Transparent && merger.Take(r, mesh, mat)) continue;
+            if (pass == Pass.Static && !staticMap.Hold(r, mesh, mat, merger)) continue;
+            if (pass == Pass.Moving && staticMap.Holds(r, mesh, mat)) continue;
             ref readonly var world = ref WorldMatrix(r);
             var (lc, lr) = SphereOf(mesh);
             var (c, rad) = Frustum.Bound(world, lc, lr);
@@ -659,6 +817,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         world.Scenes.SceneLoaded -= OnSceneLoaded;
         merger.Dispose();
+        staticMap.Release();
         if (shaderOk) { Raylib.UnloadShader(flat!.Shader); Raylib.UnloadShader(textured!.Shader); Raylib.UnloadShader(plain!.Shader); }
     }
 }

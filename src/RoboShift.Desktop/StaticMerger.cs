@@ -35,11 +35,17 @@ internal sealed unsafe class StaticMerger : IDisposable
     private Entry[] frame = new Entry[256];
     private int frameCount;
     private bool changed;
-    private readonly record struct Chunk(RlMesh Mesh, Vector3 Centre, float Radius, bool Detail);
+    private readonly record struct Chunk(RlMesh Mesh, Vector3 Centre, float Radius, bool Detail, Vector3 Min, Vector3 Max);
     private readonly List<Chunk> chunks = new();
     private readonly HashSet<MeshRenderer> moved = new(ReferenceEqualityComparer.Instance);
 
     public int ChunkCount => chunks.Count;
+    /// <summary>Counts the rebuilds: a picture made of the merged scenery is stale once this moves on.</summary>
+    public int Generation { get; private set; }
+    /// <summary>The corners of the box round every chunk (empty when there is none).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
+    /// <summary>A static renderer that moved after it was merged, and so is drawn as a moving thing.</summary>
+    public bool HasMoved(MeshRenderer r) => moved.Count > 0 && moved.Contains(r);
     public int DetailChunkCount { get { int n = 0; foreach (var c in chunks) if (c.Detail) n++; return n; } }
     public int MergedCount => builtCount;
 
@@ -100,6 +106,7 @@ internal sealed unsafe class StaticMerger : IDisposable
     {
         foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
         chunks.Clear();
+        Generation++;
         (built, frame) = (frame, built);
         builtCount = frameCount;
         // Chunks are cells of the ground, so a chunk out of view is skipped whole; the small dressing of a cell
@@ -128,6 +135,10 @@ internal sealed unsafe class StaticMerger : IDisposable
             chunks.Add(BuildChunk(order, start, end, verts));
             start = end;
         }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var c in chunks) { min = Vector3.Min(min, c.Min); max = Vector3.Max(max, c.Max); }
+        Bounds = chunks.Count > 0 ? (min, max) : (Vector3.Zero, Vector3.Zero);
     }
 
     private const float CellSize = 40f;
@@ -167,7 +178,7 @@ internal sealed unsafe class StaticMerger : IDisposable
             else for (int i = 0; i < verts.Length; i++) m.Indices[io++] = (ushort)(baseVertex + i);
         }
         Raylib.UploadMesh(ref m, false);
-        return new Chunk(m, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, built[order[start]].Detail);
+        return new Chunk(m, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, built[order[start]].Detail, min, max);
     }
 
     private static Color Mul(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
@@ -178,16 +189,27 @@ internal sealed unsafe class StaticMerger : IDisposable
     {
         if (chunks.Count == 0) return 0;
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        int calls = 0;
-        foreach (var c in chunks)
+        if (drawOrder.Length < chunks.Count) { drawOrder = new int[chunks.Count]; nearness = new float[chunks.Count]; }
+        int n = 0;
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var c = chunks[i];
             if (!frustum.Sees(c.Centre, c.Radius)) continue;
-            if (c.Detail && Vector3.Distance(c.Centre, viewPos) - c.Radius > detailReach) continue;
-            Gfx.DrawMesh(c.Mesh, material, white, Matrix4x4.Identity);
-            calls++;
+            float d = Vector3.Distance(c.Centre, viewPos) - c.Radius;
+            if (c.Detail && d > detailReach) continue;
+            drawOrder[n] = i;
+            // A chunk far larger than its cell holds the ground or another huge flat piece, which lies behind
+            // everything standing on it: it goes last.
+            nearness[n++] = c.Radius > 2f * CellSize ? float.MaxValue : d;
         }
-        return calls;
+        // Nearest first, so the depth test spares the pixels of what they hide behind them.
+        Array.Sort(nearness, drawOrder, 0, n);
+        for (int k = 0; k < n; k++) Gfx.DrawMesh(chunks[drawOrder[k]].Mesh, material, white, Matrix4x4.Identity);
+        return n;
     }
+
+    private int[] drawOrder = Array.Empty<int>();
+    private float[] nearness = Array.Empty<float>();
 
     public void Dispose()
     {

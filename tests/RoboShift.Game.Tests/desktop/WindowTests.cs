@@ -99,6 +99,26 @@ public sealed class WindowTests
                 }
             Assert.True(right > 400, $"the right-hand marker is missing ({right} yellow pixels on the right)");
             Assert.True(left * 10 < right, $"the right-hand marker shows on the left ({left} left, {right} right): the view is mirrored");
+
+            // The minimap (top right) draws the static scenery from the picture it made of it after the first frames:
+            // the ground fills it, and the row of static blocks along the back lies across its top, warm on the left
+            // and blue on the right, as the camera looking straight down sees it.
+            const int mapLeft = 1058, mapRight = 1248, mapTop = 32, mapBottom = 222, mapMidX = 1153, mapMidY = 127;
+            int ground = 0, warmTopLeft = 0, blueTopRight = 0, blocksBelow = 0;
+            for (int y = mapTop; y < mapBottom; y++)
+                for (int x = mapLeft; x < mapRight; x++)
+                {
+                    var (r, g, b) = png[x, y];
+                    bool warm = r > 240 && g > 235 && b < 215, blue = b > 245 && r > 150 && r < 215 && g > 220;
+                    if (r > 160 && r < 200 && g > 210 && g < 240 && b > 140 && b < 180) ground++;
+                    else if (y >= mapMidY && (warm || blue)) blocksBelow++;
+                    else if (warm && x < mapMidX) warmTopLeft++;
+                    else if (blue && x >= mapMidX) blueTopRight++;
+                }
+            int area = (mapRight - mapLeft) * (mapBottom - mapTop);
+            Assert.True(ground * 2 > area, $"the minimap shows the ground in only {ground} of {area} pixels");
+            Assert.True(warmTopLeft > 100 && blueTopRight > 100 && blocksBelow * 10 < warmTopLeft + blueTopRight,
+                $"the minimap's static blocks are not along its top, warm to blue from left to right ({warmTopLeft} warm top left, {blueTopRight} blue top right, {blocksBelow} below the middle)");
         }
         finally
         {
