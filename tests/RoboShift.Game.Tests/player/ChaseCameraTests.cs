@@ -146,3 +146,108 @@ public class ChaseCameraTests
         Assert.True(pull.Obstructed);
     }
 }
+
+/// <summary>The robot walks where the player steers relative to the view; its camera holds its own heading.</summary>
+public class RobotSteeringTests
+{
+    private sealed class Walk : IDisposable
+    {
+        public readonly RoboShift.Game.Tests.combat.CombatWorld W = new();
+        public readonly GameObject Robot;
+        public readonly ChaseCamera Chase;
+
+        public Walk()
+        {
+            W.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), RoboShift.Game.combat.CombatTags.City);
+            Robot = new GameObject(W.World, "Robot") { Tag = Tags.Player };
+            Robot.SetActive(false);
+            RoboShift.Game.presentation.models.RobotModels.BuildRobot(W.World, 0, Robot.Transform, "Body");
+            Robot.AddComponent<Rigidbody>().Mass = 90f;
+            var capsule = Robot.AddComponent<CapsuleCollider>();
+            capsule.Height = 2.7f;
+            capsule.Radius = 0.55f;
+            capsule.Center = new Vector3(0, 1.35f, 0);
+            Robot.AddComponent<RoboShift.Platform.Animation.Animator>().Controller = StoryMissionsRobot.Controller;
+            Robot.AddComponent<RoboShift.Platform.Audio.AudioSource>();
+            var character = Robot.AddComponent<RoboShift.Game.player.ThirdPersonCharacter>();
+            character.m_GroundCheckDistance = 0.35f;
+            var camera = new GameObject(W.World, "Robot Camera") { Tag = Tags.MainCamera };
+            camera.AddComponent<Camera>();
+            Chase = camera.AddComponent<ChaseCamera>();
+            Chase.target = Robot.Transform;
+            Chase.offset = new Vector3(0, 4.2f, -8.5f);
+            Chase.lookHeight = 1.8f;
+            Chase.holdHeading = true;
+            Robot.AddComponent<RoboShift.Game.player.ThirdPersonUserControl>().m_Character = character;
+            Robot.Transform.Position = new Vector3(0, 0.05f, 0);
+            Robot.SetActive(true);
+        }
+
+        public float Heading => MathF.Atan2(Robot.Transform.Forward.X, Robot.Transform.Forward.Z) * Mathx.Rad2Deg;
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Theory]
+    // Backwards from a standing start: the robot turns round once and walks toward the camera.
+    [InlineData(0f, 0f, -1f, 180f)]
+    // The view swung a quarter turn right, then forward: the robot walks the new way.
+    [InlineData(360f, 0f, 1f, 90f)]
+    // Sideways: the robot walks across the view.
+    [InlineData(0f, -1f, 0f, -90f)]
+    public void TheRobotWalksTheWayItIsSteeredRelativeToTheViewWithoutSpinning(float swingPixels, float h, float v, float expectedHeading)
+    {
+        using var walk = new Walk();
+        walk.W.Seconds(0.5f);
+        var input = walk.W.World.Input;
+        for (int i = 0; i < 30 && swingPixels != 0f; i++)
+        {
+            input.SecondaryPointerDown = true;
+            input.PointerDelta = new Vector2(swingPixels / 30f, 0f);
+            walk.W.Frames(1);
+        }
+        input.SecondaryPointerDown = false;
+        input.PointerDelta = Vector2.Zero;
+        walk.W.Frames(1);
+
+        input.SetAxis(RoboShift.Platform.Input.DeviceInput.Horizontal, h);
+        input.SetAxis(RoboShift.Platform.Input.DeviceInput.Vertical, v);
+        walk.W.Seconds(1.5f); // time to turn
+        var from = walk.Robot.Transform.Position;
+        float turned = 0f, last = walk.Heading;
+        for (int i = 0; i < 120; i++)
+        {
+            walk.W.Frames(1);
+            turned += MathF.Abs(Mathx.DeltaAngle(last, walk.Heading));
+            last = walk.Heading;
+        }
+        Assert.True(turned < 15f, $"the robot kept turning: {turned:0}° in 2 s");
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(expectedHeading, walk.Heading)), 0f, 15f);
+        var d = walk.Robot.Transform.Position - from;
+        Assert.True(d.X * d.X + d.Z * d.Z > 4f * 4f, $"the robot walked only {MathF.Sqrt(d.X * d.X + d.Z * d.Z):0.0} m in 2 s");
+        float walked = MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg;
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(expectedHeading, walked)), 0f, 15f);
+    }
+
+    [Fact]
+    public void ForwardWithASidePushTheRobotKeepsTurningAndTheCameraSwingsRoundBehindIt()
+    {
+        using var walk = new Walk();
+        walk.W.Seconds(0.5f);
+        var input = walk.W.World.Input;
+        input.SetAxis(RoboShift.Platform.Input.DeviceInput.Horizontal, 0.7f);
+        input.SetAxis(RoboShift.Platform.Input.DeviceInput.Vertical, 0.7f);
+        float turned = 0f, last = walk.Heading;
+        for (int i = 0; i < 240; i++)
+        {
+            walk.W.Frames(1);
+            turned += Mathx.DeltaAngle(last, walk.Heading);
+            last = walk.Heading;
+        }
+        Assert.True(turned > 90f, $"the robot turned only {turned:0}° to the right in 4 s");
+        // The camera stands behind the robot's heading, within the push's angle.
+        var back = walk.Chase.Transform.Position - walk.Robot.Transform.Position;
+        float behind = MathF.Atan2(-back.X, -back.Z) * Mathx.Rad2Deg;
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(walk.Heading, behind)), 0f, 60f);
+    }
+}

@@ -38,6 +38,18 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Swings back behind the form after <see cref="recentreAfter"/> seconds without look input (cars, drones).</summary>
     public bool recentre;
     public float recentreAfter = 1.2f;
+    /// <summary>For a form steered relative to the view (the robot): the camera keeps its own heading while the
+    /// form turns, and swings round behind it only while the player walks the form forward, away from the camera. A camera turned
+    /// with the form would turn the very direction the player steers toward: the form would chase it round and
+    /// spin on the spot whenever the player steered anywhere but straight ahead (backwards, or after swinging
+    /// the view round).</summary>
+    public bool holdHeading;
+    /// <summary>How quickly a held heading swings round behind a form walking away (per second).</summary>
+    public float followRate = 2.5f;
+    /// <summary>The held heading swings behind the form only while the form heads within this angle of it.</summary>
+    public float followWithin = 75f;
+    /// <summary>A form moved farther than this in one frame was put there: the camera goes behind it.</summary>
+    public float teleportDistance = 4f;
 
     /// <summary>The player's swing round the form, in degrees (yaw about the vertical, pitch up and down).</summary>
     public float orbitYaw, orbitPitch;
@@ -49,6 +61,9 @@ public sealed class ChaseCamera : Behaviour
 
     private Vector3 idealPosition;
     private float sinceLook;
+    /// <summary>The heading the camera looks along, in degrees about the vertical (<see cref="holdHeading"/>).</summary>
+    private float heading;
+    private Vector3 lastTargetPosition;
     private bool placed;
     private Vector3 nudge, lastPlaced;
 
@@ -61,6 +76,7 @@ public sealed class ChaseCamera : Behaviour
         if (!placed) { Snap(); return; }
         float dt = Time.UnscaledDeltaTime;
         if (Time.TimeScale > 0f && GameManager.ControlsLive(World)) Look(dt);
+        if (holdHeading) FollowHeading(dt);
         float k = Math.Clamp(smoothing * dt, 0f, 1f);
         // Whatever moved the camera since it was placed (the shake of a stomp or a blast) fades out as the follow
         // catches up, as it would with a plain follow.
@@ -76,6 +92,8 @@ public sealed class ChaseCamera : Behaviour
     public void Snap()
     {
         if (target == null) return;
+        heading = Heading(target);
+        lastTargetPosition = target.Position;
         idealPosition = Wanted();
         placed = true;
         CurrentDistance = float.NaN;
@@ -116,6 +134,32 @@ public sealed class ChaseCamera : Behaviour
         }
     }
 
+    /// <summary>Folds the player's swing into the held heading, and swings it behind a form the player walks
+    /// forward, away from the camera; a form that stands, or walks toward the camera or across the view, leaves
+    /// it be.</summary>
+    private void FollowHeading(float dt)
+    {
+        heading += orbitYaw;
+        orbitYaw = 0f;
+        var moved = target!.Position - lastTargetPosition;
+        lastTargetPosition = target.Position;
+        // Put somewhere new (a start point, a form change): the camera starts behind it again.
+        if (moved.LengthSquared() > teleportDistance * teleportDistance) { heading = Heading(target); return; }
+        bool walking = dt > 0f && moved.X * moved.X + moved.Z * moved.Z > 0.25f * 0.25f * dt * dt;
+        // Only a forward push: straight across the view, or back toward the camera, it would chase the form round.
+        bool forward = World.Input.GetAxis(Platform.Input.DeviceInput.Vertical) > 0.1f;
+        float off = Mathx.DeltaAngle(heading, Heading(target));
+        if (walking && forward && sinceLook > 0.3f && MathF.Abs(off) < followWithin)
+            heading += off * Math.Clamp(followRate * dt, 0f, 1f);
+        heading = ((heading + 180f) % 360f + 360f) % 360f - 180f;
+    }
+
+    private static float Heading(Transform t)
+    {
+        var f = t.Forward;
+        return MathF.Atan2(f.X, f.Z) * Mathx.Rad2Deg;
+    }
+
     /// <summary>A blast near the form shakes the view, harder the nearer it went off.</summary>
     private void BlastShake(float dt)
     {
@@ -142,7 +186,8 @@ public sealed class ChaseCamera : Behaviour
     private Vector3 Wanted()
     {
         var pivot = Pivot;
-        var arm = target!.Position + Vector3.Transform(offset * zoom, target.Rotation) - pivot;
+        var turn = holdHeading ? Quat.Euler(0f, heading, 0f) : target!.Rotation;
+        var arm = target!.Position + Vector3.Transform(offset * zoom, turn) - pivot;
         float dist = arm.Length();
         if (dist < 1e-4f) return pivot + arm;
         float elevation = MathF.Asin(Math.Clamp(arm.Y / dist, -1f, 1f)) * Mathx.Rad2Deg;

@@ -72,6 +72,8 @@ public static class PlayersBuilder
 
         // Cameras: one per form, all off until the level controller picks.
         gm._robotCamera = Chase(world, "Robot Camera", robot.Transform, new Vector3(0, 4.2f, -8.5f), 1.8f);
+        // The robot walks where the player steers relative to the view, so its camera keeps its own heading.
+        gm._robotCamera.GetComponent<ChaseCamera>()!.holdHeading = true;
         gm._carCamera = CarForm.Camera(world, car);
         gm._droneCamera = DronePlayer.Camera(world, drone.Transform);
         var tp = Chase(world, "Third Person Camera", null, new Vector3(0.9f, 2.6f, -5.5f), 1.7f);
