@@ -42,6 +42,7 @@ public sealed class CameraPullIn : Behaviour
         if (want < 1e-4f) return;
         var dir = arm / want;
         float clear = ClearDistance(World, pivot, dir, want, ProbeRadius, Target);
+        clear = KeepBodyInView(World, Target.Position + new Vector3(0f, LookHeight * 0.25f, 0f), pivot, dir, clear, Target);
         Obstructed = clear < want - 1e-3f;
         CurrentDistance = Ease(CurrentDistance, clear, want, Time.UnscaledDeltaTime);
         Transform.Position = pivot + dir * CurrentDistance;
@@ -81,6 +82,46 @@ public sealed class CameraPullIn : Behaviour
         float rate = clear < current ? 20f : 3f;
         float d = current + (clear - current) * Math.Clamp(rate * dt, 0f, 1f);
         return MathF.Min(d, clear);
+    }
+
+    /// <summary>Shortens <paramref name="distance"/> (from <paramref name="pivot"/> along <paramref name="dir"/>)
+    /// until the straight line from <paramref name="body"/> to the camera passes no still scenery: a hedge or a
+    /// low wall under the line from the head would otherwise hide the body, and fill the view, from a camera that
+    /// clears it by a hand's breadth.</summary>
+    public static float KeepBodyInView(World world, Vector3 body, Vector3 pivot, Vector3 dir, float distance, Transform? ignore)
+    {
+        if (LineClear(world, body, pivot + dir * distance, ignore)) return distance;
+        float near = 0.5f, far = distance;
+        if (far <= near) return distance;
+        for (int i = 0; i < 8; i++)
+        {
+            float mid = (near + far) * 0.5f;
+            if (LineClear(world, body, pivot + dir * mid, ignore)) near = mid;
+            else far = mid;
+        }
+        return near;
+    }
+
+    /// <summary>Whether the straight line between two points passes no still scenery (bodies that move, and
+    /// <paramref name="ignore"/> with its children, do not count).</summary>
+    public static bool LineClear(World world, Vector3 from, Vector3 to, Transform? ignore)
+    {
+        var physics = world.Physics();
+        var ray = to - from;
+        float length = ray.Length();
+        if (length < 1e-4f) return true;
+        var dir = ray / length;
+        float travelled = 0f;
+        for (int i = 0; i < 4 && travelled < length; i++)
+        {
+            if (!physics.Raycast(from + dir * travelled, dir, out var hit, length - travelled, ignoreTriggers: true)) return true;
+            var c = hit.Collider;
+            bool moving = c.AttachedRigidbody != null;
+            bool own = ignore != null && c.Transform.IsChildOf(ignore);
+            if (!moving && !own) return false;
+            travelled += hit.Distance + 0.05f;
+        }
+        return true;
     }
 
     /// <summary>How far a ball of <paramref name="radius"/> travels from <paramref name="pivot"/> along

@@ -108,6 +108,28 @@ public class ChaseCameraTests
     }
 
     [Fact]
+    public void SwungDownBehindAHedgeTheCameraComesInFrontOfItBeforeTheHedgeHidesTheForm()
+    {
+        using var rig = new Rig();
+        // A park hedge 1.2 high, 4 units behind the player, lower than the line from the head to the camera.
+        rig.Wall(new Vector3(0, 0.6f, -4f), new Vector3(12, 1.2f, 1.4f));
+        rig.Frame();
+        float free = Vector3.Distance(rig.Head, rig.Player.Transform.Position + rig.Chase.offset);
+        Assert.Equal(free, rig.Chase.CurrentDistance, 2); // seen from high over it, the hedge hides nothing
+        var knees = rig.Player.Transform.Position + new Vector3(0, 0.45f, 0);
+        bool pulledIn = false;
+        for (int f = 0; f < 90; f++)
+        {
+            rig.Frame(dy: -3f); // down to the lowest the camera goes
+            var c = rig.Camera;
+            Assert.False(rig.World.Physics().Raycast(knees, c - knees, Vector3.Distance(c, knees), ignoreTriggers: true),
+                $"frame {f}: the hedge stands between the form and the camera at {c}");
+            if (c.Z > -3.3f) pulledIn = true;
+        }
+        Assert.True(pulledIn, $"the camera never came in front of the hedge: {rig.Camera}");
+    }
+
+    [Fact]
     public void TheWheelZoomsWithinItsLimits()
     {
         using var rig = new Rig();

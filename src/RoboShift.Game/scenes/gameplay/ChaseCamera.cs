@@ -217,8 +217,14 @@ public sealed class ChaseCamera : Behaviour
         Transform.LookAt(pivot);
     }
 
-    private float ClearDistance(Vector3 pivot, Vector3 dir, float want) =>
-        CameraPullIn.ClearDistance(World, pivot, dir, want, probeRadius, target);
+    /// <summary>Clear of the ball from the head, and with the line from the form's knees to the camera
+    /// clear too (a hedge below the head's line would hide the form).</summary>
+    private float ClearDistance(Vector3 pivot, Vector3 dir, float want)
+    {
+        float clear = CameraPullIn.ClearDistance(World, pivot, dir, want, probeRadius, target);
+        var body = target!.Position + new Vector3(0f, lookHeight * 0.25f, 0f);
+        return CameraPullIn.KeepBodyInView(World, body, pivot, dir, clear, target);
+    }
 }
 
 /// <summary>The celebration camera of the drone and mech victories: it circles the form that won.</summary>
