@@ -57,8 +57,9 @@ public class AutoplayTests
             else if (flew && gm._robotPlayer is { ActiveInHierarchy: true } robot)
             {
                 backAt ??= w.Time.Time;
-                // Changed back over a street, never over a roof: two seconds on, the robot has come down to street level.
-                if (w.Time.Time - backAt > 2f) standing.Add(robot.Transform.Position.Y);
+                // Changed back over a street, never over a roof: once it has had the time to come down from the
+                // drone's highest (about 40 m at some 12 m/s), the robot stands at street level.
+                if (w.Time.Time - backAt > 4.5f) standing.Add(robot.Transform.Position.Y);
             }
         });
         Assert.True(r.Win, r.Line);
@@ -69,19 +70,25 @@ public class AutoplayTests
     }
 
     /// <summary>Battle Zone has no target: the bot plays it for the time asked and reports whether it was still
-    /// standing, with the open-world enemies it felled and the coins it earned.</summary>
+    /// standing, with the open-world enemies it felled and the coins it earned; only a third tank's kill ends it
+    /// sooner, in a win.</summary>
     [Fact]
-    public void TheBotSurvivesThreeMinutesOfBattleZoneAndEarnsCoins()
+    public void TheBotSurvivesThreeMinutesOfBattleZoneOrWinsItByTheThirdTankAndEarnsCoins()
     {
         var stored = new MemorySettingsStore();
         using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Settings = stored, Log = _ => { } });
         GameBootstrap.Configure(world, new LaunchOptions { Mode = 2, Robot = 0, Autoplay = true, Seconds = 180f });
         var r = AutoplayRunner.Play(world);
-        Assert.True(r.Survived, r.Line);
+        // In Battle Zone only a tank's kill counts, against the first level's target.
+        int tanks = RoboShift.Game.economy.Live.Of(RoboShift.Game.level.GameManager.instance, world)?.enemyCounter ?? 0;
+        // Still standing at the end, or the third tank's kill ended the play in a win before it (the rule).
+        int target = RoboShift.Game.catalogue.Catalogue.KillTarget(0) ?? 0;
+        Assert.True(r.Survived || (r.Win && tanks >= target), $"{r.Line} tanks={tanks}");
         Assert.Equal(0, r.ExitCode);
         // Every kill pays: a soldier or machine 70 coins, a vehicle 50 (Battle Zone sends both).
         Assert.True(r.Kills >= 5 && r.Coins >= RoboShift.Game.economy.Rewards.VehicleCoins * r.Kills, r.Line);
-        Assert.StartsWith($"result: survived mode=2 level=0 kills={r.Kills} coins={r.Coins} seconds=180", r.Line);
+        Assert.StartsWith(r.Survived ? $"result: survived mode=2 level=0 kills={r.Kills} coins={r.Coins} seconds=180"
+            : $"result: win mode=2 level=0 kills={r.Kills} coins={r.Coins} seconds=", r.Line);
         Assert.Equal(r.Coins, stored.GetInt("LevelPoints"));
     }
 
