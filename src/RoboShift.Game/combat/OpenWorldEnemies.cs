@@ -33,6 +33,8 @@ public static class OpenWorldEnemies
         // other kinds have no open-world report, so their removal frees it.
         // The machines that patrol in the levels patrol the block they come to.
         go.AddComponent<OpenWorldPatrol>();
+        // A tank drives to the fight instead of standing wherever it was dropped.
+        if (go.GetComponent<EnemyTank>() != null) go.AddComponent<TankAdvance>();
         go.AddComponent<OpenWorldPlace>().freedOnRemoval = go.GetComponent<Enemy_Controller>() == null && go.GetComponent<EnemyFireGrounded>() == null;
         return go;
     });

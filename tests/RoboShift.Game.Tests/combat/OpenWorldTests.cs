@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboShift.Game.scenes.gameplay;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
@@ -690,5 +691,70 @@ public class BattleZoneEnemyKindTests
         Assert.Equal(before, traffic.enemyCount);
         Assert.Equal(gone + 1, traffic.enemiesGone);
         Assert.Equal(vehicles, traffic.vehicleCount);
+    }
+}
+
+public class BattleZoneTankTests
+{
+    private static readonly StreetGrid Grid = CityBuilder.Streets;
+
+    [Theory]
+    // Off the roads (a pavement, a park): onto the nearer road first.
+    [InlineData(-120f, -150f, 80f, 80f, -120f, -160f)]
+    [InlineData(-90f, -120f, 80f, 80f, -80f, -120f)]
+    // On a road that does not reach the player: along its middle line (a little way ahead) toward the
+    // crossing with the player's road.
+    [InlineData(-160f, -120f, 100f, 80f, -160f, -108f)]
+    [InlineData(30f, 160f, -200f, -80f, 18f, 160f)]
+    // On the player's road: along it toward the player, up to the player.
+    [InlineData(-160f, 80f, 100f, 83f, -148f, 80f)]
+    [InlineData(0f, 200f, 2f, -30f, 0f, 188f)]
+    [InlineData(0f, -25f, 2f, -30f, 0f, -30f)]
+    public void OnTheWayTheTankKeepsToTheStreets(float x, float z, float px, float pz, float wx, float wz)
+    {
+        var w = TankAdvance.Waypoint(Grid, new Vector3(x, 0.3f, z), new Vector3(px, 0f, pz));
+        Assert.Equal(wx, w.X, 3);
+        Assert.Equal(wz, w.Z, 3);
+        Assert.Equal(0.3f, w.Y, 3);
+    }
+
+    [Fact]
+    public void ATankDroppedFarFromThePlayerDrivesTheStreetsToItThenStandsAndFires()
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var ai = s.World.FindObjectOfType<CreateAI>()!;
+        ai.Enabled = false;
+        ai.CancelInvoke();
+        s.GM.playerHealth = 1e6f;
+        var player = s.GM.activePlayer!.Transform;
+        var p = player.Position;
+        // Two blocks across and one along, on a road.
+        float x = p.X > 0f ? p.X - 160f : p.X + 160f, z = p.Z > 0f ? p.Z - 80f : p.Z + 80f;
+        var template = OpenWorldEnemies.All.Single(t => t.Name == EnemyTanks.Tank.Name);
+        var tank = s.World.Instantiate(template, new Vector3(x, 0.05f, z), Quaternion.Identity);
+        var advance = tank.GetComponent<TankAdvance>()!;
+        var script = tank.GetComponent<EnemyTank>()!;
+        float half = Grid.RoadWidth * 0.5f;
+        bool OnRoad(Vector3 v) => Grid.RoadX.Any(r => MathF.Abs(v.X - r) < half) || Grid.RoadZ.Any(r => MathF.Abs(v.Z - r) < half);
+        float Flat() => Vector2.Distance(new(tank.Transform.Position.X, tank.Transform.Position.Z), new(player.Position.X, player.Position.Z));
+        Assert.True(Flat() > 150f);
+        Assert.Equal(0, script.rocketsFired);
+
+        for (int f = 0; f < 60 * 60 && Flat() > advance.holdWithin; f++)
+        {
+            s.Frames(1);
+            Assert.True(OnRoad(tank.Transform.Position), $"frame {f}: the tank left the streets at {tank.Transform.Position}");
+        }
+        Assert.True(Flat() <= advance.holdWithin + 0.5f, $"the tank is still {Flat():0} away after a minute");
+        s.Frames(1);
+        Assert.False(advance.driving);
+        var stood = tank.Transform.Position;
+        s.Seconds(6f);
+        Assert.True(Vector3.Distance(stood, tank.Transform.Position) < 0.01f, "the tank kept driving within reach");
+        Assert.True(script.rocketsFired > 0, "the tank never fired within reach");
+        // Facing the player, as a standing tank does.
+        var to = Vector3.Normalize(new Vector3(player.Position.X - stood.X, 0f, player.Position.Z - stood.Z));
+        Assert.True(Vector3.Dot(tank.Transform.Forward, to) > 0.99f);
     }
 }
