@@ -25,6 +25,8 @@ public sealed class LevelEnemies : Behaviour
         foreach (var p in placements)
         {
             var go = Instantiate(p.Template, p.Position, Quat.Euler(0f, p.Yaw, 0f), Transform);
+            // The machines show on the minimap as the soldiers do.
+            OpenWorldEnemies.Mark(go, 14f);
             if (p.Patrol.Length > 0) Patrol(go, p);
             spawned.Add(go);
         }

@@ -417,6 +417,31 @@ public class BattleZoneMapTests
     }
 }
 
+public class LevelMachineMarkTests
+{
+    /// <summary>The machines a level places (here every kind of mission 15, and mission 13's drone) show on the
+    /// minimap in the enemies' red, as its soldiers do.</summary>
+    [Theory]
+    [InlineData(15)]
+    [InlineData(13)]
+    public void EveryMachineALevelPlacesIsMarkedOnTheMinimap(int level)
+    {
+        using var s = PlayScene.Start(1, level);
+        s.PressOk();
+        s.Frames(2);
+        var marks = MiniMapMarkers.Of(s.World);
+        var machines = s.World.FindObjectsOfType<LevelEnemies>().Where(l => l.GameObject.ActiveInHierarchy).SelectMany(l => l.spawned).ToList();
+        Assert.NotEmpty(machines);
+        foreach (var m in machines)
+        {
+            var mark = m.GetComponent<MiniMapMarker>();
+            Assert.True(mark != null, m.Name);
+            Assert.Equal(OpenWorldEnemies.MapColour, mark!.Color);
+            Assert.Contains(mark, marks.All);
+        }
+    }
+}
+
 public class BattleZoneFallTests
 {
     [Fact]

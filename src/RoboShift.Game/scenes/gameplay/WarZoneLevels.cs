@@ -158,6 +158,7 @@ public static class WarZoneLevels
             var drone = world.Instantiate(EnemyKinds.Template(EnemyDrones.Kind), at, Quaternion.Identity, flight.Transform);
             var fly = drone.GetComponent<EnemyDroneFlight>();
             if (fly != null) fly.attackHeight = DroneAttackHeight;
+            OpenWorldEnemies.Mark(drone, 14f);
         }
 
         Machines(level, l);
