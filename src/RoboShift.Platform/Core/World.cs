@@ -133,8 +133,11 @@ public sealed class World : IDisposable
 
     /// <summary>Live objects (parked copies of pooled templates are not counted).</summary>
     public int ObjectCount => objects.Count - pool.ParkedObjects;
-    /// <summary>Objects made since the world began (benchmarks tell frames that create nothing by it).</summary>
+    /// <summary>Objects made since the world began (benchmarks tell frames that create nothing by it); a pooled
+    /// copy handed out again is not made anew.</summary>
     public long ObjectsCreated { get; private set; }
+    /// <summary>Pooled copies handed out again instead of being built.</summary>
+    public long CopiesReused { get; private set; }
     /// <summary>Every object of the world, in creation order.</summary>
     public IReadOnlyList<GameObject> AllObjects => objects.Packed();
 
@@ -270,7 +273,7 @@ public sealed class World : IDisposable
             if (kept != null)
             {
                 // A parked copy, as its template built it, placed like a new one and then switched on.
-                ObjectsCreated += kept.copy!.Objects.Length;
+                CopiesReused++;
                 if (parent != null) kept.Transform.SetParent(parent, worldStays && position.HasValue);
                 if (position.HasValue) kept.Transform.Position = position.Value;
                 if (rotation.HasValue) kept.Transform.Rotation = rotation.Value;
