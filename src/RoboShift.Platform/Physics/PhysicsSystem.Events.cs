@@ -309,6 +309,13 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    private void CheckHandlers(GameObject go)
+    {
+        var cs = go.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Behaviour b) WarnUnwired(b);
+    }
+
     /// <summary>A script that names a hook but forgot the interface would never hear anything: say so once.</summary>
     private void WarnUnwired(Behaviour b)
     {

@@ -264,6 +264,9 @@ public sealed partial class PhysicsSystem
         c.body = pb;
         if (pb.Rigidbody != null) { pb.J.SetMassInertia(pb.Rigidbody.Mass); MeasureThickness(pb); }
         if (c.IsTrigger) { c.triggerIndex = triggers.Count; triggers.Add(c); }
+        // The behaviours that will hear of its contacts are looked over now, not at their first contact in play.
+        CheckHandlers(c.GameObject);
+        if (pb.Rigidbody != null && pb.Rigidbody.GameObject != c.GameObject) CheckHandlers(pb.Rigidbody.GameObject);
     }
 
     private void Detach(Collider c)
