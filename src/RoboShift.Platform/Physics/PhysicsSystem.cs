@@ -32,9 +32,12 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
     private readonly uint[] layerCollides = new uint[32];
     private readonly HashSet<long> ignoredPairs = new();
 
-    // Trigger overlaps of this step and the last; each set has a list beside it that keeps the order.
-    private HashSet<long> triggerNow = new(), triggerBefore = new();
-    private List<(Collider A, Collider B)> triggerNowList = new(), triggerBeforeList = new();
+    // Trigger overlaps of this step and the last; each set has a list beside it that keeps the order. They and
+    // the event list start at the size a busy fight needs (30 soldiers' volumes, pedestrians, shots), so they
+    // do not grow in the middle of one.
+    private const int BusyPairs = 512;
+    private HashSet<long> triggerNow = new(BusyPairs), triggerBefore = new(BusyPairs);
+    private List<(Collider A, Collider B)> triggerNowList = new(BusyPairs), triggerBeforeList = new(BusyPairs);
     // Solid contacts as the simulation reports them.
     private readonly HashSet<long> contacts = new();
     private readonly List<(Collider A, Collider B)> contactList = new();
@@ -45,7 +48,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
     /// callbacks), for the benchmark.</summary>
     internal readonly long[] Timings = new long[5];
 
-    private readonly List<PendingEvent> events = new();
+    private readonly List<PendingEvent> events = new(BusyPairs);
     private readonly Collision collisionA = new(), collisionB = new();
     private readonly HashSet<Type> checkedTypes = new();
 
