@@ -1,5 +1,4 @@
 using RoboShift.Game.catalogue;
-using System.Collections;
 using System.Numerics;
 using RoboShift.Game.level;
 using RoboShift.Game.presentation;
@@ -67,7 +66,7 @@ public sealed class Enemy_Controller : Behaviour
         E_Anim = GetComponent<Animator>();
         E_Nav = GetComponent<NavAgent>();
         source = GetComponent<AudioSource>();
-        if (E_B == E_Behave.Walk) StartRoutine(Patrol());
+        if (E_B == E_Behave.Walk) PatrolWalk();
         NMP = new NavPath();
         Movement_T = Random.Range(2f, 4f);
         isShooting = true;
@@ -114,13 +113,18 @@ public sealed class Enemy_Controller : Behaviour
     private static void On(GameObject? go) => go?.SetActive(true);
     private static void Off(GameObject? go) => go?.SetActive(false);
 
-    /// <summary>Cancels the timed routines. A reload or hit reaction cut short this way would leave its flags
-    /// set for good (a soldier that never fires or flinches again), so they are cleared with it.</summary>
+    /// <summary>Cancels the timed steps (patrol, repositioning, reload, hit reaction). A reload or hit reaction
+    /// cut short this way would leave its flags set for good (a soldier that never fires or flinches again), so
+    /// they are cleared with it.</summary>
     private void CancelRoutines()
     {
         StopAllRoutines();
         CancelInvoke(nameof(ReloadDone));
         CancelInvoke(nameof(HitReactionDone));
+        CancelInvoke(nameof(Reposition));
+        CancelInvoke(nameof(PatrolWalk));
+        CancelInvoke(nameof(PatrolIdle));
+        CancelInvoke(nameof(PatrolTurn));
         randomAnimCheck = false;
         react = false;
         reload = false;
@@ -334,17 +338,25 @@ public sealed class Enemy_Controller : Behaviour
         E_Anim?.SetInteger(AnimatorParams.AlertNo, Random.Range(0, 3));
         E_Anim?.SetTrigger(AnimatorParams.Alert);
         Change_P_T = Random.Range(1, 4);
-        if (Player != null) StartRoutine(Reposition());
+        if (Player != null) RepositionAfter(Change_P_T);
     }
 
-    private IEnumerator Reposition()
+    // The repositioning and the patrol are timed steps, like the reload: a soldier's alerts and patrols make
+    // nothing new while the fight goes on.
+    private void RepositionAfter(float seconds)
     {
         isShooting = false;
-        yield return new WaitForSeconds(Change_P_T);
+        Invoke(nameof(Reposition), seconds);
+    }
+
+    /// <summary>Runs to a random point near the player, once the alert's pause is over.</summary>
+    public void Reposition()
+    {
+        if (!GameObject.ActiveInHierarchy) return; // switched off meanwhile: the soldier's timed steps end
         if (Player != null) randomPoint = Player.Transform.Position + Random.InsideUnitSphere() * range;
         var agent = E_Nav;
         var nav = NavigationSystem.Of(World);
-        if (agent == null || !agent.IsActiveAndEnabled || Death || !nav.SamplePosition(randomPoint, out hit, 25f)) yield break;
+        if (agent == null || !agent.IsActiveAndEnabled || Death || !nav.SamplePosition(randomPoint, out hit, 25f)) return;
         NMP ??= new NavPath();
         agent.CalculatePath(hit.Position, NMP);
         if (NMP.Status != NavPathStatus.Complete || agent.PathStatus != NavPathStatus.Complete)
@@ -353,8 +365,8 @@ public sealed class Enemy_Controller : Behaviour
             Stop_All_Anims();
             if (agent.IsActiveAndEnabled) agent.ResetPath();
             SetBool(AnimatorParams.Aim, true);
-            if (Player != null) StartRoutine(Reposition());
-            yield break;
+            if (Player != null) RepositionAfter(0f); // tries again next frame
+            return;
         }
         agent.SetDestination(hit.Position);
         Stop_All_Anims();
@@ -369,23 +381,35 @@ public sealed class Enemy_Controller : Behaviour
         CancelRoutines();
         Stop_All_Anims();
         Player = FindWithTag(CombatTags.Player);
-        if (E_B == E_Behave.Walk) StartRoutine(Patrol());
-        NMP = new NavPath();
+        if (E_B == E_Behave.Walk) PatrolWalk();
+        // The path of the last chase is forgotten.
+        if (NMP != null) NMP.Clear();
+        else NMP = new NavPath();
         Movement_T = Random.Range(2f, 4f);
     }
 
-    private IEnumerator Patrol()
+    /// <summary>The patrol: walk for <see cref="Walk_Time"/>, stand for <see cref="Movement_T"/>, turn about,
+    /// and a second later walk again.</summary>
+    public void PatrolWalk()
     {
-        while (true)
-        {
-            Stop_All_Anims();
-            SetBool(AnimatorParams.Walk, true);
-            yield return new WaitForSeconds(Walk_Time);
-            Stop_All_Anims();
-            SetBool(AnimatorParams.Idle, true);
-            yield return new WaitForSeconds(Movement_T);
-            Transform.Rotate(new Vector3(0f, 180f, 0f));
-            yield return new WaitForSeconds(1f);
-        }
+        if (!GameObject.ActiveInHierarchy) return;
+        Stop_All_Anims();
+        SetBool(AnimatorParams.Walk, true);
+        Invoke(nameof(PatrolIdle), Walk_Time);
+    }
+
+    public void PatrolIdle()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        Stop_All_Anims();
+        SetBool(AnimatorParams.Idle, true);
+        Invoke(nameof(PatrolTurn), Movement_T);
+    }
+
+    public void PatrolTurn()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        Transform.Rotate(new Vector3(0f, 180f, 0f));
+        Invoke(nameof(PatrolWalk), 1f);
     }
 }
