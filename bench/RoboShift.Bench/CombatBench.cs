@@ -9,10 +9,12 @@ namespace RoboShift.Bench;
 
 /// <summary>Story mission 15 in the full play scene with 30 soldiers alive, chasing the robot and firing at it:
 /// the cost of one headless frame and what a frame allocates. The robot stands still and does not fall, so
-/// the fight goes on for the whole measurement.</summary>
+/// the fight goes on for the whole measurement. A steady frame builds no object (the level's robot cars
+/// arriving, or a pool growing, do); the shots come from their pools, so a frame a shot leaves in is steady
+/// too.</summary>
 public static class CombatBench
 {
-    private const int Soldiers = 30, Batches = 7, BatchFrames = 300;
+    private const int Soldiers = 30, Batches = 7, BatchFrames = 300, WarmUpFrames = 600;
 
     public static void Run()
     {
@@ -32,11 +34,14 @@ public static class CombatBench
             world.Instantiate(templates[i % 3], robot + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), Quaternion.Identity);
         }
         host.RunSeconds(1.5f);
+        // The fight settles before measuring: the pools, the engine's lists and the first-use caches reach their size.
+        for (int f = 0; f < WarmUpFrames; f++) { gm.playerHealth = 1e9f; host.Frame(); }
 
         var seen = new HashSet<Bullet>();
         NewBullets(world, seen);
-        var frameMs = new List<double>();
-        long bytes = 0, frames = 0, quietFrames = 0, quietBytes = 0, shotFrames = 0;
+        var frameMs = new List<double>(Batches * BatchFrames * 10);
+        long bytes = 0, frames = 0, steadyFrames = 0, steadyBytes = 0, steadyShotFrames = 0, steadyShotBytes = 0, builtFrames = 0;
+        long builtBefore = world.ObjectsCreated, reusedBefore = world.CopiesReused;
         int minAlive = int.MaxValue;
         var watch = new Stopwatch();
         using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
@@ -47,6 +52,7 @@ public static class CombatBench
             for (int f = 0; f < BatchFrames; f++)
             {
                 gm.playerHealth = 1e9f; // the robot survives the whole fight
+                long built = world.ObjectsCreated;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 host.Frame();
@@ -56,8 +62,10 @@ public static class CombatBench
                 bytes += used;
                 frames++;
                 bool shot = NewBullets(world, seen);
-                if (shot) shotFrames++;
-                else { quietFrames++; quietBytes += used; }
+                if (world.ObjectsCreated != built) { builtFrames++; continue; }
+                steadyFrames++;
+                steadyBytes += used;
+                if (shot) { steadyShotFrames++; steadyShotBytes += used; }
             }
             minAlive = Math.Min(minAlive, world.FindObjectsOfType<Enemy_Controller>().Length);
         }
@@ -66,10 +74,14 @@ public static class CombatBench
         double median = frameMs[frameMs.Count / 2], p95 = frameMs[(int)(frameMs.Count * 0.95)];
         Console.WriteLine($"combat: story mission 15, {minAlive}+ soldiers alive chasing and firing (scene built in {buildMs:F0} ms)");
         Console.WriteLine($"combat: {median:F3} ms per frame (median of {frames}), 95th percentile {p95:F3} ms, worst {frameMs[^1]:F3} ms");
-        Console.WriteLine($"combat: {(quietFrames > 0 ? quietBytes / (double)quietFrames : 0):F1} bytes per frame in frames that create no bullet ({quietFrames} frames); " +
-                          $"{bytes / (double)frames:F1} bytes per frame over all, shots leave in {shotFrames} frames");
+        Console.WriteLine($"combat: {Per(steadyBytes, steadyFrames):F1} bytes per steady frame ({steadyFrames} frames), " +
+                          $"{Per(steadyShotBytes, steadyShotFrames):F1} in the {steadyShotFrames} of them a shot leaves in; goal 0");
+        Console.WriteLine($"combat: {bytes / (double)frames:F1} bytes per frame over all {frames}; {builtFrames} frames built objects " +
+                          $"({world.ObjectsCreated - builtBefore} made), {world.CopiesReused - reusedBefore} pooled copies handed out again");
         sampler?.Print("combat");
     }
+
+    private static double Per(long bytes, long frames) => frames > 0 ? bytes / (double)frames : 0;
 
     private static readonly List<Bullet> scratch = new();
 

@@ -92,15 +92,18 @@ public static class OpenWorldBench
         host.RunSeconds(2f);
         const int frames = 600;
         gm.playerHealth = 1e9f;
+        long reused = world.CopiesReused, built = world.ObjectsCreated;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) host.Frame();
-        Console.WriteLine($"  bytes per steady frame (no spawns): {(GC.GetAllocatedBytesForCurrentThread() - before) / frames}; goal 0");
-        // The enemies' shots are objects made as they fire: hold their fire to see what the city itself costs.
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"  bytes per steady frame (no spawns, the enemies firing: {world.CopiesReused - reused} shots and effects from their pools, " +
+                          $"{world.ObjectsCreated - built} objects built): {used / (double)frames:F1}; goal 0");
+        // Without the enemies: what the city itself costs.
         foreach (var e in world.FindGameObjectsWithTag(CombatTags.Enemy)) e.SetActive(false);
         host.RunSeconds(2f);
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) host.Frame();
-        Console.WriteLine($"  bytes per steady frame without the enemies (traffic, pedestrians, HUD): {(GC.GetAllocatedBytesForCurrentThread() - before) / frames}");
+        Console.WriteLine($"  bytes per steady frame without the enemies (traffic, pedestrians, HUD): {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F1}");
     }
 
     private static void Traffic()
