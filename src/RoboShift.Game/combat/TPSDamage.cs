@@ -13,6 +13,8 @@ public sealed class TPSDamage : Behaviour, ICollisionHandler, ITriggerHandler
     public float Damage = 25f;
     private bool removing;
 
+    public override void Awake() => removing = false; // a pooled bullet's new flight
+
     public void OnCollisionEnter(Collision collision)
     {
         var o = collision.GameObject;

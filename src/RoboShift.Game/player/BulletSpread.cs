@@ -14,6 +14,8 @@ public sealed class BulletSpread : Behaviour
     public Prefab? pellet;
     private bool done;
 
+    public override void Awake() => done = false; // a pooled shot's new flight
+
     public override void FixedUpdate()
     {
         if (done) return;

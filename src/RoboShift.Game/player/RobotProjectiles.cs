@@ -68,7 +68,7 @@ public static class RobotProjectiles
         var fx = flare.AddComponent<ParticleEffect>();
         fx.Kind = ParticleKind.Trail; fx.StartColor = new Color(1f, 0.62f, 0.2f); fx.Size = 0.7f; fx.Loop = true; fx.PlayOnAwake = true;
         return go;
-    });
+    }) { Pooled = true };
 
     private static GameObject Bolt(World w, int set)
     {

@@ -8,7 +8,8 @@ namespace RoboShift.Platform.Core;
 /// alive). Instantiating the template again takes a parked copy back: its objects' names, tags, layers,
 /// local poses and switches and its behaviours' switches are as the template built them, the engine's
 /// components start afresh (no velocity, no sound, no effect playing), and Awake, OnEnable and Start run
-/// again as for a new copy. A copy whose objects or components were added or removed is not kept.</summary>
+/// again as for a new copy. Pooled copies put under it meanwhile (a shot's trail) go back to their own pools
+/// first; a copy whose own objects or components were added or removed otherwise is not kept.</summary>
 internal sealed class PrefabPool
 {
     private readonly World world;
@@ -56,7 +57,10 @@ internal sealed class PrefabPool
     public bool Park(GameObject go)
     {
         var copy = go.copy;
-        if (copy == null || copy.Parked || go.destroyed || !copy.Intact(go)) return false;
+        if (copy == null || copy.Parked || go.destroyed) return false;
+        // Pooled copies put under this one (a shot's trail) go back to their own pools first.
+        for (int guard = 0; guard < copy.Objects.Length * 4 && copy.FindExtra(go) is { } extra; guard++) world.DestroyImmediate(extra);
+        if (!copy.Intact(go)) return false;
         go.destroyRequested = false;
         walk.Clear();
         Gather(go, walk);
@@ -180,6 +184,28 @@ internal sealed class PooledCopy
     {
         int i = 0;
         return Same(root, ref i) && i == Objects.Length;
+    }
+
+    /// <summary>A pooled copy put under one of this copy's objects since it was built, if there is one.</summary>
+    public GameObject? FindExtra(GameObject go)
+    {
+        foreach (var child in go.Transform.children)
+        {
+            var c = child.GameObject;
+            if (!IsOwn(c))
+            {
+                if (c.copy != null && !c.parked && !c.destroyed) return c;
+                continue;
+            }
+            if (FindExtra(c) is { } found) return found;
+        }
+        return null;
+    }
+
+    private bool IsOwn(GameObject go)
+    {
+        for (int i = 0; i < Objects.Length; i++) if (Objects[i].Go == go) return true;
+        return false;
     }
 
     private bool Same(GameObject go, ref int i)

@@ -40,6 +40,7 @@ public sealed class WeaponLauncher : Behaviour
     public int ShotsFired { get; private set; }
 
     private int used;
+    private readonly List<Rendering.ParticleEffect> dressingEffects = new();
     private float nextShot;
     private float reloadDone;
     private float flashOff = -1f;
@@ -61,7 +62,9 @@ public sealed class WeaponLauncher : Behaviour
         if (ShotDressing != null)
         {
             var dressing = Instantiate(ShotDressing, muzzle.Position, muzzle.Rotation, shot.Transform);
-            foreach (var fx in dressing.GetComponentsInChildren<Rendering.ParticleEffect>()) fx.TravelSpeed = body != null ? ProjectileSpeed : 0f;
+            dressingEffects.Clear();
+            dressing.GetComponentsInChildren(dressingEffects);
+            foreach (var fx in dressingEffects) fx.TravelSpeed = body != null ? ProjectileSpeed : 0f;
         }
         if (ProjectileLifetime > 0f) Destroy(shot, ProjectileLifetime);
         ShotsFired++;

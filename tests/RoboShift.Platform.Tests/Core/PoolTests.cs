@@ -131,6 +131,26 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
+    public void APooledCopyPutUnderAnotherGoesBackToItsOwnPoolWhenTheOtherIsRemoved()
+    {
+        var (world, host, _) = worlds.New();
+        var shot = Shot(new List<string>());
+        var trail = new Prefab("Trail", w => new GameObject(w, "Trail")) { Pooled = true };
+        var first = world.Instantiate(shot);
+        var firstTrail = world.Instantiate(trail, first.Transform);
+        world.Destroy(first);
+        host.Frame();
+        Assert.False(firstTrail.IsAlive);
+
+        var second = world.Instantiate(shot);
+        Assert.Same(first, second); // still the template's own two children, so it was kept
+        Assert.Equal(2, second.Transform.ChildCount);
+        var secondTrail = world.Instantiate(trail, second.Transform);
+        Assert.Same(firstTrail, secondTrail);
+        Assert.Same(second.Transform, secondTrail.Transform.Parent);
+    }
+
+    [Fact]
     public void ParkedCopiesGoWithTheirSceneAndTheNextSceneBuildsItsOwn()
     {
         var (world, host, _) = worlds.New();

@@ -37,7 +37,7 @@ public static class MechPlayerBuilder
     private static readonly Lazy<AudioClip> missile = new(() => SoundRecipes.Rocket(22));
     private static readonly Lazy<AudioClip> stomp = new(() => SoundRecipes.Footstep(23, metal: true));
 
-    public static readonly Prefab Shell = new("Mech Shell", w => Projectile(w, "Mech Shell", ShellGlow, new Vector3(0.35f, 0.35f, 1.2f), 0.35f, ShellDamage));
+    public static readonly Prefab Shell = new("Mech Shell", w => Projectile(w, "Mech Shell", ShellGlow, new Vector3(0.35f, 0.35f, 1.2f), 0.35f, ShellDamage)) { Pooled = true };
     public static readonly Prefab Missile = new("Mech Missile", w =>
     {
         var go = Projectile(w, "Mech Missile", MissileBody, new Vector3(0.3f, 0.3f, 1.4f), 0.4f, MissileDamage);
@@ -46,7 +46,7 @@ public static class MechPlayerBuilder
         var fx = trail.AddComponent<ParticleEffect>();
         fx.Kind = ParticleKind.Smoke; fx.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.6f); fx.Loop = true; fx.PlayOnAwake = true; fx.Size = 1f;
         return go;
-    });
+    }) { Pooled = true };
 
     /// <summary>Equips the mech form: body and capsule, the walker, its state machine, weapons, jetpack
     /// flames and wreck. Returns the hull (the level controller's <c>_mechBody</c>).</summary>

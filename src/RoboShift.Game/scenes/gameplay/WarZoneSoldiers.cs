@@ -52,10 +52,10 @@ public static class WarZoneSoldiers
     private static readonly Lazy<AudioClip> rpgSound = new(() => SoundRecipes.Rocket(13));
     private static readonly Lazy<AudioClip> mgSound = new(() => SoundRecipes.Gunshot(14));
 
-    public static readonly Prefab M4Bullet = new("M4 Bullet", w => Bullet(w, "M4 Bullet", WeaponOf(WarZoneSoldier.M4), 0.1f));
-    public static readonly Prefab Pellet = new("SG Pellet", w => Bullet(w, "SG Pellet", WeaponOf(WarZoneSoldier.SG), 0.08f, spread: false));
-    public static readonly Prefab SGShell = new("SG Shell", w => Bullet(w, "SG Shell", WeaponOf(WarZoneSoldier.SG), 0.08f));
-    public static readonly Prefab MGBullet = new("MG Bullet", w => Bullet(w, "MG Bullet", WeaponOf(WarZoneSoldier.MG), 0.1f));
+    public static readonly Prefab M4Bullet = new("M4 Bullet", w => Bullet(w, "M4 Bullet", WeaponOf(WarZoneSoldier.M4), 0.1f)) { Pooled = true };
+    public static readonly Prefab Pellet = new("SG Pellet", w => Bullet(w, "SG Pellet", WeaponOf(WarZoneSoldier.SG), 0.08f, spread: false)) { Pooled = true };
+    public static readonly Prefab SGShell = new("SG Shell", w => Bullet(w, "SG Shell", WeaponOf(WarZoneSoldier.SG), 0.08f)) { Pooled = true };
+    public static readonly Prefab MGBullet = new("MG Bullet", w => Bullet(w, "MG Bullet", WeaponOf(WarZoneSoldier.MG), 0.1f)) { Pooled = true };
     public static readonly Prefab Rocket = new("Rocket", w =>
     {
         var go = Bullet(w, "Rocket", WeaponOf(WarZoneSoldier.RPG), 0.22f);
@@ -65,7 +65,7 @@ public static class WarZoneSoldiers
         fx.Kind = ParticleKind.Smoke; fx.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.6f); fx.Loop = true; fx.PlayOnAwake = true; fx.Size = 0.8f;
         go.AddComponent<RocketBlast>().blast = Blast;
         return go;
-    });
+    }) { Pooled = true };
 
     /// <summary>Where a rocket bursts.</summary>
     public static readonly Prefab Blast = new("Rocket Blast", w =>
@@ -78,7 +78,7 @@ public static class WarZoneSoldiers
         boom.PlayOnAwake = true;
         go.AddComponent<presentation.HitImpactEnabler>();
         return go;
-    });
+    }) { Pooled = true };
 
     /// <summary>A soldier player, hidden: its figure (returned in <paramref name="body"/> for the colour set),
     /// mover, state machine, aiming rig, weapon, shooter and magazine.</summary>
@@ -335,7 +335,7 @@ public static class WarZoneSoldiers
             s.pellet = Pellet;
         }
         // A shot that strikes nothing is gone once it has left the fight.
-        w.Destroy(go, 2.5f);
+        go.AddComponent<DestroyDelayed>().destroyTime = 2.5f;
         return go;
     }
 
@@ -421,6 +421,13 @@ public sealed class RocketBlast : Behaviour, ICollisionHandler
     private bool burst;
     private readonly List<Collider> near = new();
     private readonly HashSet<Behaviour> hurt = new();
+
+    public override void Awake()
+    {
+        // A pooled rocket's new flight.
+        burst = false;
+        hurt.Clear();
+    }
 
     public void OnCollisionEnter(Collision collision)
     {
