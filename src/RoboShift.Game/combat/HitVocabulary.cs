@@ -12,10 +12,19 @@ public static class HitVocabulary
     /// "ReduceEnemyHealthTank" to it, each with the same amount. Silent on plain walls and ground.</summary>
     public static void MessageBurst(GameObject struck, float amount)
     {
-        object boxed = amount;
+        object boxed = Boxed(amount);
         struck.SendMessage(HitMessages.ReduceEnemyHealth, boxed);
         struck.SendMessageUpwards(HitMessages.Damage, boxed);
         struck.SendMessage(HitMessages.ReduceEnemyHealthTank, boxed);
+    }
+
+    // The weapons' few amounts, boxed once for the messages (shared by every world: a boxed number is no world's state).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, object> boxes = new();
+
+    private static object Boxed(float amount)
+    {
+        if (boxes.TryGetValue(amount, out var box)) return box;
+        return boxes.Count < 64 ? boxes.GetOrAdd(amount, static a => a) : amount;
     }
 
     /// <summary>The amounts of the seven steps of a hit sequence, in order.</summary>

@@ -85,12 +85,30 @@ public sealed class HitFeedback : Behaviour
         _ => 0f,
     };
 
+    // A weapon's hits are a handful of amounts: each one's text is made once.
+    private readonly Dictionary<int, string> amountTexts = new();
+    private readonly List<MeshRenderer> flashed = new();
+
+    private string AmountText(float amount)
+    {
+        int whole = (int)MathF.Round(amount);
+        if (!amountTexts.TryGetValue(whole, out var text))
+        {
+            text = whole.ToString("0", CultureInfo.InvariantCulture);
+            if (amountTexts.Count < 256) amountTexts[whole] = text;
+        }
+        return text;
+    }
+
     private void EnemyHit(GameObject enemy, Vector3 point, float amount)
     {
         Hits++;
         double now = Time.UnscaledTimeAsDouble;
         double until = Time.TimeAsDouble + FlashSeconds;
-        foreach (var r in enemy.GetComponentsInChildren<MeshRenderer>()) r.FlashUntil = until;
+        flashed.Clear();
+        enemy.GetComponentsInChildren(flashed);
+        foreach (var r in flashed) r.FlashUntil = until;
+        flashed.Clear();
         var cam = Camera.Main(World);
         var push = cam != null ? Vec.Normalized(new Vector3(enemy.Transform.Position.X - cam.Transform.Position.X, 0f, enemy.Transform.Position.Z - cam.Transform.Position.Z)) : Vector3.Zero;
         (enemy.GetComponent<HitStagger>() ?? enemy.AddComponent<HitStagger>()).Kick(push);
@@ -106,7 +124,7 @@ public sealed class HitFeedback : Behaviour
             numberAt[i] = point + new Vector3((Random.Value - 0.5f) * 0.6f, 0.4f, 0f);
             numberStart[i] = now;
             var (rect, label) = numbers[i];
-            label.Content = MathF.Max(1f, MathF.Round(amount)).ToString("0", CultureInfo.InvariantCulture);
+            label.Content = AmountText(MathF.Max(1f, MathF.Round(amount)));
             float big = amount >= 500f ? 1.35f : 1f;
             label.FontSize = 44f * big;
             label.Color = amount >= 500f ? new Color(1f, 0.55f, 0.15f) : new Color(1f, 0.92f, 0.4f);
