@@ -10,6 +10,7 @@ public static class GameBootstrap
     public static void Configure(World world, LaunchOptions? launch = null)
     {
         world.SetService(launch ?? new LaunchOptions());
+        MethodCache.Prepare(combat.HitMessages.All);
         GameScenes.Register(world);
         frontend.GameSettings.For(world);
     }

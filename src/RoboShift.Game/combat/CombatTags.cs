@@ -34,4 +34,6 @@ public static class HitMessages
     public const string ReduceEnemyHealth = "ReduceEnemyHealth";
     public const string Damage = "Damage";
     public const string ReduceEnemyHealthTank = "ReduceEnemyHealthTank";
+
+    public static readonly string[] All = [ReduceEnemyHealth, Damage, ReduceEnemyHealthTank];
 }

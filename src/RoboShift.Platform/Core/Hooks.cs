@@ -16,6 +16,7 @@ internal sealed class HookInfo
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) Mask |= FixedUpdateBit;
         if (Overrides(t, nameof(Behaviour.Update))) Mask |= UpdateBit;
         if (Overrides(t, nameof(Behaviour.LateUpdate))) Mask |= LateUpdateBit;
+        MethodCache.Warm(t);
     }
 
     public static HookInfo For(Type t) => cache.GetOrAdd(t, static t => new HookInfo(t));

@@ -20,9 +20,23 @@ public sealed class MethodCache
     }
 
     private static readonly ConcurrentDictionary<(Type, string), Entry> cache = new();
+    private static volatile string[] warmNames = [];
+    private static readonly object warmLock = new();
     private readonly World world;
 
     internal MethodCache(World world) { this.world = world; }
+
+    /// <summary>Names a game sends often in play (its hit messages): every behaviour class resolves them when it
+    /// first joins a world, so the first hit on an enemy of a new kind compiles nothing in the middle of a fight.</summary>
+    public static void Prepare(params string[] names)
+    {
+        lock (warmLock) warmNames = warmNames.Union(names).ToArray();
+    }
+
+    internal static void Warm(Type type)
+    {
+        foreach (var name in warmNames) Resolve(type, name);
+    }
 
     public static bool Has(Type type, string name) { var e = Resolve(type, name); return e.NoArg != null || e.OneArg != null; }
 
