@@ -20,7 +20,23 @@ public sealed class GameObject : EngineObject
     public World World { get; }
     public Transform Transform { get; }
     public override string Name { get => name; set => name = value ?? ""; }
-    public int Layer { get; set; }
+    private int layer;
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            int old = layer;
+            layer = value;
+            layerWatcher?.LayerChanged(this, old);
+        }
+    }
+
+    /// <summary>Told when the layer changes while it watches (the physics files colliders by layer);
+    /// <see cref="layerWatchers"/> counts what it watches here.</summary>
+    internal ILayerWatcher? layerWatcher;
+    internal int layerWatchers;
 
     /// <summary>The scene that owns the object; null once it is marked to survive scene loads.</summary>
     public Scene? Scene { get; internal set; }
@@ -262,4 +278,10 @@ public static class Tags
     public const string Untagged = "Untagged";
     public const string Player = "Player";
     public const string MainCamera = "MainCamera";
+}
+
+/// <summary>Told of layer changes of the objects it watches (see <see cref="GameObject.layerWatcher"/>).</summary>
+internal interface ILayerWatcher
+{
+    void LayerChanged(GameObject go, int oldLayer);
 }

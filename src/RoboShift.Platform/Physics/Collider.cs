@@ -24,6 +24,8 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? parkedStatic;
     internal int staticIndex = -1;
     internal int triggerIndex = -1;
+    // Where the collider is filed by layer while it is in the simulation (-1 when not).
+    internal int listedLayer = -1, layerIndex = -1;
     internal bool dirty;
     internal int seenVersion;
     internal bool dueAtStep;

@@ -108,7 +108,8 @@ public sealed partial class PhysicsSystem
         JVector c = center;
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
+        // The results are sorted by collider at the end, so where the candidates come from does not show.
+        if (!QueryLayers(layerMask, box)) world.DynamicTree.Query(candidates, box);
         int stamp = ++queryStamp;
         JQuaternion identity = JQuaternion.Identity;
         for (int i = 0; i < candidates.Count; i++)
@@ -117,15 +118,55 @@ public sealed partial class PhysicsSystem
             var col = s.Owner;
             if (col.queryStamp == stamp) continue;
             if ((layerMask & (1 << (col.GameObject.Layer & 31))) == 0 || (ignoreTriggers && col.IsTrigger)) continue;
-            var jb = s.RigidBody;
-            JQuaternion ob = jb.Orientation;
-            JVector pb = jb.Position;
-            if (!NarrowPhase.Overlap(ball, s, identity, ob, c, pb)) continue;
+            // A shape whose box lies well inside the ball overlaps it: only those across its surface are tested.
+            if (!InsideBall(s.WorldBoundingBox, c, radius))
+            {
+                var jb = s.RigidBody;
+                JQuaternion ob = jb.Orientation;
+                JVector pb = jb.Position;
+                if (!NarrowPhase.Overlap(ball, s, identity, ob, c, pb)) continue;
+            }
             col.queryStamp = stamp;
             results.Add(col);
         }
         if (results.Count > 1) results.Sort(ById);
         return results.Count;
+    }
+
+    private static bool InsideBall(in JBoundingBox box, JVector center, float radius)
+    {
+        float dx = MathF.Max(MathF.Abs(box.Min.X - center.X), MathF.Abs(box.Max.X - center.X));
+        float dy = MathF.Max(MathF.Abs(box.Min.Y - center.Y), MathF.Abs(box.Max.Y - center.Y));
+        float dz = MathF.Max(MathF.Abs(box.Min.Z - center.Z), MathF.Abs(box.Max.Z - center.Z));
+        float r = radius * 0.999f;
+        return dx * dx + dy * dy + dz * dz < r * r;
+    }
+
+    /// <summary>The shapes of the mask's colliders whose boxes meet the box, into <see cref="candidates"/>,
+    /// when the mask holds few of all the colliders (a spawner's search for road nodes within 200 units
+    /// would otherwise walk the whole standing city); false leaves the search to the tree.</summary>
+    private bool QueryLayers(int layerMask, in JBoundingBox box)
+    {
+        if (layerMask == LayerMask.All) return false;
+        int listed = 0;
+        for (int l = 0; l < 32; l++)
+            if ((layerMask & (1 << l)) != 0 && byLayer[l] is { } list) listed += list.Count;
+        if (listed * 4 > listedColliders) return false;
+        for (int l = 0; l < 32; l++)
+        {
+            if ((layerMask & (1 << l)) == 0 || byLayer[l] is not { } list) continue;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var shapes = list[i].shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var b = shapes[k].WorldBoundingBox;
+                    if (b.Max.X < box.Min.X || b.Min.X > box.Max.X || b.Max.Y < box.Min.Y || b.Min.Y > box.Max.Y || b.Max.Z < box.Min.Z || b.Min.Z > box.Max.Z) continue;
+                    candidates.Add(shapes[k]);
+                }
+            }
+        }
+        return true;
     }
 
     /// <summary>As <see cref="OverlapSphere(Vector3, float, List{Collider}, int, bool)"/>, into a buffer the

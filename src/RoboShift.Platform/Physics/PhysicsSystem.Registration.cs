@@ -262,6 +262,7 @@ public sealed partial class PhysicsSystem
         scratchShapes.Clear();
         pb.Colliders.Add(c);
         c.body = pb;
+        List(c, c.GameObject.Layer);
         if (pb.Rigidbody != null) { pb.J.SetMassInertia(pb.Rigidbody.Mass); MeasureThickness(pb); }
         if (c.IsTrigger) { c.triggerIndex = triggers.Count; triggers.Add(c); }
         // The behaviours that will hear of its contacts are looked over now, not at their first contact in play.
@@ -279,6 +280,7 @@ public sealed partial class PhysicsSystem
             return;
         }
         Forget(c);
+        Unlist(c);
         // A single shape is kept for the collider's return; a mesh's many are made again.
         bool park = !gone && c.shapes.Count == 1;
         if (pb.Rigidbody == null)
@@ -330,6 +332,44 @@ public sealed partial class PhysicsSystem
         if (c.parkedStatic == null) return;
         world.Remove(c.parkedStatic.J);
         c.parkedStatic = null;
+    }
+
+    private void List(Collider c, int layer)
+    {
+        var list = byLayer[layer & 31] ??= new List<Collider>();
+        c.listedLayer = layer & 31;
+        c.layerIndex = list.Count;
+        list.Add(c);
+        listedColliders++;
+        var go = c.GameObject;
+        go.layerWatcher = this;
+        go.layerWatchers++;
+    }
+
+    private void Unlist(Collider c)
+    {
+        if (c.listedLayer < 0) return;
+        var list = byLayer[c.listedLayer]!;
+        int last = list.Count - 1;
+        list[c.layerIndex] = list[last];
+        list[c.layerIndex].layerIndex = c.layerIndex;
+        list.RemoveAt(last);
+        c.listedLayer = c.layerIndex = -1;
+        listedColliders--;
+        var go = c.GameObject;
+        if (--go.layerWatchers <= 0) { go.layerWatchers = 0; go.layerWatcher = null; }
+    }
+
+    /// <summary>An object with colliders in the simulation changed its layer: they are filed again.</summary>
+    void ILayerWatcher.LayerChanged(GameObject go, int oldLayer)
+    {
+        var cs = go.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Collider c || c.listedLayer < 0 || c.system != this) continue;
+            Unlist(c);
+            List(c, go.Layer);
+        }
     }
 
     /// <summary>A standing collider's transform tells the simulation when it moves.</summary>

@@ -12,7 +12,7 @@ namespace RoboShift.Platform.Physics;
 /// every fixed step, after the FixedUpdates: kinematic and hand-moved bodies are taken from their transforms,
 /// the world is simulated, dynamic bodies write their transforms back, then trigger and contact callbacks
 /// are delivered. Reach it with <c>world.Physics()</c> or a collider's <see cref="Collider.Physics"/>.</summary>
-public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransformWatcher
+public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransformWatcher, ILayerWatcher
 {
     /// <summary>A hand-moved body that jumps farther than this in one step is placed, not swept.</summary>
     private const float TeleportDistance = 5f;
@@ -24,6 +24,10 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
     // Standing colliders to look at in the next step: moved by hand, or following their transforms.
     private readonly List<Collider> dueStatics = new();
     private readonly List<Collider> triggers = new();
+    // Every collider in the simulation, filed by its object's layer: a query for a few sparse layers looks
+    // through their colliders instead of the whole tree.
+    private readonly List<Collider>?[] byLayer = new List<Collider>?[32];
+    private int listedColliders;
     private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
     private readonly List<RigidBodyShape> scratchShapes = new();
     private readonly List<Rigidbody> dirtyBodies = new();

@@ -29,6 +29,64 @@ public class QueryTests
     }
 
     [Fact]
+    public void ASphereQueryForASparseLayerFindsWhatTheWholeQueryFindsOnIt()
+    {
+        using var f = new PhysicsFixture();
+        // A city of boxes on the default layer, a few road markers on layer 8 among them, one on a moving body.
+        for (int x = 0; x < 20; x++)
+            for (int z = 0; z < 20; z++)
+                f.Box($"Block {x},{z}", new Vector3(x * 6, 0, z * 6), new Vector3(4, 3, 4));
+        var markers = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var m = f.Box("Marker " + i, new Vector3(i * 10 + 3, -1, i * 7 + 3), new Vector3(2, 0.2f, 2));
+            m.Layer = 8;
+            markers.Add(m);
+        }
+        PhysicsFixture.Body(markers[0], kinematic: true);
+        f.Steps();
+        int road = LayerMask.Of(8);
+        void Same(string when)
+        {
+            foreach (var (center, radius) in new[] { (new Vector3(60, 0, 40), 200f), (new Vector3(60, 0, 40), 30f), (new Vector3(3, -1, 3), 1.5f), (new Vector3(-50, 0, 0), 40f) })
+            {
+                var all = f.Physics.OverlapSphere(center, radius).Where(c => c.GameObject.Layer == 8).Select(c => c.Name).ToArray();
+                var sparse = f.Physics.OverlapSphere(center, radius, road).Select(c => c.Name).ToArray();
+                Assert.True(all.SequenceEqual(sparse), $"{when}, ball {center} r {radius}: [{string.Join(", ", all)}] against [{string.Join(", ", sparse)}]");
+            }
+        }
+        Same("at first");
+        Assert.Equal(12, f.Physics.OverlapSphere(new Vector3(60, 0, 40), 200f, road).Count);
+
+        // Filed again when things change: a block put on the layer, a marker taken off it, one switched off,
+        // the moving one carried away.
+        f.World.Find("Block 3,3")!.Layer = 8;
+        markers[5].Layer = 0;
+        markers[7].GetComponent<BoxCollider>()!.Enabled = false;
+        markers[0].Transform.Position = new Vector3(-50, -1, 0);
+        f.Steps(2);
+        Same("after the changes");
+        var names = f.Physics.OverlapSphere(new Vector3(60, 0, 40), 200f, road).Select(c => c.Name).ToArray();
+        Assert.Contains("Block 3,3", names);
+        Assert.DoesNotContain("Marker 5", names);
+        Assert.DoesNotContain("Marker 7", names);
+        Assert.Single(f.Physics.OverlapSphere(new Vector3(-50, 0, 0), 3f, road));
+    }
+
+    [Fact]
+    public void ABallFindsTheBoxesInsideItAndAcrossItsSurfaceButNotThoseJustOutside()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Inside", new Vector3(3, 0, 0), new Vector3(4, 4, 4));
+        f.Box("Across", new Vector3(0, 0, 9.8f));
+        // Turned by 45 degrees: the box around it reaches into the ball, the box itself does not.
+        f.Box("Corner out", new Vector3(7.6f, 0, 7.6f)).Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, 0, 0);
+        f.Box("Out", new Vector3(0, 0, 10.6f));
+        var found = f.Physics.OverlapSphere(Vector3.Zero, 10f).Select(c => c.Name).ToArray();
+        Assert.Equal(new[] { "Inside", "Across" }, found);
+    }
+
+    [Fact]
     public void ARayStartingInsideAColliderDoesNotHitIt()
     {
         using var f = new PhysicsFixture();
