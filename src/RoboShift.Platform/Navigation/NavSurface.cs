@@ -11,6 +11,9 @@ public sealed class NavSurface
     // Both grids carry a one-cell blocked border, so neighbour tests never need bounds checks.
     private readonly byte[] walk;
     private readonly float[] heights;
+    // The lowest and highest ground (found at the first search): a point far above or below the surface is at
+    // least that far from every cell, which ends a search of the rings around it early.
+    private float lowest = float.NaN, highest;
     private readonly int[] regions;
     private readonly int stride;
     private NavRectGraph? graph;
@@ -340,6 +343,18 @@ public sealed class NavSurface
     }
 
     /// <summary>Nearest walkable point (optionally only in one region) by a search in growing square rings.</summary>
+    private void FindGroundRange()
+    {
+        float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+        for (int i = 0; i < walk.Length; i++)
+        {
+            if (walk[i] == 0) continue;
+            lo = MathF.Min(lo, heights[i]);
+            hi = MathF.Max(hi, heights[i]);
+        }
+        (lowest, highest) = lo <= hi ? (lo, hi) : (0f, 0f);
+    }
+
     private bool Nearest(Vector3 p, float maxDistance, int region, out int bestCell, out Vector3 bestPos, out float bestDist)
     {
         bestCell = -1; bestPos = default; bestDist = 0f;
@@ -353,9 +368,16 @@ public sealed class NavSurface
         if (float.IsFinite(maxDistance)) kFar = (int)Math.Min(kFar, (long)MathF.Ceiling(maxDistance / cs) + 1);
         float best = maxDistance;
         float eps = cs * 1e-4f;
+        if (float.IsNaN(lowest)) FindGroundRange();
+        float above = MathF.Max(0f, MathF.Max(p.Y - highest, lowest - p.Y)), above2 = above * above;
         for (int k = kStart; k <= kFar; k++)
         {
-            if (k >= 1 && (k - 1) * cs > best) break;
+            if (k >= 1)
+            {
+                // No cell of this ring or beyond can be nearer: it lies (k - 1) cells out, and as high as the ground.
+                float out1 = (k - 1) * cs;
+                if (out1 > best || out1 * out1 + above2 > best * best * 1.0001f) break;
+            }
             int zLo = pz - k, zHi = pz + k, xLo = px - k, xHi = px + k;
             for (int z = Math.Max(0, zLo); z <= Math.Min(Depth - 1, zHi); z++)
             {

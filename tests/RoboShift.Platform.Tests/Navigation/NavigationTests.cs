@@ -136,6 +136,10 @@ public class NavigationTests
     [InlineData(0f, 0f, 0f, 3f, false, 0f)]       // middle of the building: walls 5 away
     [InlineData(0f, 0f, 0f, 6f, true, 5.5f)]      // ... found outside, past the agent radius
     [InlineData(0f, 0f, 40f, 20f, true, 10.5f)]   // beyond the ground's edge: back to it, radius inside
+    [InlineData(20f, 150f, 20f, 200f, true, 150f)] // far above the ground: straight down
+    [InlineData(20f, 150f, 20f, 149f, false, 0f)]
+    [InlineData(20f, -60f, 20f, 100f, true, 60f)]  // far below it: straight up
+    [InlineData(0f, 100f, 0f, 200f, true, 100.15f)] // high over the building: down and out past its walls
     public void SamplingFindsTheNearestSurfacePointWithinTheDistanceOrNothing(float x, float y, float z, float max, bool found, float distance)
     {
         var (_, _, nav) = Town();
