@@ -72,13 +72,37 @@ public static unsafe class DesktopHost
     /// (<see cref="Run"/> starts it itself when nobody did earlier).</summary>
     public static void PreloadFonts(string? fontFolder = null) => Fonts.Preload(fontFolder);
 
-    public static int Run(World world, DesktopOptions options)
+    // A window opened before its world was made (see OpenWindow), with the clock started as it began to open.
+    private static Stopwatch? openedEarly;
+
+    /// <summary>Opens the window before its world exists, so the game can build the world on another thread
+    /// meanwhile; the next <see cref="Run"/> draws that world in it (at the size it asks for). False, said why,
+    /// when no window can be opened.</summary>
+    public static bool OpenWindow(DesktopOptions options)
+    {
+        if (openedEarly != null) return true;
+        var clock = Open(options);
+        if (clock == null) return false;
+        openedEarly = clock;
+        return true;
+    }
+
+    /// <summary>Closes a window opened by <see cref="OpenWindow"/> that no world will be drawn in.</summary>
+    public static void CloseWindow()
+    {
+        if (openedEarly == null) return;
+        openedEarly = null;
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The window open (the clock started as it began to open), or null, said why.</summary>
+    private static Stopwatch? Open(DesktopOptions options)
     {
         var log = options.Log ?? (m => Console.Error.WriteLine(m));
         if (!HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
-            return 1;
+            return null;
         }
         var clock = Stopwatch.StartNew();
         NativeHeap.KeepScratchMemory(log);
@@ -91,8 +115,24 @@ public static unsafe class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("RoboShift: the window could not be opened (no usable OpenGL 3.3 display); try --headless");
-            return 1;
+            return null;
         }
+        return clock;
+    }
+
+    public static int Run(World world, DesktopOptions options)
+    {
+        var log = options.Log ?? (m => Console.Error.WriteLine(m));
+        var clock = openedEarly;
+        openedEarly = null;
+        if (clock != null)
+        {
+            // Opened before the world said which size it wants.
+            int width = Math.Max(MinWidth, options.Width), height = Math.Max(MinHeight, options.Height);
+            if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height) Raylib.SetWindowSize(width, height);
+        }
+        else clock = Open(options);
+        if (clock == null) return 1;
         // Several vertex buffers for raylib's 2D batch: refilling the one buffer the last draw still reads would make
         // the software renderer finish everything queued first (the whole 3D view), every time the batch flushes.
         var batch = Rlgl.LoadRenderBatch(BatchBuffers, 8192);

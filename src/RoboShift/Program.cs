@@ -48,41 +48,41 @@ public static class Program
         string dataDir = DataFolder.Resolve(cl.DataDir);
         using var log = new LogSink(dataDir);
         if (cl.Replay != null) return RunReplay(cl.Replay, log);
-        ISettingsStore settings = SettingsStoreFactory.Open(dataDir, log.Write);
-        using var _ = settings as IDisposable;
         // A recorded session needs its seed and clock written down before anything draws on them.
         int seed = cl.Seed ?? Environment.TickCount;
-        // Disposed before the settings store and the log, which its objects may still use while it goes.
-        using var world = NewWorld(cl, dataDir, settings, log, seed);
+
+        // The game in its window opens the window while the store is opened and the world built on another
+        // thread: the game never touches the window library, so the world is simply handed over once made.
+        bool early = window && !cl.Autoplay && cl.Monkey == null && DesktopHost.HasDisplay();
+        // Opening the window changes the working folder for a moment: a relative recording path is taken
+        // from the folder the game was started in.
+        string? recordPath = cl.Record;
+        if (recordPath != null && early)
+        {
+            try { recordPath = Path.GetFullPath(recordPath); }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { } // the writer says what is wrong with it
+        }
+        Start start;
+        if (early)
+        {
+            var building = Task.Run(() => Prepare(cl, recordPath, dataDir, log, seed));
+            bool opened = DesktopHost.OpenWindow(new DesktopOptions { Width = cl.Width, Height = cl.Height, DataDir = dataDir });
+            try { start = building.GetAwaiter().GetResult(); }
+            catch { DesktopHost.CloseWindow(); throw; }
+            if (!opened) { start.Dispose(); return 1; }
+            if (start.ExitCode != 0) DesktopHost.CloseWindow();
+        }
+        else start = Prepare(cl, recordPath, dataDir, log, seed);
+        // The world is disposed before the settings store and the log, which its objects may still use while it goes.
+        using var _ = start;
+        if (start.ExitCode != 0) return start.ExitCode;
+        var world = start.World!;
+        var settings = start.Settings!;
 
         if (cl.Autoplay && !cl.Windowed) return AutoplayRunner.Run(world, Console.Out, Console.Error);
         if (cl.Autoplay) return RunAutoplayWindowed(world, cl, dataDir);
 
-        if (cl.Scene != null && world.Scenes.IndexOf(cl.Scene) < 0)
-        {
-            Console.Error.WriteLine($"RoboShift: unknown scene '{cl.Scene}'");
-            return 2;
-        }
-        InputRecording.Writer? recorder = null;
-        if (cl.Record != null)
-        {
-            var start = DateTime.Now;
-            world.SetService<IClock>(new InputRecording.SessionClock(world, start));
-            try
-            {
-                recorder = new InputRecording.Writer(cl.Record, new RecordingHeader(seed, cl.Scene, cl.Mode, cl.Level, cl.Robot, cl.Dev, start.Ticks, settings.Entries()));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"RoboShift: cannot write the recording '{cl.Record}': {ex.Message}");
-                return 2;
-            }
-        }
-        using var __ = recorder;
-        if (cl.Scene != null) world.Scenes.StartWith(cl.Scene);
-        else world.Scenes.StartWith(0);
-
-        var session = new Session(world, recorder);
+        var session = new Session(world, start.Recorder);
         int rc;
         if (cl.Monkey is int events) rc = RunMonkey(session, cl, dataDir, events, () => NewWorld(cl, dataDir, settings, log, seed));
         else if (cl.Headless) rc = RunHeadless(session, cl);
@@ -96,12 +96,69 @@ public static class Program
                 Width = stored ? chosen!.Width : cl.Width, Height = stored ? chosen!.Height : cl.Height,
                 Fullscreen = stored ? chosen!.Fullscreen : cl.Fullscreen, ScreenshotPath = cl.Screenshot,
                 MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir, ShowFrameRate = cl.Fps,
-                InputFilter = recorder != null ? session.Record : null,
+                InputFilter = start.Recorder != null ? session.Record : null,
             });
         }
         session.End();
         if (!ReferenceEquals(session.World, world)) session.World.Dispose();
         return rc;
+    }
+
+    /// <summary>What a session starts from: the store, the world and, for a session of the game itself, the
+    /// recording and the first scene; <see cref="ExitCode"/> says when it cannot start (said why already).</summary>
+    private sealed class Start : IDisposable
+    {
+        public ISettingsStore? Settings;
+        public World? World;
+        public InputRecording.Writer? Recorder;
+        public int ExitCode;
+
+        public void Dispose()
+        {
+            Recorder?.Dispose();
+            World?.Dispose();
+            (Settings as IDisposable)?.Dispose();
+        }
+    }
+
+    private static Start Prepare(CommandLine cl, string? recordPath, string dataDir, LogSink log, int seed)
+    {
+        var start = new Start();
+        try
+        {
+            start.Settings = SettingsStoreFactory.Open(dataDir, log.Write);
+            var world = start.World = NewWorld(cl, dataDir, start.Settings, log, seed);
+            if (cl.Autoplay) return start;
+            if (cl.Scene != null && world.Scenes.IndexOf(cl.Scene) < 0)
+            {
+                Console.Error.WriteLine($"RoboShift: unknown scene '{cl.Scene}'");
+                start.ExitCode = 2;
+                return start;
+            }
+            if (recordPath != null)
+            {
+                var begun = DateTime.Now;
+                world.SetService<IClock>(new InputRecording.SessionClock(world, begun));
+                try
+                {
+                    start.Recorder = new InputRecording.Writer(recordPath, new RecordingHeader(seed, cl.Scene, cl.Mode, cl.Level, cl.Robot, cl.Dev, begun.Ticks, start.Settings.Entries()));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"RoboShift: cannot write the recording '{cl.Record}': {ex.Message}");
+                    start.ExitCode = 2;
+                    return start;
+                }
+            }
+            if (cl.Scene != null) world.Scenes.StartWith(cl.Scene);
+            else world.Scenes.StartWith(0);
+            return start;
+        }
+        catch
+        {
+            start.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The world being played and, when recording, where each frame's input goes.</summary>
