@@ -67,8 +67,8 @@ public static class SoakCampaign
 /// <summary>Tells growth from warm-up in the rounds' memory figures. The runtime compiles the game's methods
 /// while they are first used and compiles the busy ones again, faster, once they have run a while; on a loaded
 /// machine that goes on for several rounds, and its code and scratch memory are native memory. So the warm-up
-/// lasts until a round in which fewer than 1 % more methods were compiled (never less than the first round;
-/// when no round settles, growth is counted from the first). Growth is the straight-line trend of a figure over
+/// lasts until the last round in which 1 % more methods or more were compiled (never less than the first
+/// round; when the last round still compiled that much, growth is counted from the first). Growth is the straight-line trend of a figure over
 /// the rounds from there on, across their whole span, relative to where the trend starts: a leak shows, the
 /// collector's ups and downs between rounds average out.</summary>
 public static class SoakJudge
@@ -96,13 +96,15 @@ public static class SoakJudge
             Trend(judged.Select(f => f.Resident)), Trend(judged.Select(f => f.Process)), Trend(judged.Select(f => f.HeapInUse)));
     }
 
-    /// <summary>The rounds counted as warm-up: up to the first in which the runtime compiled fewer than 1 % more
-    /// methods than it had before it (the first round when none did).</summary>
+    /// <summary>The rounds counted as warm-up: up to the last in which the runtime compiled at least 1 % more
+    /// methods than it had before it (a lull between two busy rounds does not end it); the first round alone
+    /// when none did, or when the last round still did (the run never warmed up: growth counts from the start).</summary>
     public static int WarmUpRounds(IReadOnlyList<MemoryFigures> rounds)
     {
+        int lastBusy = 0;
         for (int i = 1; i < rounds.Count; i++)
-            if (rounds[i].JitMethods - rounds[i - 1].JitMethods < SettledCompiles * rounds[i - 1].JitMethods) return i + 1;
-        return 1;
+            if (rounds[i].JitMethods - rounds[i - 1].JitMethods >= SettledCompiles * rounds[i - 1].JitMethods) lastBusy = i;
+        return lastBusy == rounds.Count - 1 ? 1 : lastBusy + 1;
     }
 
     /// <summary>The least-squares line through the values, its rise over their span relative to its start.</summary>
@@ -130,7 +132,23 @@ public readonly record struct MemoryFigures(long Managed, long Committed, long P
     /// <summary>Resident private pages less the collector's: the native memory the process really uses.</summary>
     public long NativeResident => Resident - Committed;
 
+    /// <summary>Three samples half a second apart, each figure at its smallest: memory the game keeps is in every
+    /// sample, memory something holds for a moment (the runtime compiling a method in the background while
+    /// the sample is taken) is not.</summary>
     public static MemoryFigures Measure()
+    {
+        var m = Sample();
+        for (int i = 1; i < 3; i++)
+        {
+            Thread.Sleep(500);
+            var s = Sample();
+            m = new MemoryFigures(Math.Min(m.Managed, s.Managed), Math.Min(m.Committed, s.Committed), Math.Min(m.Process, s.Process),
+                Math.Min(m.Resident, s.Resident), Math.Min(m.HeapInUse, s.HeapInUse), Math.Min(m.HeapHeld, s.HeapHeld), s.JitMethods);
+        }
+        return m;
+    }
+
+    private static MemoryFigures Sample()
     {
         // An aggressive collection gives back every page the collector can spare, so what it still holds after
         // it is what the game keeps, not the collector's slack of the moment (that alone moves by ±10 MB).

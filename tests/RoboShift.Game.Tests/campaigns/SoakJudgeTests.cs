@@ -19,9 +19,9 @@ public class SoakJudgeTests
             // jump by ±6 MB between rounds.
             "warm-up then flat",
             [
-                Round(43, 81, 177, 104, 14_300), Round(43, 79, 201, 110, 14_500), Round(43, 86, 215, 121, 14_640),
-                Round(43, 80, 220, 114, 14_660), Round(43, 86, 221, 120, 14_670), Round(43, 80, 220, 114, 14_675),
-                Round(43, 86, 221, 120, 14_680), Round(43, 80, 221, 114, 14_684),
+                Round(43, 81, 177, 104, 14_300), Round(43, 79, 201, 110, 14_500), Round(43, 86, 215, 121, 14_700),
+                Round(43, 80, 220, 114, 14_720), Round(43, 86, 221, 120, 14_730), Round(43, 80, 220, 114, 14_735),
+                Round(43, 86, 221, 120, 14_740), Round(43, 80, 221, 114, 14_744),
             ],
             3, true
         },
@@ -29,9 +29,9 @@ public class SoakJudgeTests
             // The same rounds, but 1 MB of native memory more after every one of them: a leak.
             "native leak after warm-up",
             [
-                Round(43, 81, 177, 104, 14_300), Round(43, 79, 201, 110, 14_500), Round(43, 86, 215, 121, 14_640),
-                Round(43, 80, 220, 115, 14_660), Round(43, 86, 221, 122, 14_670), Round(43, 80, 220, 117, 14_675),
-                Round(43, 86, 221, 124, 14_680), Round(43, 80, 221, 119, 14_684),
+                Round(43, 81, 177, 104, 14_300), Round(43, 79, 201, 110, 14_500), Round(43, 86, 215, 121, 14_700),
+                Round(43, 80, 220, 115, 14_720), Round(43, 86, 221, 122, 14_730), Round(43, 80, 220, 117, 14_735),
+                Round(43, 86, 221, 124, 14_740), Round(43, 80, 221, 119, 14_744),
             ],
             3, false
         },
@@ -42,7 +42,7 @@ public class SoakJudgeTests
                 Round(43, 81, 177, 104, 14_300), Round(44, 82, 178, 105, 14_310), Round(45, 83, 179, 106, 14_320),
                 Round(46, 84, 180, 107, 14_330), Round(47, 85, 181, 108, 14_340),
             ],
-            2, false
+            1, false
         },
         {
             // A level that makes new code every time never lets the warm-up end: growth counts from round 1.
@@ -60,7 +60,18 @@ public class SoakJudgeTests
                 Round(43, 81, 177, 104, 14_300), Round(43, 81, 190, 104, 14_310), Round(43, 81, 200, 104, 14_320),
                 Round(43, 81, 210, 104, 14_330),
             ],
-            2, true
+            1, true
+        },
+        {
+            // A quiet round between two busy ones (round 3: the C heap held the compiler's work of the moment)
+            // does not end the warm-up; after round 4 nothing grows.
+            "lull in compiling",
+            [
+                Round(19, 19, 89, 30.7, 11_470), Round(19, 19, 101, 26.7, 12_579), Round(19, 19, 101, 30.8, 12_675),
+                Round(19, 19, 104, 27.3, 13_382), Round(19, 19, 104, 25.9, 13_411), Round(19, 19, 104, 26.0, 13_434),
+                Round(19, 19, 104, 26.0, 13_455), Round(19, 19, 104, 25.8, 13_458), Round(19, 19, 104, 25.8, 13_466),
+            ],
+            4, true
         },
         { "one round", [Round(43, 81, 177, 104, 14_300)], 1, true },
     };
