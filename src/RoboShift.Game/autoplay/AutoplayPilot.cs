@@ -262,30 +262,49 @@ public sealed class AutoplayPilot : ILevelPilot
         nearest = null;
         nearestDistance = float.MaxValue;
         closeCount = 0;
-        soldiers.Clear();
-        world.FindObjectsOfType(soldiers);
-        foreach (var s in soldiers) if (!s.Death && s.Health > 0f) Consider(me, s.Transform, stompable: true);
-        robots.Clear();
-        world.FindObjectsOfType(robots);
-        foreach (var r in robots) if (!r.dead) Consider(me, r.Transform, stompable: true);
-        tanks.Clear();
-        world.FindObjectsOfType(tanks);
-        foreach (var t in tanks) if (!t.dead) Consider(me, t.Transform, stompable: true);
-        drones.Clear();
-        world.FindObjectsOfType(drones);
+        Glance();
+        foreach (var s in soldiers) if (!s.Death && s.Health > 0f && Here(s)) Consider(me, s.Transform, stompable: true);
+        foreach (var r in robots) if (!r.dead && Here(r)) Consider(me, r.Transform, stompable: true);
+        foreach (var t in tanks) if (!t.dead && Here(t)) Consider(me, t.Transform, stompable: true);
         // A drone counts only while it flies low enough for the blaster.
-        foreach (var d in drones) if (!d.dead && d.Transform.Position.Y - me.Y <= DroneReach) Consider(me, d.Transform, stompable: false);
+        foreach (var d in drones) if (!d.dead && Here(d) && d.Transform.Position.Y - me.Y <= DroneReach) Consider(me, d.Transform, stompable: false);
         // Robot cars, while the level still counts them.
         var gm = Live.Of(GameManager.instance, world);
         if (gm != null && gm.totalCarsKilled < gm.totalCarsToKill)
-        {
-            cars.Clear();
-            world.FindObjectsOfType(cars);
-            foreach (var c in cars) if (!c.dead) Consider(me, c.Transform, stompable: false);
-        }
+            foreach (var c in cars) if (!c.dead && Here(c)) Consider(me, c.Transform, stompable: false);
         close = closeCount;
         return nearest;
     }
+
+    /// <summary>How often the bot looks round the whole scene for enemies, the bomb and its clock; between
+    /// looks it follows the ones it saw (a search of every object in the city each frame cost as much as the
+    /// frame itself).</summary>
+    public const float GlanceSeconds = 0.25f;
+    private float nextGlance;
+    private RoboShift.Game.bomb.BombHandler? bombHandler;
+    private RoboShift.Game.bomb.Timerr? bombClock;
+
+    private void Glance()
+    {
+        float now = world.Time.Time;
+        if (now < nextGlance) return;
+        nextGlance = now + GlanceSeconds;
+        soldiers.Clear(); world.FindObjectsOfType(soldiers);
+        robots.Clear(); world.FindObjectsOfType(robots);
+        tanks.Clear(); world.FindObjectsOfType(tanks);
+        drones.Clear(); world.FindObjectsOfType(drones);
+        cars.Clear();
+        var gm = Live.Of(GameManager.instance, world);
+        if (gm != null && gm.totalCarsKilled < gm.totalCarsToKill) world.FindObjectsOfType(cars);
+        if (gm != null && gm.bombDefusal)
+        {
+            bombHandler = world.FindObjectOfType<RoboShift.Game.bomb.BombHandler>();
+            bombClock = world.FindObjectOfType<RoboShift.Game.bomb.Timerr>();
+        }
+    }
+
+    /// <summary>Still in the scene since the last look.</summary>
+    private static bool Here(Behaviour b) => b.GameObject.Exists() && b.GameObject.ActiveInHierarchy;
 
     private readonly List<EnemyFireGrounded> robots = new();
     private readonly List<EnemyTank> tanks = new();
@@ -375,14 +394,14 @@ public sealed class AutoplayPilot : ILevelPilot
         if (sq < bestD) { bestD = sq; best = enemy; }
     }
 
-    private float BombTimeLeft() => world.FindObjectOfType<RoboShift.Game.bomb.Timerr>()?.timeLeft ?? 0f;
+    private float BombTimeLeft() => bombClock != null && Here(bombClock) ? bombClock.timeLeft : 0f;
 
     /// <summary>In Bomb Defusal, the bomb while it stands undefused (a player sees it and its beacon).</summary>
     private Transform? Bomb(GameManager gm)
     {
         if (!gm.bombDefusal || gm.iSBombDefused) return null;
-        var handler = world.FindObjectOfType<RoboShift.Game.bomb.BombHandler>();
-        return handler != null && handler.GameObject.ActiveInHierarchy ? handler.Transform : null;
+        Glance();
+        return bombHandler != null && Here(bombHandler) ? bombHandler.Transform : null;
     }
 
     private static Vector3? Objective(GameManager gm) =>
