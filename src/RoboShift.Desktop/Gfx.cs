@@ -54,6 +54,24 @@ internal static class Gfx
         Recording?.Add(new GfxCall { Op = GfxOp.Flush });
     }
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    /// <summary>Hands what has been drawn so far to the software renderer's threads, which start shading it while
+    /// this thread goes on with the rest of the frame; otherwise they start only when the frame is shown, and the
+    /// frame costs submitting plus shading one after the other.</summary>
+    public static void Submit()
+    {
+        SubmitNow();
+        Recording?.Add(new GfxCall { Op = GfxOp.Submit });
+    }
+
+    private static void SubmitNow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (OperatingSystem.IsLinux()) GlFlush();
+    }
+
     public static void DepthMask(bool on)
     {
         if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
@@ -168,6 +186,7 @@ internal static class Gfx
             case GfxOp.End3D: Raylib.EndMode3D(); break;
             case GfxOp.CullFace: Rlgl.SetCullFace(c.I0); break;
             case GfxOp.Flush: Rlgl.DrawRenderBatchActive(); break;
+            case GfxOp.Submit: SubmitNow(); break;
             case GfxOp.DepthMask: if (c.I0 != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
             case GfxOp.Blend: if (c.I0 != 0) Raylib.BeginBlendMode(BlendMode.Additive); else Raylib.EndBlendMode(); break;
             case GfxOp.MeshInstanced:
@@ -197,7 +216,7 @@ internal static class Gfx
 internal enum GfxOp : byte
 {
     Clear, GradientV, Begin3D, End3D, CullFace, Flush, DepthMask, Blend, MeshInstanced, Mesh, ShaderValue,
-    BeginTarget, EndTarget, Rect, RectRounded, CircleSector, Circle, TexturePro, Scissor, EndScissor, Codepoint,
+    BeginTarget, EndTarget, Rect, RectRounded, CircleSector, Circle, TexturePro, Scissor, EndScissor, Codepoint, Submit,
 }
 
 /// <summary>One recorded window-library call and its arguments (only the fields its kind uses are set).</summary>

@@ -533,6 +533,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (step == 1)
             {
+                // The things standing on the city are shaded while the city is submitted.
+                Gfx.Submit();
                 if (pass != Pass.Moving) calls += merger.Draw(plain?.Material ?? fallbackMaterial, frustum, viewPosition, detailReach);
                 Gfx.Flush();
                 Gfx.DepthMask(false);

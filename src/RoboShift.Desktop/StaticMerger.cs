@@ -204,10 +204,16 @@ internal sealed unsafe class StaticMerger : IDisposable
         }
         // Nearest first, so the depth test spares the pixels of what they hide behind them.
         Array.Sort(nearness, drawOrder, 0, n);
-        for (int k = 0; k < n; k++) Gfx.DrawMesh(chunks[drawOrder[k]].Mesh, material, white, Matrix4x4.Identity);
+        for (int k = 0; k < n; k++)
+        {
+            Gfx.DrawMesh(chunks[drawOrder[k]].Mesh, material, white, Matrix4x4.Identity);
+            // Every few chunks the software renderer's threads get what is drawn so far to shade.
+            if ((k + 1) % SubmitEvery == 0) Gfx.Submit();
+        }
         return n;
     }
 
+    private const int SubmitEvery = 24;
     private int[] drawOrder = Array.Empty<int>();
     private float[] nearness = Array.Empty<float>();
 
