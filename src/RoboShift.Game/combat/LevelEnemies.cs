@@ -27,9 +27,11 @@ public sealed class LevelEnemies : Behaviour
             var go = Instantiate(p.Template, p.Position, Quat.Euler(0f, p.Yaw, 0f), Transform);
             // The machines show on the minimap as the soldiers do.
             OpenWorldEnemies.Mark(go, 14f);
-            if (p.Patrol.Length > 0) Patrol(go, p);
             spawned.Add(go);
         }
+        // Patrols once all stand, so a robot car joins the road clear of the truck of its block.
+        for (int i = 0; i < placements.Count; i++)
+            if (placements[i].Patrol.Length > 0) Patrol(spawned[i], placements[i]);
     }
 
     private void Patrol(GameObject enemy, Placement p)

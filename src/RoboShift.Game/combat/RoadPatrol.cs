@@ -14,6 +14,9 @@ public static class RoadPatrol
     /// line 3 m beyond the loop, short of the next node beyond a crossing.</summary>
     public const float CityMargin = 8f;
 
+    /// <summary>How far from other vehicles a car joins the road.</summary>
+    public const float ClearRadius = 9f;
+
     /// <summary>Joins <paramref name="driver"/> to the roads round <paramref name="loop"/>, keeping to the
     /// nodes within <paramref name="margin"/> of it, on <paramref name="roads"/> (the world's road network when
     /// not given); false when there is none or no node lies there.</summary>
@@ -33,11 +36,14 @@ public static class RoadPatrol
         driver.stays = true;
 
         var at = driver.Transform.Position;
+        var traffic = TrafficManager.Of(driver.World);
         RoadNode? node = null;
         float best = float.MaxValue;
         foreach (var n in network.nodes)
         {
             if (!driver.InArea(n.Position)) continue;
+            // Not on top of another vehicle of the block (a truck lapping it, another car put there).
+            if (traffic != null && !traffic.IsClear(n.Position, ClearRadius, driver)) continue;
             float d = Vector3.DistanceSquared(Vec.Flat(n.Position), Vec.Flat(at));
             if (d < best) { best = d; node = n; }
         }

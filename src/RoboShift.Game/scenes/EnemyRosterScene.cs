@@ -35,8 +35,9 @@ public static class EnemyRosterScene
         drone.GetComponent<EnemyDroneFlight>()!.standoff = 9f;
 
         var route = Loop(world, new Vector3(-16f, 0f, 6f), new Vector3(16f, 0f, 6f), new Vector3(16f, 0f, 28f), new Vector3(-16f, 0f, 28f));
-        Place(world, GroundEnemies.MonsterTruck, route[1].Position, yaw: 0f).GetComponent<RoadFollower>()!.route = route;
+        // The roads and their traffic manager first: the truck shares the road with the car.
         var roads = Roads(world, route);
+        Place(world, GroundEnemies.MonsterTruck, route[1].Position, yaw: 0f).GetComponent<RoadFollower>()!.route = route;
         OnRoads(Place(world, RobotCars.Car, route[3].Position, yaw: 180f), route, roads);
     }
 

@@ -360,6 +360,35 @@ public class RobotCarAndLevelDesignTests
         Assert.True(Vector3.Distance(Vec.Flat(car.Transform.Position), Vec.Flat(ahead)) > 2.5f, "it stopped short of the robot");
     }
 
+    /// <summary>Where the monster truck laps the same block as the robot cars (story levels 14 and 15), they
+    /// share the road: the truck waits behind a car in its way and the cars stop for the truck, so none ever
+    /// drives into another.</summary>
+    [Theory]
+    [InlineData(14)]
+    [InlineData(15)]
+    public void TheTruckAndTheRobotCarsOfOneBlockNeverDriveIntoEachOther(int level)
+    {
+        using var scene = PlayScene.Start(1, level);
+        scene.PressOk();
+        scene.Frames(2);
+        var cars = scene.World.FindObjectsOfType<TrafficDriver>().Where(d => d.stays).ToList();
+        var truck = scene.World.FindObjectsOfType<RoadFollower>().Single();
+        Assert.True(cars.Count >= 4, $"{cars.Count} cars");
+        float closest = float.MaxValue, driven = 0f;
+        var last = truck.Transform.Position;
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            scene.GM.playerHealth = 500f;
+            scene.GM._robotPlayer!.Transform.Position = new Vector3(-200f, 0f, -140f); // out of everyone's way
+            scene.Frames(1);
+            foreach (var c in cars) closest = MathF.Min(closest, Vector3.Distance(Vec.Flat(c.Transform.Position), Vec.Flat(truck.Transform.Position)));
+            driven += Vector3.Distance(truck.Transform.Position, last);
+            last = truck.Transform.Position;
+        }
+        Assert.True(closest > 3f, $"a car came within {closest} m of the truck");
+        Assert.True(driven > 200f, $"the truck drove {driven} m");
+    }
+
     [Fact]
     public void ARobotCarOnALevelThatCountsNoCarsPaysAndCountsNothing()
     {

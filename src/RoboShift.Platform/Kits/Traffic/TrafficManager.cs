@@ -71,6 +71,18 @@ public sealed class TrafficManager : Behaviour
         for (int i = obstacles.Count - 1; i >= 0; i--) if (obstacles[i].T == t) obstacles.RemoveAt(i);
     }
 
+    /// <summary>Whether no vehicle other than <paramref name="self"/>, and no obstacle, stands within
+    /// <paramref name="radius"/> of <paramref name="at"/> (flat distance).</summary>
+    public bool IsClear(Vector3 at, float radius, TrafficDriver? self = null)
+    {
+        float r = radius * radius;
+        for (int i = 0; i < drivers.Count; i++)
+            if (drivers[i] != self && Vector3.DistanceSquared(Vec.Flat(drivers[i].Transform.Position), Vec.Flat(at)) < r) return false;
+        for (int i = 0; i < obstacles.Count; i++)
+            if (Vector3.DistanceSquared(Vec.Flat(obstacles[i].T.Position), Vec.Flat(at)) < r) return false;
+        return true;
+    }
+
     public void VehicleGone() => vehicleCount = Math.Max(0, vehicleCount - 1);
     public void PedestrianGone() => pedestrianCount = Math.Max(0, pedestrianCount - 1);
     public void EnemyGone()
