@@ -23,7 +23,13 @@ public sealed class EnemyHealthBar : Behaviour
 
     public override void LateUpdate()
     {
-        if (facesPlayer && Player() is { } player) Transform.LookAt(player.Transform.Position);
+        if (facesPlayer && Player() is { } player)
+        {
+            // Turned level toward the player: a car's bar seen from close by would otherwise tip over.
+            var at = player.Transform.Position;
+            at.Y = Transform.Position.Y;
+            Transform.LookAt(at);
+        }
         if (slider == null || fill == null) return;
         float v = slider.NormalizedValue;
         if (v == shown) return;
