@@ -6,6 +6,7 @@ using RoboShift.Game.player;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
 using RoboShift.Platform.Navigation;
+using RoboShift.Platform.Physics;
 using RoboShift.Platform.UI;
 using RoboShift.Game.economy;
 
@@ -120,7 +121,10 @@ public sealed class AutoplayPilot : ILevelPilot
             nextDrone = world.Time.Time + 10f;
             return;
         }
-        var to = Waypoint(me, goal.Value) - me;
+        // An enemy in the open this near is fought face on, as a player closes on what shoots at it: straight
+        // at it, not round the route (which may lead the robot in circles under its fire).
+        bool inSight = target != null && bomb == null && distance < FaceWithin && ClearLine(me, target);
+        var to = (inSight ? goal.Value : Waypoint(me, goal.Value)) - me;
         to.Y = 0f;
         float legLength = to.Length();
         var cam = world.FindWithTag(Tags.MainCamera)?.Transform;
@@ -133,7 +137,14 @@ public sealed class AutoplayPilot : ILevelPilot
         // At the bomb it stands still inside the volume until the defusal is done.
         bool closeEnough = bomb != null ? distance < 1.2f : target != null && distance < StompReach * 0.6f;
         float now = world.Time.Time;
-        if (closeEnough) axes = Vector2.Zero;
+        if (closeEnough)
+        {
+            // Within stomping reach it stands, but turns to what it fights: a car or a drone only the blaster
+            // reaches, and a soldier beside it is shot as well as stomped.
+            var toTarget = target != null && bomb == null ? Vec.Flat(target.Position - me) : Vector3.Zero;
+            bool turned = toTarget.LengthSquared() < 1e-6f || Vector3.Dot(robot.Transform.Forward, Vector3.Normalize(toTarget)) > FireCone;
+            axes = turned ? Vector2.Zero : Vector2.Normalize(new Vector2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward))) * TurnPush;
+        }
         else if (Stuck(me, now, out var aside)) axes = new Vector2(Vector3.Dot(aside, right), Vector3.Dot(aside, forward));
         else if (distance > SprintBeyond && ahead > 0.9f && axes.Y > 0.9f) axes = new Vector2(axes.X, 2f);
         Steer(axes);
@@ -366,6 +377,22 @@ public sealed class AutoplayPilot : ILevelPilot
         progressAt = me;
         aside = unstickDir;
         return true;
+    }
+
+    /// <summary>Nearer than this an enemy with nothing in between is walked at straight; the push on the stick
+    /// that turns the robot on the spot (it barely steps).</summary>
+    private const float FaceWithin = 20f, TurnPush = 0.25f;
+
+    /// <summary>Whether nothing but the enemy itself stands between the robot's chest and the enemy.</summary>
+    private bool ClearLine(Vector3 me, Transform enemy)
+    {
+        var from = me + new Vector3(0f, 1.5f, 0f);
+        var to = enemy.Position + new Vector3(0f, 1.2f, 0f);
+        var line = to - from;
+        float length = line.Length();
+        if (length < 1e-3f) return true;
+        if (!PhysicsSystem.For(world).Raycast(from, line / length, out var hit, length, LayerMask.All, ignoreTriggers: true)) return true;
+        return RoboShift.Game.presentation.HitFeedback.EnemyOf(hit.Collider.GameObject) == enemy.GameObject;
     }
 
     /// <summary>Enemies this close to the bomb can shoot a robot standing at it (the farthest soldiers fire

@@ -61,4 +61,12 @@ public class BombDefusalAutoplayTests
     [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
     [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
     public void TheBotDefusesTheBombAndWinsEveryBombDefusalLevel(int level) => ModeAutoplay.WinsAndIsStored(Catalogue.BombDefusal, level);
+
+    /// <summary>A fight after the defusal that was lost: the robot stood beside a stalled robot car it did not
+    /// face, and then walked the route in circles round a soldier 11 m off, both shooting it down unanswered.
+    /// It now turns to what it fights and walks straight at an enemy in the open.</summary>
+    [Theory]
+    [InlineData(14, 14)]
+    public void TheBotFacesWhatItFightsAfterTheDefusalAndWins(int level, int seed) =>
+        ModeAutoplay.WinsAndIsStored(Catalogue.BombDefusal, level, seed);
 }
