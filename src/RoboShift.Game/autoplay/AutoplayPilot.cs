@@ -122,8 +122,9 @@ public sealed class AutoplayPilot : ILevelPilot
             return;
         }
         // An enemy in the open this near is fought face on, as a player closes on what shoots at it: straight
-        // at it, not round the route (which may lead the robot in circles under its fire).
-        bool inSight = target != null && bomb == null && distance < FaceWithin && ClearLine(me, target);
+        // at it, not round the route (which may lead the robot in circles under its fire) — where the street
+        // between them is walkable all the way, so the walk does not climb benches and kerb boxes.
+        bool inSight = target != null && bomb == null && distance < FaceWithin && ClearLine(me, target) && WalkableLine(me, target.Position);
         var to = (inSight ? goal.Value : Waypoint(me, goal.Value)) - me;
         to.Y = 0f;
         float legLength = to.Length();
@@ -394,6 +395,10 @@ public sealed class AutoplayPilot : ILevelPilot
         if (!PhysicsSystem.For(world).Raycast(from, line / length, out var hit, length, LayerMask.All, ignoreTriggers: true)) return true;
         return RoboShift.Game.presentation.HitFeedback.EnemyOf(hit.Collider.GameObject) == enemy.GameObject;
     }
+
+    /// <summary>Whether the walkable surface runs straight from the robot to the point (nothing on the street a
+    /// walker would have to go round or climb).</summary>
+    private bool WalkableLine(Vector3 me, Vector3 to) => NavigationSystem.Of(world).Surface is { } surface && surface.IsLineWalkable(me, to);
 
     /// <summary>Enemies this close to the bomb can shoot a robot standing at it (the farthest soldiers fire
     /// from about 24 m).</summary>

@@ -57,9 +57,12 @@ public class AutoplayTests
             else if (flew && gm._robotPlayer is { ActiveInHierarchy: true } robot)
             {
                 backAt ??= w.Time.Time;
-                // Changed back over a street, never over a roof: once it has had the time to come down from the
-                // drone's highest (about 40 m at some 12 m/s), the robot stands at street level.
-                if (w.Time.Time - backAt > 4.5f) standing.Add(robot.Transform.Position.Y);
+                // Changed back over a street, never over a roof: wherever the robot stands once it has come down
+                // from the drone's height (up to some 40 m), it stands at street level. (Its first frame back
+                // still carries the ground it stood on before it took to the air.)
+                bool grounded = robot.GetComponent<RoboShift.Game.player.ThirdPersonCharacter>()?.m_IsGrounded == true;
+                if (grounded && w.Time.Time - backAt > 0.5f)
+                    standing.Add(robot.Transform.Position.Y);
             }
         });
         Assert.True(r.Win, r.Line);
