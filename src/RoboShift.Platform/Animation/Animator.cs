@@ -121,6 +121,35 @@ public sealed partial class Animator : Behaviour
     /// <summary>Root-motion velocity of the last step (world units per second).</summary>
     public Vector3 Velocity { get; private set; }
 
+    private (AnimatorController? Controller, float Speed, bool RootMotion, bool Unscaled) built;
+
+    internal override void RememberBuilt() => built = (controller, Speed, ApplyRootMotion, UseUnscaledTime);
+
+    /// <summary>A reused copy's animator: its controller and settings as built, every parameter at its default,
+    /// each layer at its default weight in its first state, no IK goal, no root motion.</summary>
+    internal override void ResetForReuse()
+    {
+        Controller = built.Controller;
+        (Speed, ApplyRootMotion, UseUnscaledTime) = (built.Speed, built.RootMotion, built.Unscaled);
+        if (controller != null)
+        {
+            var ps = controller.Parameters;
+            for (int i = 0; i < floats.Length && i < ps.Count; i++) { floats[i] = ps[i].DefaultFloat; ints[i] = ps[i].DefaultInt; bools[i] = ps[i].DefaultBool; }
+            EnsureLayers();
+            for (int i = 0; i < layers.Length; i++) { layers[i].Weight = controller.Layers[i].DefaultWeight; ResetLayer(i); }
+        }
+        Array.Clear(goals);
+        lookAtPosition = Vector3.Zero;
+        lookAtWeight = lookAtBodyWeight = 0f;
+        lookAtHeadWeight = 1f;
+        DeltaPosition = Velocity = Vector3.Zero;
+        DeltaRotation = Quaternion.Identity;
+        stepMove = Vector3.Zero;
+        stepTurn = 0f;
+        stepAborted = true;
+        wasEnabledBefore = false;
+    }
+
     public override void OnEnable()
     {
         // Shown again after being hidden: start over from the default states, as a fresh object would.

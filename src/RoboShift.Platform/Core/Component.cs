@@ -43,6 +43,10 @@ public abstract class Component : EngineObject
     /// template is handed out again).</summary>
     internal virtual void ResetForReuse() { }
 
+    /// <summary>Keeps what an engine component's settings are as its pooled template built them, for
+    /// <see cref="ResetForReuse"/> to put back.</summary>
+    internal virtual void RememberBuilt() { }
+
     /// <summary>Told once the component is removed, whatever hooks ran (engine components free what they hold).</summary>
     internal virtual void OnRemoved() { }
 
@@ -76,6 +80,9 @@ public abstract class Behaviour : Component
     }
 
     public bool IsActiveAndEnabled => enabled && gameObject.ActiveInHierarchy && !destroyed;
+
+    /// <summary>A shallow copy of the behaviour as built, kept by the pool to put its fields back (never attached).</summary>
+    internal Behaviour CloneForReuse() => (Behaviour)MemberwiseClone();
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

@@ -6,9 +6,10 @@ namespace RoboShift.Platform.Core;
 /// parks it instead: its hooks run as for a removal (OnDisable, OnDestroy), its routines, delayed calls and
 /// timed removals end, it leaves its parent and is switched off, and nothing finds it any more (it is not
 /// alive). Instantiating the template again takes a parked copy back: its objects' names, tags, layers,
-/// local poses and switches and its behaviours' switches are as the template built them, the engine's
-/// components start afresh (no velocity, no sound, no effect playing), and Awake, OnEnable and Start run
-/// again as for a new copy. Pooled copies put under it meanwhile (a shot's trail) go back to their own pools
+/// local poses and switches, its behaviours' switches and its scripts' fields are as the template built them
+/// (<see cref="FieldReset"/>), the engine's components start afresh (no velocity, no sound, no effect
+/// playing, no path, the animator in its first states), and Awake, OnEnable and Start run again as for a
+/// new copy. Pooled copies put under it meanwhile (a shot's trail) go back to their own pools
 /// first; a copy whose own objects or components were added or removed otherwise is not kept.</summary>
 internal sealed class PrefabPool
 {
@@ -35,7 +36,10 @@ internal sealed class PrefabPool
         var t = go.Transform;
         objects.Add(new PooledCopy.ObjectState(go, t.LocalPosition, t.LocalRotation, t.LocalScale, go.ActiveSelf, go.Layer, go.Tag, go.Name, go.components.Count));
         foreach (var c in go.components)
-            if (c is Behaviour b) behaviours.Add(new PooledCopy.BehaviourState(b, b.Enabled));
+        {
+            c.RememberBuilt();
+            if (c is Behaviour b) behaviours.Add(new PooledCopy.BehaviourState(b, b.Enabled, FieldReset.Take(b)));
+        }
         foreach (var child in t.children) Record(child.GameObject, objects, behaviours);
     }
 
@@ -125,7 +129,11 @@ internal sealed class PrefabPool
             if (i > 0) o.SetActive(s.Active);
             foreach (var c in o.components) c.ResetForReuse();
         }
-        foreach (ref readonly var b in copy.Behaviours.AsSpan()) b.Behaviour.Enabled = b.Enabled;
+        foreach (ref readonly var b in copy.Behaviours.AsSpan())
+        {
+            b.Fields?.Restore(b.Behaviour);
+            b.Behaviour.Enabled = b.Enabled;
+        }
     }
 
     /// <summary>Whether the root of the copy starts switched on.</summary>
@@ -165,7 +173,7 @@ internal sealed class PrefabPool
 internal sealed class PooledCopy
 {
     public readonly record struct ObjectState(GameObject Go, Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active, int Layer, string Tag, string Name, int Components);
-    public readonly record struct BehaviourState(Behaviour Behaviour, bool Enabled);
+    public readonly record struct BehaviourState(Behaviour Behaviour, bool Enabled, FieldReset.Snapshot? Fields);
 
     public readonly Prefab Prefab;
     public readonly ObjectState[] Objects;

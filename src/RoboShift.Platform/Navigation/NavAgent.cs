@@ -51,6 +51,21 @@ public sealed class NavAgent : Behaviour
     /// <summary>Distance left along the path to its end; 0 without a path.</summary>
     public float RemainingDistance => hasPath ? Remaining(Feet()) : 0f;
 
+    private (float Speed, float Acceleration, float AngularSpeed, float Stopping, bool AutoBraking, float BaseOffset, bool UpdateRotation, bool Stopped) built;
+
+    internal override void RememberBuilt() =>
+        built = (speed, acceleration, angularSpeed, stoppingDistance, AutoBraking, BaseOffset, UpdateRotation, IsStopped);
+
+    /// <summary>A reused copy's agent: its settings as built (a fleeing pedestrian's pace is not kept), no path, at rest.</summary>
+    internal override void ResetForReuse()
+    {
+        (speed, acceleration, angularSpeed, stoppingDistance) = (built.Speed, built.Acceleration, built.AngularSpeed, built.Stopping);
+        (AutoBraking, BaseOffset, UpdateRotation, IsStopped) = (built.AutoBraking, built.BaseOffset, built.UpdateRotation, built.Stopped);
+        ResetPath();
+        heading = destination = Vector3.Zero;
+        onSurface = false;
+    }
+
     public override void OnEnable()
     {
         system = NavigationSystem.Of(World);

@@ -242,6 +242,17 @@ public sealed class Slider : Behaviour, IPointerTarget
     public Color BackgroundColor { get; set; } = new(0.1f, 0.1f, 0.1f, 0.7f);
     public UIEvent<float> OnValueChanged { get; } = new();
 
+    private (float Value, float Min, float Max, Color Fill, Color Background, bool Interactable) built;
+
+    internal override void RememberBuilt() => built = (value, MinValue, MaxValue, FillColor, BackgroundColor, Interactable);
+
+    /// <summary>A reused copy's bar (a health bar) as built, without telling the listeners.</summary>
+    internal override void ResetForReuse()
+    {
+        (value, MinValue, MaxValue) = (built.Value, built.Min, built.Max);
+        (FillColor, BackgroundColor, Interactable) = (built.Fill, built.Background, built.Interactable);
+    }
+
     /// <summary>Clamped to the slider's range.</summary>
     public float Value
     {

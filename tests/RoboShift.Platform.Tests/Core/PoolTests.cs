@@ -1,8 +1,11 @@
 using System.Numerics;
+using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
+using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Rendering;
+using RoboShift.Platform.UI;
 
 namespace RoboShift.Platform.Tests.Core;
 
@@ -215,6 +218,89 @@ public class PoolTests : IDisposable
         Assert.Equal(20f, second.GetComponent<Rigidbody>()!.Velocity.Z, 3); // from rest: the push alone
         host.RunSeconds(0.5f);
         Assert.Equal(new[] { "Wall", "Wall" }, contacts);
+    }
+
+    /// <summary>A car-like copy: a script whose template sets its health and carries parts, with an animator,
+    /// a health bar and a walking agent beside it.</summary>
+    private static Prefab Machine(AnimatorController controller) => new("Machine", w =>
+    {
+        var root = new GameObject(w, "Machine");
+        var script = root.AddComponent<MachineScript>();
+        script.health = 300f;
+        script.parts.Add(root.Transform);
+        var anim = root.AddComponent<Animator>();
+        anim.Controller = controller;
+        anim.ApplyRootMotion = false;
+        var bar = root.AddComponent<Slider>();
+        bar.MaxValue = 300f;
+        bar.Value = 300f;
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = 1.3f;
+        return root;
+    }) { Pooled = true };
+
+    [Fact]
+    public void AReusedCopysScriptsAnimatorBarAndAgentStartAsTheTemplateBuiltThem()
+    {
+        var (world, host, _) = worlds.New();
+        var controller = new AnimatorController();
+        controller.AddBool("Walk");
+        var idle = controller.BaseLayer.AddState("Idle", RoboShift.Platform.Tests.Animation.AnimationFixture.Holding("Idle", HumanoidBone.Chest, 0f));
+        var walk = controller.BaseLayer.AddState("Walk", RoboShift.Platform.Tests.Animation.AnimationFixture.Holding("Walk", HumanoidBone.Chest, 30f));
+        idle.AddTransition(walk, 0f).If("Walk");
+        var machine = Machine(controller);
+        var first = world.Instantiate(machine);
+        host.Frame();
+        var script = first.GetComponent<MachineScript>()!;
+        var target = new GameObject(world, "Target");
+        // Its last life: hurt to death, a target and a timer set, its scratch list and a listener filled, the
+        // animator walking, the bar emptied, the agent sped up.
+        script.health = -20f;
+        script.dead = true;
+        script.target = target.Transform;
+        script.timer = 4.5f;
+        script.counter = 7;
+        script.seen.Add(target);
+        script.Died += () => { };
+        first.GetComponent<Animator>()!.SetBool("Walk", true);
+        host.Frame();
+        Assert.True(first.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Walk"));
+        first.GetComponent<Slider>()!.Value = 0f;
+        first.GetComponent<NavAgent>()!.Speed = 6f;
+        world.Destroy(first);
+        host.Frame();
+
+        var second = world.Instantiate(machine);
+        Assert.Same(first, second);
+        var again = second.GetComponent<MachineScript>()!;
+        Assert.Same(script, again);
+        Assert.Equal((300f, false, (Transform?)null, 0f, 0, false), (again.health, again.dead, again.target, again.timer, again.counter, again.HasListeners));
+        Assert.Empty(again.seen);
+        Assert.Equal(new[] { second.Transform }, again.parts); // what the template put in stays
+        Assert.Equal(1, again.awakes); // Awake ran once in this life: the count is as built, then counted
+        var anim = second.GetComponent<Animator>()!;
+        Assert.False(anim.GetBool("Walk"));
+        host.Frame();
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.Equal(300f, second.GetComponent<Slider>()!.Value);
+        Assert.Equal(1.3f, second.GetComponent<NavAgent>()!.Speed);
+    }
+
+    private sealed class MachineScript : Behaviour
+    {
+        public float health = 40f;
+        public bool dead;
+        public Transform? target;
+        public float timer;
+        public int counter;
+        public int awakes;
+        public readonly List<GameObject> seen = new();
+        public readonly List<Transform> parts = new();
+        public event Action? Died;
+
+        public bool HasListeners => Died != null;
+
+        public override void Awake() => awakes++;
     }
 
     private sealed class Striker : Behaviour, ICollisionHandler
