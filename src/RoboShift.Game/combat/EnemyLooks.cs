@@ -112,9 +112,10 @@ public static class EnemyLooks
         audio.Spatial = true; // heard by distance from the camera
         audio.PlayOnAwake = true;
         _ = shell;
-        w.Destroy(go, lifetime);
+        // Its timed removal starts with each life (the copy is kept and handed out again).
+        go.AddComponent<DestroyDelayed>().destroyTime = lifetime;
         return go;
-    });
+    }) { Pooled = true };
 
     private static void Effect(World w, Transform parent, string name, ParticleKind kind, Color color, float size, float duration, bool loop, Vector3 at)
     {

@@ -32,11 +32,11 @@ public static class RobotCars
         var go = new GameObject(w, "Car Bonus");
         var fx = go.AddComponent<ParticleEffect>();
         fx.Kind = ParticleKind.Confetti; fx.StartColor = new Color(1f, 0.85f, 0.2f); fx.Size = 2f; fx.Duration = 1f; fx.PlayOnAwake = true;
-        w.Destroy(go, 1.5f);
+        go.AddComponent<DestroyDelayed>().destroyTime = 1.5f;
         return go;
-    });
+    }) { Pooled = true };
 
-    public static readonly Prefab Car = new("Robot Car", Build);
+    public static readonly Prefab Car = new("Robot Car", Build) { Pooled = true };
 
     private static GameObject Build(World w)
     {

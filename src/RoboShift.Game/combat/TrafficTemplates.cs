@@ -33,8 +33,10 @@ public static class TrafficTemplates
 
     private static Material Paint(string hex) => new("car paint " + hex, Color.FromHex(hex));
 
-    public static readonly Prefab CarWreck = new("Car Wreck", w => Wreck(w, 1.4f));
-    public static readonly Prefab VanWreck = new("Van Wreck", w => Wreck(w, 2.2f));
+    // Cars, their wrecks and bursts and the pedestrians come and go all through play: their copies are kept
+    // and handed out again (each life starts as a new copy's would).
+    public static readonly Prefab CarWreck = new("Car Wreck", w => Wreck(w, 1.4f)) { Pooled = true };
+    public static readonly Prefab VanWreck = new("Van Wreck", w => Wreck(w, 2.2f)) { Pooled = true };
 
     /// <summary>The floating burst over a car destroyed in the kill-target modes.</summary>
     public static readonly Prefab CarTextEffect = new("Car Text Effect", w =>
@@ -47,7 +49,7 @@ public static class TrafficTemplates
         fx.PlayOnAwake = true;
         go.AddComponent<DestroyDelayed>().destroyTime = 2f;
         return go;
-    });
+    }) { Pooled = true };
 
     public static readonly Prefab RedHatchback = Car("Hatchback", Kind.Hatchback, "#C8372D");
     public static readonly Prefab WhiteVan = Car("Van", Kind.Van, "#E8E8E4");
@@ -64,7 +66,7 @@ public static class TrafficTemplates
     private static Prefab Car(string name, Kind kind, string paint)
     {
         var body = Paint(paint);
-        return new Prefab(name, w => BuildCar(w, name, kind, body));
+        return new Prefab(name, w => BuildCar(w, name, kind, body)) { Pooled = true };
     }
 
     private static GameObject BuildCar(World world, string name, Kind kind, Material paint)
@@ -207,7 +209,7 @@ public static class TrafficTemplates
     private static readonly Lazy<AnimatorController> pedestrianController = new(BuildPedestrianController);
 
     private static Prefab Pedestrian(string name, bool female, int shirt, int legs, int skin) =>
-        new(name, w => BuildPedestrian(w, name, female, Shirts[shirt], Legs[legs], Skins[skin]));
+        new(name, w => BuildPedestrian(w, name, female, Shirts[shirt], Legs[legs], Skins[skin])) { Pooled = true };
 
     private static GameObject BuildPedestrian(World world, string name, bool female, Material shirt, Material legs, Material skin)
     {
