@@ -144,6 +144,15 @@ public static class TrafficTemplates
         damage.textEffect = CarTextEffect;
         damage.drivingComponents.Add(root.GetComponent<TrafficDriver>()!);
         damage.drivingComponents.Add(vehicle);
+        if (kind == Kind.RobotCar)
+        {
+            // The robot-car levels fill their roads with this one, and it counts toward their car target like
+            // the level's own robot cars: it takes as many bolts, shows them on its bar and is on the minimap.
+            damage.health = RobotCars.Health;
+            EnemyLooks.HealthBar(world, root.Transform, floor + clearance + height + 0.9f, width - 0.1f, out damage.healthSlider, facesPlayer: true);
+            EnemyLooks.Reaction(world, root, model.Transform, 0.9f);
+            OpenWorldEnemies.Mark(root, 14f);
+        }
         return root;
     }
 

@@ -408,6 +408,7 @@ public class RobotCarAndLevelDesignTests
     /// hurts it three times over).</summary>
     [Theory]
     [InlineData(RobotCars.Kind, 1.2f, 2, 0.5f)]
+    [InlineData(SpawnedRobotCar, 0.4f, 2, 0.5f)]
     [InlineData(EnemyDrones.Kind, 0f, 2, 0.5f)]
     [InlineData(GroundEnemies.WalkingRobotKind, 1.8f, 4, 0.75f)]
     [InlineData(GroundEnemies.MonsterTruckKind, 1.9f, 5, 0.8f)]
@@ -417,7 +418,9 @@ public class RobotCarAndLevelDesignTests
     {
         using var w = new CombatWorld();
         var player = w.Player(new Vector3(0f, 0f, -90f));
-        var enemy = w.Spawn(EnemyKinds.Template(kind), new Vector3(0f, kind == EnemyDrones.Kind ? 5f : 0f, 0f));
+        // The spawner's robot car stands half a unit over the road, as the spawner sets it down.
+        var template = kind == SpawnedRobotCar ? TrafficTemplates.Vehicles[2] : EnemyKinds.Template(kind);
+        var enemy = w.Spawn(template, new Vector3(0f, kind == EnemyDrones.Kind ? 5f : kind == SpawnedRobotCar ? 0.5f : 0f, 0f));
         var flight = enemy.GetComponent<EnemyDroneFlight>();
         if (flight != null) flight.Enabled = false; // it hovers where the bolts fly
         var bar = enemy.GetComponentInChildren<EnemyHealthBar>()!;
@@ -443,6 +446,40 @@ public class RobotCarAndLevelDesignTests
             }
         }
         Assert.Equal(bolts, fired);
+    }
+
+    /// <summary>The robot car the traffic spawner puts on the roads of the robot-car levels.</summary>
+    private const string SpawnedRobotCar = "spawned robot car";
+
+    /// <summary>On story level 3 the traffic spawner's robot cars are what a player meets first: each has the
+    /// level's robot-car health and bar, and destroying one counts toward the car target.</summary>
+    [Fact]
+    public void OnStoryLevelThreeTheSpawnersRobotCarsAreAsToughAsThePlacedOnesAndCount()
+    {
+        using var scene = PlayScene.Start(1, 3);
+        scene.PressOk();
+        Assert.True(scene.Host.RunUntil(() => scene.World.FindObjectsOfType<TrafficDriver>().Any(d => d.GameObject.Name == "AIVehicle"), 20f), "no car spawned");
+        scene.Frames(2);
+        var placed = scene.World.FindObjectsOfType<TrafficDriver>().First(d => d.stays).GetComponentInChildren<CarDamage>()!;
+        var spawned = scene.World.FindObjectsOfType<TrafficDriver>().Where(d => d.GameObject.Name == "AIVehicle").ToList();
+        foreach (var car in spawned)
+        {
+            var damage = car.GetComponentInChildren<CarDamage>()!;
+            Assert.Equal(placed.health, damage.health);
+            var bar = car.GetComponentInChildren<EnemyHealthBar>();
+            Assert.True(bar != null && bar.facesPlayer, "the spawned car has a bar that faces the player");
+            Assert.NotNull(car.GetComponent<RoboShift.Platform.Kits.MiniMapMarker>());
+        }
+        var first = spawned[0].GetComponentInChildren<CarDamage>()!;
+        var firstBar = spawned[0].GetComponentInChildren<EnemyHealthBar>()!;
+        int killed = scene.GM.totalCarsKilled;
+        first.ReduceEnemyHealth(first.health * 0.5f);
+        scene.Frames(1);
+        Assert.Equal(0.5f, firstBar.slider!.NormalizedValue, 3);
+        Assert.False(first.dead);
+        first.ReduceEnemyHealth(first.health);
+        Assert.True(first.dead);
+        Assert.Equal(killed + 1, scene.GM.totalCarsKilled);
     }
 
     private static EnemyPlacementDesign At(string kind) => new() { kind = kind };
