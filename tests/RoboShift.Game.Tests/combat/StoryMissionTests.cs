@@ -134,4 +134,34 @@ public class StoryMissionTests
         Assert.Equal(atOnce, soldiers.Length);
         Assert.All(soldiers, s => Assert.Equal(range, s.range));
     }
+
+    /// <summary>Mission 11, the first fought beside the robot's start, opens with one soldier; once it falls two
+    /// come at a time, every death replaced, and no more come than the mission's total (its counter's number).</summary>
+    [Fact]
+    public void MissionElevensFightOpensWithOneSoldierAndGrowsToTwoAfterTheFirstFalls()
+    {
+        using var scene = PlayScene.Start(1, 11);
+        scene.PressOk();
+        scene.Frames(2);
+        var level = scene.GM.levels!.Transform.GetChild(10).GameObject;
+        var spawner = level.GetComponentInChildren<Enemy_Spawner_Custom>()!;
+        int total = level.GetComponent<LevelStats>()!.robotEnemy;
+        Enemy_Controller[] Standing() => scene.World.FindObjectsOfType<Enemy_Controller>().Where(e => !e.Death).ToArray();
+        scene.Seconds(3f);
+        Assert.Single(Standing());
+
+        var counts = new List<int>();
+        for (int kill = 0; kill < total; kill++)
+        {
+            var alive = Standing();
+            if (alive.Length == 0) break;
+            alive[0].Damage(10000f);
+            scene.Frames(3);
+            counts.Add(Standing().Length);
+        }
+        // One falls and two come; then two stand until the total has come, and the last ones are not replaced.
+        Assert.Equal(new[] { 2, 2, 2, 2, 2, 1, 0 }, counts.ToArray());
+        Assert.Equal(total, spawner.total_spawned_enemies);
+        Assert.Equal(total, scene.GM.enemyCounter);
+    }
 }

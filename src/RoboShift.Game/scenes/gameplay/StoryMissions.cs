@@ -16,10 +16,11 @@ public enum SquadMix { Riflemen, RiflemenAndDroids, WithGunners, Droids, Everyth
 
 /// <summary>One story mission: where it is fought (the block its objective stands in), how many soldiers
 /// come at once and in all, which kinds, where they enter (the roads around the block, by side and offset)
-/// and the cover laid out for the fight. <paramref name="Range"/> is how far its soldiers fire from and
-/// <paramref name="Sight"/> the radius of their detection volume.</summary>
+/// and the cover laid out for the fight. <paramref name="Range"/> is how far its soldiers fire from,
+/// <paramref name="Sight"/> the radius of their detection volume and <paramref name="Opening"/> how many come
+/// first when the robot fights it (after the first falls, <see cref="StoryMissions.GroundWave"/> at a time).</summary>
 public sealed record StoryMission(int Level, int FirstWave, int Total, SquadMix Mix, (char Side, float Along)[] Entries, (char Side, float Along, float Across)[] Cover,
-    float Range = StoryMission.DefaultRange, float Sight = SoldierTemplates.DetectRadius)
+    float Range = StoryMission.DefaultRange, float Sight = SoldierTemplates.DetectRadius, int Opening = StoryMissions.GroundWave)
 {
     /// <summary>A soldier's own firing range.</summary>
     public const float DefaultRange = 10.5f;
@@ -44,6 +45,13 @@ public static class StoryMissions
     /// <summary>How many soldiers a mission fought on the ground sends at once.</summary>
     public const int GroundWave = 2;
 
+    /// <summary>Mission 11 is the first whose robot starts beside the fight: its soldiers are there within five
+    /// seconds, firing from 20 m with the heaviest bullets, while the truck, a walking robot and a tank join in.
+    /// Two soldiers at once shot a robot that stood still down in about 20 s there, against about 50 s on mission
+    /// 10, before a player had found their feet. So its fight opens with one soldier, and two come at a time
+    /// once that one has fallen.</summary>
+    private const int OneFirst = 1;
+
     public static readonly IReadOnlyList<StoryMission> All = new StoryMission[]
     {
         new(1, 2, 4, SquadMix.Riflemen, E(('N', -12), ('N', 14), ('E', 0)), C(('N', -4, 4), ('N', 8, -4), ('E', 10, 3)), 14f, Sight),
@@ -56,7 +64,7 @@ public static class StoryMissions
         new(8, 4, 7, SquadMix.RiflemenAndDroids, E(('E', -10), ('E', 14), ('S', -18), ('N', 12)), C(('E', 2, 4), ('S', -6, -4), ('N', 0, 3), ('E', 24, -3)), 16f, Sight),
         new(9, 5, 7, SquadMix.WithGunners, E(('W', -12), ('W', 12), ('N', -2), ('S', 18), ('E', -20)), C(('W', 0, 4), ('N', 10, -3), ('S', 6, 3)), 16f, Sight),
         new(10, 5, 7, SquadMix.Everything, E(('N', -16), ('N', 10), ('E', 4), ('W', -6), ('S', 14)), C(('N', -4, 4), ('E', 14, -4), ('W', 6, 3), ('S', 2, -3)), 16f, Sight),
-        new(11, 5, 7, SquadMix.RiflemenAndDroids, E(('S', -8), ('S', 18), ('E', -16), ('W', 10), ('N', 0)), C(('S', 6, 4), ('E', -4, -3), ('W', -2, 4), ('N', 12, -4)), 20f, Sight),
+        new(11, 5, 7, SquadMix.RiflemenAndDroids, E(('S', -8), ('S', 18), ('E', -16), ('W', 10), ('N', 0)), C(('S', 6, 4), ('E', -4, -3), ('W', -2, 4), ('N', 12, -4)), 20f, Sight, OneFirst),
         new(12, 6, 9, SquadMix.WithGunners, E(('E', -18), ('E', 8), ('N', -10), ('N', 16), ('W', 2), ('S', -4)), C(('E', -6, 4), ('N', 4, -4), ('W', 14, 3), ('S', 8, -3)), 20f, Sight),
         new(13, 6, 9, SquadMix.Everything, E(('W', -20), ('W', 0), ('S', 12), ('N', -14), ('E', 18), ('N', 20)), C(('W', -10, 4), ('S', 0, -4), ('N', -2, 3), ('E', 6, -3)), 18f, Sight),
         new(14, 6, 9, SquadMix.Droids, E(('N', -8), ('N', 18), ('S', -16), ('S', 6), ('E', 0), ('W', -12)), C(('N', 6, 4), ('S', -4, -3), ('E', 12, 4), ('W', 0, -4)), 20f, Sight),
@@ -122,7 +130,7 @@ public static class StoryMissions
     }
 
     /// <summary>Gives a level object its mission's spawner. <paramref name="onTheGround"/>: the fight is the
-    /// robot's, with the mission's reach and <see cref="GroundWave"/>; otherwise it is flown over, and the
+    /// robot's, with the mission's reach, its opening and <see cref="GroundWave"/>; otherwise it is flown over, and the
     /// soldiers keep their own reach and come a whole first wave at once.</summary>
     internal static void Equip(World world, GameObject level, StoryMission m, bool onTheGround)
     {
@@ -136,7 +144,9 @@ public static class StoryMissions
         }
         var soldiers = new GameObject(world, "Soldiers", level.Transform);
         var spawner = spawnerGo.AddComponent<Enemy_Spawner_Custom>();
-        spawner.maxEnemies_at_a_time = onTheGround ? Math.Min(m.FirstWave, GroundWave) : m.FirstWave;
+        int atOnce = onTheGround ? Math.Min(m.FirstWave, GroundWave) : m.FirstWave;
+        spawner.maxEnemies_at_a_time = onTheGround ? Math.Min(atOnce, m.Opening) : atOnce;
+        if (spawner.maxEnemies_at_a_time < atOnce) spawnerGo.AddComponent<SquadGrows>().atOnce = atOnce;
         spawner.totalEnemiestoSpwan = m.Total;
         bool ownReach = !onTheGround || (m.Range == StoryMission.DefaultRange && m.Sight == SoldierTemplates.DetectRadius);
         foreach (var t in Templates(m.Mix))
