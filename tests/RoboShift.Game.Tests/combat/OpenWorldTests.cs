@@ -783,3 +783,82 @@ public class BattleZoneTankTests
         Assert.True(Vector3.Dot(tank.Transform.Forward, to) > 0.99f);
     }
 }
+
+public class WaterWayOutTests
+{
+    /// <summary>Pushes the stick so the robot walks toward <paramref name="dir"/> in the world, whatever way the
+    /// camera looks, for <paramref name="seconds"/>; true once <paramref name="done"/> holds.</summary>
+    private static bool Steer(PlayScene s, Vector3 dir, float seconds, Func<bool> done)
+    {
+        var input = s.World.Input;
+        var cam = Camera.Main(s.World)!.Transform;
+        for (int i = 0; i < (int)(seconds * 60f); i++)
+        {
+            var f = Vector3.Normalize(new Vector3(cam.Forward.X, 0f, cam.Forward.Z));
+            var r = new Vector3(f.Z, 0f, -f.X);
+            input.SetAxis(RoboShift.Platform.Input.DeviceInput.Vertical, Vector3.Dot(dir, f));
+            input.SetAxis(RoboShift.Platform.Input.DeviceInput.Horizontal, Vector3.Dot(dir, r));
+            s.Frames(1);
+            if (done()) return true;
+        }
+        return false;
+    }
+
+    private static void FallInAndRevive(PlayScene s, float x)
+    {
+        s.Seconds(1.5f);
+        s.GM.activePlayer!.Transform.Position = new Vector3(x, 2f, -232f);
+        Assert.True(s.Host.RunUntil(() => s.GM.playerHealth < 500f, 5f));
+        var rc = s.UI.revivePanel!.GetComponent<revivecontroller>()!;
+        s.Ads.VideoReady = true;
+        rc.CheckVideo();
+        Assert.True(rc.reviveBtn!.Click());
+        s.Ads.CompleteVideo();
+        Assert.Equal(400f, s.GM.playerHealth);
+        s.Seconds(1f);
+        // Where it fell: on the water, below the quay's edge.
+        Assert.True(s.GM.activePlayer!.Transform.Position.Y < CityBuilder.WaterLevel + 0.4f);
+    }
+
+    /// <summary>Revived in the water, the robot walks out onto the quay with the stick alone, also where a
+    /// bollard stands on the edge straight ahead, and walks on into the city; it takes no more harm from the water.</summary>
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(2f)] // a bollard on the quay straight ahead
+    [InlineData(-150f)]
+    public void RevivedInTheWaterTheRobotWalksOutOntoTheQuay(float x)
+    {
+        using var s = PlayScene.Start(2);
+        FallInAndRevive(s, x);
+        var robot = s.GM.activePlayer!;
+        s.GM.playerHealth = 1e6f; // the soldiers' fire aside
+        Assert.True(Steer(s, Vector3.UnitZ, 10f, () => robot.Transform.Position.Z > CityBuilder.QuayZ + 4f),
+            $"the robot is still at {robot.Transform.Position}");
+        var at = robot.Transform.Position;
+        Assert.InRange(at.Y, -0.2f, 0.6f);
+        Assert.InRange(at.X, x - 3f, x + 3f);
+        Assert.False(s.GM.gameOver);
+        Assert.Same(robot, s.GM.activePlayer);
+    }
+
+    /// <summary>Walked away from the quay, the robot stays in the water; on land it does not climb an edge
+    /// it could climb out of the water.</summary>
+    [Fact]
+    public void TheRobotClimbsOnlyOutOfTheWater()
+    {
+        using var s = PlayScene.Start(2);
+        FallInAndRevive(s, 40f);
+        var robot = s.GM.activePlayer!;
+        s.GM.playerHealth = 1e6f;
+        Assert.False(Steer(s, -Vector3.UnitZ, 3f, () => robot.Transform.Position.Y > CityBuilder.WaterLevel + 0.4f));
+
+        // On the quay, a block as high as the quay's edge above the water, straight ahead.
+        robot.Transform.Position = new Vector3(40f, 0.2f, -218f);
+        s.Seconds(1f);
+        var block = new GameObject(s.World, "Block");
+        block.Transform.Position = new Vector3(40f, 0.1f + 0.55f, -214.5f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(8f, 1.1f, 1f);
+        Assert.False(Steer(s, Vector3.UnitZ, 3f, () => robot.Transform.Position.Y > 0.6f));
+        Assert.True(robot.Transform.Position.Z < -215f);
+    }
+}

@@ -45,6 +45,7 @@ public static class StoryMissionsRobot
         character.m_FootstepSounds.AddRange(new[] { CombatSounds.StepRight, CombatSounds.StepLeft });
         var control = robot.AddComponent<ThirdPersonUserControl>();
         control.m_Character = character;
+        robot.AddComponent<QuayClimb>();
 
         var powers = robot.AddComponent<RobotPlayerCustomController>();
         powers.anim = anim;
