@@ -62,7 +62,11 @@ public static class OpenWorldBench
             low = Math.Min(low, Math.Min(traffic.Drivers.Count, Math.Min(traffic.Walkers.Count * 36 / 24, traffic.enemyCount * 36 / 15)));
         }
         Array.Sort(samples);
-        Console.WriteLine($"  alive at the end: {traffic.Drivers.Count} vehicles, {traffic.Walkers.Count} pedestrians, {traffic.enemyCount} enemies ({traffic.enemiesGone} fell while measuring)");
+        // The robot cars among the enemies drive with the traffic but are counted as enemies, not vehicles.
+        int trafficCars = traffic.Drivers.Count(d => !d.stays);
+        Console.WriteLine($"  alive at the end: {trafficCars} traffic vehicles (counted {traffic.vehicleCount}, cap {traffic.maxVehicles}; " +
+                          $"{traffic.Drivers.Count - trafficCars} robot cars among the enemies), {traffic.Walkers.Count} pedestrians, " +
+                          $"{traffic.enemyCount} enemies ({traffic.enemiesGone} fell while measuring)");
         Console.WriteLine($"  frame: {samples[samples.Length / 2] * 1e3:F3} ms median (best {samples[0] * 1e3:F3}, worst {samples[^1] * 1e3:F3}); goal ≤ 0.3 ms");
         Spread("  each frame", each);
         Console.WriteLine($"  bytes allocated per frame: {bytes / (frames * samples.Length)} (enemies dying and coming include their objects); goal 0 when steady");

@@ -862,3 +862,65 @@ public class WaterWayOutTests
         Assert.True(robot.Transform.Position.Z < -215f);
     }
 }
+
+public class BattleZoneLiveCountTests
+{
+    /// <summary>Open-world enemies that still hold a place among the live enemies: a soldier or walking robot
+    /// until it falls (it frees its place as it dies), the other kinds until they are removed.</summary>
+    private static int EnemiesHoldingAPlace(World world) =>
+        world.FindObjectsOfType<OpenWorldPlace>().Count(p =>
+            p.GameObject.GetComponent<Enemy_Controller>() is { } soldier ? soldier.OpenWorld && !soldier.Death
+            : p.GameObject.GetComponent<EnemyFireGrounded>() is not { } robot || (robot.OpenWorld && !robot.dead));
+
+    /// <summary>Battle Zone for two minutes with traffic cars shot down, enemies of every kind felled (robot cars
+    /// among them, which are driven like traffic but are enemies) and the player moving far across the city so that
+    /// cars and enemies are left behind: at every second the live counts are exactly the traffic cars and the
+    /// enemies alive, and never above their caps.</summary>
+    [Fact]
+    public void TheLiveCountsAreExactlyWhatIsAliveAndNeverPassTheCaps()
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var traffic = TrafficManager.Of(s.World)!;
+        var robot = s.GM.activePlayer!;
+        var places = new[] { new Vector3(0f, 0.3f, 0f), new Vector3(160f, 0.3f, 160f), new Vector3(-240f, 0.3f, -160f), new Vector3(240f, 0.3f, 80f) };
+        int shot = 0, felled = 0, robotCarsSeen = 0;
+        for (int second = 1; second <= 120; second++)
+        {
+            s.GM.playerHealth = 1e6f;
+            if (second % 30 == 0) robot.Transform.Position = places[second / 30 % places.Length];
+            if (second % 3 == 0)
+            {
+                var car = traffic.Drivers.Where(d => !d.stays).Select(d => d.GetComponentInChildren<CarDamage>()).FirstOrDefault(c => c is { dead: false });
+                if (car != null) { car.ReduceEnemyHealth(1000f); shot++; }
+            }
+            if (second % 4 == 0)
+            {
+                var enemy = s.World.FindObjectsOfType<OpenWorldPlace>().Skip(second % 5).FirstOrDefault();
+                if (enemy != null) { Fell(enemy.GameObject); felled++; }
+            }
+            robotCarsSeen = Math.Max(robotCarsSeen, traffic.Drivers.Count(d => d.GetComponent<OpenWorldPlace>() != null));
+            s.Seconds(1f);
+
+            int trafficCars = traffic.Drivers.Count(d => !d.stays);
+            Assert.Equal(trafficCars, traffic.vehicleCount);
+            Assert.InRange(traffic.vehicleCount, 0, traffic.maxVehicles);
+            Assert.Equal(EnemiesHoldingAPlace(s.World), traffic.enemyCount);
+            Assert.InRange(traffic.enemyCount, 0, traffic.maxEnemies);
+            Assert.Equal(s.World.FindObjectsOfType<PedestrianWalker>().Length, traffic.pedestrianCount);
+            Assert.InRange(traffic.pedestrianCount, 0, traffic.maxPedestrians);
+        }
+        Assert.True(shot > 20 && felled > 15, $"only {shot} cars shot and {felled} enemies felled");
+        // Robot cars were among the enemies, driven among the traffic, at some point.
+        Assert.True(robotCarsSeen > 0, "no robot car came");
+    }
+
+    private static void Fell(GameObject enemy)
+    {
+        if (enemy.GetComponent<Enemy_Controller>() is { } soldier) soldier.Damage(10000f);
+        else if (enemy.GetComponent<EnemyFireGrounded>() is { } robot) robot.ReduceEnemyHealth(10000f);
+        else if (enemy.GetComponent<EnemyTank>() is { } tank) tank.ReduceEnemyHealthTank(10000f);
+        else if (enemy.GetComponentInChildren<DroneDamag>() is { } drone) drone.ReduceEnemyHealth(10000f);
+        else enemy.GetComponentInChildren<CarDamage>()?.ReduceEnemyHealth(10000f);
+    }
+}
