@@ -743,6 +743,137 @@ public class BattleZoneTankTests
         Assert.Equal(0.3f, w.Y, 3);
     }
 
+    [Theory]
+    // In the lane the traffic keeps, the left of the way it drives: north on a road along Z, then south.
+    [InlineData(-160f, -120f, 100f, 80f, -163.5f, -108f)]
+    [InlineData(-160f, 120f, 100f, 80f, -156.5f, 108f)]
+    // East and west on a road along X.
+    [InlineData(30f, 160f, 200f, -80f, 42f, 163.5f)]
+    [InlineData(30f, 160f, -200f, -80f, 18f, 156.5f)]
+    public void OnTheWayTheTankKeepsToTheTrafficsSideOfTheRoad(float x, float z, float px, float pz, float wx, float wz)
+    {
+        var w = TankAdvance.Waypoint(Grid, new Vector3(x, 0f, z), new Vector3(px, 0f, pz), Grid.RoadWidth * 0.25f);
+        Assert.Equal(wx, w.X, 3);
+        Assert.Equal(wz, w.Z, 3);
+    }
+
+    /// <summary>Whether two rectangles on the ground overlap (centre, forward, half width, half length).</summary>
+    internal static bool Overlap(Vector3 a, Vector3 af, float aw, float al, Vector3 b, Vector3 bf, float bw, float bl)
+    {
+        af = Vector3.Normalize(new Vector3(af.X, 0f, af.Z));
+        bf = Vector3.Normalize(new Vector3(bf.X, 0f, bf.Z));
+        var ar = new Vector3(af.Z, 0f, -af.X);
+        var br = new Vector3(bf.Z, 0f, -bf.X);
+        var d = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+        foreach (var axis in new[] { af, ar, bf, br })
+        {
+            float ra = MathF.Abs(Vector3.Dot(af, axis)) * al + MathF.Abs(Vector3.Dot(ar, axis)) * aw;
+            float rb = MathF.Abs(Vector3.Dot(bf, axis)) * bl + MathF.Abs(Vector3.Dot(br, axis)) * bw;
+            if (MathF.Abs(Vector3.Dot(d, axis)) > ra + rb) return false;
+        }
+        return true;
+    }
+
+    /// <summary>What the tank's hull runs into this frame: a traffic car, or a solid thing standing up from the
+    /// street (a lamp post, a signal pole, a tree, a parked car, a shelter, a crate, a wall); null when nothing.</summary>
+    internal static string? RunsInto(World world, GameObject tank, TrafficManager traffic, List<Collider> near)
+    {
+        var at = tank.Transform.Position;
+        var f = tank.Transform.Forward;
+        foreach (var d in traffic.Drivers)
+        {
+            var v = d.GetComponent<TrafficVehicle>()!;
+            if (Overlap(at, f, 1.9f, 3.1f, d.Transform.Position, d.Transform.Forward, v.width * 0.5f, v.length * 0.5f))
+                return $"the car {d.GameObject.Name} at {d.Transform.Position}";
+        }
+        near.Clear();
+        RoboShift.Platform.Physics.PhysicsSystem.For(world).OverlapSphere(at + new Vector3(0f, 1.4f, 0f), 5f, near, LayerMask.All, ignoreTriggers: true);
+        foreach (var c in near)
+        {
+            if (c.Transform.Root == tank.Transform || c.GameObject.Layer == RoadNetwork.NodeLayer) continue;
+            if (c.GameObject.CompareTag(CombatTags.Vehicle) || c.GameObject.CompareTag(Tags.Player) || c.Transform.Root.GameObject.CompareTag(CombatTags.Enemy)) continue;
+            if (c.GetComponent<EnemyMissileMover>() != null) continue; // its own rockets on their way
+            var (min, max) = c.Bounds;
+            if (max.Y < 0.6f || min.Y > 3f) continue; // the street's surface, or overhead
+            var centre = (min + max) * 0.5f;
+            if (Overlap(at, f, 1.9f, 3.1f, centre, Vector3.UnitZ, (max.X - min.X) * 0.5f, (max.Z - min.Z) * 0.5f))
+                return $"{c.GameObject.Name} at {centre}";
+        }
+        return null;
+    }
+
+    /// <summary>A tank dropped on a pavement among the street's lamp posts, trees and benches starts on the
+    /// road beside it.</summary>
+    [Theory]
+    [InlineData(-80f + 9.5f, -120f)] // the east pavement of a road along Z, by a block's bench and bin
+    [InlineData(40f, 80f + 8.2f)]    // the north pavement of a road along X
+    [InlineData(-110f, -125f)]       // inside a block
+    public void ATankDroppedOffTheRoadStartsOnTheRoadNearest(float x, float z)
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var template = OpenWorldEnemies.All.Single(t => t.Name == EnemyTanks.Tank.Name);
+        var tank = s.World.Instantiate(template, new Vector3(x, 0.3f, z), Quaternion.Identity);
+        s.Frames(1);
+        var at = tank.Transform.Position;
+        bool onRoadX = Grid.RoadX.Any(r => MathF.Abs(at.X - r) < 0.5f), onRoadZ = Grid.RoadZ.Any(r => MathF.Abs(at.Z - r) < 0.5f);
+        Assert.True(onRoadX || onRoadZ, $"the tank stands at {at}");
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(x, z)) < 40f, $"the tank stands at {at}, far from where it was dropped");
+        Assert.Equal(Grid.SurfaceY, at.Y, 3);
+        Assert.Null(RunsInto(s.World, tank, TrafficManager.Of(s.World)!, new List<Collider>()));
+    }
+
+    /// <summary>A traffic car standing in the tank's lane holds the tank up behind it, and a car coming up
+    /// behind the tank stops for it; held up long, the tank pulls out into the other lane and passes.</summary>
+    [Fact]
+    public void ATankWaitsBehindACarInItsLaneThenPullsOutToPassAndTheTrafficStopsForIt()
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var ai = s.World.FindObjectOfType<CreateAI>()!;
+        ai.Enabled = false;
+        ai.CancelInvoke();
+        var traffic = TrafficManager.Of(s.World)!;
+        foreach (var d in traffic.Drivers.ToList()) s.World.Destroy(d.GameObject);
+        traffic.focus = null;
+        s.Frames(1);
+        s.GM.playerHealth = 1e6f;
+        // The player far up the road along Z at x = 80; the tank drives north in the lane left of the middle.
+        s.GM.activePlayer!.Transform.Position = new Vector3(80f, 0.3f, 200f);
+        // Between two crossings, so that it pulls out clear of the corners.
+        var tank = s.World.Instantiate(OpenWorldEnemies.All.Single(t => t.Name == EnemyTanks.Tank.Name), new Vector3(80f, 0f, -152f), Quaternion.Identity);
+        var advance = tank.GetComponent<TankAdvance>()!;
+        s.Seconds(3f);
+        Assert.True(advance.driving);
+        Assert.InRange(tank.Transform.Position.X, 80f - 4f, 80f - 2.5f);
+
+        var network = RoadNetwork.Of(s.World)!;
+        RoadNode NodeAt(float z) => network.nodes.OrderBy(n => Vector2.Distance(new(n.Position.X, n.Position.Z), new(80f, z))).First();
+        var ahead = s.World.Instantiate(TrafficTemplates.Vehicles[0], Vector3.Zero, Quaternion.Identity);
+        ahead.GetComponent<TrafficDriver>()!.Join(NodeAt(tank.Transform.Position.Z + 25f), forward: true);
+        ahead.GetComponent<TrafficVehicle>()!.Enabled = false; // broken down in the lane
+        var behind = s.World.Instantiate(TrafficTemplates.Vehicles[0], Vector3.Zero, Quaternion.Identity);
+        var behindDriver = behind.GetComponent<TrafficDriver>()!;
+        behindDriver.Join(NodeAt(tank.Transform.Position.Z - 25f), forward: true);
+        Assert.Equal(80f - 3.5f, ahead.Transform.Position.X, 1);
+
+        var near = new List<Collider>();
+        bool waited = false, followed = false;
+        for (int f = 0; f < 60 * 20 && tank.Transform.Position.Z < ahead.Transform.Position.Z + 12f; f++)
+        {
+            s.Frames(1);
+            var hit = RunsInto(s.World, tank, traffic, near);
+            Assert.True(hit == null, $"{hit}; tank at {tank.Transform.Position} facing {tank.Transform.Forward} blocked {advance.blocked} {advance.blockedTime}");
+            waited |= advance.blocked && advance.blockedTime > 2f;
+            followed |= behindDriver.blocked;
+            var gap = tank.Transform.Position - behind.Transform.Position;
+            Assert.True(new Vector2(gap.X, gap.Z).Length() > 5f, "the car behind ran into the tank");
+        }
+        Assert.True(waited, "the tank never waited behind the car");
+        Assert.True(followed, "the car behind never stopped for the tank");
+        Assert.True(tank.Transform.Position.Z > ahead.Transform.Position.Z + 12f, "the tank never got past the car");
+    }
+
     [Fact]
     public void ATankDroppedFarFromThePlayerDrivesTheStreetsToItThenStandsAndFires()
     {
@@ -766,10 +897,14 @@ public class BattleZoneTankTests
         Assert.True(Flat() > 150f);
         Assert.Equal(0, script.rocketsFired);
 
+        var traffic = TrafficManager.Of(s.World)!;
+        var near = new List<Collider>();
         for (int f = 0; f < 60 * 60 && Flat() > advance.holdWithin; f++)
         {
             s.Frames(1);
             Assert.True(OnRoad(tank.Transform.Position), $"frame {f}: the tank left the streets at {tank.Transform.Position}");
+            // Among the traffic, past the lamp posts: into nothing.
+            Assert.Null(RunsInto(s.World, tank, traffic, near));
         }
         Assert.True(Flat() <= advance.holdWithin + 0.5f, $"the tank is still {Flat():0} away after a minute");
         s.Frames(1);

@@ -125,6 +125,32 @@ public class TrafficKitTests
         Assert.True(car.Transform.Position.Z < -150f, $"it turned back: {car.Transform.Position}");
     }
 
+    /// <summary>Jammed on a one-way road a vehicle cannot turn back: once it has waited too long it edges past
+    /// what holds it up, unless that is a solid obstacle (a heavy vehicle), which it waits for.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void JammedOnAOneWayRoadAVehicleEdgesPastAnObstacleButNotASolidOne(bool solid)
+    {
+        using var t = new Town();
+        foreach (var n in t.Network.nodes) n.mode = "OneWay";
+        var car = t.Car(t.At(0f, -100f), forward: true);
+        var block = new GameObject(t.World, "Block");
+        block.Transform.Position = new Vector3(car.Transform.Position.X, 0.5f, -70f);
+        t.Traffic.AddObstacle(block.Transform, 1.5f, solid);
+        Assert.True(t.Host.RunUntil(() => car.blocked, 8f));
+        float stoppedAt = car.Transform.Position.Z;
+        Assert.True(stoppedAt < -70f - 1.5f - car.GetComponent<TrafficVehicle>()!.length * 0.5f);
+
+        t.Host.RunSeconds(car.giveUpAfter + 3f);
+        if (solid)
+        {
+            Assert.True(car.blocked);
+            Assert.InRange(car.Transform.Position.Z, stoppedAt - 0.3f, stoppedAt + 0.3f);
+        }
+        else Assert.True(car.Transform.Position.Z > -60f, $"it edged past: {car.Transform.Position}");
+    }
+
     [Fact]
     public void AVehicleDrivesOnOnceWhatItStoppedForIsNoLongerAnObstacle()
     {

@@ -141,7 +141,8 @@ public sealed class TrafficDriver : Behaviour
         if (distance > 1e-3f && Vector3.Dot(forward, to / distance) < 0.7f) wanted = MathF.Min(wanted, turnSpeed);
 
         if (ghostTime > 0f) ghostTime -= dt;
-        float gap = ghostTime > 0f ? float.MaxValue : traffic.GapAhead(this, pos, forward, v);
+        // Edging past a jam it still never drives through a heavy vehicle (a tank).
+        float gap = traffic.GapAhead(this, pos, forward, v, edging: ghostTime > 0f);
         // Its way lies behind it and something stands in front: it backs round, as in a three-point turn.
         if (gap < 6f && distance > 1e-3f && Vector3.Dot(forward, to / distance) < -0.2f)
         {

@@ -35,7 +35,7 @@ public sealed class TrafficManager : Behaviour
 
     private readonly List<TrafficDriver> drivers = new();
     private readonly List<PedestrianWalker> walkers = new();
-    private readonly List<(Transform T, float Radius)> obstacles = new();
+    private readonly List<(Transform T, float Radius, bool Solid)> obstacles = new();
     private float nextUpkeep;
     private bool filled;
 
@@ -59,11 +59,13 @@ public sealed class TrafficManager : Behaviour
     internal void Register(PedestrianWalker w) { if (!walkers.Contains(w)) walkers.Add(w); }
     internal void Unregister(PedestrianWalker w) => walkers.Remove(w);
 
-    /// <summary>Something vehicles stop for (besides other vehicles and pedestrians), such as the player.</summary>
-    public void AddObstacle(Transform t, float radius)
+    /// <summary>Something vehicles stop for (besides other vehicles and pedestrians), such as the player. A
+    /// vehicle jammed too long edges past whatever holds it up, except a <paramref name="solid"/> obstacle
+    /// (a heavy vehicle), which it waits for.</summary>
+    public void AddObstacle(Transform t, float radius, bool solid = false)
     {
         for (int i = 0; i < obstacles.Count; i++) if (obstacles[i].T == t) return;
-        obstacles.Add((t, radius));
+        obstacles.Add((t, radius, solid));
     }
 
     public void RemoveObstacle(Transform t)
@@ -199,15 +201,55 @@ public sealed class TrafficManager : Behaviour
         return point != default;
     }
 
+    /// <summary>The free distance ahead of something that drives among the traffic without being one of its
+    /// vehicles (registered as an obstacle under <paramref name="self"/>, which is skipped): to the nearest
+    /// vehicle, pedestrian or other obstacle within <paramref name="look"/> in front of it, in a lane
+    /// <paramref name="halfWidth"/> wide each side, from its front (<paramref name="halfLength"/> ahead of
+    /// <paramref name="pos"/>); float.MaxValue when the way is free.</summary>
+    public float GapAhead(Vector3 pos, Vector3 forward, float halfLength, float halfWidth, float look, Transform? self)
+    {
+        forward = Vec.Normalized(Vec.Flat(forward));
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        float best = float.MaxValue;
+        for (int i = 0; i < drivers.Count; i++)
+        {
+            var ov = drivers[i].vehicle;
+            float hl = ov != null ? ov.length * 0.5f : 2f, hw = ov != null ? ov.width * 0.5f : 1f;
+            // The other vehicle's reach along this one's way and across it, as it stands turned to it.
+            var of = Vec.Flat(drivers[i].Transform.Forward);
+            float cos = MathF.Abs(Vector3.Dot(of, forward)), sin = MathF.Abs(Vector3.Dot(of, right));
+            Consider(drivers[i].Transform.Position, cos * hl + sin * hw, halfWidth + 0.4f + cos * hw + sin * hl);
+        }
+        for (int i = 0; i < walkers.Count; i++) Consider(walkers[i].Transform.Position, 0.4f, halfWidth + 0.4f);
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (o.T != self && o.T.GameObject.ActiveInHierarchy) Consider(o.T.Position, o.Radius, halfWidth + o.Radius);
+        }
+        return best;
+
+        void Consider(Vector3 other, float reach, float lateralLimit)
+        {
+            var d = other - pos;
+            if (MathF.Abs(d.Y) > 4f) return;
+            float along = d.X * forward.X + d.Z * forward.Z;
+            if (along <= 0f || along > look + halfLength + reach) return;
+            if (MathF.Abs(d.X * right.X + d.Z * right.Z) > lateralLimit) return;
+            float gap = along - halfLength - reach;
+            if (gap < best) best = gap;
+        }
+    }
+
     /// <summary>The free distance ahead of a vehicle in its lane: to the nearest vehicle, pedestrian or
-    /// obstacle in front of it within its lane's width, bumper to bumper.</summary>
-    internal float GapAhead(TrafficDriver self, Vector3 pos, Vector3 forward, TrafficVehicle v)
+    /// obstacle in front of it within its lane's width, bumper to bumper. A vehicle edging past a jam
+    /// (<paramref name="edging"/>) looks only for the solid obstacles.</summary>
+    internal float GapAhead(TrafficDriver self, Vector3 pos, Vector3 forward, TrafficVehicle v, bool edging = false)
     {
         float look = 6f + MathF.Abs(v.speed) * 1.6f;
         float half = v.length * 0.5f;
         float best = float.MaxValue;
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        for (int i = 0; i < drivers.Count; i++)
+        for (int i = 0; i < drivers.Count && !edging; i++)
         {
             var other = drivers[i];
             if (other == self) continue;
@@ -215,11 +257,11 @@ public sealed class TrafficManager : Behaviour
             float reach = ov != null ? ov.length * 0.5f : 2f;
             Consider(other.Transform.Position, reach, v.width * 0.5f + 0.6f);
         }
-        for (int i = 0; i < walkers.Count; i++) Consider(walkers[i].Transform.Position, 0.4f, v.width * 0.5f + 0.5f);
+        for (int i = 0; i < walkers.Count && !edging; i++) Consider(walkers[i].Transform.Position, 0.4f, v.width * 0.5f + 0.5f);
         for (int i = 0; i < obstacles.Count; i++)
         {
             var o = obstacles[i];
-            if (o.T.GameObject.ActiveInHierarchy) Consider(o.T.Position, o.Radius, v.width * 0.5f + o.Radius);
+            if (o.T.GameObject.ActiveInHierarchy && (o.Solid || !edging)) Consider(o.T.Position, o.Radius, v.width * 0.5f + o.Radius);
         }
         return best;
 
