@@ -36,7 +36,8 @@ public static class GamePlayScene
         sun.Transform.Rotation = Quat.Euler(52f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
 
-        CityBuilder.Build(world);
+        // The city's drawn-only dressing (signals, crowns, awnings, signs) stops the cameras' wall sweep too.
+        RoboShift.Platform.Kits.ViewBlockers.Gather(world, CityBuilder.Build(world));
 
         var controllers = new GameObject(world, "Level Controllers");
         var gm = controllers.AddComponent<GameManager>();

@@ -125,9 +125,17 @@ public sealed class CameraPullIn : Behaviour
     }
 
     /// <summary>How far a ball of <paramref name="radius"/> travels from <paramref name="pivot"/> along
-    /// <paramref name="dir"/> (at most <paramref name="want"/>) before it touches still scenery; bodies that move,
-    /// and <paramref name="ignore"/> with its children, do not stop it.</summary>
+    /// <paramref name="dir"/> (at most <paramref name="want"/>) before it touches still scenery, solid or only
+    /// drawn (<see cref="ViewBlockers"/>); bodies that move, and <paramref name="ignore"/> with its children, do
+    /// not stop it.</summary>
     public static float ClearDistance(World world, Vector3 pivot, Vector3 dir, float want, float radius, Transform? ignore)
+    {
+        float drawn = ViewBlockers.Of(world)?.Sweep(pivot, dir, radius, want) ?? want;
+        float solid = SolidDistance(world, pivot, dir, want, radius, ignore);
+        return drawn < solid ? MathF.Max(0.5f, drawn - 0.05f) : solid;
+    }
+
+    private static float SolidDistance(World world, Vector3 pivot, Vector3 dir, float want, float radius, Transform? ignore)
     {
         var physics = world.Physics();
         float travelled = 0f;
