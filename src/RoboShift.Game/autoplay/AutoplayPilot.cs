@@ -42,9 +42,9 @@ public sealed class AutoplayPilot : ILevelPilot
     private float nextRoute;
     private Vector3 routeGoal;
     private float nextCar, nextDrone, lastDroneSeen, stuckSince = -1f, reverseUntil;
-    private Vector3 progressAt, unstickDir, robotForward;
-    private float progressTime, unstickUntil;
-    private bool unstickSide;
+    /// <summary>Pushing into a kerb corner or a barrier without getting a metre further for a second and a half,
+    /// the robot steps back and aside for a moment.</summary>
+    private readonly StepAside aside = new(after: 1.5f, reach: 1f, seconds: 0.9f, backOff: 0.6f);
     private readonly DronePilot drone;
 
     public AutoplayPilot(World world)
@@ -81,7 +81,6 @@ public sealed class AutoplayPilot : ILevelPilot
         stomp ??= panel!.Transform.Find("Stomp")?.GameObject.GetComponent<Button>();
 
         var me = robot!.Transform.Position;
-        robotForward = robot.Transform.Forward;
         var target = Nearest(me, out int close);
         var bomb = Bomb(gm);
         // Enemies that would fire on it while it stands at the bomb are cleared first while the clock allows.
@@ -146,8 +145,15 @@ public sealed class AutoplayPilot : ILevelPilot
             bool turned = toTarget.LengthSquared() < 1e-6f || Vector3.Dot(robot.Transform.Forward, Vector3.Normalize(toTarget)) > FireCone;
             axes = turned ? Vector2.Zero : Vector2.Normalize(new Vector2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward))) * TurnPush;
         }
-        else if (Stuck(me, now, out var aside)) axes = new Vector2(Vector3.Dot(aside, right), Vector3.Dot(aside, forward));
-        else if (distance > SprintBeyond && ahead > 0.9f && axes.Y > 0.9f) axes = new Vector2(axes.X, 2f);
+        else
+        {
+            // It pushes along its facing; a step aside goes back and to a side of that, on the ground.
+            var along = Vec.Flat(robot.Transform.Forward);
+            var way = aside.Steer(me, new Vector2(along.X, along.Z), now);
+            var step = new Vector3(way.X, 0f, way.Y);
+            if (aside.Stepping(now)) axes = new Vector2(Vector3.Dot(step, right), Vector3.Dot(step, forward));
+            else if (distance > SprintBeyond && ahead > 0.9f && axes.Y > 0.9f) axes = new Vector2(axes.X, 2f);
+        }
         Steer(axes);
 
         // Fire at the nearest soldier while the robot faces it.
@@ -360,25 +366,6 @@ public sealed class AutoplayPilot : ILevelPilot
     /// <summary>Where to go: the standing bomb, else the nearest soldier, else the level's objective.</summary>
     private static Vector3? Goal(GameManager gm, Transform? bomb, Transform? target) =>
         bomb?.Position ?? target?.Position ?? Objective(gm);
-
-    /// <summary>Whether the robot has been pushing without getting anywhere (a kerb corner, a barrier) for a
-    /// while; then it steps aside, alternating sides, for a moment, as a player would.</summary>
-    private bool Stuck(Vector3 me, float now, out Vector3 aside)
-    {
-        aside = Vector3.Zero;
-        if (now < unstickUntil) { aside = unstickDir; return true; }
-        if (Vector3.DistanceSquared(me, progressAt) > 1f) { progressAt = me; progressTime = now; return false; }
-        if (now - progressTime < 1.5f) return false;
-        var back = -Vec.Normalized(new Vector3(robotForward.X, 0f, robotForward.Z));
-        var side = new Vector3(back.Z, 0f, -back.X) * (unstickSide ? 1f : -1f);
-        unstickSide = !unstickSide;
-        unstickDir = Vec.Normalized(side + back * 0.6f);
-        unstickUntil = now + 0.9f;
-        progressTime = now + 0.9f;
-        progressAt = me;
-        aside = unstickDir;
-        return true;
-    }
 
     /// <summary>Nearer than this an enemy with nothing in between is walked at straight; the push on the stick
     /// that turns the robot on the spot (it barely steps).</summary>

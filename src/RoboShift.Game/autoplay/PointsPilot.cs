@@ -133,7 +133,7 @@ public sealed class PointsPilot : ILevelPilot
                 float off = MathF.Atan2(side, cos) * Mathx.Rad2Deg;
                 look = Math.Clamp(off / 15f, -1f, 1f);
             }
-            axes = Unstick(me, axes, now);
+            axes = aside.Steer(Flat(me), axes, now);
         }
         Steer(axes);
         world.Input.SetAxis(DeviceInput.LookHorizontal, look);
@@ -184,30 +184,9 @@ public sealed class PointsPilot : ILevelPilot
         HoldJet(now < jetUntil);
     }
 
-    private float pushSince = -1f, sideStepUntil = -1f;
-    private Vector3 pushFrom;
-    private Vector2 sideStep;
-    private bool sideLeft;
-
     /// <summary>The soldier has no jump jet: pushed into a wall, a parked car or a crate for a second and a half
     /// without getting a step further, it walks sideways for a second (the other way each time), then goes on.</summary>
-    private Vector2 Unstick(Vector3 at, Vector2 axes, float now)
-    {
-        if (now < sideStepUntil) return sideStep;
-        if (axes.LengthSquared() < 0.25f) { pushSince = -1f; return axes; }
-        if (pushSince < 0f || Vector3.DistanceSquared(Flat(at), Flat(pushFrom)) > 0.6f)
-        {
-            pushSince = now;
-            pushFrom = at;
-            return axes;
-        }
-        if (now - pushSince < 1.5f) return axes;
-        sideLeft = !sideLeft;
-        sideStep = sideLeft ? new Vector2(-axes.Y, axes.X) : new Vector2(axes.Y, -axes.X);
-        sideStepUntil = now + 1f;
-        pushSince = -1f;
-        return sideStep;
-    }
+    private readonly StepAside aside = new(after: 1.5f, reach: MathF.Sqrt(0.6f), seconds: 1f, backOff: 0f, firstLeft: true);
 
     private bool jetHeld;
 
