@@ -24,14 +24,16 @@ public sealed class CameraPullIn : Behaviour
     /// itself: its renderers are switched off until the camera is back out (half a metre further, so it does not
     /// flicker at the edge). 0 never hides it.</summary>
     public float HideTargetWithin = 0f;
-    public bool TargetHidden => hidden.Count > 0;
+    /// <summary>Closer than this to the box round the followed object's drawn parts, the near plane would cut
+    /// into them: the object is hidden as above. 0 never hides it this way.</summary>
+    public float HideWithinBody = 0f;
+    public bool TargetHidden => hiding.Hidden;
 
-    private readonly List<MeshRenderer> hidden = new();
-    private readonly List<MeshRenderer> found = new();
+    private readonly TargetHiding hiding = new();
 
     public override void OnEnable() => CurrentDistance = float.NaN;
 
-    public override void OnDisable() => ShowTarget();
+    public override void OnDisable() => hiding.Show();
 
     public override void LateUpdate()
     {
@@ -46,31 +48,13 @@ public sealed class CameraPullIn : Behaviour
         Obstructed = clear < want - 1e-3f;
         CurrentDistance = Ease(CurrentDistance, clear, want, Time.UnscaledDeltaTime);
         Transform.Position = pivot + dir * CurrentDistance;
-        if (HideTargetWithin <= 0f) return;
-        if (CurrentDistance < HideTargetWithin) HideTarget();
-        else if (CurrentDistance > HideTargetWithin + 0.5f) ShowTarget();
-    }
-
-    /// <summary>Switches off the followed object's renderers that are on (only those, so the ones it keeps off
-    /// itself stay off when they come back).</summary>
-    private void HideTarget()
-    {
-        if (hidden.Count > 0 || Target == null) return;
-        Target.GameObject.GetComponentsInChildren(found);
-        for (int i = 0; i < found.Count; i++)
-        {
-            if (!found[i].Enabled) continue;
-            found[i].Enabled = false;
-            hidden.Add(found[i]);
-        }
-        found.Clear();
-    }
-
-    private void ShowTarget()
-    {
-        for (int i = 0; i < hidden.Count; i++)
-            if (hidden[i].IsAlive) hidden[i].Enabled = true;
-        hidden.Clear();
+        if (HideTargetWithin <= 0f && HideWithinBody <= 0f) return;
+        // The body's box is looked at only while the camera is pulled in (a few parts' bounds a frame).
+        float gap = HideWithinBody > 0f && (CurrentDistance < want - 1e-3f || hiding.Hidden) ? hiding.Gap(Target, Transform.Position) : float.PositiveInfinity;
+        bool near = (HideTargetWithin > 0f && CurrentDistance < HideTargetWithin) || gap < HideWithinBody;
+        bool clearOut = (HideTargetWithin <= 0f || CurrentDistance > HideTargetWithin + TargetHiding.Hysteresis)
+            && gap > HideWithinBody + TargetHiding.Hysteresis;
+        hiding.Update(Target, near, clearOut);
     }
 
     /// <summary>The next distance from the head: towards <paramref name="clear"/> (fast inwards, slowly back

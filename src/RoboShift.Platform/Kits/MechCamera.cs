@@ -18,6 +18,12 @@ public sealed class MechCamera : Behaviour
     /// <summary>Height over the mech's feet the wall sweep starts from (inside the hull).</summary>
     public float PivotHeight { get; set; } = 3.5f;
     public float ProbeRadius { get; set; } = 0.35f;
+    /// <summary>Pulled in nearer than this to the hull's drawn parts (a wall right behind it), the near plane
+    /// would cut into them: the hull is hidden and the player looks out from it. 0 never hides it.</summary>
+    public float HideWithinBody { get; set; } = 0.5f;
+    public bool TargetHidden => hiding.Hidden;
+
+    private readonly TargetHiding hiding = new();
 
     private float shake;
     private Vector3 lookAt, follow;
@@ -36,6 +42,8 @@ public sealed class MechCamera : Behaviour
         distance = float.NaN;
     }
 
+    public override void OnDisable() => hiding.Show();
+
     public override void LateUpdate()
     {
         var t = Target;
@@ -52,6 +60,7 @@ public sealed class MechCamera : Behaviour
             at = PulledIn(t, follow, dt);
             placed = true;
         }
+        else hiding.Show();
         if (shake > 0.001f)
         {
             float s = shake * 0.25f;
@@ -73,6 +82,12 @@ public sealed class MechCamera : Behaviour
         float clear = CameraPullIn.ClearDistance(World, pivot, dir, want, ProbeRadius, t);
         Obstructed = clear < want - 1e-3f;
         distance = CameraPullIn.Ease(placed ? distance : float.NaN, clear, want, dt);
-        return pivot + dir * distance;
+        var at = pivot + dir * distance;
+        if (HideWithinBody > 0f)
+        {
+            float gap = distance < want - 1e-3f || hiding.Hidden ? hiding.Gap(t, at) : float.PositiveInfinity;
+            hiding.Update(t, gap < HideWithinBody, gap > HideWithinBody + TargetHiding.Hysteresis);
+        }
+        return at;
     }
 }

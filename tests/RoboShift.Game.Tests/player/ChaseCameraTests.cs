@@ -129,6 +129,35 @@ public class ChaseCameraTests
         Assert.True(pulledIn, $"the camera never came in front of the hedge: {rig.Camera}");
     }
 
+    [Theory]
+    // Pixels the mouse moves each frame with the right button held, for a third of a second; the steepest the
+    // camera may then look down on the head (degrees above it), and the lowest.
+    [InlineData(40f, 45f)]   // a fast drag down: over the head, but the street ahead stays in view
+    [InlineData(400f, 45f)]  // a flick across the whole window
+    [InlineData(-400f, -12f)] // up: just under the head's height
+    public void ADragLooksUpOrDownOnlySoFarAndTurnsBackAtOnce(float pixelsPerFrame, float limit)
+    {
+        using var rig = new Rig();
+        rig.Frame();
+        float Elevation()
+        {
+            var arm = rig.Camera - rig.Head;
+            return MathF.Asin(arm.Y / arm.Length()) * Mathx.Rad2Deg;
+        }
+        for (int f = 0; f < 20; f++)
+        {
+            rig.Frame(dy: pixelsPerFrame);
+            Assert.InRange(Elevation(), -12.01f, 45.01f);
+        }
+        for (int f = 0; f < 60; f++) rig.Frame();
+        Assert.Equal(limit, Elevation(), 1);
+        // Dragged past the limit, a small drag back moves the view straight away (no dead travel to unwind).
+        float before = Elevation();
+        for (int f = 0; f < 10; f++) rig.Frame(dy: -MathF.Sign(pixelsPerFrame) * 2f);
+        for (int f = 0; f < 60; f++) rig.Frame();
+        Assert.Equal(before - MathF.Sign(pixelsPerFrame) * 5f, Elevation(), 1);
+    }
+
     [Fact]
     public void TheWheelZoomsWithinItsLimits()
     {
@@ -249,6 +278,54 @@ public class RobotSteeringTests
         Assert.True(d.X * d.X + d.Z * d.Z > 4f * 4f, $"the robot walked only {MathF.Sqrt(d.X * d.X + d.Z * d.Z):0.0} m in 2 s");
         float walked = MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg;
         Assert.InRange(MathF.Abs(Mathx.DeltaAngle(expectedHeading, walked)), 0f, 15f);
+    }
+
+    /// <summary>How far the camera stands from the box round the robot's drawn parts, or null when none is drawn.</summary>
+    private static float? GapToDrawnRobot(GameObject robot, Vector3 camera)
+    {
+        var parts = new List<MeshRenderer>();
+        robot.GetComponentsInChildren(parts);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var r in parts)
+        {
+            if (!r.Enabled) continue;
+            var (min, max) = r.WorldBounds();
+            lo = Vector3.Min(lo, min);
+            hi = Vector3.Max(hi, max);
+            any = true;
+        }
+        return any ? Vector3.Max(Vector3.Max(lo - camera, camera - hi), Vector3.Zero).Length() : null;
+    }
+
+    [Theory]
+    // The gap between the robot's middle and a wall behind it, and which way the robot faces (0: away from
+    // the camera, 90: across the view, its arms along the camera's arm).
+    [InlineData(0.6f, 0f)]
+    [InlineData(0.9f, 90f)]
+    [InlineData(1.2f, 45f)]
+    [InlineData(2.2f, 90f)]
+    public void BackedAgainstAWallTheCameraNeverLooksIntoTheRobotAndTheRobotShowsAgainOnceClear(float gap, float facing)
+    {
+        using var walk = new Walk();
+        walk.W.Frames(1);
+        // The camera holds its heading (behind, along -Z) while the robot turns where it stands.
+        walk.Robot.Transform.Rotation = Quat.Euler(0f, facing, 0f);
+        var wall = walk.W.Box("Wall", new Vector3(0, 5, -gap - 0.25f), new Vector3(20, 10, 0.5f), RoboShift.Game.combat.CombatTags.City);
+        float near = walk.Chase.GetComponent<Camera>()!.NearClip;
+        for (int i = 0; i < 60; i++)
+        {
+            walk.W.Frames(1);
+            // Shown, the robot stays beyond the near plane: the camera never cuts into its boxes.
+            var seen = GapToDrawnRobot(walk.Robot, walk.Chase.Transform.Position);
+            Assert.True(seen == null || seen > near, $"frame {i}: the camera stands {seen:0.00} m from the robot's parts at {walk.Chase.Transform.Position}");
+        }
+        Assert.True(walk.Chase.Obstructed, "the wall pulls the camera in");
+        wall.SetActive(false);
+        walk.W.Seconds(2f);
+        Assert.False(walk.Chase.TargetHidden);
+        Assert.NotNull(GapToDrawnRobot(walk.Robot, walk.Chase.Transform.Position));
     }
 
     [Fact]

@@ -62,4 +62,46 @@ public class CameraPullInTests
         camera.SetActive(false); // the camera handed over to another: the target is seen again
         Assert.True(body.Enabled);
     }
+
+    /// <summary>A car 4.2 long with its camera 10 behind; a wall behind it at the given distance from its middle.</summary>
+    [Theory]
+    // Backed right up to a wall, the camera would stand in the car's boot: the car is hidden.
+    [InlineData(2.3f, true)]
+    [InlineData(2.6f, true)]
+    // Pulled in, but well clear of the car: it stays in view.
+    [InlineData(4.5f, false)]
+    public void PulledInIntoTheBodyOfWhatItFollowsTheCameraHidesItOnlyThen(float wallBehind, bool hidden)
+    {
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
+        var car = new GameObject(world, "Car");
+        var body = new GameObject(world, "Body", car.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        body.Transform.LocalScale = new Vector3(1.8f, 1.2f, 4.2f);
+        var drawn = body.AddComponent<MeshRenderer>();
+        var camera = new GameObject(world, "Camera");
+        var pull = camera.AddComponent<CameraPullIn>();
+        pull.Target = car.Transform;
+        pull.LookHeight = 1.2f;
+        pull.HideWithinBody = 0.5f;
+        var wall = new GameObject(world, "Wall");
+        wall.Transform.Position = new Vector3(0f, 5f, -wallBehind - 0.25f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 10f, 0.5f);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                camera.Transform.Position = new Vector3(0f, 3.4f, -10f); // the follow's own place
+                world.Step(1f / 60f);
+            }
+        }
+        Frames(10);
+        Assert.True(pull.Obstructed);
+        Assert.Equal(hidden, pull.TargetHidden);
+        Assert.Equal(!hidden, drawn.Enabled);
+        if (!hidden) return;
+        wall.SetActive(false);
+        Frames(120);
+        Assert.False(pull.TargetHidden);
+        Assert.True(drawn.Enabled);
+    }
 }

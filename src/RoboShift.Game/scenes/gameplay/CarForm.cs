@@ -29,6 +29,7 @@ public static class CarForm
         var pull = go.AddComponent<CameraPullIn>(); // after the chase: walls and lamp posts never hide the car
         pull.Target = car.Transform;
         pull.LookHeight = 1.2f;
+        pull.HideWithinBody = 0.5f; // backed against a wall the camera would be inside the car: the player looks out from it
         go.SetActive(false);
         return go;
     }

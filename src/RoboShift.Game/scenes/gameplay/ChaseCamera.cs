@@ -32,7 +32,7 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>The zoom range: a factor on the distance of <see cref="offset"/>.</summary>
     public float minZoom = 0.55f, maxZoom = 1.7f;
     /// <summary>Lowest and highest angle of the camera above the form's head, in degrees.</summary>
-    public float minElevation = -12f, maxElevation = 72f;
+    public float minElevation = -12f, maxElevation = 45f;
     /// <summary>Radius of the ball swept for obstructions; the camera keeps this far from any wall.</summary>
     public float probeRadius = 0.35f;
     /// <summary>Swings back behind the form after <see cref="recentreAfter"/> seconds without look input (cars, drones).</summary>
@@ -58,6 +58,12 @@ public sealed class ChaseCamera : Behaviour
     public float CurrentDistance { get; private set; } = float.NaN;
     /// <summary>Whether something stood between the form and the camera this frame.</summary>
     public bool Obstructed { get; private set; }
+    /// <summary>Pulled in nearer than this to the form's drawn parts (backed against a wall), the near plane
+    /// would cut into them: the form is hidden and the player looks out from it until the camera is clear
+    /// again. 0 never hides it.</summary>
+    public float hideWithinBody = 0.5f;
+    public bool TargetHidden => hiding.Hidden;
+    private readonly TargetHiding hiding = new();
 
     private Vector3 idealPosition;
     private float sinceLook;
@@ -69,10 +75,12 @@ public sealed class ChaseCamera : Behaviour
 
     public override void OnEnable() => Snap();
 
+    public override void OnDisable() => hiding.Show();
+
     public override void LateUpdate()
     {
         if (followActivePlayer) target = Live.Of(GameManager.instance, World)?.activePlayer?.Transform;
-        if (target == null) return;
+        if (target == null) { hiding.Show(); return; }
         if (!placed) { Snap(); return; }
         float dt = Time.UnscaledDeltaTime;
         if (Time.TimeScale > 0f && GameManager.ControlsLive(World)) Look(dt);
@@ -215,6 +223,9 @@ public sealed class ChaseCamera : Behaviour
         CurrentDistance = d;
         Transform.Position = pivot + dir * d;
         Transform.LookAt(pivot);
+        if (hideWithinBody <= 0f) return;
+        float gap = d < want - 1e-3f || hiding.Hidden ? hiding.Gap(target!, Transform.Position) : float.PositiveInfinity;
+        hiding.Update(target, gap < hideWithinBody, gap > hideWithinBody + TargetHiding.Hysteresis);
     }
 
     /// <summary>Clear of the ball from the head, and with the line from the form's knees to the camera
