@@ -86,6 +86,48 @@ public sealed class CameraPullIn : Behaviour
         return near;
     }
 
+    /// <summary>Shortens <paramref name="distance"/> (from <paramref name="pivot"/> along <paramref name="dir"/>)
+    /// until the first <paramref name="reach"/> metres of the middle and the lower edge of the view of a camera
+    /// there, looking at <paramref name="lookAt"/>, pass no drawn-only dressing (<see cref="ViewBlockers"/>): a
+    /// signal head hanging just under a high camera hides nothing of what it follows, yet fills the lower
+    /// foreground.</summary>
+    public static float KeepNearViewClear(World world, Vector3 pivot, Vector3 dir, float distance, Vector3 lookAt,
+        float fieldOfView, float aspect, float reach, float radius)
+    {
+        var blockers = ViewBlockers.Of(world);
+        if (blockers == null || NearViewClear(blockers, pivot + dir * distance, lookAt, fieldOfView, aspect, reach, radius)) return distance;
+        float near = 0.5f, far = distance;
+        if (far <= near) return distance;
+        for (int i = 0; i < 8; i++)
+        {
+            float mid = (near + far) * 0.5f;
+            if (NearViewClear(blockers, pivot + dir * mid, lookAt, fieldOfView, aspect, reach, radius)) near = mid;
+            else far = mid;
+        }
+        return near;
+    }
+
+    private static bool NearViewClear(ViewBlockers blockers, Vector3 eye, Vector3 lookAt, float fieldOfView, float aspect, float reach, float radius)
+    {
+        var forward = lookAt - eye;
+        if (forward.LengthSquared() < 1e-6f) return true;
+        forward = Vector3.Normalize(forward);
+        var side = Vector3.Cross(forward, Vector3.UnitY);
+        if (side.LengthSquared() < 1e-6f) return true;
+        side = Vector3.Normalize(side);
+        var up = Vector3.Cross(side, forward);
+        float tanY = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f), tanX = tanY * aspect;
+        // The lower half of the view: its middle, three points halfway down and five along the bottom edge.
+        for (int i = 0; i < 9; i++)
+        {
+            float down = i == 0 ? 0f : i < 4 ? tanY * 0.5f : tanY * 1.05f;
+            float across = i == 0 ? 0f : i < 4 ? (i - 2) * 0.5f * tanX : (i - 6) * 0.5f * tanX;
+            var ray = Vector3.Normalize(forward - up * down + side * across);
+            if (blockers.Sweep(eye, ray, radius, reach) < reach) return false;
+        }
+        return true;
+    }
+
     /// <summary>Whether the straight line between two points passes no still scenery (bodies that move, and
     /// <paramref name="ignore"/> with its children, do not count).</summary>
     public static bool LineClear(World world, Vector3 from, Vector3 to, Transform? ignore)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Rendering;
 
 namespace RoboShift.Platform.Kits;
 
@@ -18,12 +19,15 @@ public sealed class MechCamera : Behaviour
     /// <summary>Height over the mech's feet the wall sweep starts from (inside the hull).</summary>
     public float PivotHeight { get; set; } = 3.5f;
     public float ProbeRadius { get; set; } = 0.35f;
+    /// <summary>How far ahead of the camera its view must be clear of drawn-only dressing; 0 does not look.</summary>
+    public float NearView { get; set; } = 6f;
     /// <summary>Pulled in nearer than this to the hull's drawn parts (a wall right behind it), the near plane
     /// would cut into them: the hull is hidden and the player looks out from it. 0 never hides it.</summary>
     public float HideWithinBody { get; set; } = 0.5f;
     public bool TargetHidden => hiding.Hidden;
 
     private readonly TargetHiding hiding = new();
+    private Camera? view;
 
     private float shake;
     private Vector3 lookAt, follow;
@@ -80,6 +84,10 @@ public sealed class MechCamera : Behaviour
         if (want < 1e-4f) return place;
         var dir = arm / want;
         float clear = CameraPullIn.ClearDistance(World, pivot, dir, want, ProbeRadius, t);
+        view ??= GetComponent<Camera>();
+        if (view != null && NearView > 0f)
+            clear = CameraPullIn.KeepNearViewClear(World, pivot, dir, clear, lookAt, view.FieldOfView,
+                Input.ScreenSize.X / MathF.Max(1f, Input.ScreenSize.Y), NearView, 0.3f);
         Obstructed = clear < want - 1e-3f;
         distance = CameraPullIn.Ease(placed ? distance : float.NaN, clear, want, dt);
         var at = pivot + dir * distance;
