@@ -41,6 +41,10 @@ public sealed class DesktopOptions
     public bool ShowFrameRate { get; init; }
     /// <summary>Records frames and draws them again through the bare library calls (the frame benchmark).</summary>
     public FrameReplay? Replay { get; init; }
+    /// <summary>Steps the world for the next frame while the software renderer's threads shade this one, so the
+    /// simulation costs the frame nothing while they work; what the player does shows one frame later. False
+    /// steps, then draws what the step made (the frame shows the input read just before it).</summary>
+    public bool StepAhead { get; init; } = true;
 }
 
 /// <summary>What one frame cost, in milliseconds, how many meshes and textures it sent to the card, and the
@@ -170,17 +174,37 @@ public static unsafe class DesktopHost
 
         var window = world.GetService<WindowSettings>();
         int windowVersion = window?.Version ?? 0;
-        long frame = 0;
+        long frame = 0, shown = 0;
         double elapsed = 0;
-        bool shotTaken = false, captureMissed = false;
+        bool shotTaken = false, captureMissed = false, f12Tapped = false, toggleFullscreen = false;
         int libraryCaptures = 0;
         long uploadsBefore = 0;
         var stepWatch = new Stopwatch();
         var drawWatch = new Stopwatch();
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        bool ahead = options.StepAhead;
+
+        // Reads the devices and steps the world by the last frame's length. Ahead, this is the next frame's
+        // step, made while the rasteriser threads shade the frame just drawn.
+        void StepWorld()
         {
-            float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = shown == 0 ? 1f / 60f : Raylib.GetFrameTime();
             elapsed += dt;
+            stepWatch.Restart();
+            var snapshot = poller.Poll();
+            f12Tapped = poller.Pressed(Key.F12);
+            if (poller.Pressed(Key.F11)) toggleFullscreen = true;
+            if (options.InputFilter != null) snapshot = options.InputFilter(snapshot, dt);
+            DeviceInput.Apply(snapshot, world.Input);
+            options.BeforeStep?.Invoke(world);
+            world.Step(dt);
+            audio?.Update();
+            stepWatch.Stop();
+            frame++;
+        }
+
+        if (ahead) { StepWorld(); f12Tapped = false; }
+        while (!Raylib.WindowShouldClose() && (ahead || !world.QuitRequested))
+        {
             if (window != null && window.Version != windowVersion)
             {
                 windowVersion = window.Version;
@@ -190,19 +214,9 @@ public static unsafe class DesktopHost
             // that file is ours, renamed below, so one press makes one picture in the data folder. A tap too
             // quick for the library's own check makes none there, and is drawn into our own file instead.
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (!ahead) StepWorld();
+            if (toggleFullscreen) { toggleFullscreen = false; Raylib.ToggleFullscreen(); }
 
-            stepWatch.Restart();
-            var snapshot = poller.Poll();
-            bool f12Tapped = !f12 && poller.Pressed(Key.F12);
-            if (poller.Pressed(Key.F11)) Raylib.ToggleFullscreen();
-            if (options.InputFilter != null) snapshot = options.InputFilter(snapshot, dt);
-            DeviceInput.Apply(snapshot, world.Input);
-            options.BeforeStep?.Invoke(world);
-            world.Step(dt);
-            audio?.Update();
-            stepWatch.Stop();
-
-            frame++;
             bool last = (options.MaxFrames.HasValue && frame >= options.MaxFrames.Value) ||
                         (options.MaxSeconds.HasValue && elapsed >= options.MaxSeconds.Value) || world.QuitRequested;
 
@@ -215,24 +229,36 @@ public static unsafe class DesktopHost
             if (captureMissed) SaveScreenshot(DatedScreenshotPath(options.DataDir), log);
             captureMissed = false;
             if (last && options.ScreenshotPath != null) { SaveScreenshot(options.ScreenshotPath, log); shotTaken = true; }
+            if (ahead && !last)
+            {
+                // The frame is handed to the rasteriser threads first, so the step runs while they shade it.
+                Gfx.Submit();
+                drawWatch.Stop();
+                StepWorld();
+                drawWatch.Start();
+            }
+            // Both read the presses the window library had at the last frame's end.
+            bool tapped = f12Tapped && !f12;
+            f12Tapped = false;
             Raylib.EndDrawing();
             drawWatch.Stop();
+            shown++;
             if (recording) replay!.EndRecording();
             if (f12) captureMissed = !KeepLibraryCapture(options.DataDir, libraryCaptures++, log);
-            else if (f12Tapped) captureMissed = true;
+            else if (tapped) captureMissed = true;
 
-            if (frame == 1)
+            if (shown == 1)
             {
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 log($"desktop: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; first frame drawn {sinceStart:0} ms after start ({clock.ElapsedMilliseconds} ms after opening the window)");
             }
             long uploads = gpu.Uploads;
-            options.OnFrame?.Invoke(new FrameStats((int)frame, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances, (int)(uploads - uploadsBefore))
+            options.OnFrame?.Invoke(new FrameStats((int)shown, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances, (int)(uploads - uploadsBefore))
             {
                 GpuMeshes = gpu.MeshCount, GpuTextures = gpu.TextureCount, GpuTargets = gpu.TargetCount, MergedBatches = scene.MergedBatches,
             });
             uploadsBefore = uploads;
-            if (recording) replay!.DrawBareBlock(frame);
+            if (recording) replay!.DrawBareBlock(shown);
             if (last) break;
         }
 
