@@ -629,7 +629,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (lc, lr) = SphereOf(mesh);
             var (c, rad) = Frustum.Bound(world, lc, lr);
             if (!frustum.Sees(c, rad)) continue;
-            if (r.IsDetail && Vector3.Distance(c, viewPosition) - rad > detailReach) continue;
+            if (Vector3.Distance(c, viewPosition) - rad > detailReach)
+            {
+                if (r.IsDetail) continue;
+                // A wheel or a ball that far off is a few pixels across: its coarse shape looks the same.
+                mesh = PrimitiveMeshes.Coarse(mesh) ?? mesh;
+            }
             var batch = BatchFor(mesh, mat);
             bool flash = r.FlashUntil > now;
             batch.Add(Pack(world, mat.Color, flash ? HitFlash : mat.Emission, mat.Unlit && !flash));

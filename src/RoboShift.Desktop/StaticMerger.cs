@@ -35,7 +35,9 @@ internal sealed unsafe class StaticMerger : IDisposable
     private Entry[] frame = new Entry[256];
     private int frameCount;
     private bool changed;
-    private readonly record struct Chunk(RlMesh Mesh, Vector3 Centre, float Radius, bool Detail, Vector3 Min, Vector3 Max);
+    /// <summary>A merged cell; <see cref="Far"/> is the same cell with its round shapes coarse and its lane markings
+    /// flat, drawn once the whole cell is past the detail distance (the same mesh when it has none of them).</summary>
+    private readonly record struct Chunk(RlMesh Mesh, RlMesh Far, Vector3 Centre, float Radius, bool Detail, Vector3 Min, Vector3 Max);
     private readonly List<Chunk> chunks = new();
     private readonly HashSet<MeshRenderer> moved = new(ReferenceEqualityComparer.Instance);
 
@@ -104,8 +106,7 @@ internal sealed unsafe class StaticMerger : IDisposable
 
     private void Rebuild()
     {
-        foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
-        chunks.Clear();
+        UnloadChunks();
         Generation++;
         (built, frame) = (frame, built);
         builtCount = frameCount;
@@ -132,7 +133,13 @@ internal sealed unsafe class StaticMerger : IDisposable
                 verts += n;
                 end++;
             }
-            chunks.Add(BuildChunk(order, start, end, verts));
+            var (mesh, lo, hi) = BuildChunk(order, start, end, coarse: false);
+            bool detail = built[order[start]].Detail;
+            var far = mesh;
+            if (!detail)
+                for (int k = start; k < end; k++)
+                    if (!ReferenceEquals(MeshOf(built[order[k]], coarse: true), built[order[k]].Mesh)) { far = BuildChunk(order, start, end, coarse: true).Mesh; break; }
+            chunks.Add(new Chunk(mesh, far, (lo + hi) * 0.5f, Vector3.Distance(lo, hi) * 0.5f, detail, lo, hi));
             start = end;
         }
         var min = new Vector3(float.MaxValue);
@@ -144,10 +151,15 @@ internal sealed unsafe class StaticMerger : IDisposable
     private const float CellSize = 40f;
 
     // Indexed chunks (16-bit), so the card's vertex cache serves the shared corners.
-    private Chunk BuildChunk(int[] order, int start, int end, int vertexCount)
+    private (RlMesh Mesh, Vector3 Min, Vector3 Max) BuildChunk(int[] order, int start, int end, bool coarse)
     {
-        int indexCount = 0;
-        for (int k = start; k < end; k++) indexCount += built[order[k]].Mesh.Indices?.Length ?? built[order[k]].Mesh.Vertices.Length;
+        int indexCount = 0, vertexCount = 0;
+        for (int k = start; k < end; k++)
+        {
+            var mesh = MeshOf(built[order[k]], coarse);
+            indexCount += mesh.Indices?.Length ?? mesh.Vertices.Length;
+            vertexCount += mesh.Vertices.Length;
+        }
         var m = new RlMesh(vertexCount, indexCount / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocTexCoords2(); m.AllocColors(); m.AllocIndices();
         int o = 0, io = 0;
@@ -156,7 +168,7 @@ internal sealed unsafe class StaticMerger : IDisposable
         for (int k = start; k < end; k++)
         {
             ref var e = ref built[order[k]];
-            var mesh = e.Mesh;
+            var mesh = MeshOf(e, coarse);
             var verts = mesh.Vertices; var normals = mesh.Normals; var uvs = mesh.UVs; var cols = mesh.Colors; var idx = mesh.Indices;
             float emission = SceneRenderer.PackRgb(e.Emission);
             int baseVertex = o;
@@ -178,7 +190,46 @@ internal sealed unsafe class StaticMerger : IDisposable
             else for (int i = 0; i < verts.Length; i++) m.Indices[io++] = (ushort)(baseVertex + i);
         }
         Raylib.UploadMesh(ref m, false);
-        return new Chunk(m, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, built[order[start]].Detail, min, max);
+        return (m, min, max);
+    }
+
+    /// <summary>The mesh an entry is merged with: far off, round shapes coarse and a flat box lying level (a lane
+    /// marking) as its top face alone, since its edges are far under a pixel.</summary>
+    private static Mesh MeshOf(in Entry e, bool coarse)
+    {
+        if (!coarse) return e.Mesh;
+        if (ReferenceEquals(e.Mesh, box) && LiesFlat(e.Matrix)) return boxTop;
+        return PrimitiveMeshes.Coarse(e.Mesh) ?? e.Mesh;
+    }
+
+    private const float FlatHeight = 0.06f;
+    private static readonly Mesh box = PrimitiveMeshes.Get(PrimitiveShape.Box)!;
+    private static readonly Mesh boxTop = TopFace(box);
+
+    private static bool LiesFlat(in Matrix4x4 m)
+    {
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        float height = up.Length();
+        return height < FlatHeight && up.Y > 0.99f * height;
+    }
+
+    /// <summary>The face of the unit box that looks up, as a mesh of its own.</summary>
+    private static Mesh TopFace(Mesh b)
+    {
+        var idx = b.Indices!;
+        for (int t = 0; t < idx.Length; t += 6)
+            if (b.Normals[idx[t]].Y > 0.5f)
+            {
+                int first = Math.Min(Math.Min(idx[t], idx[t + 1]), Math.Min(idx[t + 2], Math.Min(idx[t + 3], Math.Min(idx[t + 4], idx[t + 5]))));
+                var face = new int[6];
+                for (int k = 0; k < 6; k++) face[k] = idx[t + k] - first;
+                return new Mesh
+                {
+                    Name = "Box Top", Vertices = b.Vertices[first..(first + 4)], Normals = b.Normals[first..(first + 4)],
+                    UVs = b.UVs![first..(first + 4)], Indices = face,
+                };
+            }
+        return b;
     }
 
     private static Color Mul(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
@@ -206,7 +257,10 @@ internal sealed unsafe class StaticMerger : IDisposable
         Array.Sort(nearness, drawOrder, 0, n);
         for (int k = 0; k < n; k++)
         {
-            Gfx.DrawMesh(chunks[drawOrder[k]].Mesh, material, white, Matrix4x4.Identity);
+            var c = chunks[drawOrder[k]];
+            // Past the detail distance half the segments of a tree's crown show no difference, at a third of the vertices.
+            bool far = Vector3.Distance(c.Centre, viewPos) - c.Radius > detailReach;
+            Gfx.DrawMesh(far ? c.Far : c.Mesh, material, white, Matrix4x4.Identity);
             // Every few chunks the software renderer's threads get what is drawn so far to shade.
             if ((k + 1) % SubmitEvery == 0) Gfx.Submit();
         }
@@ -217,9 +271,15 @@ internal sealed unsafe class StaticMerger : IDisposable
     private int[] drawOrder = Array.Empty<int>();
     private float[] nearness = Array.Empty<float>();
 
-    public void Dispose()
+    private void UnloadChunks()
     {
-        foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in chunks)
+        {
+            if (c.Far.Vertices != c.Mesh.Vertices) Raylib.UnloadMesh(c.Far);
+            Raylib.UnloadMesh(c.Mesh);
+        }
         chunks.Clear();
     }
+
+    public void Dispose() => UnloadChunks();
 }

@@ -14,7 +14,11 @@ public static class PrimitiveMeshes
     public const int RoundSegments = 16;
     public const int SphereRings = 8;
 
+    /// <summary>The segments round (and a sphere's rings) of the coarse shapes drawn far off.</summary>
+    public const int CoarseSegments = 8, CoarseRings = 6;
+
     private static readonly Mesh?[] cache = new Mesh?[(int)PrimitiveShape.Custom];
+    private static readonly Mesh?[] coarseCache = new Mesh?[(int)PrimitiveShape.Custom];
     private static readonly object gate = new();
 
     /// <summary>The shared mesh of a shape (null for <see cref="PrimitiveShape.Custom"/>).</summary>
@@ -24,6 +28,27 @@ public static class PrimitiveMeshes
         lock (gate)
         {
             return cache[(int)shape] ??= Build(shape);
+        }
+    }
+
+    /// <summary>The shared mesh of <paramref name="mesh"/> with half the segments, when it is the shared sphere,
+    /// cylinder or cone (same size, same orientation, same triangle order); otherwise null. Far off, where such a
+    /// shape is a few pixels across, the renderer draws this instead: the same outline for a third of the vertices.</summary>
+    public static Mesh? Coarse(Mesh mesh)
+    {
+        PrimitiveShape shape;
+        if (ReferenceEquals(mesh, Get(PrimitiveShape.Sphere))) shape = PrimitiveShape.Sphere;
+        else if (ReferenceEquals(mesh, Get(PrimitiveShape.Cylinder))) shape = PrimitiveShape.Cylinder;
+        else if (ReferenceEquals(mesh, Get(PrimitiveShape.Cone))) shape = PrimitiveShape.Cone;
+        else return null;
+        lock (gate)
+        {
+            return coarseCache[(int)shape] ??= shape switch
+            {
+                PrimitiveShape.Sphere => Sphere(CoarseSegments, CoarseRings, "Coarse Sphere"),
+                PrimitiveShape.Cylinder => Cylinder(CoarseSegments, "Coarse Cylinder"),
+                _ => Cone(CoarseSegments, "Coarse Cone"),
+            };
         }
     }
 
@@ -84,10 +109,11 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
-    public static Mesh Sphere()
+    public static Mesh Sphere() => Sphere(RoundSegments, SphereRings, "Sphere");
+
+    private static Mesh Sphere(int seg, int rings, string name)
     {
         var b = new Builder();
-        int seg = RoundSegments, rings = SphereRings;
         for (int r = 0; r <= rings; r++)
         {
             float phi = MathF.PI * r / rings;
@@ -106,13 +132,12 @@ public static class PrimitiveMeshes
                 if (r != 0) b.Tri(a, a + 1, c + 1, outward);
                 if (r != rings - 1) b.Tri(a, c + 1, c, outward);
             }
-        return b.ToMesh("Sphere");
+        return b.ToMesh(name);
     }
 
     // A ring of side faces between two heights at two radii (a cylinder side or a cone's mantle).
-    private static void Mantle(Builder b, float y0, float r0, float y1, float r1)
+    private static void Mantle(Builder b, float y0, float r0, float y1, float r1, int seg = RoundSegments)
     {
-        int seg = RoundSegments;
         int start = b.V.Count;
         float slope = (r0 - r1) / MathF.Max(1e-4f, y1 - y0);
         for (int s = 0; s <= seg; s++)
@@ -132,11 +157,11 @@ public static class PrimitiveMeshes
         }
     }
 
-    private static void Cap(Builder b, float y, float radius, bool up)
+    private static void Cap(Builder b, float y, float radius, bool up, int seg = RoundSegments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int centre = b.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        int seg = RoundSegments, start = b.V.Count;
+        int start = b.V.Count;
         for (int s = 0; s <= seg; s++)
         {
             float th = 2f * MathF.PI * s / seg;
@@ -146,22 +171,26 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>A cylinder 1 wide and 2 tall, centred.</summary>
-    public static Mesh Cylinder()
+    public static Mesh Cylinder() => Cylinder(RoundSegments, "Cylinder");
+
+    private static Mesh Cylinder(int seg, string name)
     {
         var b = new Builder();
-        Mantle(b, -1f, 0.5f, 1f, 0.5f);
-        Cap(b, 1f, 0.5f, true);
-        Cap(b, -1f, 0.5f, false);
-        return b.ToMesh("Cylinder");
+        Mantle(b, -1f, 0.5f, 1f, 0.5f, seg);
+        Cap(b, 1f, 0.5f, true, seg);
+        Cap(b, -1f, 0.5f, false, seg);
+        return b.ToMesh(name);
     }
 
     /// <summary>A cone 1 wide and 1 tall, base at y = −0.5, tip at y = 0.5.</summary>
-    public static Mesh Cone()
+    public static Mesh Cone() => Cone(RoundSegments, "Cone");
+
+    private static Mesh Cone(int seg, string name)
     {
         var b = new Builder();
-        Mantle(b, -0.5f, 0.5f, 0.5f, 0f);
-        Cap(b, -0.5f, 0.5f, false);
-        return b.ToMesh("Cone");
+        Mantle(b, -0.5f, 0.5f, 0.5f, 0f, seg);
+        Cap(b, -0.5f, 0.5f, false, seg);
+        return b.ToMesh(name);
     }
 
     /// <summary>A capsule 1 wide and 2 tall, centred: a unit-tall cylinder with half-sphere ends.</summary>

@@ -21,16 +21,49 @@ public sealed class PrimitiveMeshTests
     [InlineData(PrimitiveShape.Quad, -0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f)]
     public void ShapesHaveTheDocumentedSizes(PrimitiveShape shape, float x0, float y0, float z0, float x1, float y1, float z1)
     {
-        var (min, max) = PrimitiveMeshes.Get(shape)!.ComputeBounds();
-        Assert.True(Vector3.Distance(min, new Vector3(x0, y0, z0)) < 1e-3f, $"{shape} min {min}");
-        Assert.True(Vector3.Distance(max, new Vector3(x1, y1, z1)) < 1e-3f, $"{shape} max {max}");
+        var full = PrimitiveMeshes.Get(shape)!;
+        // The coarse version drawn far off keeps the size, or the far city would change shape where it switches.
+        var coarse = PrimitiveMeshes.Coarse(full);
+        foreach (var m in coarse != null ? new[] { full, coarse } : new[] { full })
+        {
+            var (min, max) = m.ComputeBounds();
+            Assert.True(Vector3.Distance(min, new Vector3(x0, y0, z0)) < 1e-3f, $"{m.Name} min {min}");
+            Assert.True(Vector3.Distance(max, new Vector3(x1, y1, z1)) < 1e-3f, $"{m.Name} max {max}");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere, true)]
+    [InlineData(PrimitiveShape.Cylinder, true)]
+    [InlineData(PrimitiveShape.Cone, true)]
+    [InlineData(PrimitiveShape.Box, false)]
+    [InlineData(PrimitiveShape.Capsule, false)]
+    [InlineData(PrimitiveShape.Quad, false)]
+    public void OnlyTheRoundShapesHaveASharedCoarserVersion(PrimitiveShape shape, bool hasCoarse)
+    {
+        var full = PrimitiveMeshes.Get(shape)!;
+        var coarse = PrimitiveMeshes.Coarse(full);
+        Assert.Equal(hasCoarse, coarse != null);
+        if (coarse == null) return;
+        Assert.Same(coarse, PrimitiveMeshes.Coarse(full));
+        Assert.True(coarse.Indices!.Length * 2 <= full.Indices!.Length && coarse.Vertices.Length < full.Vertices.Length,
+            $"{coarse.Name}: {coarse.Indices.Length / 3} triangles, {coarse.Vertices.Length} vertices against {full.Indices.Length / 3}, {full.Vertices.Length}");
+        // A copy of the shape with the same data is not the shared mesh: it may be changed, so it has no coarse version.
+        Assert.Null(PrimitiveMeshes.Coarse(new Mesh { Vertices = full.Vertices, Normals = full.Normals, Indices = full.Indices }));
     }
 
     [Theory]
     [MemberData(nameof(Shapes))]
     public void EveryTriangleFacesOutwardAndAgreesWithItsNormals(PrimitiveShape shape)
     {
-        var m = PrimitiveMeshes.Get(shape)!;
+        var full = PrimitiveMeshes.Get(shape)!;
+        Faces(full, shape);
+        var coarse = PrimitiveMeshes.Coarse(full);
+        if (coarse != null) Faces(coarse, shape);
+    }
+
+    private static void Faces(Mesh m, PrimitiveShape shape)
+    {
         var idx = m.Indices!;
         Assert.Equal(0, idx.Length % 3);
         Assert.All(idx, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
