@@ -188,6 +188,32 @@ public sealed class WindowTests
         }
     }
 
+    // The window steps the next frame's world while the last one is shaded: still one step per frame, and each
+    // step with the input it recorded, so the session replays headless to the same line.
+    [SkippableTheory]
+    [InlineData("--scene Menu --frames 40", "frames=40 ")]
+    [InlineData("--monkey 150 --seed 31", "")]
+    public void AWindowSessionStepsOncePerFrameAndReplaysHeadlessToTheSameLine(string args, string expected)
+    {
+        RequireDisplay();
+        var dir = Directory.CreateTempSubdirectory("roboshift-window-record-");
+        try
+        {
+            string file = Path.Combine(dir.FullName, "session.rec");
+            var run = RunGame(args.Split(' ').Concat(new[] { "--record", file, "--data-dir", Path.Combine(dir.FullName, "data") }), withDisplay: true);
+            Assert.True(run.ExitCode == 0, run.StdErr);
+            var line = SessionLine(run.StdOut);
+            Assert.Contains(expected, line);
+            var replay = RunGame(new[] { "--replay", file, "--data-dir", Path.Combine(dir.FullName, "replay") }, withDisplay: false);
+            Assert.True(replay.ExitCode == 0, replay.StdErr);
+            Assert.Equal(line, SessionLine(replay.StdOut));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    private static string SessionLine(string output) =>
+        output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("session:", StringComparison.Ordinal)) ?? "(no session line)";
+
     [Fact]
     public void WithoutADisplayTheGameSaysHowToRunAndExitsWithCodeOne()
     {
