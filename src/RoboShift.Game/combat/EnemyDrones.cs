@@ -24,7 +24,7 @@ public static class EnemyDrones
     /// <summary>What a shot-down drone leaves: its burning frame falls to the ground and smokes a while.</summary>
     public static readonly Prefab Wreck = EnemyLooks.Wreck("Drone Wreck", new Vector3(1.6f, 0.4f, 1.6f), 3f, lifetime: 6f, falls: true);
 
-    public static readonly Prefab Drone = new("Enemy Drone", Build);
+    public static readonly Prefab Drone = new("Enemy Drone", Build) { Pooled = true };
 
     private static GameObject Build(World w)
     {

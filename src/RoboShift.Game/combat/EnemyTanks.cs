@@ -53,7 +53,7 @@ public static class EnemyTanks
         return go;
     }) { Pooled = true };
 
-    public static readonly Prefab Tank = new("Tank", Build);
+    public static readonly Prefab Tank = new("Tank", Build) { Pooled = true };
 
     private static GameObject Build(World w)
     {

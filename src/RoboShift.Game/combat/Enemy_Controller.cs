@@ -43,7 +43,8 @@ public sealed class Enemy_Controller : Behaviour
     public float Change_P_T;
     public Vector3 randomPoint;
     public NavHit hit;
-    public NavPath? NMP;
+    /// <summary>Kept for every repositioning and through the soldier's lives (a pooled copy keeps it too).</summary>
+    public NavPath? NMP = new();
     public bool isShooting = true;
     public bool reload;
     public bool randomAnimCheck;
@@ -67,7 +68,8 @@ public sealed class Enemy_Controller : Behaviour
         E_Nav = GetComponent<NavAgent>();
         source = GetComponent<AudioSource>();
         if (E_B == E_Behave.Walk) PatrolWalk();
-        NMP = new NavPath();
+        NMP ??= new NavPath();
+        NMP.Clear();
         Movement_T = Random.Range(2f, 4f);
         isShooting = true;
         InvokeRepeating(nameof(AttackPlayer), 1f, 0.5f);

@@ -24,9 +24,9 @@ public static class GroundEnemies
     private static readonly Material PlasmaGlow = new("plasma", Color.FromHex("#FF5A3C")) { Emission = new Color(1f, 0.3f, 0.15f), Unlit = true };
     private static readonly Material ShellGlow = new("shell", Color.FromHex("#FFC04A")) { Emission = new Color(1f, 0.7f, 0.25f), Unlit = true };
 
-    public static readonly Prefab WalkingRobot = new("Walking Robot", BuildWalker);
-    public static readonly Prefab TurretVehicle = new("Turret Vehicle", BuildTurretVehicle);
-    public static readonly Prefab MonsterTruck = new("Monster Truck", BuildTruck);
+    public static readonly Prefab WalkingRobot = new("Walking Robot", BuildWalker) { Pooled = true };
+    public static readonly Prefab TurretVehicle = new("Turret Vehicle", BuildTurretVehicle) { Pooled = true };
+    public static readonly Prefab MonsterTruck = new("Monster Truck", BuildTruck) { Pooled = true };
 
     public static readonly Prefab WalkerWreck = EnemyLooks.Wreck("Walking Robot Wreck", new Vector3(1.8f, 1.2f, 1.4f), 4.5f);
     public static readonly Prefab VehicleWreck = EnemyLooks.Wreck("Turret Vehicle Wreck", new Vector3(3.2f, 1.3f, 5f), 6f);

@@ -37,7 +37,7 @@ public static class OpenWorldEnemies
         if (go.GetComponent<EnemyTank>() != null) go.AddComponent<TankAdvance>();
         go.AddComponent<OpenWorldPlace>().freedOnRemoval = go.GetComponent<Enemy_Controller>() == null && go.GetComponent<EnemyFireGrounded>() == null;
         return go;
-    });
+    }) { Pooled = true }; // the spawner sends them all through play
 
     /// <summary>A red mark on the minimap for an enemy (every kind carries one, wherever it fights).</summary>
     public static void Mark(GameObject enemy, float size = 12f)

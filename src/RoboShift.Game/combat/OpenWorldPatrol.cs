@@ -19,6 +19,7 @@ public sealed class OpenWorldPatrol : Behaviour
 
     public override void Awake()
     {
+        points.Clear();
         var walker = GetComponent<AI_custom>();
         var driver = GetComponentInChildren<RoadFollower>();
         var trafficCar = GetComponent<TrafficDriver>();

@@ -32,9 +32,10 @@ public static class SoldierTemplates
     private static readonly Material Flash = new("muzzle flash", Color.FromHex("#FFD54A")) { Emission = new Color(1f, 0.85f, 0.3f), Unlit = true };
     private static readonly Material Tracer = new("tracer", Color.FromHex("#FFE27A")) { Emission = new Color(1f, 0.9f, 0.4f), Unlit = true };
 
-    public static readonly Prefab Rifleman = new("Soldier", w => Build(w, Kind.Rifleman));
-    public static readonly Prefab Gunner = new("Heavy Gunner", w => Build(w, Kind.Gunner));
-    public static readonly Prefab Droid = new("Droid", w => Build(w, Kind.Droid));
+    // Soldiers come in waves and fall all through a fight: their copies are kept and handed out again.
+    public static readonly Prefab Rifleman = new("Soldier", w => Build(w, Kind.Rifleman)) { Pooled = true };
+    public static readonly Prefab Gunner = new("Heavy Gunner", w => Build(w, Kind.Gunner)) { Pooled = true };
+    public static readonly Prefab Droid = new("Droid", w => Build(w, Kind.Droid)) { Pooled = true };
 
     public static readonly Prefab EnemyBullet = new("Enemy Bullet", w =>
     {
@@ -80,7 +81,7 @@ public static class SoldierTemplates
         var volume = go.Transform.Find("Detection")?.GameObject.GetComponent<SphereCollider>();
         if (volume != null) volume.Radius = detectRadius;
         return go;
-    });
+    }) { Pooled = true };
 
     private static readonly Lazy<AnimatorController> controller = new(BuildController);
 

@@ -10,8 +10,8 @@ namespace RoboShift.Platform.Core;
 /// and every flag as new, without each script having to list what it must reset. As the copy is built (before
 /// its Awake) a shallow copy of the behaviour is kept; handing the copy out again copies every field back.
 /// Read-only fields keep their object (it cannot have been replaced); a read-only list or dictionary that was
-/// empty when built is emptied (a scratch list, or one its Awake fills). Engine components (bodies, colliders,
-/// sounds, effects, animators, agents, widgets) are not copied: their state is tied to their systems, and they
+/// empty when built is emptied (a scratch list, or one its Awake fills). Texts and images are copied too. Other
+/// engine components (bodies, colliders, sounds, effects, animators, agents, bars) are not: their state is tied to their systems, and they
 /// reset themselves (<see cref="Component.ResetForReuse"/>). Scripts are the game's behaviours and the kits'.</summary>
 internal static class FieldReset
 {
@@ -51,7 +51,8 @@ internal static class FieldReset
 
     /// <summary>Whether the behaviour's fields are put back on reuse (a script, not an engine component).</summary>
     public static bool Applies(Type type) =>
-        type.Assembly != Engine || (type.Namespace?.StartsWith("RoboShift.Platform.Kits", StringComparison.Ordinal) ?? false);
+        type.Assembly != Engine || (type.Namespace?.StartsWith("RoboShift.Platform.Kits", StringComparison.Ordinal) ?? false)
+        || typeof(UI.Graphic).IsAssignableFrom(type); // a text or image (a health bar's fill) holds only what it shows
 
     /// <summary>The behaviour as built, or null when it is an engine component or has no fields of its own.</summary>
     public static Snapshot? Take(Behaviour b)

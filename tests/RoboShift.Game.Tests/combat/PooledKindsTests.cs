@@ -54,6 +54,33 @@ public class PooledKindsTests
         s.Seconds(0.5f);
     }
 
+    private static GameObject OnFoot(PlayScene s, Prefab template) =>
+        s.World.Instantiate(template, RoadNetwork.Of(s.World)!.nodes[40].Position, Quaternion.Identity);
+
+    /// <summary>A hit through the kind's own damage entry point.</summary>
+    private static void Hit(GameObject go, float amount)
+    {
+        if (go.GetComponent<Enemy_Controller>() is { } soldier) soldier.Damage(amount);
+        else if (go.GetComponent<EnemyFireGrounded>() is { } robot) robot.ReduceEnemyHealth(amount);
+        else if (go.GetComponent<EnemyTank>() is { } tank) tank.ReduceEnemyHealthTank(amount);
+        else if (go.GetComponent<DroneDamag>() is { } drone) drone.ReduceEnemyHealth(amount);
+        else go.GetComponentInChildren<CarDamage>()!.ReduceEnemyHealth(amount);
+    }
+
+    /// <summary>An enemy's life: it fights a while and takes a hit that does not destroy it.</summary>
+    private static void Fight(PlayScene s, GameObject enemy)
+    {
+        s.Seconds(1.5f);
+        Hit(enemy, 5f);
+        s.Seconds(0.5f);
+    }
+
+    private static void Kill(PlayScene s, GameObject enemy)
+    {
+        Hit(enemy, 100_000f);
+        s.Seconds(2.5f); // a soldier falls and lies for 2 s
+    }
+
     private static void Remove(PlayScene s, GameObject go) => s.World.Destroy(go);
     private static void Nothing(PlayScene s, GameObject go) => s.Seconds(0.5f);
     private static void Wait(PlayScene s, GameObject go) => s.Seconds(20f);
@@ -65,6 +92,15 @@ public class PooledKindsTests
         new Kind("the spawner's robot car", TrafficTemplates.RobotCar, OnRoad, HurtCar, ShootDown),
         new Kind("robot car", RobotCars.Car, OnRoad, HurtCar, ShootDown),
         new Kind("pedestrian", TrafficTemplates.Pedestrians[1], AtSpot, PassBy, Remove),
+        new Kind("soldier", SoldierTemplates.Rifleman, OnFoot, Fight, Kill),
+        new Kind("droid", SoldierTemplates.Droid, OnFoot, Fight, Kill),
+        new Kind("Battle Zone gunner", OpenWorldEnemies.Gunner, OnFoot, Fight, Kill),
+        new Kind("Battle Zone drone", BattleZone(EnemyDrones.Kind), OnFoot, Fight, Kill),
+        new Kind("Battle Zone walking robot", BattleZone(GroundEnemies.WalkingRobotKind), OnFoot, Fight, Kill),
+        new Kind("Battle Zone turret vehicle", BattleZone(GroundEnemies.TurretVehicleKind), OnFoot, Fight, Kill),
+        new Kind("Battle Zone monster truck", BattleZone(GroundEnemies.MonsterTruckKind), OnFoot, Fight, Kill),
+        new Kind("Battle Zone tank", BattleZone(EnemyTanks.Kind), OnFoot, Fight, Kill),
+        new Kind("Battle Zone robot car", BattleZone(RobotCars.Kind), OnRoad, Fight, Kill),
         new Kind("car wreck", TrafficTemplates.CarWreck, AtSpot, Nothing, Wait),
         new Kind("robot car wreck", RobotCars.Wreck, AtSpot, Nothing, Wait),
         new Kind("tank wreck", EnemyTanks.Wreck, AtSpot, Nothing, Wait),
@@ -72,6 +108,9 @@ public class PooledKindsTests
         new Kind("car burst", TrafficTemplates.CarTextEffect, AtSpot, Nothing, Wait),
         new Kind("robot car bonus", RobotCars.TextEffect, AtSpot, Nothing, Wait),
     };
+
+    /// <summary>The open world's template of a machine kind (its name is the kind's template's).</summary>
+    private static Prefab BattleZone(string kind) => OpenWorldEnemies.All.First(t => t.Name == EnemyKinds.Template(kind).Name);
 
     public static TheoryData<string> Kinds() => new(kinds.Select(k => k.Name));
 
@@ -209,6 +248,9 @@ public class PooledKindsTests
         null => null,
         string or ValueType => v,
         System.Collections.ICollection c => $"{c.Count} items",
+        // An object or part made as the copy wakes (its patrol route) is a new one each life: by its name.
+        GameObject go => $"object {go.Name}, alive {go.IsAlive}",
+        Component c => $"{c.GetType().Name} of {c.GameObject.Name}, alive {c.IsAlive}",
         _ => v, // the same object (compared by reference)
     };
 }
