@@ -10,7 +10,8 @@ namespace RoboShift.Platform.Core;
 /// (<see cref="FieldReset"/>), the engine's components start afresh (no velocity, no sound, no effect
 /// playing, no path, the animator in its first states), and Awake, OnEnable and Start run again as for a
 /// new copy. Pooled copies put under it meanwhile (a shot's trail) go back to their own pools
-/// first; a copy whose own objects or components were added or removed otherwise is not kept.</summary>
+/// first, and components added to its objects are removed; a copy that lost one of its own objects or
+/// components, or gained an object, is not kept.</summary>
 internal sealed class PrefabPool
 {
     private readonly World world;
@@ -34,7 +35,7 @@ internal sealed class PrefabPool
     private static void Record(GameObject go, List<PooledCopy.ObjectState> objects, List<PooledCopy.BehaviourState> behaviours)
     {
         var t = go.Transform;
-        objects.Add(new PooledCopy.ObjectState(go, t.LocalPosition, t.LocalRotation, t.LocalScale, go.ActiveSelf, go.Layer, go.Tag, go.Name, go.components.Count));
+        objects.Add(new PooledCopy.ObjectState(go, t.LocalPosition, t.LocalRotation, t.LocalScale, go.ActiveSelf, go.Layer, go.Tag, go.Name, go.components.ToArray()));
         foreach (var c in go.components)
         {
             c.RememberBuilt();
@@ -64,6 +65,13 @@ internal sealed class PrefabPool
         if (copy == null || copy.Parked || go.destroyed) return false;
         // Pooled copies put under this one (a shot's trail) go back to their own pools first.
         for (int guard = 0; guard < copy.Objects.Length * 4 && copy.FindExtra(go) is { } extra; guard++) world.DestroyImmediate(extra);
+        // Parts its objects gained in this life (the stagger a first hit adds) go: the copy is kept as built.
+        foreach (ref readonly var s in copy.Objects.AsSpan())
+        {
+            var cs = s.Go.components;
+            for (int k = cs.Count - 1; k >= 0; k--)
+                if (Array.IndexOf(s.Parts, cs[k]) < 0) world.DestroyImmediate(cs[k]);
+        }
         if (!copy.Intact(go)) return false;
         go.destroyRequested = false;
         walk.Clear();
@@ -172,7 +180,7 @@ internal sealed class PrefabPool
 /// <summary>How a pooled copy was built (its objects in depth-first order, its behaviours' switches).</summary>
 internal sealed class PooledCopy
 {
-    public readonly record struct ObjectState(GameObject Go, Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active, int Layer, string Tag, string Name, int Components);
+    public readonly record struct ObjectState(GameObject Go, Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active, int Layer, string Tag, string Name, Component[] Parts);
     public readonly record struct BehaviourState(Behaviour Behaviour, bool Enabled, FieldReset.Snapshot? Fields);
 
     public readonly Prefab Prefab;
@@ -218,7 +226,7 @@ internal sealed class PooledCopy
 
     private bool Same(GameObject go, ref int i)
     {
-        if (i >= Objects.Length || Objects[i].Go != go || go.components.Count != Objects[i].Components || go.destroyed) return false;
+        if (i >= Objects.Length || Objects[i].Go != go || go.components.Count != Objects[i].Parts.Length || go.destroyed) return false;
         i++;
         foreach (var child in go.Transform.children)
             if (!Same(child.GameObject, ref i)) return false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using RoboShift.Game.combat;
+using RoboShift.Game.presentation;
 using RoboShift.Game.Tests.level;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Core;
@@ -71,7 +72,10 @@ public class PooledKindsTests
     private static void Fight(PlayScene s, GameObject enemy)
     {
         s.Seconds(1.5f);
+        var struck = enemy.GetComponentInChildren<Collider>()?.GameObject ?? enemy;
+        float before = HitFeedback.HealthBefore(struck);
         Hit(enemy, 5f);
+        HitFeedback.Report(s.World, struck, enemy.Transform.Position, before); // the hit shows (a stagger joins the enemy)
         s.Seconds(0.5f);
     }
 

@@ -134,6 +134,24 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
+    public void ACopyThatGainedAComponentInItsLifeIsKeptWithoutIt()
+    {
+        var (world, host, _) = worlds.New();
+        var shot = Shot(new List<string>());
+        var first = world.Instantiate(shot);
+        var tracer = first.Transform.Find("Tracer")!.GameObject;
+        var gained = tracer.AddComponent<Receiver>(); // a hit's stagger, added at the first hit
+        world.Destroy(first);
+        host.Frame();
+        Assert.False(gained.IsAlive);
+
+        var again = world.Instantiate(shot);
+        Assert.Same(first, again);
+        Assert.Null(tracer.GetComponent<Receiver>());
+        Assert.Single(again.GetComponents<Receiver>()); // the template's own one stays
+    }
+
+    [Fact]
     public void APooledCopyPutUnderAnotherGoesBackToItsOwnPoolWhenTheOtherIsRemoved()
     {
         var (world, host, _) = worlds.New();
