@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using RoboShift.Game.combat;
 using RoboShift.Game.level;
@@ -39,49 +38,20 @@ public static class CombatBench
 
         var seen = new HashSet<Bullet>();
         NewBullets(world, seen);
-        var frameMs = new List<double>(Batches * BatchFrames * 10);
-        long bytes = 0, frames = 0, steadyFrames = 0, steadyBytes = 0, steadyShotFrames = 0, steadyShotBytes = 0, builtFrames = 0;
-        long builtBefore = world.ObjectsCreated, reusedBefore = world.CopiesReused;
-        int minAlive = int.MaxValue;
-        var watch = new Stopwatch();
+        int minAlive = int.MaxValue, frame = 0;
         using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
         int batches = sampler != null ? Batches * 10 : Batches;
         sampler?.Start();
-        for (int b = 0; b < batches; b++)
+        var stats = LevelFrames.Measure(world, host, batches * BatchFrames, () =>
         {
-            for (int f = 0; f < BatchFrames; f++)
-            {
-                gm.playerHealth = 1e9f; // the robot survives the whole fight
-                long built = world.ObjectsCreated;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                watch.Restart();
-                host.Frame();
-                watch.Stop();
-                long used = GC.GetAllocatedBytesForCurrentThread() - before;
-                frameMs.Add(watch.Elapsed.TotalMilliseconds);
-                bytes += used;
-                frames++;
-                bool shot = NewBullets(world, seen);
-                if (world.ObjectsCreated != built) { builtFrames++; continue; }
-                steadyFrames++;
-                steadyBytes += used;
-                if (shot) { steadyShotFrames++; steadyShotBytes += used; }
-            }
-            minAlive = Math.Min(minAlive, world.FindObjectsOfType<Enemy_Controller>().Length);
-        }
+            gm.playerHealth = 1e9f; // the robot survives the whole fight
+            if (frame++ % BatchFrames == 0) minAlive = Math.Min(minAlive, world.FindObjectsOfType<Enemy_Controller>().Length);
+        }, () => NewBullets(world, seen));
         sampler?.Stop();
-        frameMs.Sort();
-        double median = frameMs[frameMs.Count / 2], p95 = frameMs[(int)(frameMs.Count * 0.95)];
         Console.WriteLine($"combat: story mission 15, {minAlive}+ soldiers alive chasing and firing (scene built in {buildMs:F0} ms)");
-        Console.WriteLine($"combat: {median:F3} ms per frame (median of {frames}), 95th percentile {p95:F3} ms, worst {frameMs[^1]:F3} ms");
-        Console.WriteLine($"combat: {Per(steadyBytes, steadyFrames):F1} bytes per steady frame ({steadyFrames} frames), " +
-                          $"{Per(steadyShotBytes, steadyShotFrames):F1} in the {steadyShotFrames} of them a shot leaves in; goal 0");
-        Console.WriteLine($"combat: {bytes / (double)frames:F1} bytes per frame over all {frames}; {builtFrames} frames built objects " +
-                          $"({world.ObjectsCreated - builtBefore} made), {world.CopiesReused - reusedBefore} pooled copies handed out again");
+        stats.Print("combat", "a shot leaves in");
         sampler?.Print("combat");
     }
-
-    private static double Per(long bytes, long frames) => frames > 0 ? bytes / (double)frames : 0;
 
     private static readonly List<Bullet> scratch = new();
 

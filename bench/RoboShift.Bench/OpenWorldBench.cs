@@ -39,49 +39,14 @@ public static class OpenWorldBench
         gm.playerHealth = 1e9f;
         host.RunSeconds(5f);
 
-        const int frames = 2000;
-        var samples = new double[7];
-        var each = new long[frames * samples.Length];
-        long bytes = 0;
-        int low = int.MaxValue;
-        for (int s = 0; s < samples.Length; s++)
-        {
-            gm.playerHealth = 1e9f;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            long last = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                host.Frame();
-                long now = Stopwatch.GetTimestamp();
-                each[s * frames + i] = now - last;
-                last = now;
-            }
-            samples[s] = sw.Elapsed.TotalSeconds / frames;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            low = Math.Min(low, Math.Min(traffic.Drivers.Count, Math.Min(traffic.Walkers.Count * 36 / 24, traffic.enemyCount * 36 / 15)));
-        }
-        Array.Sort(samples);
+        var stats = LevelFrames.Measure(world, host, 14_000, () => gm.playerHealth = 1e9f);
         // The robot cars among the enemies drive with the traffic but are counted as enemies, not vehicles.
         int trafficCars = traffic.Drivers.Count(d => !d.stays);
         Console.WriteLine($"  alive at the end: {trafficCars} traffic vehicles (counted {traffic.vehicleCount}, cap {traffic.maxVehicles}; " +
                           $"{traffic.Drivers.Count - trafficCars} robot cars among the enemies), {traffic.Walkers.Count} pedestrians, " +
-                          $"{traffic.enemyCount} enemies ({traffic.enemiesGone} fell while measuring)");
-        Console.WriteLine($"  frame: {samples[samples.Length / 2] * 1e3:F3} ms median (best {samples[0] * 1e3:F3}, worst {samples[^1] * 1e3:F3}); goal ≤ 0.3 ms");
-        Spread("  each frame", each);
-        Console.WriteLine($"  bytes allocated per frame: {bytes / (frames * samples.Length)} (enemies dying and coming include their objects); goal 0 when steady");
+                          $"{traffic.enemyCount} enemies ({traffic.enemiesGone} fell while measuring); goal ≤ 0.3 ms median, 99th percentile ≤ 2x the median");
+        stats.Print("  world");
         Steady(host, gm);
-    }
-
-    /// <summary>Median, 99th percentile and slowest of frame times in stopwatch ticks; a spike is a frame far
-    /// slower than the median.</summary>
-    internal static void Spread(string label, long[] ticks)
-    {
-        var sorted = (long[])ticks.Clone();
-        Array.Sort(sorted);
-        double ms(long t) => t * 1e3 / Stopwatch.Frequency;
-        double median = ms(sorted[sorted.Length / 2]), p99 = ms(sorted[(int)(sorted.Length * 0.99)]);
-        Console.WriteLine($"{label}: {median:F3} ms median, 99th percentile {p99:F3} ({p99 / median:F2}x the median; goal ≤ 2x), slowest {ms(sorted[^1]):F3}, {sorted.Count(t => ms(t) > 2 * median)} of {sorted.Length} over 2x");
     }
 
     /// <summary>Allocation of frames in which nobody is created or removed: the spawner is off, and the traffic
@@ -94,20 +59,15 @@ public static class OpenWorldBench
         ai.CancelInvoke();
         TrafficManager.Of(world)!.focus = null;
         host.RunSeconds(2f);
-        const int frames = 600;
         gm.playerHealth = 1e9f;
-        long reused = world.CopiesReused, built = world.ObjectsCreated;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) host.Frame();
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"  bytes per steady frame (no spawns, the enemies firing: {world.CopiesReused - reused} shots and effects from their pools, " +
-                          $"{world.ObjectsCreated - built} objects built): {used / (double)frames:F1}; goal 0");
+        var stats = LevelFrames.Measure(world, host, 600);
+        Console.WriteLine($"  no spawns, the enemies firing ({stats.CopiesReused} shots and effects from their pools, {stats.ObjectsBuilt} objects built):");
+        stats.Print("  world");
         // Without the enemies: what the city itself costs.
         foreach (var e in world.FindGameObjectsWithTag(CombatTags.Enemy)) e.SetActive(false);
         host.RunSeconds(2f);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) host.Frame();
-        Console.WriteLine($"  bytes per steady frame without the enemies (traffic, pedestrians, HUD): {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:F1}");
+        Console.WriteLine("  without the enemies (traffic, pedestrians, HUD):");
+        LevelFrames.Measure(world, host, 600).Print("  world");
     }
 
     private static void Traffic()
