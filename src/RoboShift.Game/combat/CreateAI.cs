@@ -42,7 +42,7 @@ public sealed class CreateAI : Behaviour
             if (humanTimer != 0f) humanTimer = Mathx.MoveTowards(humanTimer, 0f, Time.DeltaTime);
             else
             {
-                CeateAIHuman(traffic.pedestrianTemplates[Random.Range(0, traffic.pedestrianTemplates.Count)]);
+                CeateAIHuman(traffic.PickTemplate(traffic.pedestrianTemplates));
                 humanTimer = InstantiateTime;
             }
         }
@@ -95,7 +95,7 @@ public sealed class CreateAI : Behaviour
         var templates = traffic.vehicleTemplates;
         Prefab? template = Catalogue.IsRobotCarLevel(gm.levelNum + 1)
             ? (templates.Count > 2 ? templates[2] : null)
-            : templates.Count > 0 ? templates[Random.Range(0, templates.Count)] : null;
+            : templates.Count > 0 ? traffic.PickTemplate(templates) : null;
         // At the cap (most ticks) there is no need to look around the node.
         if (template == null || traffic.vehicleCount >= traffic.maxVehicles) return;
 

@@ -44,6 +44,14 @@ internal sealed class PrefabPool
         foreach (var child in t.children) Record(child.GameObject, objects, behaviours);
     }
 
+    /// <summary>Whether a parked copy of the template is waiting (the next Instantiate builds nothing).</summary>
+    public bool HasParked(Prefab prefab)
+    {
+        if (!free.TryGetValue(prefab, out var stack)) return false;
+        foreach (var go in stack) if (!go.destroyed && go.copy is { Parked: true }) return true;
+        return false;
+    }
+
     /// <summary>A parked copy of the template, or null when none is left (the caller builds one: the pool grows).</summary>
     public GameObject? Take(Prefab prefab)
     {

@@ -138,6 +138,9 @@ public sealed class World : IDisposable
     public long ObjectsCreated { get; private set; }
     /// <summary>Pooled copies handed out again instead of being built.</summary>
     public long CopiesReused { get; private set; }
+
+    /// <summary>Whether instantiating the pooled template now hands out a kept copy instead of building one.</summary>
+    public bool HasParkedCopy(Prefab prefab) => prefab.Pooled && pool.HasParked(prefab);
     /// <summary>Every object of the world, in creation order.</summary>
     public IReadOnlyList<GameObject> AllObjects => objects.Packed();
 

@@ -248,6 +248,27 @@ public class TrafficKitTests
         Assert.Equal(0, t.Traffic.vehicleCount);
     }
 
+    /// <summary>The traffic's template lists are drawn from at random, but a kind with a kept copy waiting is
+    /// taken before one that would have to be built: cars that left come back instead of new ones.</summary>
+    [Fact]
+    public void PickingATemplatePrefersOneWithAKeptCopyWaiting()
+    {
+        using var t = new Town();
+        Prefab Kind(string name) => new(name, w => new GameObject(w, name)) { Pooled = true };
+        var kinds = new[] { Kind("Hatchback"), Kind("Van"), Kind("Taxi") };
+        // None waiting: each is picked now and then.
+        var picked = Enumerable.Range(0, 60).Select(_ => t.Traffic.PickTemplate(kinds)).ToHashSet();
+        Assert.Equal(kinds.ToHashSet(), picked);
+
+        var van = t.World.Instantiate(kinds[1]);
+        t.World.Destroy(van);
+        t.Host.Frame();
+        Assert.All(Enumerable.Range(0, 30), _ => Assert.Same(kinds[1], t.Traffic.PickTemplate(kinds)));
+        Assert.Same(van, t.World.Instantiate(t.Traffic.PickTemplate(kinds)));
+        // Taken again: the draw is free once more.
+        Assert.Equal(kinds.ToHashSet(), Enumerable.Range(0, 60).Select(_ => t.Traffic.PickTemplate(kinds)).ToHashSet());
+    }
+
     [Fact]
     public void APedestrianWalksOnAlongThePavementsAndOverTheCrossingsAndIsCountedOutOnceWhenRemoved()
     {

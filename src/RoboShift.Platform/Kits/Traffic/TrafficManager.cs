@@ -85,6 +85,20 @@ public sealed class TrafficManager : Behaviour
         return true;
     }
 
+    /// <summary>One of <paramref name="templates"/> at random; when that one has no kept copy waiting (see
+    /// <see cref="Prefab.Pooled"/>) the next one in the list that has is taken instead, so that the traffic's
+    /// comings and goings reuse the cars and people that left rather than building more of one kind.</summary>
+    public Prefab PickTemplate(IReadOnlyList<Prefab> templates)
+    {
+        int at = Random.Range(0, templates.Count);
+        for (int i = 0; i < templates.Count; i++)
+        {
+            var t = templates[(at + i) % templates.Count];
+            if (World.HasParkedCopy(t)) return t;
+        }
+        return templates[at];
+    }
+
     public void VehicleGone() => vehicleCount = Math.Max(0, vehicleCount - 1);
     public void PedestrianGone() => pedestrianCount = Math.Max(0, pedestrianCount - 1);
     public void EnemyGone()
@@ -150,7 +164,7 @@ public sealed class TrafficManager : Behaviour
             var node = network.nodes[Random.Range(0, network.nodes.Count)];
             float d = Vector3.Distance(Vec.Flat(node.Position), Vec.Flat(centre));
             if (d < 25f || d > vehicleFillReach || !RoadIsFree(node.Position, 18f)) continue;
-            PlaceVehicle(vehicleTemplates[Random.Range(0, vehicleTemplates.Count)], node, Random.Range(0, 2) == 0);
+            PlaceVehicle(PickTemplate(vehicleTemplates), node, Random.Range(0, 2) == 0);
         }
         if (pedestrianTemplates.Count == 0) return;
         int want = Math.Min(pedestriansAtStart, maxPedestrians);
@@ -158,7 +172,7 @@ public sealed class TrafficManager : Behaviour
         {
             if (!PavementNear(network, centre, 8f, pedestrianFillReach, out var at)) continue;
             pedestrianCount++;
-            World.Instantiate(pedestrianTemplates[Random.Range(0, pedestrianTemplates.Count)], at, Quat.Euler(0f, Random.Range(0f, 360f), 0f));
+            World.Instantiate(PickTemplate(pedestrianTemplates), at, Quat.Euler(0f, Random.Range(0f, 360f), 0f));
         }
     }
 
