@@ -615,14 +615,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void FillBatches(bool withParticles, Pass pass)
     {
         for (int i = 0; i < batchList.Count; i++) batchList[i].Count = 0;
-        merger.BeginFrame();
+        // The map camera's pass over the picture leaves the merged scenery alone: the picture shows it as the merge
+        // made it, and the main view checks it for changes this same frame.
+        bool merging = pass != Pass.Moving;
+        if (merging) merger.BeginFrame();
         double now = this.world.Time.TimeAsDouble;
         foreach (var r in renderers)
         {
             var mesh = r.Shape == PrimitiveShape.Custom ? r.Mesh : PrimitiveMeshes.Get(r.Shape);
             if (mesh == null || mesh.Vertices.Length == 0) continue;
             var mat = r.Material ?? MeshRenderer.DefaultMaterial;
-            if (r.IsStatic && mat.Texture == null && !mat.Transparent && merger.Take(r, mesh, mat)) continue;
+            if (r.IsStatic && mat.Texture == null && !mat.Transparent && (merging ? merger.Take(r, mesh, mat) : merger.Merges(r, mesh))) continue;
             if (pass == Pass.Static && !staticMap.Hold(r, mesh, mat, merger)) continue;
             if (pass == Pass.Moving && staticMap.Holds(r, mesh, mat)) continue;
             ref readonly var world = ref WorldMatrix(r);
@@ -639,7 +642,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool flash = r.FlashUntil > now;
             batch.Add(Pack(world, mat.Color, flash ? HitFlash : mat.Emission, mat.Unlit && !flash));
         }
-        merger.EndFrame();
+        if (merging) merger.EndFrame();
         if (!withParticles) return;
         var quality = world.GetService<QualitySettings>();
         if (quality == null || quality.Details)

@@ -68,6 +68,9 @@ internal sealed unsafe class StaticMerger : IDisposable
         changed = false;
     }
 
+    /// <summary>Whether <see cref="Take"/> would take this static renderer, without looking for changes.</summary>
+    public bool Merges(MeshRenderer r, Mesh mesh) => mesh.Vertices.Length <= MaxVerticesPerChunk && !(moved.Count > 0 && moved.Contains(r));
+
     /// <summary>Takes a static renderer into the merge; false when it must be drawn the ordinary way.</summary>
     public bool Take(MeshRenderer r, Mesh mesh, Material mat)
     {
