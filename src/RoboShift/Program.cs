@@ -2,6 +2,7 @@ using System.Numerics;
 using RoboShift.Desktop;
 using RoboShift.Game;
 using RoboShift.Game.autoplay;
+using RoboShift.Game.catalogue;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
@@ -318,10 +319,14 @@ public static class Program
         }
         var session = new AutoplaySession(world);
         session.Begin();
+        // In Battle Zone --seconds is how long the bot plays once the level has started, which the session
+        // judges itself; as a window limit it closed the window during the loading screens' share of it,
+        // before the bot had survived.
+        float? windowSeconds = launch.Mode == Catalogue.BattleZone ? null : cl.Seconds;
         int rc = DesktopHost.Run(world, new DesktopOptions
         {
             Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, ScreenshotPath = cl.Screenshot,
-            MaxFrames = cl.Frames, MaxSeconds = cl.Seconds, DataDir = dataDir, ShowFrameRate = cl.Fps, BeforeStep = session.BeforeStep,
+            MaxFrames = cl.Frames, MaxSeconds = windowSeconds, DataDir = dataDir, ShowFrameRate = cl.Fps, BeforeStep = session.BeforeStep,
         });
         if (rc != 0) return rc;
         if (session.Result == null)

@@ -211,6 +211,25 @@ public sealed class WindowTests
         finally { dir.Delete(true); }
     }
 
+    // Battle Zone's --seconds counts from the level's start, after the loading screens: the window stays open
+    // until the bot has played that long, and the survival line comes out as it does headless.
+    [SkippableFact]
+    public void TheWindowedBotPlaysBattleZoneForItsSecondsAndReportsSurviving()
+    {
+        RequireDisplay();
+        var dir = Directory.CreateTempSubdirectory("roboshift-window-bz-");
+        try
+        {
+            var run = RunGame(new[] { "--autoplay", "--windowed", "--mode", "2", "--seconds", "3", "--seed", "5", "--data-dir", dir.FullName }, withDisplay: true);
+            var line = run.StdOut.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("result:", StringComparison.Ordinal));
+            Assert.True(line != null, run.StdErr);
+            Assert.StartsWith("result: survived mode=2 level=0 ", line);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Matches(@"seconds=3\.\d$", line);
+        }
+        finally { dir.Delete(true); }
+    }
+
     private static string SessionLine(string output) =>
         output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("session:", StringComparison.Ordinal)) ?? "(no session line)";
 
