@@ -117,6 +117,8 @@ public static class SoldierTemplates
         nav.Acceleration = 6f;
         nav.AngularSpeed = 540f;
         nav.StoppingDistance = 1f;
+        // A squad closing on the player from one side keeps a shoulder's width apart instead of running into one.
+        nav.Radius = 0.5f;
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = Controller;

@@ -232,6 +232,7 @@ public static class TrafficTemplates
         nav.Acceleration = 4f;
         nav.AngularSpeed = 300f;
         nav.StoppingDistance = 0.4f;
+        nav.Radius = 0.35f; // people on the pavement step round one another
         var anim = root.AddComponent<Animator>();
         anim.Controller = pedestrianController.Value;
         anim.ApplyRootMotion = false;

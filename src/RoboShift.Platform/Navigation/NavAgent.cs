@@ -20,6 +20,10 @@ public sealed class NavAgent : Behaviour
     private Vector3 destination;
     private float speed = 3.5f, acceleration = 8f, angularSpeed = 120f, stoppingDistance;
 
+    /// <summary>How much room the agent takes: agents with a radius keep at least the sum of their radii apart
+    /// (flat), pushed aside along the surface as they walk; 0 (the default) walks through others.</summary>
+    public float Radius { get => radius; set => radius = NonNegative(value); }
+    private float radius;
     /// <summary>Top speed in units per second.</summary>
     public float Speed { get => speed; set => speed = NonNegative(value); }
     /// <summary>Units per second gained or lost each second.</summary>
@@ -200,6 +204,18 @@ public sealed class NavAgent : Behaviour
         Transform.Position = feet + new Vector3(0f, BaseOffset, 0f);
         if (UpdateRotation && heading != Vector3.Zero)
             Transform.Rotation = Quat.RotateTowards(Transform.Rotation, Quat.LookRotation(heading), angularSpeed * dt);
+    }
+
+    /// <summary>Shifts the agent along the surface by <paramref name="by"/> (flat) where the surface continues;
+    /// its path is kept.</summary>
+    internal void Nudge(Vector3 by, NavSurface surface)
+    {
+        var feet = Feet();
+        var to = new Vector3(feet.X + by.X, feet.Y, feet.Z + by.Z);
+        var h = surface.HeightAt(to);
+        if (h == null) return;
+        to.Y = h.Value;
+        Transform.Position = to + new Vector3(0f, BaseOffset, 0f);
     }
 
     private Vector3 Feet()

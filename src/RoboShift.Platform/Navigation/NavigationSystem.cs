@@ -76,6 +76,36 @@ public sealed class NavigationSystem : IWorldSystem
     {
         if (deltaTime <= 0f) return;
         for (int i = 0; i < agents.Count; i++) agents[i].Step(deltaTime);
+        KeepApart();
+    }
+
+    /// <summary>Agents with a radius that overlap are pushed apart, each by half the overlap (one that cannot
+    /// move, at the surface's edge, leaves the other to go as far as its half).</summary>
+    private void KeepApart()
+    {
+        var surface = Surface;
+        if (surface == null) return;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (a.Radius <= 0f || !a.IsOnNavMesh) continue;
+            for (int j = i + 1; j < agents.Count; j++)
+            {
+                var b = agents[j];
+                if (b.Radius <= 0f || !b.IsOnNavMesh) continue;
+                var pa = a.Transform.Position;
+                var pb = b.Transform.Position;
+                float dx = pb.X - pa.X, dz = pb.Z - pa.Z, reach = a.Radius + b.Radius;
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= reach * reach || MathF.Abs(pb.Y - pa.Y) > 2f) continue;
+                float d = MathF.Sqrt(d2);
+                // Two on the very same spot part along a fixed way, so neither one is favoured by chance.
+                var away = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : Vector3.UnitX;
+                float half = (reach - d) * 0.5f;
+                a.Nudge(-away * half, surface);
+                b.Nudge(away * half, surface);
+            }
+        }
     }
 
     void IWorldSystem.SceneUnloaded() => Clear();

@@ -691,7 +691,7 @@ public class BattleZoneEnemyKindTests
         var ai = s.World.FindObjectOfType<CreateAI>()!;
         ai.Enabled = false;
         ai.CancelInvoke();
-        var template = OpenWorldEnemies.All.Single(t => t.Name == EnemyKinds.Template(kind).Name);
+        var template = OpenWorldEnemies.All.First(t => t.Name == EnemyKinds.Template(kind).Name);
         int before = traffic.enemyCount;
         for (int i = 0; i < 50 && traffic.enemyCount == before; i++) ai.CreateEnemyAI(template);
         Assert.Equal(before + 1, traffic.enemyCount);
@@ -812,7 +812,7 @@ public class BattleZoneTankTests
     {
         using var s = PlayScene.Start(2);
         s.Seconds(2f);
-        var template = OpenWorldEnemies.All.Single(t => t.Name == EnemyTanks.Tank.Name);
+        var template = OpenWorldEnemies.All.First(t => t.Name == EnemyTanks.Tank.Name);
         var tank = s.World.Instantiate(template, new Vector3(x, 0.3f, z), Quaternion.Identity);
         s.Frames(1);
         var at = tank.Transform.Position;
@@ -841,7 +841,7 @@ public class BattleZoneTankTests
         // The player far up the road along Z at x = 80; the tank drives north in the lane left of the middle.
         s.GM.activePlayer!.Transform.Position = new Vector3(80f, 0.3f, 200f);
         // Between two crossings, so that it pulls out clear of the corners.
-        var tank = s.World.Instantiate(OpenWorldEnemies.All.Single(t => t.Name == EnemyTanks.Tank.Name), new Vector3(80f, 0f, -152f), Quaternion.Identity);
+        var tank = s.World.Instantiate(OpenWorldEnemies.All.First(t => t.Name == EnemyTanks.Tank.Name), new Vector3(80f, 0f, -152f), Quaternion.Identity);
         var advance = tank.GetComponent<TankAdvance>()!;
         s.Seconds(3f);
         Assert.True(advance.driving);
@@ -887,7 +887,7 @@ public class BattleZoneTankTests
         var p = player.Position;
         // Two blocks across and one along, on a road.
         float x = p.X > 0f ? p.X - 160f : p.X + 160f, z = p.Z > 0f ? p.Z - 80f : p.Z + 80f;
-        var template = OpenWorldEnemies.All.Single(t => t.Name == EnemyTanks.Tank.Name);
+        var template = OpenWorldEnemies.All.First(t => t.Name == EnemyTanks.Tank.Name);
         var tank = s.World.Instantiate(template, new Vector3(x, 0.05f, z), Quaternion.Identity);
         var advance = tank.GetComponent<TankAdvance>()!;
         var script = tank.GetComponent<EnemyTank>()!;
@@ -1057,5 +1057,43 @@ public class BattleZoneLiveCountTests
         else if (enemy.GetComponent<EnemyTank>() is { } tank) tank.ReduceEnemyHealthTank(10000f);
         else if (enemy.GetComponentInChildren<DroneDamag>() is { } drone) drone.ReduceEnemyHealth(10000f);
         else enemy.GetComponentInChildren<CarDamage>()?.ReduceEnemyHealth(10000f);
+    }
+}
+
+public class BattleZoneSquadTests
+{
+    /// <summary>Soldiers sent from one spot run at the player and stop at their range without running into one
+    /// another: no two ever stand closer than a shoulder's width, and they still come to fire.</summary>
+    [Fact]
+    public void SoldiersClosingOnThePlayerFromOneSpotKeepApart()
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        var ai = s.World.FindObjectOfType<CreateAI>()!;
+        ai.Enabled = false;
+        ai.CancelInvoke();
+        s.GM.playerHealth = 1e6f;
+        var player = s.GM.activePlayer!.Transform.Position;
+        Assert.True(NavigationSystem.Of(s.World).SamplePosition(player + new Vector3(player.X > 0f ? -45f : 45f, 0f, 0f), out var spot, 30f));
+        var squad = Enumerable.Range(0, 5).Select(i =>
+        {
+            var soldier = s.World.Instantiate(i % 2 == 0 ? OpenWorldEnemies.Rifleman : OpenWorldEnemies.Gunner, spot.Position + new Vector3(0.1f * i, 0f, 0f), Quaternion.Identity);
+            return soldier.GetComponent<Enemy_Controller>()!;
+        }).ToList();
+        s.Frames(30);
+        float closest = float.MaxValue;
+        s.GM.playerHealth = 1e6f;
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            s.Frames(1);
+            for (int i = 0; i < squad.Count; i++)
+                for (int j = i + 1; j < squad.Count; j++)
+                {
+                    var d = squad[i].Transform.Position - squad[j].Transform.Position;
+                    closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+                }
+        }
+        Assert.True(closest > 0.85f, $"two soldiers came within {closest:0.00} of each other");
+        Assert.True(s.GM.playerHealth < 1e6f, "the squad never fired at the player");
     }
 }

@@ -31,6 +31,44 @@ public class NavigationTests
     private static bool InsideFootprint(Vector3 p, float half, float margin) =>
         MathF.Abs(p.X) < half + margin && MathF.Abs(p.Z) < half + margin;
 
+    /// <summary>Agents sent to one point from different sides: with a radius they end no nearer than the sum of
+    /// their radii, on the surface (never pushed into the building beside the point); without one they meet on it.</summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void AgentsWithARadiusKeepApartOnTheWayAndWhereTheyStop(float radius)
+    {
+        var (world, host, nav) = Town();
+        var goal = new Vector3(0, 0, -5.6f); // against the building's south wall
+        var from = new[] { new Vector3(-20, 0, -20), new Vector3(20, 0, -20), new Vector3(0, 0, -25), new Vector3(-12, 0, -28), new Vector3(12, 0, -28) };
+        var agents = from.Select(p => Agent(world, p)).ToList();
+        foreach (var a in agents)
+        {
+            a.Radius = radius;
+            a.Speed = 6f;
+            Assert.True(a.SetDestination(goal));
+        }
+        float closest = float.MaxValue;
+        host.RunUntil(() =>
+        {
+            for (int i = 0; i < agents.Count; i++)
+                for (int j = i + 1; j < agents.Count; j++)
+                {
+                    var d = agents[i].Transform.Position - agents[j].Transform.Position;
+                    closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+                }
+            return false;
+        }, 12f);
+        if (radius > 0f)
+        {
+            Assert.True(closest > 2f * radius - 0.15f, $"two came within {closest:0.00}");
+            Assert.All(agents, a => Assert.True(nav.Surface!.IsWalkable(a.Transform.Position) && !InsideFootprint(a.Transform.Position, 5f, -0.01f),
+                $"pushed off the surface at {a.Transform.Position}"));
+            Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, goal) < 4f, $"left far from the point at {a.Transform.Position}"));
+        }
+        else Assert.True(closest < 0.05f, $"without a radius they still stood {closest:0.00} apart");
+    }
+
     [Fact]
     public void AgentWalksAroundTheBuildingToItsDestination()
     {
