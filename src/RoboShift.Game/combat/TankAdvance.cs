@@ -109,36 +109,47 @@ public sealed class TankAdvance : Behaviour
         if (length > 0.3f)
         {
             float want = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
-            heading = Mathx.MoveTowardsAngle(heading, want, turnRate * dt);
-            var ahead = new Vector3(MathF.Sin(heading * Mathx.Deg2Rad), 0f, MathF.Cos(heading * Mathx.Deg2Rad));
+            float was = heading;
+            float turned = Mathx.MoveTowardsAngle(heading, want, turnRate * dt);
+            var ahead = Way(turned);
             float gap = MathF.Min(traffic?.GapAhead(me, ahead, halfLength, halfWidth, 3f, Transform) ?? float.MaxValue, CoverGap(me, ahead));
-            // It creeps up to 1.5 short of what stands ahead; held up counts from 2 short.
-            blocked = gap < 2f;
+            var next = me;
+            // A sharp turn is made on the spot, as tracks do; it creeps up to 1.5 short of what stands ahead.
+            if (MathF.Abs(Mathx.DeltaAngle(turned, want)) < 25f)
+                next = me + Vector3.Normalize(to) * MathF.Min(MathF.Min(length, speed * dt), MathF.Max(0f, gap - 1.5f));
+            // Whatever the angle, the hull never swings or drives into a vehicle, a person or the cover.
+            bool fits = Fits(next, turned) || !Fits(me, was);
+            // Held up counts from 2 short of what stands ahead.
+            blocked = gap < 2f || !fits;
+            if (fits) heading = turned;
             if (blocked)
             {
                 blockedTime += dt;
-                if (blockedTime > passAfter && (passing > 0f || OtherLaneClear(grid, me, ahead)))
+                if (blockedTime > passAfter)
                 {
-                    // It backs off a little to have room to swing out, then takes the other lane.
-                    passing = passing > 0f ? 0f : passFor;
-                    blockedTime = 0f;
-                    backing = backFor;
+                    // It backs off a little to have room to swing out, then takes the other lane, when nothing
+                    // comes there; otherwise it waits a little longer and looks again.
+                    if (OtherLaneClear(grid, me, ahead, out bool toPass))
+                    {
+                        passing = toPass ? passFor : 0f;
+                        blockedTime = 0f;
+                        backing = backFor;
+                    }
+                    else blockedTime = passAfter * 0.5f;
                 }
             }
             else blockedTime = 0f;
             if (backing > 0f)
             {
                 backing -= dt;
-                var back = -ahead;
+                heading = was;
+                // Straight back along the road, whatever the hull's angle.
+                var back = -RoadWay(Way(was));
                 float room = MathF.Min(traffic?.GapAhead(me, back, halfLength, halfWidth, 3f, Transform) ?? float.MaxValue, CoverGap(me, back));
-                if (room > 2f) Transform.Position = me + back * MathF.Min(speed * 0.5f * dt, room - 1.5f);
-                Transform.Rotation = Quat.Euler(0f, heading, 0f);
-                AimTurret(at);
-                return;
+                var backTo = me + back * MathF.Min(speed * 0.5f * dt, MathF.Max(0f, room - 1.5f));
+                if (room > 2f && Fits(backTo, was)) Transform.Position = backTo;
             }
-            // A sharp turn is made on the spot, as tracks do.
-            if (!blocked && MathF.Abs(Mathx.DeltaAngle(heading, want)) < 25f)
-                Transform.Position = me + Vector3.Normalize(to) * MathF.Min(MathF.Min(length, speed * dt), MathF.Max(0f, gap - 1.5f));
+            else if (fits && !blocked) Transform.Position = next;
         }
         // The tank script turned the whole tank to the player this frame; on the move the hull follows the road
         // and the turret keeps the player.
@@ -146,15 +157,82 @@ public sealed class TankAdvance : Behaviour
         AimTurret(at);
     }
 
-    /// <summary>Whether it may pull out: nothing coming in the other lane for a good way ahead, nor close behind.</summary>
-    private bool OtherLaneClear(StreetGrid grid, Vector3 me, Vector3 ahead)
+    /// <summary>Whether it may change lanes on the road it drives: to the other lane beside it (the passing lane
+    /// when it keeps its own, <paramref name="toPass"/>, or back to its own), with nothing coming there for a
+    /// good way ahead nor close behind.</summary>
+    private bool OtherLaneClear(StreetGrid grid, Vector3 me, Vector3 ahead, out bool toPass)
     {
+        // The road's own way, whatever the hull's angle in the middle of a pull-out.
+        var along = RoadWay(ahead);
+        var left = new Vector3(-along.Z, 0f, along.X);
+        float middle = along.X != 0f ? grid.RoadZ[Nearest(grid.RoadZ, me.Z)] : grid.RoadX[Nearest(grid.RoadX, me.X)];
+        float side = along.X != 0f ? (me.Z - middle) * left.Z : (me.X - middle) * left.X;
+        toPass = side > 0f;
         if (traffic == null) return true;
-        var left = new Vector3(-ahead.Z, 0f, ahead.X);
-        var there = me - left * (grid.RoadWidth * 0.5f);
-        return traffic.GapAhead(there, ahead, halfLength, halfWidth, 30f, Transform) > 30f
-            && traffic.GapAhead(there, -ahead, halfLength, halfWidth, 6f, Transform) > 6f;
+        float lane = grid.RoadWidth * 0.25f;
+        var there = me + left * ((toPass ? -lane : lane) - side);
+        float look = toPass ? 30f : 8f;
+        return traffic.GapAhead(there, along, halfLength, halfWidth, look, Transform) > look
+            && traffic.GapAhead(there, -along, halfLength, halfWidth, 6f, Transform) > 6f;
     }
+
+    private static Vector3 Way(float headingDegrees) =>
+        new(MathF.Sin(headingDegrees * Mathx.Deg2Rad), 0f, MathF.Cos(headingDegrees * Mathx.Deg2Rad));
+
+    /// <summary>Whether the hull, standing at <paramref name="at"/> turned to <paramref name="headingDegrees"/>,
+    /// keeps clear of every vehicle of the traffic, every pedestrian and the missions' cover, by a hand's breadth.</summary>
+    private bool Fits(Vector3 at, float headingDegrees)
+    {
+        var f = Way(headingDegrees);
+        var r = new Vector3(f.Z, 0f, -f.X);
+        const float margin = 0.3f;
+        float hl = halfLength + margin, hw = halfWidth + margin;
+        if (traffic != null)
+        {
+            var drivers = traffic.Drivers;
+            for (int i = 0; i < drivers.Count; i++)
+            {
+                var t = drivers[i].Transform;
+                var v = drivers[i].GetComponent<TrafficVehicle>();
+                if (v == null || MathF.Abs(t.Position.Y - at.Y) > 4f) continue;
+                if (BoxesOverlap(at, f, r, hl, hw, t.Position, Vec.Normalized(Vec.Flat(t.Forward)), v.length * 0.5f, v.width * 0.5f)) return false;
+            }
+            var walkers = traffic.Walkers;
+            for (int i = 0; i < walkers.Count; i++)
+                if (CircleOverlaps(at, f, r, hl, hw, walkers[i].Transform.Position, 0.35f)) return false;
+        }
+        for (int i = 0; i < cover.Count; i++)
+            if (CircleOverlaps(at, f, r, hl, hw, cover[i].At, cover[i].Radius)) return false;
+        return true;
+    }
+
+    private static bool CircleOverlaps(Vector3 at, Vector3 f, Vector3 r, float hl, float hw, Vector3 c, float radius)
+    {
+        var d = c - at;
+        float along = MathF.Abs(d.X * f.X + d.Z * f.Z) - hl, across = MathF.Abs(d.X * r.X + d.Z * r.Z) - hw;
+        float ox = MathF.Max(along, 0f), oz = MathF.Max(across, 0f);
+        return ox * ox + oz * oz < radius * radius;
+    }
+
+    /// <summary>Two rectangles on the ground (centre, forward, half length, half width) overlap: no axis of
+    /// either separates them.</summary>
+    private static bool BoxesOverlap(Vector3 a, Vector3 af, Vector3 ar, float al, float aw, Vector3 b, Vector3 bf, float bl, float bw)
+    {
+        var br = new Vector3(bf.Z, 0f, -bf.X);
+        var d = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+        return !Separates(af) && !Separates(ar) && !Separates(bf) && !Separates(br);
+
+        bool Separates(Vector3 axis)
+        {
+            float ra = MathF.Abs(af.X * axis.X + af.Z * axis.Z) * al + MathF.Abs(ar.X * axis.X + ar.Z * axis.Z) * aw;
+            float rb = MathF.Abs(bf.X * axis.X + bf.Z * axis.Z) * bl + MathF.Abs(br.X * axis.X + br.Z * axis.Z) * bw;
+            return MathF.Abs(d.X * axis.X + d.Z * axis.Z) > ra + rb;
+        }
+    }
+
+    /// <summary>The way along the road nearest to a heading (the roads run along X and Z).</summary>
+    private static Vector3 RoadWay(Vector3 heading) =>
+        MathF.Abs(heading.X) > MathF.Abs(heading.Z) ? new Vector3(MathF.Sign(heading.X), 0f, 0f) : new Vector3(0f, 0f, MathF.Sign(heading.Z));
 
     /// <summary>The free distance ahead to the nearest piece of the missions' cover in the hull's way.</summary>
     private float CoverGap(Vector3 me, Vector3 forward)
