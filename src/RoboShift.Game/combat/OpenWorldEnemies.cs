@@ -14,13 +14,27 @@ public static class OpenWorldEnemies
     public static readonly Prefab Gunner = Wrap(SoldierTemplates.Gunner);
     public static readonly Prefab Droid = Wrap(SoldierTemplates.Droid);
 
-    /// <summary>Soldiers, with every machine kind the level designs know coming now and then among them.</summary>
+    /// <summary>Soldiers, with every machine kind the level designs know coming now and then among them, the
+    /// tank the rarest: the spawner draws an entry with equal chance, and the third tank felled ends Battle Zone
+    /// in a win, so tanks come about one in <see cref="Entries"/> spawns (every three minutes or so) and a
+    /// session lasts several minutes. One copy of each kind's template; the list holds it several times.</summary>
     public static IReadOnlyList<Prefab> All => all.Value;
+
+    /// <summary>How many times each kind stands in the list.</summary>
+    public const int RiflemanEntries = 12, GunnerEntries = 9, DroidEntries = 9, MachineEntries = 4, TankEntries = 1;
+    public const int Entries = RiflemanEntries + GunnerEntries + DroidEntries + 5 * MachineEntries + TankEntries;
 
     private static readonly Lazy<IReadOnlyList<Prefab>> all = new(() =>
     {
-        var list = new List<Prefab> { Rifleman, Rifleman, Rifleman, Gunner, Gunner, Droid, Droid };
-        foreach (var kind in EnemyKinds.Names) list.Add(Wrap(EnemyKinds.Template(kind)));
+        var list = new List<Prefab>();
+        list.AddRange(Enumerable.Repeat(Rifleman, RiflemanEntries));
+        list.AddRange(Enumerable.Repeat(Gunner, GunnerEntries));
+        list.AddRange(Enumerable.Repeat(Droid, DroidEntries));
+        foreach (var kind in EnemyKinds.Names)
+        {
+            var wrapped = Wrap(EnemyKinds.Template(kind));
+            list.AddRange(Enumerable.Repeat(wrapped, kind == EnemyTanks.Kind ? TankEntries : MachineEntries));
+        }
         return list;
     });
 

@@ -1097,3 +1097,42 @@ public class BattleZoneSquadTests
         Assert.True(s.GM.playerHealth < 1e6f, "the squad never fired at the player");
     }
 }
+
+public class BattleZonePaceTests
+{
+    /// <summary>The third tank felled ends Battle Zone in a win, so tanks must come rarely: felling every enemy
+    /// the moment it arrives (the quickest a player could), three minutes bring soldiers and every other kind,
+    /// and still fewer than three tanks.</summary>
+    [Fact]
+    public void FellingEveryEnemyAsItComesThreeMinutesBringEveryKindButFewerThanThreeTanks()
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(1f);
+        var seen = new HashSet<GameObject>();
+        var kinds = new Dictionary<string, int>();
+        for (int f = 0; f < 60 * 180; f++)
+        {
+            s.GM.playerHealth = 1e6f;
+            s.Frames(1);
+            if (f % 30 != 0) continue;
+            foreach (var place in s.World.FindObjectsOfType<OpenWorldPlace>())
+            {
+                var enemy = place.GameObject;
+                if (!seen.Add(enemy)) continue;
+                string kind = enemy.GetComponent<Enemy_Controller>() != null ? "soldier" : enemy.Name;
+                kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+                if (enemy.GetComponent<EnemyTank>() is { } tank) tank.ReduceEnemyHealthTank(10000f);
+                else if (enemy.GetComponent<Enemy_Controller>() is { } soldier) soldier.Damage(10000f);
+                else if (enemy.GetComponent<EnemyFireGrounded>() is { } robot) robot.ReduceEnemyHealth(10000f);
+                else if (enemy.GetComponentInChildren<DroneDamag>() is { } drone) drone.ReduceEnemyHealth(10000f);
+                else enemy.GetComponentInChildren<CarDamage>()?.ReduceEnemyHealth(10000f);
+            }
+        }
+        string told = string.Join(", ", kinds.Select(k => $"{k.Key} {k.Value}"));
+        Assert.True(kinds.GetValueOrDefault(EnemyTanks.Tank.Name) < 3, told);
+        Assert.False(s.GM.gameOver);
+        Assert.False(PlayScene.Shown(s.UI.gameWinScreen), told);
+        Assert.True(kinds.GetValueOrDefault("soldier") >= 15, told);
+        Assert.True(kinds.Count >= 4, $"only {told}");
+    }
+}
