@@ -41,6 +41,8 @@ public static class GamePlayScene
 
         var controllers = new GameObject(world, "Level Controllers");
         var gm = controllers.AddComponent<GameManager>();
+        // A full-screen advert over the level holds it still.
+        controllers.AddComponent<AdvertHold>();
         controllers.AddComponent<RoboShift.Game.player.ClickToFire>();
         var uiGo = new GameObject(world, "UIManager", controllers.Transform);
         var ui = uiGo.AddComponent<UIManager>();

@@ -45,6 +45,7 @@ public sealed class HouseAdService : IAdService
     public AdStore Store { get; private set; }
     /// <summary>The advert on screen now, or null.</summary>
     public HouseAdOverlay? Showing { get; private set; }
+    public bool FullScreenShowing => Showing.Exists();
     public bool BannerVisible => bannerObject.Exists() && bannerObject!.ActiveSelf;
     public int BannerPlacement { get; private set; }
     public int LastInterstitialPlacement { get; private set; } = -1;

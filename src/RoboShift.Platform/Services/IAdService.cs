@@ -41,6 +41,10 @@ public interface IAdService
     /// <summary>Raised when a video was watched to its end, to every listener registered at that moment.</summary>
     event Action? RewardedVideoCompleted;
 
+    /// <summary>Whether a full-screen advert (an interstitial or a video) covers the screen now: the player
+    /// can neither see nor touch what lies under it.</summary>
+    bool FullScreenShowing => false;
+
     void ShowIconAd(GameObject slot, int animationType, bool endless, int placement);
     void RemoveIconAd(GameObject slot);
     void ShowNativeAd(GameObject slot, int placement);

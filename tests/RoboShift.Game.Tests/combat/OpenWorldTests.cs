@@ -1136,3 +1136,46 @@ public class BattleZonePaceTests
         Assert.True(kinds.Count >= 4, $"only {told}");
     }
 }
+
+public class BattleZoneAdvertTests
+{
+    /// <summary>An advert asked for on the way in can still cover Battle Zone as it starts: while it is up the
+    /// play holds (the soldiers around the robot cannot wear it down unseen), and it runs on when it closes.</summary>
+    [Fact]
+    public void AnAdvertOverBattleZoneHoldsThePlayUntilItCloses()
+    {
+        using var s = PlayScene.Start(2);
+        s.Ads.FullScreenShowing = true;
+        s.Seconds(1f);
+        Assert.Equal(0f, s.World.Time.TimeScale);
+        var robot = s.GM.activePlayer!.Transform.Position;
+        // A squad right by the robot, in range.
+        for (int i = 0; i < 4; i++)
+            s.World.Instantiate(OpenWorldEnemies.Rifleman, robot + new Vector3(6f + i, 0f, 4f), Quaternion.Identity);
+        float gameTime = s.World.Time.Time;
+        s.Seconds(8f);
+        Assert.Equal(500f, s.GM.playerHealth);
+        Assert.Equal(gameTime, s.World.Time.Time, 3);
+
+        s.Ads.FullScreenShowing = false;
+        s.Frames(2);
+        Assert.Equal(1f, s.World.Time.TimeScale);
+        Assert.True(s.Host.RunUntil(() => s.GM.playerHealth < 500f, 15f), "the squad never fired once the advert had gone");
+    }
+
+    /// <summary>Time the level had stopped itself (the revive offer) stays stopped when a video over it closes.</summary>
+    [Fact]
+    public void TheReviveOffersStoppedTimeStaysStoppedWhenAVideoOverItCloses()
+    {
+        using var s = PlayScene.Start(2);
+        s.Seconds(2f);
+        s.GM.ReducePlayerHealth(500f);
+        Assert.Equal(0f, s.World.Time.TimeScale);
+        s.Ads.FullScreenShowing = true;
+        s.Frames(10);
+        s.Ads.FullScreenShowing = false;
+        s.Frames(10);
+        Assert.Equal(0f, s.World.Time.TimeScale);
+        Assert.True(PlayScene.Shown(s.UI.revivePanel));
+    }
+}

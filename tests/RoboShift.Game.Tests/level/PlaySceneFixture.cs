@@ -17,6 +17,8 @@ internal sealed class RecordingAdService : IAdService
     public int VideosShown, BannerShows, BannerHides, NativeHides, VideoPreloads;
 
     public bool IsAvailable => true;
+    /// <summary>Set by a test: a full-screen advert covers the screen.</summary>
+    public bool FullScreenShowing { get; set; }
     public bool UserConsent => true;
     public void Initialise(string appKey, bool testMode, bool userConsent, AdStore store) { }
     public void SetUserConsent(bool given) { }

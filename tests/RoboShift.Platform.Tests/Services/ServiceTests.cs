@@ -170,6 +170,27 @@ public class HouseAdServiceTests
         Assert.True(ads.Showing.Exists());
         Assert.True(ads.BannerVisible);
     }
+
+    /// <summary>The game asks whether a full-screen advert covers the screen (to hold what lies under it): an
+    /// interstitial or a video does from its show to its close; the banner does not.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFullScreenAdvertReportsThatItCoversTheScreenUntilItCloses(bool video)
+    {
+        var (w, h, ads, _) = Make();
+        IAdService service = ads;
+        ads.Initialise("0123456789abcdef0123456789abcdef", false, true, AdStore.Android);
+        ads.ShowBanner(ads.CreateBanner(), 1);
+        Assert.False(service.FullScreenShowing);
+        if (video) { ads.PreloadRewardedVideo(); ads.ShowRewardedVideo(1); }
+        else { ads.PreloadInterstitial(); ads.ShowInterstitial(1); }
+        h.RunSeconds(4f);
+        Assert.True(service.FullScreenShowing);
+        ads.Showing!.CloseButton.Click();
+        h.Frame();
+        Assert.False(service.FullScreenShowing);
+    }
 }
 
 public class AnalyticsAndNotificationTests
