@@ -4,6 +4,7 @@ using RoboShift.Game.presentation;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.UI;
 using RoboShift.Game.economy;
@@ -202,8 +203,10 @@ public sealed class EnemyFireGrounded : Behaviour
         {
             var body = GetComponent<Rigidbody>();
             if (body != null) body.Constraints = RigidbodyConstraints.FreezeAll;
-            // The truck's engine dies with it.
-            var engine = GetComponent<RoadFollower>();
+            // The truck's engine dies with it: it stops and leaves the road.
+            var driver = GetComponent<TrafficDriver>();
+            if (driver != null) driver.Enabled = false;
+            var engine = GetComponent<TrafficVehicle>();
             if (engine != null) engine.Enabled = false;
         }
         dead = true;

@@ -4,6 +4,7 @@ using RoboShift.Game.player;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
@@ -14,9 +15,10 @@ namespace RoboShift.Game.combat;
 /// <summary>The three kinds of <see cref="EnemyFireGrounded"/>: the walking robot (a hulking two-legged walker
 /// with arm cannons, legs that stride and arms that recoil as it fires), the turret vehicle (a tracked carrier
 /// whose tread runs as it drives and whose twin-gun upper part turns toward the player) and the monster truck
-/// (a jacked-up pickup on huge wheels with a roof gun, driven round its road loop). Each has its health bar,
+/// (a jacked-up pickup on huge wheels with a roof gun, driven round its block). Each has its health bar,
 /// muzzle flashes, gun sound, hit sparks and a burning wreck. The robot and the turret vehicle patrol their
-/// waypoints with <see cref="AI_custom"/>; the truck drives with <see cref="RoadFollower"/>.</summary>
+/// waypoints with <see cref="AI_custom"/>; the truck drives the roads round its block on the road-traffic kit
+/// (<see cref="RoadPatrol"/>), in its lane among the traffic as the robot cars do.</summary>
 public static class GroundEnemies
 {
     public const string WalkingRobotKind = "Walking Robot", TurretVehicleKind = "Turret Vehicle", MonsterTruckKind = "Monster Truck";
@@ -348,12 +350,18 @@ public static class GroundEnemies
         truck.is_monster_truck = true;
         truck.lockToY = false;
 
-        var drive = root.AddComponent<RoadFollower>();
-        drive.speed = 13f;
-        drive.cornerSpeed = 6f;
-        drive.turnRate = 70f;
-        drive.wheels = wheels.ToArray();
-        drive.wheelRadius = 0.9f;
+        // Driven kinematically by the kit, as the robot cars are: in its lane, slowing for the crossings,
+        // keeping its distance from the traffic (which keeps its distance from it) and stopping for the player.
+        var vehicle = root.AddComponent<TrafficVehicle>();
+        vehicle.maxSpeed = 13f;
+        vehicle.length = 5f;
+        vehicle.width = 3.2f;
+        vehicle.turnRadius = 6f;
+        vehicle.wheelRadius = 0.9f;
+        vehicle.wheels.AddRange(wheels);
+        var driver = root.AddComponent<TrafficDriver>();
+        driver.turnSpeed = 6f;
+        driver.stays = true;
         Reaction(w, root, model, 1.4f);
         OpenWorldEnemies.Mark(root, 14f); // on the minimap, as the soldiers are
         return root;

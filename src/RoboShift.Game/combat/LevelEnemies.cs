@@ -6,7 +6,7 @@ namespace RoboShift.Game.combat;
 
 /// <summary>The machine enemies of one level object: the first time the level object is shown (its level
 /// starts) each placement becomes a copy of its template, a child of this object, where the design puts it;
-/// patrolling kinds get their waypoint loop, and a robot car the roads round it. Until then nothing of them exists, so the twenty levels of the
+/// patrolling kinds get their waypoint loop, and a robot car or truck the roads round it. Until then nothing of them exists, so the twenty levels of the
 /// play scene cost nothing but the one being played.</summary>
 public sealed class LevelEnemies : Behaviour
 {
@@ -29,7 +29,7 @@ public sealed class LevelEnemies : Behaviour
             OpenWorldEnemies.Mark(go, 14f);
             spawned.Add(go);
         }
-        // Patrols once all stand, so a robot car joins the road clear of the truck of its block.
+        // Patrols once all stand, so each car or truck joins the road clear of the others of its block.
         for (int i = 0; i < placements.Count; i++)
             if (placements[i].Patrol.Length > 0) Patrol(spawned[i], placements[i]);
     }
@@ -46,8 +46,6 @@ public sealed class LevelEnemies : Behaviour
         }
         var ai = enemy.GetComponent<AI_custom>();
         if (ai != null) ai.waypoint_container = points.ToArray();
-        var road = enemy.GetComponentInChildren<RoadFollower>();
-        if (road != null) road.route = points.ToArray();
         var driver = enemy.GetComponent<TrafficDriver>();
         if (driver != null && !RoadPatrol.Join(driver, p.Patrol))
             World.Log($"{p.Kind}: no road network round its loop, it stands");

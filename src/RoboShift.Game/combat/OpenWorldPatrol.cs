@@ -9,8 +9,8 @@ namespace RoboShift.Game.combat;
 /// <summary>Gives an open-world machine enemy the patrol a level design would have given it: the loop round
 /// the city block between where it arrives and the player, its four corners in the lane beside the block,
 /// driven with the block on the right. A walking robot or a turret vehicle walks it on the walkable surface; a
-/// truck, which drives straight from point to point, first moves onto the loop's nearest corner so that it
-/// never cuts across a block; a robot car drives the roads round that block on the road-traffic kit. Without it they would stand where they arrived.</summary>
+/// truck or a robot car drives the roads round that block on the road-traffic kit. Without it they would stand
+/// where they arrived.</summary>
 public sealed class OpenWorldPatrol : Behaviour
 {
     /// <summary>The loop's points (removed with the enemy).</summary>
@@ -21,10 +21,9 @@ public sealed class OpenWorldPatrol : Behaviour
     {
         points.Clear();
         var walker = GetComponent<AI_custom>();
-        var driver = GetComponentInChildren<RoadFollower>();
         var trafficCar = GetComponent<TrafficDriver>();
-        if (walker == null && driver == null && trafficCar == null) return;
-        if (walker?.waypoint_container.Length > 0 || driver?.route.Length > 0 || trafficCar?.currentNode != null) return;
+        if (walker == null && trafficCar == null) return;
+        if (walker?.waypoint_container.Length > 0 || trafficCar?.currentNode != null) return;
         var grid = RoadNetwork.Of(World)?.grid;
         if (grid == null || grid.RoadX.Count < 2 || grid.RoadZ.Count < 2) return;
 
@@ -52,16 +51,8 @@ public sealed class OpenWorldPatrol : Behaviour
             points.Add(p.Transform);
         }
         if (walker != null) walker.waypoint_container = points.ToArray();
-        // A car on the road-traffic kit drives the roads round the block from the node nearest to it.
+        // A car or truck on the road-traffic kit drives the roads round the block from the node nearest to it.
         if (trafficCar != null) RoadPatrol.Join(trafficCar, [.. loop]);
-        if (driver != null)
-        {
-            // Onto the corner, facing the next one: it joins the loop there.
-            var car = driver.car ?? driver.Transform;
-            car.Position = points[0].Position + new Vector3(0f, at.Y - y, 0f);
-            car.Rotation = Quat.LookRotation(Vec.Flat(points[1].Position - points[0].Position));
-            driver.route = points.ToArray();
-        }
     }
 
     public override void OnDestroy()

@@ -35,13 +35,15 @@ public static class EnemyRosterScene
         drone.GetComponent<EnemyDroneFlight>()!.standoff = 9f;
 
         var route = Loop(world, new Vector3(-16f, 0f, 6f), new Vector3(16f, 0f, 6f), new Vector3(16f, 0f, 28f), new Vector3(-16f, 0f, 28f));
-        // The roads and their traffic manager first: the truck shares the road with the car.
+        // The roads and their traffic manager first: the truck and the car share the road, each in its lane.
         var roads = Roads(world, route);
-        Place(world, GroundEnemies.MonsterTruck, route[1].Position, yaw: 0f).GetComponent<RoadFollower>()!.route = route;
-        OnRoads(Place(world, RobotCars.Car, route[3].Position, yaw: 180f), route, roads);
+        var truck = Place(world, GroundEnemies.MonsterTruck, route[1].Position, yaw: 0f);
+        var car = Place(world, RobotCars.Car, route[3].Position, yaw: 180f);
+        OnRoads(truck, route, roads);
+        OnRoads(car, route, roads);
     }
 
-    /// <summary>A road round the loop's block for the robot car, and the traffic manager that drives it.</summary>
+    /// <summary>A road round the loop's block for the truck and the robot car, and the traffic manager that drives them.</summary>
     private static RoadNetwork Roads(World world, Transform[] loop)
     {
         float minX = loop.Min(t => t.Position.X), maxX = loop.Max(t => t.Position.X);
@@ -71,11 +73,10 @@ public static class EnemyRosterScene
         if (kind is GroundEnemies.MonsterTruckKind or RobotCars.Kind)
         {
             var route = Loop(world, new Vector3(-9f, 0f, 4f), new Vector3(9f, 0f, 4f), new Vector3(9f, 0f, 18f), new Vector3(-9f, 0f, 18f));
-            // The car's driver finds the traffic manager as it is made: the roads come first.
-            var roads = kind == RobotCars.Kind ? Roads(world, route) : null;
+            // The driver finds the traffic manager as it is made: the roads come first.
+            var roads = Roads(world, route);
             enemy = Place(world, template, new Vector3(0f, 0f, 4f), yaw: 90f);
-            if (roads != null) OnRoads(enemy, route, roads);
-            else enemy.GetComponent<RoadFollower>()!.route = route;
+            OnRoads(enemy, route, roads);
         }
         else if (kind == EnemyDrones.Kind)
         {

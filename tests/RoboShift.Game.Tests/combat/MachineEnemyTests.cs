@@ -371,8 +371,8 @@ public class RobotCarAndLevelDesignTests
         using var scene = PlayScene.Start(1, level);
         scene.PressOk();
         scene.Frames(2);
-        var cars = scene.World.FindObjectsOfType<TrafficDriver>().Where(d => d.stays).ToList();
-        var truck = scene.World.FindObjectsOfType<RoadFollower>().Single();
+        var truck = Truck(scene);
+        var cars = scene.World.FindObjectsOfType<TrafficDriver>().Where(d => d.stays && d != truck).ToList();
         Assert.True(cars.Count >= 4, $"{cars.Count} cars");
         float closest = float.MaxValue, driven = 0f;
         var last = truck.Transform.Position;
@@ -387,6 +387,58 @@ public class RobotCarAndLevelDesignTests
         }
         Assert.True(closest > 3f, $"a car came within {closest} m of the truck");
         Assert.True(driven > 200f, $"the truck drove {driven} m");
+    }
+
+    private static TrafficDriver Truck(PlayScene scene) =>
+        scene.World.FindObjectsOfType<EnemyFireGrounded>().Single(e => e.is_monster_truck).GetComponent<TrafficDriver>()!;
+
+    /// <summary>The monster truck drives the roads round its level's block on the traffic kit: never off the
+    /// block's four roads, always in a lane beside the centre line rather than across the road or through a
+    /// crossing's corner, round and round; standing in its lane ahead of it, the robot stops it.</summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(15)]
+    public void TheTruckLapsItsBlockInItsLaneAndStopsForTheRobot(int level)
+    {
+        using var scene = PlayScene.Start(1, level);
+        scene.PressOk();
+        scene.Frames(2);
+        var truck = Truck(scene);
+        Assert.True(truck.keepInArea && truck.stays && truck.currentNode != null);
+        var centre = StoryMissions.Centre(level);
+        float west = centre.X - 40f, east = centre.X + 40f, south = centre.Z - 40f, north = centre.Z + 40f;
+        var robot = scene.GM._robotPlayer!.Transform;
+        var aside = new Vector3(centre.X - 120f, 0f, centre.Z - 80f);
+        float driven = 0f;
+        var last = truck.Transform.Position;
+        for (int f = 0; f < 40 * 60; f++)
+        {
+            scene.GM.playerHealth = 500f;
+            robot.Position = aside; // out of its way
+            scene.Frames(1);
+            var p = truck.Transform.Position;
+            Assert.True(p.X > west - 6f && p.X < east + 6f && p.Z > south - 6f && p.Z < north + 6f, $"off its block at {p}");
+            float fromX = MathF.Min(MathF.Abs(p.X - west), MathF.Abs(p.X - east)), fromZ = MathF.Min(MathF.Abs(p.Z - south), MathF.Abs(p.Z - north));
+            float fromRoad = MathF.Min(fromX, fromZ);
+            Assert.True(fromRoad < 6f, $"off the road at {p}");
+            // Between crossings it keeps to a lane: not on the centre line, where it would meet the other way's cars.
+            if (fromX > 12f || fromZ > 12f) Assert.True(fromRoad > 0.8f, $"on the centre line at {p}");
+            driven += Vector3.Distance(p, last);
+            last = p;
+        }
+        Assert.True(driven > 200f, $"drove {driven} m");
+
+        static bool OnAStraight(TrafficDriver c) => !c.nextNode!.IsCrossing && !c.currentNode!.IsCrossing;
+        for (int f = 0; f < 10 * 60 && !OnAStraight(truck); f++) scene.Frames(1);
+        var ahead = truck.Transform.Position + truck.Transform.Forward * 16f;
+        for (int f = 0; f < 4 * 60; f++)
+        {
+            scene.GM.playerHealth = 500f;
+            robot.Position = ahead;
+            scene.Frames(1);
+        }
+        Assert.True(MathF.Abs(truck.GetComponent<TrafficVehicle>()!.speed) < 0.5f, "it stops for the robot in its lane");
+        Assert.True(Vector3.Distance(Vec.Flat(truck.Transform.Position), Vec.Flat(ahead)) > 3f, "short of the robot");
     }
 
     [Fact]

@@ -599,17 +599,20 @@ public class BattleZoneLeftBehindTests
 
 public class BattleZonePatrolTests
 {
-    /// <summary>A machine that drives straight from point to point (truck, robot car), or walks its waypoints
+    /// <summary>A machine that drives the roads on the traffic kit (truck, robot car), or walks its waypoints
     /// on the walkable surface (walking robot, turret vehicle), as the open world sends it.</summary>
     private static Prefab Machine(bool drives) => new(drives ? "Test Driver" : "Test Walker", w =>
     {
         var root = new GameObject(w, drives ? "Test Driver" : "Test Walker");
         if (drives)
         {
-            var road = root.AddComponent<RoadFollower>();
-            road.speed = 11f;
-            road.cornerSpeed = 6f;
-            road.turnRate = 95f;
+            var body = root.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            var vehicle = root.AddComponent<TrafficVehicle>();
+            vehicle.maxSpeed = 11f;
+            vehicle.length = 4.4f;
+            root.AddComponent<TrafficDriver>().turnSpeed = 6f;
         }
         else
         {
@@ -623,8 +626,9 @@ public class BattleZonePatrolTests
         return root;
     });
 
-    /// <summary>It goes round the block between where it arrives and the player: a driver in the lane beside
-    /// the block and never across it, a walker from corner to corner.</summary>
+    /// <summary>It goes round the block between where it arrives and the player: a driver on the four roads
+    /// round the block, in a lane, from crossing to crossing and never across the block; a walker from corner
+    /// to corner.</summary>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -644,20 +648,28 @@ public class BattleZonePatrolTests
         Assert.InRange(middle.X, minX - 10f, maxX + 10f);
         Assert.InRange(middle.Z, minZ - 10f, maxZ + 10f);
 
+        // A driver keeps to the roads whose lanes the loop's corners lie in: their centre lines are a lane
+        // further out, and it may take either lane of them.
+        float lane = CityBuilder.RoadWidth * 0.25f, half = CityBuilder.RoadWidth * 0.5f;
+        if (drives)
+        {
+            minX -= lane; maxX += lane; minZ -= lane; maxZ += lane;
+            corners = new List<Vector3> { new(minX, 0f, minZ), new(maxX, 0f, minZ), new(maxX, 0f, maxZ), new(minX, 0f, maxZ) };
+        }
         var reached = new bool[4];
         float travelled = 0f;
         var last = enemy.Transform.Position;
-        for (int f = 0; f < 60 * (drives ? 40 : 60); f++)
+        for (int f = 0; f < 60 * 60; f++)
         {
             s.GM.playerHealth = 500f;
             s.Frames(1);
             var p = enemy.Transform.Position;
             travelled += Vector3.Distance(Vec.Flat(p), Vec.Flat(last));
             last = p;
-            for (int k = 0; k < 4; k++) if (Vector3.Distance(Vec.Flat(p), Vec.Flat(corners[k])) < 6f) reached[k] = true;
+            for (int k = 0; k < 4; k++) if (Vector3.Distance(Vec.Flat(p), Vec.Flat(corners[k])) < (drives ? half : 6f)) reached[k] = true;
             if (!drives) continue;
             float side = MathF.Min(MathF.Min(MathF.Abs(p.X - minX), MathF.Abs(p.X - maxX)), MathF.Min(MathF.Abs(p.Z - minZ), MathF.Abs(p.Z - maxZ)));
-            Assert.True(side < 3f && p.X > minX - 3f && p.X < maxX + 3f && p.Z > minZ - 3f && p.Z < maxZ + 3f, $"off the loop at {p}");
+            Assert.True(side < half && p.X > minX - half && p.X < maxX + half && p.Z > minZ - half && p.Z < maxZ + half, $"off the block's roads at {p}");
         }
         Assert.True(travelled > 100f, $"travelled {travelled}");
         Assert.True(reached.Count(r => r) >= (drives ? 4 : 2), $"reached {string.Join(",", reached)}");

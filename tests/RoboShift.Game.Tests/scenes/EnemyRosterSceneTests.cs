@@ -25,7 +25,7 @@ public class EnemyRosterSceneTests
             var drones = world.FindObjectsOfType<EnemyDroneFlight>();
             var cars = world.FindObjectsOfType<CarDamage>();
             Assert.True(grounded.Length + tanks.Length + drones.Length + cars.Length == 1, $"{kind}: one enemy");
-            var mover = (Behaviour?)world.FindObjectOfType<RoadFollower>() ?? world.FindObjectOfType<RoboShift.Platform.Kits.Traffic.TrafficVehicle>();
+            var mover = world.FindObjectOfType<RoboShift.Platform.Kits.Traffic.TrafficVehicle>();
             float driven = 0f;
             var last = mover?.Transform.Position ?? default;
             for (int f = 0; f < 8 * 60; f++)
