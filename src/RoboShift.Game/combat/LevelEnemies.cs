@@ -27,6 +27,8 @@ public sealed class LevelEnemies : Behaviour
             var go = Instantiate(p.Template, p.Position, Quat.Euler(0f, p.Yaw, 0f), Transform);
             // The machines show on the minimap as the soldiers do.
             OpenWorldEnemies.Mark(go, 14f);
+            // A tank comes to the fight wherever the player takes it, as the soldiers do.
+            if (go.GetComponent<EnemyTank>() != null && go.GetComponent<TankAdvance>() == null) go.AddComponent<TankAdvance>();
             spawned.Add(go);
         }
         // Patrols once all stand, so each car or truck joins the road clear of the others of its block.

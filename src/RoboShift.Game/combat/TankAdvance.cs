@@ -6,8 +6,9 @@ using RoboShift.Platform.Kits.Traffic;
 
 namespace RoboShift.Game.combat;
 
-/// <summary>Brings an open-world tank to the fight. The open-world spawner drops it anywhere within 200 units of
-/// the player, mostly beyond its rockets' reach, where it would only stand and watch; so it starts on the road
+/// <summary>Brings a tank to the fight. A level's tank stands by its mission's block, and the open-world spawner
+/// drops one anywhere within 200 units of the player, mostly beyond its rockets' reach, where it would only stand
+/// and watch while the fight goes on elsewhere; so it starts on the road
 /// nearest to where it was dropped (never on a pavement among the lamp posts and benches) and, while the player is
 /// out of reach, drives down the streets in the lane the traffic keeps toward the crossing nearest the player (the
 /// hull along the road, the turret and pods kept on the player). It drives among the traffic as a heavy vehicle

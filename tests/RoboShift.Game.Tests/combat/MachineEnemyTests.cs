@@ -389,6 +389,41 @@ public class RobotCarAndLevelDesignTests
         Assert.True(driven > 200f, $"the truck drove {driven} m");
     }
 
+    /// <summary>Mission 7's tank stands by its block, far from where the robot starts: it drives the streets to
+    /// the robot and fires rockets at it from within their reach, and comes after the robot when it moves off.</summary>
+    [Fact]
+    public void AMissionsTankDrivesToTheRobotFromAfarAndFiresOnceInReach()
+    {
+        using var scene = PlayScene.Start(1, 7);
+        scene.PressOk();
+        scene.Frames(2);
+        var tank = scene.World.FindObjectsOfType<EnemyTank>().Single();
+        var robot = scene.GM._robotPlayer!.Transform;
+        var start = robot.Position;
+        float Apart() => Vector3.Distance(Vec.Flat(tank.Transform.Position), Vec.Flat(robot.Position));
+        Assert.True(Apart() > 200f, $"the tank starts {Apart()} m away");
+        Assert.False(tank.isInRange);
+
+        bool Within(float metres, float seconds) => scene.Host.RunUntil(() =>
+        {
+            scene.GM.playerHealth = 500f;
+            robot.Position = start;
+            return Apart() < metres && tank.rocketsFired > 0;
+        }, seconds);
+        float holds = tank.GetComponent<TankAdvance>()!.holdWithin + 1f; // it stops once within, by its last step
+        Assert.True(Within(holds, 90f), $"still {Apart()} m away, {tank.rocketsFired} rockets");
+        // It holds there and fires on.
+        int fired = tank.rocketsFired;
+        var held = tank.Transform.Position;
+        scene.Host.RunSeconds(6f);
+        Assert.True(tank.rocketsFired > fired);
+        Assert.True(Vector3.Distance(held, tank.Transform.Position) < 1f, "it stands while it fires");
+
+        // The robot moves two blocks off: the tank follows.
+        start += new Vector3(start.X > 0f ? -160f : 160f, 0f, 0f);
+        Assert.True(Within(holds, 90f), $"it did not follow: {Apart()} m away");
+    }
+
     private static TrafficDriver Truck(PlayScene scene) =>
         scene.World.FindObjectsOfType<EnemyFireGrounded>().Single(e => e.is_monster_truck).GetComponent<TrafficDriver>()!;
 
