@@ -32,6 +32,9 @@ public sealed class EnemyDroneFlight : Behaviour
     public float fireRate = 1.4f, bulletSpeed = 42f;
     /// <summary>Aim error in metres at the target, so a strafing drone's shots do not all land.</summary>
     public float spread = 1.2f;
+    /// <summary>It never comes nearer the middle of the player's form than this: its body is set where it flies,
+    /// not pushed, so flying on into the player's drone would shove it through a wall and leave it stuck inside.</summary>
+    public float keepClear = 4f;
     public Prefab? bullet;
     public Transform[] muzzles = Array.Empty<Transform>();
     public GameObject[] flashes = Array.Empty<GameObject>();
@@ -105,9 +108,28 @@ public sealed class EnemyDroneFlight : Behaviour
         var wantedVelocity = len > 0.01f ? wanted / len * MathF.Min(maxSpeed, len * 2.5f) : Vector3.Zero;
         velocity = Vec.MoveTowards(velocity, wantedVelocity, acceleration * dt);
         var next = me + velocity * dt;
+        if (player != null) next = KeepClear(me, next, player.Transform.Position + new Vector3(0f, 1.2f, 0f));
         if (next.Y < 1f) next.Y = 1f;
         Transform.Position = next;
         Tilt();
+    }
+
+    /// <summary>Within <see cref="keepClear"/> of the player's middle the drone slides round it instead of on
+    /// towards it (it may still back away).</summary>
+    private Vector3 KeepClear(Vector3 me, Vector3 next, Vector3 centre)
+    {
+        var away = me - centre;
+        float d = away.Length();
+        if (d < 1e-3f) return next;
+        var n = away / d;
+        var step = next - me;
+        float inward = -Vector3.Dot(step, n);
+        float room = MathF.Max(0f, d - keepClear);
+        if (inward <= room) return next;
+        // Only up to the edge; what is left of the move goes round.
+        step += n * (inward - room);
+        velocity -= n * MathF.Min(0f, Vector3.Dot(velocity, n));
+        return me + step;
     }
 
     private GameObject? Target()

@@ -79,6 +79,42 @@ public class MachineEnemyTests
     }
 
     [Fact]
+    public void ADroneFlyingAtThePlayersDroneNeverShovesItIntoTheWallBehindIt()
+    {
+        using var w = new CombatWorld();
+        // The player's drone hangs against a building's wall; the enemy flies at it from the street, making for
+        // the street on the far side (it flies through buildings).
+        var wall = w.Box("Body", new Vector3(0f, 15f, -5f), new Vector3(30f, 30f, 6f));
+        var player = new GameObject(w.World, "Drone Player") { Tag = CombatTags.Player };
+        const float face = -2f, radius = 1.15f;
+        player.Transform.Position = new Vector3(0f, 20f, face + radius + 0.02f);
+        var body = player.AddComponent<RoboShift.Platform.Physics.Rigidbody>();
+        body.Mass = 25f;
+        body.UseGravity = false;
+        var sphere = player.AddComponent<RoboShift.Platform.Physics.SphereCollider>();
+        sphere.Radius = radius;
+        sphere.Center = new Vector3(0f, 1.2f, 0f);
+        var enemy = w.Spawn(EnemyDrones.Drone, new Vector3(0f, 21.2f, 12f));
+        var flight = enemy.GetComponent<EnemyDroneFlight>()!;
+        flight.standoff = -12f; // its goal: 12 m past the player's drone, beyond the building
+        flight.strafeSpeed = 0f;
+        flight.cruiseHeight = 1.2f;
+        flight.phase = EnemyDroneFlight.Phase.Climb;
+        flight.climbTime = flight.attackTime = 100f;
+        float nearest = float.MaxValue, deepest = float.MaxValue;
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            w.Frames(1);
+            nearest = MathF.Min(nearest, Vector3.Distance(enemy.Transform.Position, player.Transform.Position + sphere.Center));
+            deepest = MathF.Min(deepest, player.Transform.Position.Z);
+        }
+        Assert.True(deepest > face + radius - 0.1f, $"the player's drone was pushed into the wall, down to z = {deepest:0.00}");
+        Assert.True(nearest < flight.keepClear + 1f, $"the drone came in ({nearest:0.0} m)");
+        Assert.True(nearest > flight.keepClear - 0.1f, $"the drone flew into the player's ({nearest:0.0} m)");
+        _ = wall;
+    }
+
+    [Fact]
     public void ADroneStopsFiringWhenTheLevelEnds()
     {
         using var scene = Started(1, 4);
