@@ -229,7 +229,9 @@ public static unsafe class DesktopHost
             if (captureMissed) SaveScreenshot(DatedScreenshotPath(options.DataDir), log);
             captureMissed = false;
             if (last && options.ScreenshotPath != null) { SaveScreenshot(options.ScreenshotPath, log); shotTaken = true; }
-            if (ahead && !last)
+            // The first frame is shown before the next step is made: that step may still compile or build a scene.
+            bool stepWhileShading = ahead && !last && shown > 0;
+            if (stepWhileShading)
             {
                 // The frame is handed to the rasteriser threads first, so the step runs while they shade it.
                 Gfx.Submit();
@@ -251,6 +253,7 @@ public static unsafe class DesktopHost
             {
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 log($"desktop: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; first frame drawn {sinceStart:0} ms after start ({clock.ElapsedMilliseconds} ms after opening the window)");
+                if (ahead && !last && !stepWhileShading) StepWorld();
             }
             long uploads = gpu.Uploads;
             options.OnFrame?.Invoke(new FrameStats((int)shown, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances, (int)(uploads - uploadsBefore))
