@@ -43,7 +43,7 @@ public static class PlayDrawBench
         var frames = new List<double>(Measured);
         double step = 0, draw = 0;
         int calls = 0;
-        long allocated = 0, lastAlloc = 0, steadyAllocated = 0, lastMade = 0;
+        long allocated = 0, lastAlloc = 0, steadyAllocated = 0, lastMade = 0, steadyStep = 0, steadyDraw = 0;
         int steadyFrames = 0;
         var watch = new Stopwatch();
         // The processor time of every thread (the software rasteriser's too): on a busy machine it moves far
@@ -65,7 +65,13 @@ public static class PlayDrawBench
                     calls = Math.Max(calls, s.DrawCalls);
                     allocated += now - lastAlloc;
                     // A steady frame built no object (shots come from their pools; arrivals and wrecks are built).
-                    if (world.ObjectsCreated == lastMade) { steadyFrames++; steadyAllocated += now - lastAlloc; }
+                    if (world.ObjectsCreated == lastMade)
+                    {
+                        steadyFrames++;
+                        steadyAllocated += now - lastAlloc;
+                        steadyStep += s.StepBytes;
+                        steadyDraw += s.DrawBytes;
+                    }
                 }
                 lastMade = world.ObjectsCreated;
                 watch.Restart();
@@ -80,6 +86,7 @@ public static class PlayDrawBench
         Console.WriteLine($"  {width}x{height} {(withInterface ? "with the interface   " : "without the interface")}: {1000.0 / frames.Average(),6:0.0} fps, " +
                           $"frame median {median:0.00} ms, 99th {p99:0.00} ms ({p99 / median:0.00}x), step {step / frames.Count:0.00} ms, draw {draw / frames.Count:0.00} ms, " +
                           $"processor {(cpuEnd - cpuStart).TotalMilliseconds / frames.Count:0.00} ms, {allocated / (double)frames.Count:0} bytes allocated per frame " +
-                          $"({(steadyFrames > 0 ? steadyAllocated / (double)steadyFrames : 0):0} in the {steadyFrames} steady ones), at most {calls} 3D draw calls");
+                          $"({(steadyFrames > 0 ? steadyAllocated / (double)steadyFrames : 0):0} in the {steadyFrames} steady ones: step {(steadyFrames > 0 ? steadyStep / (double)steadyFrames : 0):0.0}, " +
+                          $"drawing {(steadyFrames > 0 ? steadyDraw / (double)steadyFrames : 0):0.0}), at most {calls} 3D draw calls");
     }
 }

@@ -55,6 +55,10 @@ public readonly record struct FrameStats(int Frame, double StepMs, double DrawMs
     public int GpuTextures { get; init; }
     public int GpuTargets { get; init; }
     public int MergedBatches { get; init; }
+    /// <summary>Bytes the main thread allocated in the frame's step (input and sound included) and in the rest
+    /// of the frame, the drawing.</summary>
+    public long StepBytes { get; init; }
+    public long DrawBytes { get; init; }
 }
 
 /// <summary>Runs a world in a native window: each frame it reads the devices into the world's input, steps
@@ -182,6 +186,7 @@ public static unsafe class DesktopHost
         var stepWatch = new Stopwatch();
         var drawWatch = new Stopwatch();
         bool ahead = options.StepAhead;
+        long stepBytes = 0; // of the step(s) made in this turn of the loop
 
         // Reads the devices and steps the world by the last frame's length. Ahead, this is the next frame's
         // step, made while the rasteriser threads shade the frame just drawn.
@@ -189,6 +194,7 @@ public static unsafe class DesktopHost
         {
             float dt = shown == 0 ? 1f / 60f : Raylib.GetFrameTime();
             elapsed += dt;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             stepWatch.Restart();
             var snapshot = poller.Poll();
             f12Tapped = poller.Pressed(Key.F12);
@@ -199,6 +205,7 @@ public static unsafe class DesktopHost
             world.Step(dt);
             audio?.Update();
             stepWatch.Stop();
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             frame++;
         }
 
@@ -214,6 +221,8 @@ public static unsafe class DesktopHost
             // that file is ours, renamed below, so one press makes one picture in the data folder. A tap too
             // quick for the library's own check makes none there, and is drawn into our own file instead.
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            long turnBytes = GC.GetAllocatedBytesForCurrentThread();
+            stepBytes = 0;
             if (!ahead) StepWorld();
             if (toggleFullscreen) { toggleFullscreen = false; Raylib.ToggleFullscreen(); }
 
@@ -259,6 +268,7 @@ public static unsafe class DesktopHost
             options.OnFrame?.Invoke(new FrameStats((int)shown, stepWatch.Elapsed.TotalMilliseconds, drawWatch.Elapsed.TotalMilliseconds, scene.LastDrawCalls, scene.LastInstances, (int)(uploads - uploadsBefore))
             {
                 GpuMeshes = gpu.MeshCount, GpuTextures = gpu.TextureCount, GpuTargets = gpu.TargetCount, MergedBatches = scene.MergedBatches,
+                StepBytes = stepBytes, DrawBytes = GC.GetAllocatedBytesForCurrentThread() - turnBytes - stepBytes,
             });
             uploadsBefore = uploads;
             if (recording) replay!.DrawBareBlock(shown);

@@ -142,7 +142,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         frameNumber++;
         if (switchedAt < 0 || frameNumber <= switchedAt + GpuResources.SettleFrames) return;
-        long since = switchedAt + 1;
+        DropBatchesUnusedSince(switchedAt + 1);
+    }
+
+    // Kept out of ForgetLeftBehind: a lambda capturing its frame number there would build a closure at every
+    // call, also in the frames that return early (24 bytes a frame).
+    private void DropBatchesUnusedSince(long since)
+    {
         switchedAt = -1;
         batchList.RemoveAll(b => !b.Kept && b.Used < since);
         batches.Clear();
