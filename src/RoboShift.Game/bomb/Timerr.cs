@@ -68,7 +68,7 @@ public sealed class Timerr : Behaviour
         if ((m != shownMinutes || s != shownSeconds) && timerText != null)
         {
             shownMinutes = m; shownSeconds = s;
-            timerText.Content = minuteText + ":" + secondsText;
+            timerText.Content = Numbers.Clock(m, s);
         }
     }
 

@@ -78,7 +78,7 @@ public sealed partial class GameManager
 
     private void Show(RoboShift.Platform.UI.Text? text, int value)
     {
-        if (text != null) text.Content = value.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Content = Numbers.Plain(value);
         // The line that tells the level's goal counts every counted kill, in whichever order they report.
         uiManRef?.ShowKillProgress(enemyCounter);
     }

@@ -391,7 +391,7 @@ public sealed partial class GameManager : Behaviour
 
     private static void SetNumber(Text? text, int value)
     {
-        if (text != null) text.Content = value.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Content = Numbers.Plain(value);
     }
 
     public void Data_On_levelVise()

@@ -22,12 +22,12 @@ public sealed class PointsHandler : Behaviour
     public void SetTotalPoints()
     {
         var stats = Live.Of(GameManager.instance, World)?.levelStatsRef;
-        if (totalPoints != null && stats != null) totalPoints.Content = stats.points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (totalPoints != null && stats != null) totalPoints.Content = Numbers.Plain(stats.points);
     }
 
     public void UpdatePointsText()
     {
         var gm = Live.Of(GameManager.instance, World);
-        if (remainingPoints != null && gm != null) remainingPoints.Content = gm.points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (remainingPoints != null && gm != null) remainingPoints.Content = Numbers.Plain(gm.points);
     }
 }

@@ -93,7 +93,7 @@ public sealed partial class UIManager : Behaviour
 
     public void ShowPoints(int Popup_Points)
     {
-        if (popRewardText != null) popRewardText.Content = "+ " + Popup_Points.ToString(CultureInfo.InvariantCulture);
+        if (popRewardText != null) popRewardText.Content = PlusText.Of(Popup_Points);
         On(popReward);
         ShowCash();
         Invoke(nameof(DisablePopupReward), 1.5f);
@@ -108,17 +108,20 @@ public sealed partial class UIManager : Behaviour
 
     private void ShowPopup(int n)
     {
-        if (popRewardText != null) popRewardText.Content = "+ " + n.ToString(CultureInfo.InvariantCulture);
+        if (popRewardText != null) popRewardText.Content = PlusText.Of(n);
         On(popReward);
         Invoke(nameof(DisablePopupReward), 1.5f);
     }
 
     public void DisablePopupReward() => Off(popReward);
 
+    // The coin counter and the reward popup change at every kill: their texts are kept per value.
+    private static readonly CounterText CoinsText = new("Coins : "), PlusText = new("+ ");
+
     public void ShowCash()
     {
-        if (currentScore != null) currentScore.Content = "Coins : " + inGameCashCount.ToString(CultureInfo.InvariantCulture);
-        if (earnedCashText != null) earnedCashText.Content = (inGameCashCount - Rewards.WinBonus).ToString(CultureInfo.InvariantCulture);
+        if (currentScore != null) currentScore.Content = CoinsText.Of(inGameCashCount);
+        if (earnedCashText != null) earnedCashText.Content = Numbers.Plain(inGameCashCount - Rewards.WinBonus);
         if (isLvComplete) StartRoutine(AddTotalCoins(inGameCashCount, coinAudioSource, coinAudioClip, totalCashText));
     }
 
@@ -402,9 +405,9 @@ public sealed partial class UIManager : Behaviour
     {
         goalKind = KillGoal.OnlyKind(stats, carsToKill);
         var total = KindText(goalKind, totals: true);
-        if (total != null) total.Content = target.ToString(CultureInfo.InvariantCulture);
+        if (total != null) total.Content = Numbers.Plain(target);
         if (targetCount != null) targetCount.SetActive(goalKind == KillGoal.Several);
-        if (totalTarget != null) totalTarget.Content = target.ToString(CultureInfo.InvariantCulture);
+        if (totalTarget != null) totalTarget.Content = Numbers.Plain(target);
         ShowKillProgress(0);
     }
 
@@ -412,7 +415,7 @@ public sealed partial class UIManager : Behaviour
     public void ShowKillProgress(int kills)
     {
         var line = goalKind == KillGoal.Several ? remainingTarget : KindText(goalKind, totals: false);
-        if (line != null) line.Content = kills.ToString(CultureInfo.InvariantCulture);
+        if (line != null) line.Content = Numbers.Plain(kills);
     }
 
     private int goalKind = KillGoal.Several;

@@ -60,7 +60,7 @@ public sealed class revivecontroller : Behaviour
             if (number != shownNumber && TimeLeft > 0f)
             {
                 shownNumber = number;
-                if (countDown != null) countDown.Content = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (countDown != null) countDown.Content = Numbers.Plain(number);
             }
         }
         if (TimeLeft <= 0f && startTimer)
