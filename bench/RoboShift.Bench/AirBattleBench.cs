@@ -13,13 +13,15 @@ namespace RoboShift.Bench;
 /// the cost of one headless frame and the bytes a steady frame allocates (<see cref="LevelFrames"/>).</summary>
 public static class AirBattleBench
 {
-    private const int Batches = 7, BatchFrames = 300;
+    private const int Batches = 7, BatchFrames = 300, WarmUpFrames = 600;
 
     public static void Run()
     {
         using var play = BenchLevel.Start(4, 20);
         var (world, host, gm, buildMs) = (play.World, play.Host, play.Gm, play.BuildMs);
         host.RunSeconds(6f); // the drone rises, the first wave and the drones close in
+        // The fight settles before measuring: the pools, the engine's lists and the first-use caches reach their size.
+        for (int f = 0; f < WarmUpFrames; f++) { gm.playerHealth = 1e9f; host.Frame(); }
 
         int soldiers = world.FindObjectsOfType<Enemy_Controller>().Length, drones = world.FindObjectsOfType<DroneDamag>().Length;
         Console.WriteLine($"airbattle: Air Battle level 20, scene built in {buildMs:F0} ms");

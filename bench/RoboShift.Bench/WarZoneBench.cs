@@ -13,7 +13,7 @@ namespace RoboShift.Bench;
 /// handed out again are not built): such a frame should allocate nothing.</summary>
 public static class WarZoneBench
 {
-    private const int Batches = 7, BatchFrames = 300;
+    private const int Batches = 7, BatchFrames = 300, WarmUpFrames = 600;
 
     public static void Run()
     {
@@ -30,6 +30,14 @@ public static class WarZoneBench
         var fire = panel.Transform.Find(fireButton)!.GameObject.GetComponent<Button>()!;
         fire.Press();
         host.RunSeconds(1f);
+        // The fight settles before measuring: the pools of shots, blasts and soldiers, the engine's lists and
+        // the first-use caches reach their size.
+        for (int f = 0; f < WarmUpFrames; f++)
+        {
+            gm.playerHealth = 1e9f;
+            if (!fire.IsPressed) fire.Press();
+            host.Frame();
+        }
 
         int minAlive = int.MaxValue, frame = 0;
         using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
