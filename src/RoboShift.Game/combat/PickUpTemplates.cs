@@ -25,9 +25,10 @@ public static class PickUpTemplates
     private static readonly Lazy<AudioClip> chime = new(() => SoundRecipes.Chime());
     public static AudioClip PickUpSound => chime.Value;
 
-    public static readonly Prefab Gem = new("Gem PickUp", w => Build(w, Kind.Gem));
-    public static readonly Prefab Health = new("Health PickUp", w => Build(w, Kind.Health));
-    public static readonly Prefab Missile = new("Missile PickUp", w => Build(w, Kind.Missile));
+    // The open world's pickups come back where they were taken, all through play: their copies are kept.
+    public static readonly Prefab Gem = new("Gem PickUp", w => Build(w, Kind.Gem)) { Pooled = true };
+    public static readonly Prefab Health = new("Health PickUp", w => Build(w, Kind.Health)) { Pooled = true };
+    public static readonly Prefab Missile = new("Missile PickUp", w => Build(w, Kind.Missile)) { Pooled = true };
 
     public static Prefab Of(Kind kind) => kind switch { Kind.Gem => Gem, Kind.Health => Health, _ => Missile };
 

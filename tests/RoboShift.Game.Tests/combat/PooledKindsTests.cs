@@ -86,6 +86,14 @@ public class PooledKindsTests
     }
 
     private static void Remove(PlayScene s, GameObject go) => s.World.Destroy(go);
+
+    /// <summary>The player walks into a pickup: it pays and is gone half a second later.</summary>
+    private static void Take(PlayScene s, GameObject pickup)
+    {
+        var player = s.GM.activePlayer!.GetComponentInChildren<Collider>()!;
+        pickup.GetComponent<PickUpsHandler>()!.OnTriggerEnter(player);
+        s.Seconds(1f);
+    }
     private static void Nothing(PlayScene s, GameObject go) => s.Seconds(0.5f);
     private static void Wait(PlayScene s, GameObject go) => s.Seconds(20f);
 
@@ -105,6 +113,9 @@ public class PooledKindsTests
         new Kind("Battle Zone monster truck", BattleZone(GroundEnemies.MonsterTruckKind), OnFoot, Fight, Kill),
         new Kind("Battle Zone tank", BattleZone(EnemyTanks.Kind), OnFoot, Fight, Kill),
         new Kind("Battle Zone robot car", BattleZone(RobotCars.Kind), OnRoad, Fight, Kill),
+        new Kind("gem pickup", PickUpTemplates.Gem, AtSpot, Nothing, Take),
+        new Kind("health pickup", PickUpTemplates.Health, AtSpot, Nothing, Take),
+        new Kind("car's sonic charge", RoboShift.Game.scenes.gameplay.CarForm.SonicCharge, AtSpot, Nothing, Wait),
         new Kind("car wreck", TrafficTemplates.CarWreck, AtSpot, Nothing, Wait),
         new Kind("robot car wreck", RobotCars.Wreck, AtSpot, Nothing, Wait),
         new Kind("tank wreck", EnemyTanks.Wreck, AtSpot, Nothing, Wait),

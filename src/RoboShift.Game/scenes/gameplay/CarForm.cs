@@ -228,5 +228,5 @@ public static class CarForm
         body.Mass = 10f;
         go.AddComponent<SuperSonicMode>().damage = 300f;
         return go;
-    });
+    }) { Pooled = true }; // fired again and again from the car's roof
 }
