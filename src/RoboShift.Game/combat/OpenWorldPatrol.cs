@@ -16,6 +16,17 @@ public sealed class OpenWorldPatrol : Behaviour
     /// <summary>The loop's points (removed with the enemy).</summary>
     public readonly List<Transform> points = new();
     private GameObject? route;
+    // Kept through the enemy's lives (a pooled copy comes back): each life fills them afresh.
+    private readonly Vector3[] corners = new Vector3[4];
+    private readonly Transform[] walkLoop = new Transform[4];
+
+    /// <summary>A loop's four waypoints under one object, kept and handed out again like the enemies.</summary>
+    public static readonly Prefab Route = new("Patrol Route", w =>
+    {
+        var go = new GameObject(w, "Patrol Route");
+        for (int k = 0; k < 4; k++) new GameObject(w, "Waypoint", go.Transform);
+        return go;
+    }) { Pooled = true };
 
     public override void Awake()
     {
@@ -37,22 +48,24 @@ public sealed class OpenWorldPatrol : Behaviour
         float y = grid.SurfaceY;
         // West along the south side, north along the west side, east along the north, south along the east:
         // the block stays on the right.
-        Span<Vector3> loop = [new(x2, y, z1), new(x1, y, z1), new(x1, y, z2), new(x2, y, z2)];
+        var loop = corners;
+        (loop[0], loop[1], loop[2], loop[3]) = (new(x2, y, z1), new(x1, y, z1), new(x1, y, z2), new(x2, y, z2));
 
         int nearest = 0;
         for (int k = 1; k < 4; k++)
             if (Vector3.DistanceSquared(Vec.Flat(loop[k]), Vec.Flat(at)) < Vector3.DistanceSquared(Vec.Flat(loop[nearest]), Vec.Flat(at))) nearest = k;
 
-        route = new GameObject(World, $"{GameObject.Name} Patrol");
+        route = Instantiate(Route);
         for (int k = 0; k < 4; k++)
         {
-            var p = new GameObject(World, "Waypoint", route.Transform);
-            p.Transform.Position = loop[(nearest + k) % 4];
-            points.Add(p.Transform);
+            var p = route.Transform.GetChild(k);
+            p.Position = loop[(nearest + k) % 4];
+            points.Add(p);
+            walkLoop[k] = p;
         }
-        if (walker != null) walker.waypoint_container = points.ToArray();
+        if (walker != null) walker.waypoint_container = walkLoop;
         // A car or truck on the road-traffic kit drives the roads round the block from the node nearest to it.
-        if (trafficCar != null) RoadPatrol.Join(trafficCar, [.. loop]);
+        if (trafficCar != null) RoadPatrol.Join(trafficCar, loop);
     }
 
     public override void OnDestroy()
