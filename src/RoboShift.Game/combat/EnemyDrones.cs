@@ -1,3 +1,4 @@
+using RoboShift.Game.presentation;
 using System.Numerics;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
@@ -80,6 +81,7 @@ public static class EnemyDrones
         audio.PlayOnAwake = true;
 
         var damage = root.AddComponent<DroneDamag>();
+        root.AddComponent<HitStagger>(); // part of the template: a hit need not add it to a pooled copy
         damage.health = Health;
         HealthBar(w, root.Transform, 1.5f, 1.8f, out damage.healthSlider, facesPlayer: true);
         damage.wreck = Wreck;

@@ -1,3 +1,4 @@
+using RoboShift.Game.presentation;
 using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Physics;
@@ -105,6 +106,7 @@ public static class EnemyTanks
 
         var canvas = HealthBar(w, root.Transform, 4.6f, 3.2f, out var slider);
         var tank = root.AddComponent<EnemyTank>();
+        root.AddComponent<HitStagger>(); // part of the template: a hit need not add it to a pooled copy
         tank.rocket = Rocket;
         tank.WeaponsPivot = new[] { pivot.Transform };
         tank.pods = pods;

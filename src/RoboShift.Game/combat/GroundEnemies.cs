@@ -1,3 +1,4 @@
+using RoboShift.Game.presentation;
 using System.Numerics;
 using RoboShift.Game.catalogue;
 using RoboShift.Game.player;
@@ -53,6 +54,7 @@ public static class GroundEnemies
     {
         var canvas = HealthBar(w, root.Transform, g.BarHeight, g.BarWidth, out var slider);
         var gun = root.AddComponent<EnemyFireGrounded>();
+        root.AddComponent<HitStagger>(); // part of the template: a hit need not add it to a pooled copy
         gun.bullet = g.Round;
         gun.bulletSpawnLocation = muzzles;
         gun.muzzleFlashes = flashes;

@@ -1,3 +1,4 @@
+using RoboShift.Game.presentation;
 using System.Numerics;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
@@ -67,6 +68,7 @@ public static class RobotCars
         box.Size = new Vector3(2.1f, 2.1f, 4.4f);
         box.Center = new Vector3(0f, 1.05f, 0f);
         var damage = hitBox.AddComponent<CarDamage>();
+        hitBox.AddComponent<HitStagger>(); // part of the template: a hit need not add it to a pooled copy
         damage.health = Health;
         HealthBar(w, root.Transform, 2.7f, 1.8f, out damage.healthSlider, facesPlayer: true);
         damage.wreck = Wreck;

@@ -143,6 +143,7 @@ public static class SoldierTemplates
         detect.AddComponent<PlayerDetect>();
 
         var soldier = root.AddComponent<Enemy_Controller>();
+        root.AddComponent<HitStagger>(); // part of the template: a hit need not add it to a pooled copy
         soldier.Weapon = weapon;
         soldier.Crouch_Weapon = crouchWeapon;
         soldier.Head = head;

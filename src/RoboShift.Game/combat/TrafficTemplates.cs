@@ -140,6 +140,7 @@ public static class TrafficTemplates
         box.Size = new Vector3(width, height, length);
         box.Center = new Vector3(0f, floor + clearance * 0.5f + height * 0.5f, 0f);
         var damage = hitBox.AddComponent<CarDamage>();
+        hitBox.AddComponent<HitStagger>(); // part of the template: a hit need not add it to a pooled copy
         damage.wreck = van ? VanWreck : CarWreck;
         damage.textEffect = CarTextEffect;
         damage.drivingComponents.Add(root.GetComponent<TrafficDriver>()!);
