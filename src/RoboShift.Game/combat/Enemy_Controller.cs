@@ -311,7 +311,7 @@ public sealed class Enemy_Controller : Behaviour
             CombatContext.Traffic(World)?.EnemyGone();
             var levelUi = gm?.uiManRef;
             levelUi?.AddToReward(Rewards.KillCoins);
-            if (levelUi != null) StartRoutine(levelUi.show_message_Function(levelUi.enemy_skill, 0.2f));
+            levelUi?.ShowKillBadge();
             return;
         }
         switch (CombatContext.Mode(World))

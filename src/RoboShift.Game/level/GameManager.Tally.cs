@@ -22,7 +22,7 @@ public sealed partial class GameManager
         var ui = uiManRef;
         ui?.AddToReward(Rewards.KillCoins);
         if (levelNum == 1) ui?.countDrone();
-        if (ui != null) ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0.2f));
+        ui?.ShowKillBadge();
         enemyCounter += 1;
         ui?.ShowKillProgress(enemyCounter);
         int? target = Catalogue.KillTarget(levelNum);
@@ -43,7 +43,7 @@ public sealed partial class GameManager
         if (points >= PointsTarget) return;
         points += no;
         var ui = uiManRef;
-        if (ui != null) ui.StartRoutine(ui.show_message_Function(ui.enemy_skill, 0.2f));
+        ui?.ShowKillBadge();
     }
 
     public void CheckGameOver()

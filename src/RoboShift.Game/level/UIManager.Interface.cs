@@ -95,6 +95,18 @@ public sealed partial class UIManager
         Invoke(nameof(DisableMessages), 2f);
     }
 
+    /// <summary>The kill badge, 0.2 s after a kill, for 2 s: a timed step rather than a routine, so a kill
+    /// makes nothing new.</summary>
+    public void ShowKillBadge() => Invoke(nameof(ShowKillBadgeNow), 0.2f);
+
+    public void ShowKillBadgeNow()
+    {
+        if (BadgesSuppressed || enemy_skill == null) return;
+        enemy_skill.SetActive(true);
+        temp_message_receiver = enemy_skill;
+        Invoke(nameof(DisableMessages), 2f);
+    }
+
     /// <summary>Hides the badge shown last, whichever it is now.</summary>
     public void DisableMessages() => Off(temp_message_receiver);
 
