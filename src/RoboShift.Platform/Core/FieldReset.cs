@@ -10,7 +10,8 @@ namespace RoboShift.Platform.Core;
 /// and every flag as new, without each script having to list what it must reset. As the copy is built (before
 /// its Awake) a shallow copy of the behaviour is kept; handing the copy out again copies every field back.
 /// Read-only fields keep their object (it cannot have been replaced); a read-only list or dictionary that was
-/// empty when built is emptied (a scratch list, or one its Awake fills). Texts and images are copied too. Other
+/// empty when built is emptied (a scratch list, or one its Awake fills). A list a writable field points to may
+/// be someone else's (a log the template handed in), so only the reference is put back. Texts and images are copied too. Other
 /// engine components (bodies, colliders, sounds, effects, animators, agents, bars) are not: their state is tied to their systems, and they
 /// reset themselves (<see cref="Component.ResetForReuse"/>). Scripts are the game's behaviours and the kits'.</summary>
 internal static class FieldReset
