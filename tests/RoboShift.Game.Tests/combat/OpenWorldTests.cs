@@ -1120,17 +1120,22 @@ public class BattleZonePaceTests
     {
         using var s = PlayScene.Start(2);
         s.Seconds(1f);
+        // An enemy counts each time it arrives: a pooled one that fell comes back as the same object.
         var seen = new HashSet<GameObject>();
+        var before = new HashSet<GameObject>();
         var kinds = new Dictionary<string, int>();
         for (int f = 0; f < 60 * 180; f++)
         {
             s.GM.playerHealth = 1e6f;
             s.Frames(1);
             if (f % 30 != 0) continue;
+            (before, seen) = (seen, before);
+            seen.Clear();
             foreach (var place in s.World.FindObjectsOfType<OpenWorldPlace>())
             {
                 var enemy = place.GameObject;
-                if (!seen.Add(enemy)) continue;
+                seen.Add(enemy);
+                if (before.Contains(enemy)) continue;
                 string kind = enemy.GetComponent<Enemy_Controller>() != null ? "soldier" : enemy.Name;
                 kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
                 if (enemy.GetComponent<EnemyTank>() is { } tank) tank.ReduceEnemyHealthTank(10000f);

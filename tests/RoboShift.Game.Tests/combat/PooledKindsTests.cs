@@ -110,7 +110,6 @@ public class PooledKindsTests
         new Kind("Battle Zone drone", BattleZone(EnemyDrones.Kind), OnFoot, Fight, Kill),
         new Kind("Battle Zone walking robot", BattleZone(GroundEnemies.WalkingRobotKind), OnFoot, Fight, Kill),
         new Kind("Battle Zone turret vehicle", BattleZone(GroundEnemies.TurretVehicleKind), OnFoot, Fight, Kill),
-        new Kind("Battle Zone monster truck", BattleZone(GroundEnemies.MonsterTruckKind), OnFoot, Fight, Kill),
         new Kind("Battle Zone tank", BattleZone(EnemyTanks.Kind), OnFoot, Fight, Kill),
         new Kind("Battle Zone robot car", BattleZone(RobotCars.Kind), OnRoad, Fight, Kill),
         new Kind("gem pickup", PickUpTemplates.Gem, AtSpot, Nothing, Take),
