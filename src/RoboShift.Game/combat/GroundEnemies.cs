@@ -29,8 +29,7 @@ public static class GroundEnemies
 
     public static readonly Prefab WalkingRobot = new("Walking Robot", BuildWalker) { Pooled = true };
     public static readonly Prefab TurretVehicle = new("Turret Vehicle", BuildTurretVehicle) { Pooled = true };
-    // Not pooled yet: a reused truck does not always join the road again where a new one does.
-    public static readonly Prefab MonsterTruck = new("Monster Truck", BuildTruck);
+    public static readonly Prefab MonsterTruck = new("Monster Truck", BuildTruck) { Pooled = true };
 
     public static readonly Prefab WalkerWreck = EnemyLooks.Wreck("Walking Robot Wreck", new Vector3(1.8f, 1.2f, 1.4f), 4.5f);
     public static readonly Prefab VehicleWreck = EnemyLooks.Wreck("Turret Vehicle Wreck", new Vector3(3.2f, 1.3f, 5f), 6f);

@@ -145,10 +145,22 @@ public sealed class Rigidbody : Behaviour
     public override void OnDisable() => Physics.MarkDirty(this);
     public override void OnDestroy() => Physics.MarkDirty(this);
 
+    private (float Mass, float Drag, float AngularDrag, bool Gravity, bool Kinematic, bool Interpolate, RigidbodyConstraints Constraints) built;
+
+    internal override void RememberBuilt() => built = (Mass, drag, angularDrag, useGravity, isKinematic, Interpolate, constraints);
+
     internal override void ResetForReuse()
     {
-        // The body is parked first (its contacts forgotten), then the copy starts at rest.
+        // The body is parked first (its contacts forgotten), then the copy starts at rest with its settings as
+        // built (a destroyed truck's frozen body is not kept).
         if (dirty) system?.Flush();
+        if (Mass != built.Mass) Mass = built.Mass;
+        if (drag != built.Drag) Drag = built.Drag;
+        if (angularDrag != built.AngularDrag) AngularDrag = built.AngularDrag;
+        if (useGravity != built.Gravity) UseGravity = built.Gravity;
+        IsKinematic = built.Kinematic;
+        Interpolate = built.Interpolate;
+        if (constraints != built.Constraints) Constraints = built.Constraints;
         velocity = angularVelocity = Vector3.Zero;
         movePosition = null;
         moveRotation = null;

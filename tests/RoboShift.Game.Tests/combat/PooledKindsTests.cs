@@ -110,6 +110,7 @@ public class PooledKindsTests
         new Kind("Battle Zone drone", BattleZone(EnemyDrones.Kind), OnFoot, Fight, Kill),
         new Kind("Battle Zone walking robot", BattleZone(GroundEnemies.WalkingRobotKind), OnFoot, Fight, Kill),
         new Kind("Battle Zone turret vehicle", BattleZone(GroundEnemies.TurretVehicleKind), OnFoot, Fight, Kill),
+        new Kind("Battle Zone monster truck", BattleZone(GroundEnemies.MonsterTruckKind), OnFoot, Fight, Kill),
         new Kind("Battle Zone tank", BattleZone(EnemyTanks.Kind), OnFoot, Fight, Kill),
         new Kind("Battle Zone robot car", BattleZone(RobotCars.Kind), OnRoad, Fight, Kill),
         new Kind("gem pickup", PickUpTemplates.Gem, AtSpot, Nothing, Take),
@@ -138,6 +139,9 @@ public class PooledKindsTests
         var ai = s.World.FindObjectOfType<CreateAI>()!;
         ai.Enabled = false;
         ai.CancelInvoke();
+        // No passing traffic: a truck joins the road at the nearest free node, and each life must find the same.
+        foreach (var d in TrafficManager.Of(s.World)!.Drivers.ToList()) s.World.Destroy(d.Transform.Root.GameObject);
+        s.Frames(1);
 
         GameObject? first = null;
         Dictionary<string, object?>? fresh = null;

@@ -254,11 +254,14 @@ public class PoolTests : IDisposable
         bar.Value = 300f;
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = 1.3f;
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 20f;
         return root;
     }) { Pooled = true };
 
     [Fact]
-    public void AReusedCopysScriptsAnimatorBarAndAgentStartAsTheTemplateBuiltThem()
+    public void AReusedCopysScriptsAnimatorBarAgentAndBodyStartAsTheTemplateBuiltThem()
     {
         var (world, host, _) = worlds.New();
         var controller = new AnimatorController();
@@ -285,6 +288,8 @@ public class PoolTests : IDisposable
         Assert.True(first.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Walk"));
         first.GetComponent<Slider>()!.Value = 0f;
         first.GetComponent<NavAgent>()!.Speed = 6f;
+        var wreckedBody = first.GetComponent<Rigidbody>()!;
+        (wreckedBody.Constraints, wreckedBody.IsKinematic, wreckedBody.Mass) = (RigidbodyConstraints.FreezeAll, false, 5f);
         world.Destroy(first);
         host.Frame();
 
@@ -302,6 +307,8 @@ public class PoolTests : IDisposable
         Assert.True(anim.GetCurrentStateInfo(0).IsName("Idle"));
         Assert.Equal(300f, second.GetComponent<Slider>()!.Value);
         Assert.Equal(1.3f, second.GetComponent<NavAgent>()!.Speed);
+        var body = second.GetComponent<Rigidbody>()!;
+        Assert.Equal((RigidbodyConstraints.None, true, 20f), (body.Constraints, body.IsKinematic, body.Mass));
     }
 
     private sealed class MachineScript : Behaviour
