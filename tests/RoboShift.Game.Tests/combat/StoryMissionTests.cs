@@ -135,10 +135,11 @@ public class StoryMissionTests
         Assert.All(soldiers, s => Assert.Equal(range, s.range));
     }
 
-    /// <summary>Mission 11, the first fought beside the robot's start, opens with one soldier; once it falls two
-    /// come at a time, every death replaced, and no more come than the mission's total (its counter's number).</summary>
+    /// <summary>Mission 11, the first fought beside the robot's start, sends its first three soldiers one at a
+    /// time; once the third falls two come at a time, every death replaced, and no more come than the mission's
+    /// total (its counter's number).</summary>
     [Fact]
-    public void MissionElevensFightOpensWithOneSoldierAndGrowsToTwoAfterTheFirstFalls()
+    public void MissionElevensFirstThreeSoldiersComeOneAtATimeThenTwoAtATime()
     {
         using var scene = PlayScene.Start(1, 11);
         scene.PressOk();
@@ -159,8 +160,9 @@ public class StoryMissionTests
             scene.Frames(3);
             counts.Add(Standing().Length);
         }
-        // One falls and two come; then two stand until the total has come, and the last ones are not replaced.
-        Assert.Equal(new[] { 2, 2, 2, 2, 2, 1, 0 }, counts.ToArray());
+        // The first and second are replaced one for one; the third's fall brings two; then two stand until the
+        // total has come, and the last ones are not replaced.
+        Assert.Equal(new[] { 1, 1, 2, 2, 2, 1, 0 }, counts.ToArray());
         Assert.Equal(total, spawner.total_spawned_enemies);
         Assert.Equal(total, scene.GM.enemyCounter);
     }

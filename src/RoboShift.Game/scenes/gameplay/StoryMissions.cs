@@ -17,10 +17,11 @@ public enum SquadMix { Riflemen, RiflemenAndDroids, WithGunners, Droids, Everyth
 /// <summary>One story mission: where it is fought (the block its objective stands in), how many soldiers
 /// come at once and in all, which kinds, where they enter (the roads around the block, by side and offset)
 /// and the cover laid out for the fight. <paramref name="Range"/> is how far its soldiers fire from,
-/// <paramref name="Sight"/> the radius of their detection volume and <paramref name="Opening"/> how many come
-/// first when the robot fights it (after the first falls, <see cref="StoryMissions.GroundWave"/> at a time).</summary>
+/// <paramref name="Sight"/> the radius of their detection volume and <paramref name="OneByOne"/> how many of its
+/// soldiers come one at a time when the robot fights it, before <see cref="StoryMissions.GroundWave"/> come at a
+/// time.</summary>
 public sealed record StoryMission(int Level, int FirstWave, int Total, SquadMix Mix, (char Side, float Along)[] Entries, (char Side, float Along, float Across)[] Cover,
-    float Range = StoryMission.DefaultRange, float Sight = SoldierTemplates.DetectRadius, int Opening = StoryMissions.GroundWave)
+    float Range = StoryMission.DefaultRange, float Sight = SoldierTemplates.DetectRadius, int OneByOne = 0)
 {
     /// <summary>A soldier's own firing range.</summary>
     public const float DefaultRange = 10.5f;
@@ -48,9 +49,9 @@ public static class StoryMissions
     /// <summary>Mission 11 is the first whose robot starts beside the fight: its soldiers are there within five
     /// seconds, firing from 20 m with the heaviest bullets, while the truck, a walking robot and a tank join in.
     /// Two soldiers at once shot a robot that stood still down in about 20 s there, against about 50 s on mission
-    /// 10, before a player had found their feet. So its fight opens with one soldier, and two come at a time
-    /// once that one has fallen.</summary>
-    private const int OneFirst = 1;
+    /// 10, before a player had found their feet. So its first three soldiers come one at a time, and two come at
+    /// a time once the third has fallen.</summary>
+    private const int FirstThree = 3;
 
     public static readonly IReadOnlyList<StoryMission> All = new StoryMission[]
     {
@@ -64,7 +65,7 @@ public static class StoryMissions
         new(8, 4, 7, SquadMix.RiflemenAndDroids, E(('E', -10), ('E', 14), ('S', -18), ('N', 12)), C(('E', 2, 4), ('S', -6, -4), ('N', 0, 3), ('E', 24, -3)), 16f, Sight),
         new(9, 5, 7, SquadMix.WithGunners, E(('W', -12), ('W', 12), ('N', -2), ('S', 18), ('E', -20)), C(('W', 0, 4), ('N', 10, -3), ('S', 6, 3)), 16f, Sight),
         new(10, 5, 7, SquadMix.Everything, E(('N', -16), ('N', 10), ('E', 4), ('W', -6), ('S', 14)), C(('N', -4, 4), ('E', 14, -4), ('W', 6, 3), ('S', 2, -3)), 16f, Sight),
-        new(11, 5, 7, SquadMix.RiflemenAndDroids, E(('S', -8), ('S', 18), ('E', -16), ('W', 10), ('N', 0)), C(('S', 6, 4), ('E', -4, -3), ('W', -2, 4), ('N', 12, -4)), 20f, Sight, OneFirst),
+        new(11, 5, 7, SquadMix.RiflemenAndDroids, E(('S', -8), ('S', 18), ('E', -16), ('W', 10), ('N', 0)), C(('S', 6, 4), ('E', -4, -3), ('W', -2, 4), ('N', 12, -4)), 20f, Sight, FirstThree),
         new(12, 6, 9, SquadMix.WithGunners, E(('E', -18), ('E', 8), ('N', -10), ('N', 16), ('W', 2), ('S', -4)), C(('E', -6, 4), ('N', 4, -4), ('W', 14, 3), ('S', 8, -3)), 20f, Sight),
         new(13, 6, 9, SquadMix.Everything, E(('W', -20), ('W', 0), ('S', 12), ('N', -14), ('E', 18), ('N', 20)), C(('W', -10, 4), ('S', 0, -4), ('N', -2, 3), ('E', 6, -3)), 18f, Sight),
         new(14, 6, 9, SquadMix.Droids, E(('N', -8), ('N', 18), ('S', -16), ('S', 6), ('E', 0), ('W', -12)), C(('N', 6, 4), ('S', -4, -3), ('E', 12, 4), ('W', 0, -4)), 20f, Sight),
@@ -130,7 +131,7 @@ public static class StoryMissions
     }
 
     /// <summary>Gives a level object its mission's spawner. <paramref name="onTheGround"/>: the fight is the
-    /// robot's, with the mission's reach, its opening and <see cref="GroundWave"/>; otherwise it is flown over, and the
+    /// robot's, with the mission's reach, its soldiers that come one by one and <see cref="GroundWave"/>; otherwise it is flown over, and the
     /// soldiers keep their own reach and come a whole first wave at once.</summary>
     internal static void Equip(World world, GameObject level, StoryMission m, bool onTheGround)
     {
@@ -145,8 +146,14 @@ public static class StoryMissions
         var soldiers = new GameObject(world, "Soldiers", level.Transform);
         var spawner = spawnerGo.AddComponent<Enemy_Spawner_Custom>();
         int atOnce = onTheGround ? Math.Min(m.FirstWave, GroundWave) : m.FirstWave;
-        spawner.maxEnemies_at_a_time = onTheGround ? Math.Min(atOnce, m.Opening) : atOnce;
-        if (spawner.maxEnemies_at_a_time < atOnce) spawnerGo.AddComponent<SquadGrows>().atOnce = atOnce;
+        bool oneByOne = onTheGround && m.OneByOne > 0 && atOnce > 1;
+        spawner.maxEnemies_at_a_time = oneByOne ? 1 : atOnce;
+        if (oneByOne)
+        {
+            var grows = spawnerGo.AddComponent<SquadGrows>();
+            grows.atOnce = atOnce;
+            grows.fallsFirst = m.OneByOne;
+        }
         spawner.totalEnemiestoSpwan = m.Total;
         bool ownReach = !onTheGround || (m.Range == StoryMission.DefaultRange && m.Sight == SoldierTemplates.DetectRadius);
         foreach (var t in Templates(m.Mix))
