@@ -5,7 +5,8 @@ using RoboShift.Platform.UI;
 namespace RoboShift.Game.level;
 
 /// <summary>The revive offer: a countdown that runs 1.2 times faster than real time and is not stopped by
-/// the frozen level, and a button that plays a rewarded video; only a video watched to the end revives.</summary>
+/// the frozen level (only by a full-screen advert over it), and a button that plays a rewarded video; only a
+/// video watched to the end revives.</summary>
 #pragma warning disable CS8981 // the class keeps the game's own lower-case name
 public sealed class revivecontroller : Behaviour
 {
@@ -51,6 +52,9 @@ public sealed class revivecontroller : Behaviour
 
     public override void Update()
     {
+        // The video itself (or any full-screen advert) covers the offer: the countdown waits for it, or a
+        // video started late would run past the offer's end and its reward would revive nobody.
+        if (Ads.Service(World)?.FullScreenShowing == true) return;
         if (TimeLeft > 0f && startTimer)
         {
             TimeLeft -= 1.2f * Time.UnscaledDeltaTime;

@@ -44,6 +44,29 @@ public class HealthTests
         Assert.True(PlayScene.Shown(p.UI.gameLoseScreen));
     }
 
+    /// <summary>A video started with little of the offer left runs longer than the offer would: the countdown
+    /// waits while the video covers it, so the video's end still revives.</summary>
+    [Fact]
+    public void AVideoStartedLateInTheOfferStillRevivesAtItsEnd()
+    {
+        using var p = Playing(1, 3);
+        p.GM.ReducePlayerHealth(500f);
+        var rc = p.UI.revivePanel!.GetComponent<revivecontroller>()!;
+        p.Ads.VideoReady = true;
+        p.Seconds(6f); // 7.2 s of the 10 gone
+        Assert.True(rc.reviveBtn!.Click());
+        p.Ads.FullScreenShowing = true;
+        p.Seconds(6f); // the video plays longer than the offer has left
+        Assert.True(p.UI.revivePanel.ActiveSelf);
+        Assert.False(p.GM.gameOver);
+        p.Ads.CompleteVideo();
+        p.Ads.FullScreenShowing = false;
+        p.Frames(2);
+        Assert.Equal(400f, p.GM.playerHealth);
+        Assert.False(p.GM.gameOver);
+        Assert.Equal(1f, p.World.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(1, 3, 500f, 400f)]
     [InlineData(5, 2, 1000f, 800f)]
