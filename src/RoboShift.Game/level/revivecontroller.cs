@@ -18,14 +18,20 @@ public sealed class revivecontroller : Behaviour
     public float TimeLeft;
     public float TimeRatio;
 
+    /// <summary>Pressed before a video had loaded: the button says so until one is ready to press again.</summary>
+    public bool videoAsked;
     private Action? onSuccess;
     private int shownNumber = int.MinValue;
+    private Text? label;
+    private const string WatchLabel = "WATCH VIDEO", LoadingLabel = "LOADING VIDEO";
 
     public override void OnEnable()
     {
         TimeLeft = TotalTime;
         startTimer = true;
         shownNumber = int.MinValue;
+        videoAsked = false;
+        label ??= reviveBtn?.GetComponentInChildren<Text>();
         onSuccess ??= OnSuccessVideoShown;
         Ads.Available(World)?.PreloadRewardedVideo();
         var service = Ads.Service(World);
@@ -52,6 +58,12 @@ public sealed class revivecontroller : Behaviour
 
     public override void Update()
     {
+        // Polled here, on real time: the level is frozen under the offer, so its timed poll does not run.
+        if (label != null)
+        {
+            string wanted = videoAsked && Ads.Available(World)?.IsRewardedVideoReady(1) != true ? LoadingLabel : WatchLabel;
+            if (!ReferenceEquals(label.Content, wanted)) label.Content = wanted;
+        }
         // The video itself (or any full-screen advert) covers the offer: the countdown waits for it, or a
         // video started late would run past the offer's end and its reward would revive nobody.
         if (Ads.Service(World)?.FullScreenShowing == true) return;
@@ -79,7 +91,11 @@ public sealed class revivecontroller : Behaviour
         var ads = Ads.Available(World);
         if (ads == null) return;
         if (ads.IsRewardedVideoReady(1)) ads.ShowRewardedVideo(1);
-        else ads.PreloadRewardedVideo();
+        else
+        {
+            ads.PreloadRewardedVideo();
+            videoAsked = true;
+        }
     }
 
     public void OnSuccessVideoShown() => Live.Of(UIManager.instance, World)?.ReviveThePlayer();

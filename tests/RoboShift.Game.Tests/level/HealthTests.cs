@@ -44,6 +44,28 @@ public class HealthTests
         Assert.True(PlayScene.Shown(p.UI.gameLoseScreen));
     }
 
+    /// <summary>Pressed before a video has loaded, the button says the video is loading (the press only asked for
+    /// one) and offers it again once it is ready, though the level stands frozen.</summary>
+    [Fact]
+    public void PressedBeforeAVideoHasLoadedTheButtonSaysItIsLoadingUntilItIsReady()
+    {
+        using var p = Playing(1, 3);
+        p.GM.ReducePlayerHealth(500f);
+        var rc = p.UI.revivePanel!.GetComponent<revivecontroller>()!;
+        var label = rc.reviveBtn!.GetComponentInChildren<Text>()!;
+        p.Frames(2);
+        Assert.Equal("WATCH VIDEO", label.Content);
+        Assert.True(rc.reviveBtn.Click());
+        p.Frames(2);
+        Assert.Equal(0, p.Ads.VideosShown);
+        Assert.Equal("LOADING VIDEO", label.Content);
+        p.Ads.VideoReady = true;
+        p.Frames(2);
+        Assert.Equal("WATCH VIDEO", label.Content);
+        Assert.True(rc.reviveBtn.Click());
+        Assert.Equal(1, p.Ads.VideosShown);
+    }
+
     /// <summary>A video started with little of the offer left runs longer than the offer would: the countdown
     /// waits while the video covers it, so the video's end still revives.</summary>
     [Fact]
