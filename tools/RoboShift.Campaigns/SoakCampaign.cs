@@ -36,6 +36,7 @@ public static class SoakCampaign
         var random = new Random(seed);
         while (clock.Elapsed < duration || figures.Count == 0)
         {
+            int playedBefore = played;
             foreach (var (mode, level) in levels)
             {
                 using var world = new World(new WorldOptions { Seed = random.Next(), Settings = store, Log = _ => { } });
@@ -50,9 +51,12 @@ public static class SoakCampaign
                 if (clock.Elapsed >= duration && figures.Count > 0) break;
             }
             var now = MemoryFigures.Measure();
-            figures.Add(now);
+            // A round cut short by the clock played other levels than the rest (the first few only), so its
+            // memory is not comparable with theirs: it is shown, not judged.
+            bool whole = played - playedBefore == levels.Count;
+            if (whole) figures.Add(now);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  round {figures.Count}: {played} levels, {won} won, {now}, {clock.Elapsed.TotalMinutes:0.0} min"));
+                $"  round {figures.Count + (whole ? 0 : 1)}{(whole ? "" : " (cut short, not judged)")}: {played} levels, {won} won, {now}, {clock.Elapsed.TotalMinutes:0.0} min"));
         }
         long stored = store.GetInt(StoredKeys.LevelPoints);
         bool coinsAgree = stored == startCoins + paid;
