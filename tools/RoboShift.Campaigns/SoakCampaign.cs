@@ -69,8 +69,9 @@ public static class SoakCampaign
 }
 
 /// <summary>Tells growth from warm-up in the rounds' memory figures. The runtime compiles the game's methods
-/// while they are first used and compiles the busy ones again, faster, once they have run a while; on a loaded
-/// machine that goes on for several rounds, and its code and scratch memory are native memory. So the warm-up
+/// while they are first used (and, where tiered compilation is on, the busy ones again once they have run a
+/// while); on a loaded machine that goes on for several rounds, and its code and scratch memory are native
+/// memory. So the warm-up
 /// lasts until the last round in which 1 % more methods or more were compiled (never less than the first
 /// round; when the last round still compiled that much, growth is counted from the first). Growth is the straight-line trend of a figure over
 /// the rounds from there on, across their whole span, relative to where the trend starts: a leak shows, the
