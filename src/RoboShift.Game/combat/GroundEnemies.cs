@@ -5,7 +5,6 @@ using RoboShift.Game.player;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
-using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Navigation;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
@@ -311,9 +310,6 @@ public static class GroundEnemies
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(3.2f, 3.2f, 5f);
         box.Center = new Vector3(0f, 1.9f, 0f);
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
 
         var model = new GameObject(w, "Truck Model", root.Transform).Transform;
         Box(w, "Chassis", model, DarkSteel, new Vector3(0f, 1.5f, 0f), new Vector3(2f, 0.4f, 4.4f));
@@ -354,16 +350,7 @@ public static class GroundEnemies
 
         // Driven kinematically by the kit, as the robot cars are: in its lane, slowing for the crossings,
         // keeping its distance from the traffic (which keeps its distance from it) and stopping for the player.
-        var vehicle = root.AddComponent<TrafficVehicle>();
-        vehicle.maxSpeed = 13f;
-        vehicle.length = 5f;
-        vehicle.width = 3.2f;
-        vehicle.turnRadius = 6f;
-        vehicle.wheelRadius = 0.9f;
-        vehicle.wheels.AddRange(wheels);
-        var driver = root.AddComponent<TrafficDriver>();
-        driver.turnSpeed = 6f;
-        driver.stays = true;
+        RoadPatrol.Fit(root, maxSpeed: 13f, length: 5f, width: 3.2f, turnRadius: 6f, wheelRadius: 0.9f, wheels);
         Reaction(w, root, model, 1.4f);
         OpenWorldEnemies.Mark(root, 14f); // on the minimap, as the soldiers are
         return root;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits.Traffic;
+using RoboShift.Platform.Physics;
 
 namespace RoboShift.Game.combat;
 
@@ -16,6 +17,28 @@ public static class RoadPatrol
 
     /// <summary>How far from other vehicles a car joins the road.</summary>
     public const float ClearRadius = 9f;
+
+    /// <summary>Fits a template's root to drive on the kit, as the robot car and the monster truck do: a
+    /// kinematic body (the kit places it each step, nothing pushes it), the vehicle with its size, speed and
+    /// wheels, and a driver that stays in the level and turns as a chasing enemy should.</summary>
+    public static (TrafficVehicle Vehicle, TrafficDriver Driver) Fit(GameObject root, float maxSpeed, float length, float width,
+        float turnRadius, float wheelRadius, IEnumerable<Transform> wheels)
+    {
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var vehicle = root.AddComponent<TrafficVehicle>();
+        vehicle.maxSpeed = maxSpeed;
+        vehicle.length = length;
+        vehicle.width = width;
+        vehicle.turnRadius = turnRadius;
+        vehicle.wheelRadius = wheelRadius;
+        vehicle.wheels.AddRange(wheels);
+        var driver = root.AddComponent<TrafficDriver>();
+        driver.turnSpeed = 6f;
+        driver.stays = true;
+        return (vehicle, driver);
+    }
 
     /// <summary>Joins <paramref name="driver"/> to the roads round <paramref name="loop"/>, keeping to the
     /// nodes within <paramref name="margin"/> of it, on <paramref name="roads"/> (the world's road network when

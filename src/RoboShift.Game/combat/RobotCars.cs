@@ -2,7 +2,6 @@ using RoboShift.Game.presentation;
 using System.Numerics;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
-using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 using static RoboShift.Game.combat.EnemyLooks;
@@ -81,20 +80,7 @@ public static class RobotCars
         audio.Pitch = 1.6f;
         audio.PlayOnAwake = true;
 
-        // Driven kinematically by the kit: placed each step, not pushed.
-        var rb = root.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        var vehicle = root.AddComponent<TrafficVehicle>();
-        vehicle.maxSpeed = 12f;
-        vehicle.length = 4.4f;
-        vehicle.width = 2.1f;
-        vehicle.turnRadius = 5f;
-        vehicle.wheelRadius = 0.45f;
-        vehicle.wheels.AddRange(wheels);
-        var driver = root.AddComponent<TrafficDriver>();
-        driver.turnSpeed = 6f;
-        driver.stays = true;
+        var (vehicle, driver) = RoadPatrol.Fit(root, maxSpeed: 12f, length: 4.4f, width: 2.1f, turnRadius: 5f, wheelRadius: 0.45f, wheels);
         damage.drivingComponents.Add(driver);
         damage.drivingComponents.Add(vehicle);
         Reaction(w, root, t, 0.9f);

@@ -493,11 +493,8 @@ public class BattleZoneTrafficTests
     [Fact]
     public void ATrafficCarShotDownPaysFiftyAndOneDrivenOntoTheGrassLeavesUnpaidBothFreeTheirPlace()
     {
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
+        using var s = PlayScene.StartBattleZoneQuiet();
         var traffic = TrafficManager.Of(s.World)!;
-        s.World.FindObjectOfType<CreateAI>()!.Enabled = false;
-        s.World.FindObjectOfType<CreateAI>()!.CancelInvoke();
         int count = traffic.vehicleCount;
         Assert.Equal(traffic.Drivers.Count, count);
         var cars = traffic.Drivers.Select(d => d.GetComponentInChildren<CarDamage>()).Where(c => c != null).Take(2).ToList();
@@ -526,12 +523,8 @@ public class BattleZoneEnemyCarTests
     [Fact]
     public void ARobotCarSentAsAnEnemyFreesAnEnemyPlaceNotAVehiclePlaceWhenItIsDestroyed()
     {
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
+        using var s = PlayScene.StartBattleZoneQuiet();
         var traffic = TrafficManager.Of(s.World)!;
-        var ai = s.World.FindObjectOfType<CreateAI>()!;
-        ai.Enabled = false;
-        ai.CancelInvoke();
         // A robot car as the open world's enemy list wraps one: its place freed by its removal.
         var car = s.World.Instantiate(TrafficTemplates.RobotCar, new Vector3(300f, 0.5f, 300f), Quaternion.Identity);
         car.AddComponent<OpenWorldPlace>();
@@ -560,12 +553,8 @@ public class BattleZoneLeftBehindTests
     [InlineData("drone", 150f, false)]
     public void AnEnemyLeftFarBehindOutOfViewLeavesAndFreesItsPlaceOnce(string kind, float behind, bool leaves)
     {
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
+        using var s = PlayScene.StartBattleZoneQuiet();
         var traffic = TrafficManager.Of(s.World)!;
-        var ai = s.World.FindObjectOfType<CreateAI>()!;
-        ai.Enabled = false;
-        ai.CancelInvoke();
         foreach (var e in s.World.FindObjectsOfType<OpenWorldPlace>()) s.World.Destroy(e.GameObject);
         s.Frames(1);
         var template = kind == "soldier" ? OpenWorldEnemies.Rifleman : OpenWorldEnemies.All.First(t => t.Name == EnemyDrones.Drone.Name);
@@ -697,15 +686,11 @@ public class BattleZoneEnemyKindTests
     [InlineData(EnemyDrones.Kind, 0, 0, false)]
     public void EachMachineKindSentInBattleZonePaysByItsRuleAndFreesItsPlaceOnce(string kind, int coins, int counted, bool patrols)
     {
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
+        using var s = PlayScene.StartBattleZoneQuiet();
         var traffic = TrafficManager.Of(s.World)!;
-        var ai = s.World.FindObjectOfType<CreateAI>()!;
-        ai.Enabled = false;
-        ai.CancelInvoke();
         var template = OpenWorldEnemies.All.First(t => t.Name == EnemyKinds.Template(kind).Name);
         int before = traffic.enemyCount;
-        for (int i = 0; i < 50 && traffic.enemyCount == before; i++) ai.CreateEnemyAI(template);
+        for (int i = 0; i < 50 && traffic.enemyCount == before; i++) s.Spawner.CreateEnemyAI(template);
         Assert.Equal(before + 1, traffic.enemyCount);
         var enemy = s.World.FindGameObjectsWithTag(CombatTags.Enemy).Single(g => g.Name == template.Name && g.Transform.Parent == null);
         Assert.NotNull(enemy.GetComponent<MiniMapMarker>());
@@ -840,11 +825,7 @@ public class BattleZoneTankTests
     [Fact]
     public void ATankWaitsBehindACarInItsLaneThenPullsOutToPassAndTheTrafficStopsForIt()
     {
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
-        var ai = s.World.FindObjectOfType<CreateAI>()!;
-        ai.Enabled = false;
-        ai.CancelInvoke();
+        using var s = PlayScene.StartBattleZoneQuiet();
         var traffic = TrafficManager.Of(s.World)!;
         foreach (var d in traffic.Drivers.ToList()) s.World.Destroy(d.GameObject);
         traffic.focus = null;
@@ -889,11 +870,7 @@ public class BattleZoneTankTests
     [Fact]
     public void ATankDroppedFarFromThePlayerDrivesTheStreetsToItThenStandsAndFires()
     {
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
-        var ai = s.World.FindObjectOfType<CreateAI>()!;
-        ai.Enabled = false;
-        ai.CancelInvoke();
+        using var s = PlayScene.StartBattleZoneQuiet();
         s.GM.playerHealth = 1e6f;
         var player = s.GM.activePlayer!.Transform;
         var p = player.Position;
@@ -1079,11 +1056,7 @@ public class BattleZoneSquadTests
     [Fact]
     public void SoldiersClosingOnThePlayerFromOneSpotKeepApart()
     {
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
-        var ai = s.World.FindObjectOfType<CreateAI>()!;
-        ai.Enabled = false;
-        ai.CancelInvoke();
+        using var s = PlayScene.StartBattleZoneQuiet();
         s.GM.playerHealth = 1e6f;
         var player = s.GM.activePlayer!.Transform.Position;
         Assert.True(NavigationSystem.Of(s.World).SamplePosition(player + new Vector3(player.X > 0f ? -45f : 45f, 0f, 0f), out var spot, 30f));

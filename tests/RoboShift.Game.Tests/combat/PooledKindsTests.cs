@@ -134,11 +134,7 @@ public class PooledKindsTests
     public void AReusedCopyStartsAsANewOneAndEndsAsOne(string name)
     {
         var kind = kinds.Single(k => k.Name == name);
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
-        var ai = s.World.FindObjectOfType<CreateAI>()!;
-        ai.Enabled = false;
-        ai.CancelInvoke();
+        using var s = PlayScene.StartBattleZoneQuiet();
         // No passing traffic: a truck joins the road at the nearest free node, and each life must find the same.
         foreach (var d in TrafficManager.Of(s.World)!.Drivers.ToList()) s.World.Destroy(d.Transform.Root.GameObject);
         s.Frames(1);
@@ -172,11 +168,7 @@ public class PooledKindsTests
     [InlineData("robot car")]
     public void AReusedCarTakesTheSameHitsToDestroyAndLeavesItsPlaceAndAWreckEachTime(string which)
     {
-        using var s = PlayScene.Start(2);
-        s.Seconds(2f);
-        var ai = s.World.FindObjectOfType<CreateAI>()!;
-        ai.Enabled = false;
-        ai.CancelInvoke();
+        using var s = PlayScene.StartBattleZoneQuiet();
         var traffic = TrafficManager.Of(s.World)!;
         var template = which == "robot car" ? RobotCars.Car : TrafficTemplates.Taxi;
         var wreck = which == "robot car" ? "Robot Car Wreck" : "Wreck";

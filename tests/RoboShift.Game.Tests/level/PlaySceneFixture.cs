@@ -1,4 +1,5 @@
 using RoboShift.Game;
+using RoboShift.Game.combat;
 using RoboShift.Game.level;
 using RoboShift.Game.scenes;
 using RoboShift.Platform.Core;
@@ -91,6 +92,21 @@ internal sealed class PlayScene : IDisposable
     /// end's controllers, for instance).</summary>
     public static PlayScene StartAfter(Action<World> before, int? mode, int? level = null, int robot = 0) =>
         new(mode, level, robot, null, true, false, before);
+
+    /// <summary>Battle Zone two seconds in, with its open-world spawner stopped: what it has put out by then
+    /// stays and nothing more comes, so a test adds only what it means to.</summary>
+    public static PlayScene StartBattleZoneQuiet()
+    {
+        var s = Start(2);
+        s.Seconds(2f);
+        var ai = s.Spawner;
+        ai.Enabled = false;
+        ai.CancelInvoke();
+        return s;
+    }
+
+    /// <summary>The open world's spawner (Battle Zone's).</summary>
+    public CreateAI Spawner => World.FindObjectOfType<CreateAI>()!;
 
     public void Frames(int n) => Host.RunFrames(n);
     public void Seconds(float s) => Host.RunSeconds(s);
