@@ -1,4 +1,3 @@
-using System.Collections;
 using RoboShift.Platform.Animation;
 using RoboShift.Platform.Core;
 using RoboShift.Platform.Kits;
@@ -34,22 +33,33 @@ public sealed class TPShooter : Behaviour
     {
         isShooting = true;
         anim?.SetBool("TPShoot", true);
-        StartRoutine(FireLoop());
+        FireAndWait();
     }
 
     public void StopShoot()
     {
         isShooting = false;
         anim?.SetBool("TPShoot", false);
-        StopAllRoutines();
+        CancelInvoke(nameof(FireAgain));
     }
 
-    private IEnumerator FireLoop()
+    // A fire loop is a chain of timed steps (a routine per press, or per shot, made garbage at the gun's rate):
+    // it shoots, then comes back after the pause and goes on while the trigger is held.
+    private void FireAndWait()
     {
-        if (!isShooting) yield break;
         SpawnBullet();
-        yield return new WaitForSeconds(wait);
-        StartRoutine(FireLoop());
+        Invoke(nameof(FireAgain), wait);
+    }
+
+    private void FireAgain()
+    {
+        if (isShooting) FireAndWait();
+    }
+
+    /// <summary>Switching the soldier off ends its fire loops, as it ends routines; only disabling the shooter does not.</summary>
+    public override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) CancelInvoke(nameof(FireAgain));
     }
 
     public void SpawnBullet()

@@ -15,9 +15,12 @@ public sealed class AmbianceSoundHandler : Behaviour
     private IEnumerator Ambiance()
     {
         var source = GetComponent<AudioSource>();
+        WaitForSeconds? pause = null;
         while (true)
         {
-            yield return new WaitForSeconds(wait);
+            // One wait object for as long as the pause stays the same: the loop runs for the whole level.
+            if (pause == null || pause.Seconds != wait) pause = new WaitForSeconds(wait);
+            yield return pause;
             source?.Play();
         }
     }

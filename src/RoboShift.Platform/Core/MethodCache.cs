@@ -6,7 +6,10 @@ using System.Reflection;
 namespace RoboShift.Platform.Core;
 
 /// <summary>Calls operations by name (delayed calls, named messages, animation events, button bindings).
-/// Each (type, name) resolves once into a compiled delegate; a missing name does nothing.</summary>
+/// Each (type, name) resolves once into a delegate; a missing name does nothing. A behaviour class resolves
+/// the operations it declares when it first joins a world, and a name a class has no operation of is answered
+/// from the class's list of names, so the first footstep event, delayed call or button press of a fight makes
+/// nothing new.</summary>
 public sealed class MethodCache
 {
     private sealed class Entry
@@ -20,6 +23,9 @@ public sealed class MethodCache
     }
 
     private static readonly ConcurrentDictionary<(Type, string), Entry> cache = new();
+    private static readonly ConcurrentDictionary<Type, HashSet<string>> namesByType = new();
+    private static readonly Entry none = new();
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly;
     private static volatile string[] warmNames = [];
     private static readonly object warmLock = new();
     private readonly World world;
@@ -33,9 +39,46 @@ public sealed class MethodCache
         lock (warmLock) warmNames = warmNames.Union(names).ToArray();
     }
 
+    /// <summary>Resolves the operations the class (and its game-side bases) declares, and the prepared names.</summary>
     internal static void Warm(Type type)
     {
+        for (var t = type; t != null; t = t.BaseType) DeclaredNames(t);
+        for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var name in DeclaredNames(t))
+            {
+                // Property accessors and the compiler's own methods (lambdas, local functions) are not called by name.
+                if (name.StartsWith("get_", StringComparison.Ordinal) || name.StartsWith("set_", StringComparison.Ordinal) || name.Contains('<')) continue;
+                try { Resolve(type, name); }
+                catch (Exception) { /* left to the first call, which reports it as before */ }
+            }
+        }
         foreach (var name in warmNames) Resolve(type, name);
+    }
+
+    /// <summary>Whether the class or one of its bases has an operation of that name a call can reach.</summary>
+    private static bool HasName(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (DeclaredNames(t).Contains(name)) return true;
+        return false;
+    }
+
+    /// <summary>The names of the operations a class itself declares that a call by name can reach (no
+    /// parameter, or one that is neither by reference nor a pointer).</summary>
+    private static HashSet<string> DeclaredNames(Type type) => namesByType.GetOrAdd(type, static type =>
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var m in type.GetMethods(Declared))
+            if (Callable(m)) set.Add(m.Name);
+        return set;
+    });
+
+    private static bool Callable(MethodInfo m)
+    {
+        if (m.IsGenericMethodDefinition) return false;
+        var ps = m.GetParameters();
+        return ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsPointer);
     }
 
     public static bool Has(Type type, string name) { var e = Resolve(type, name); return e.NoArg != null || e.OneArg != null; }
@@ -95,12 +138,17 @@ public sealed class MethodCache
         catch (Exception ex) { world.ReportError(WorldErrorKind.Message, target.GetType(), name, ex); return null; }
     }
 
-    private static Entry Resolve(Type type, string name) => cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+    private static Entry Resolve(Type type, string name)
+    {
+        if (cache.TryGetValue((type, name), out var e)) return e;
+        if (!HasName(type, name)) return none;
+        return cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+    }
 
     private static Entry Build(Type type, string name)
     {
         var e = new Entry();
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        const BindingFlags flags = Declared;
         // The nearest declaration of each shape wins, so a derived class's overload hides the base's, and an
         // overload of the other shape further up (even a private one) is still found.
         MethodInfo? zero = null, one = null;
@@ -120,17 +168,22 @@ public sealed class MethodCache
         var target = Expression.Parameter(typeof(object), "t");
         if (zero != null)
         {
-            var call = Expression.Call(Expression.Convert(target, zero.DeclaringType!), zero);
             if (typeof(IEnumerator).IsAssignableFrom(zero.ReturnType))
-                e.Routine = Expression.Lambda<Func<object, IEnumerator?>>(Expression.Convert(call, typeof(IEnumerator)), target).Compile();
-            e.NoArg = Expression.Lambda<Func<object, object?>>(Returned(call), target).Compile();
+                e.Routine = Bound<Func<object, IEnumerator?>>(nameof(RoutineCall), zero) ??
+                            Expression.Lambda<Func<object, IEnumerator?>>(Expression.Convert(Expression.Call(Expression.Convert(target, zero.DeclaringType!), zero), typeof(IEnumerator)), target).Compile();
+            e.NoArg = Bound<Func<object, object?>>(zero.ReturnType == typeof(void) ? nameof(VoidCall) : nameof(ObjectCall), zero) ??
+                      Expression.Lambda<Func<object, object?>>(Returned(Expression.Call(Expression.Convert(target, zero.DeclaringType!), zero)), target).Compile();
         }
         if (one != null)
         {
-            var arg = Expression.Parameter(typeof(object), "a");
             var pt = one.GetParameters()[0].ParameterType;
-            var call = Expression.Call(Expression.Convert(target, one.DeclaringType!), one, Expression.Convert(arg, pt));
-            e.OneArg = Expression.Lambda<Func<object, object?, object?>>(Returned(call), target, arg).Compile();
+            e.OneArg = Bound<Func<object, object?, object?>>(one.ReturnType == typeof(void) ? nameof(VoidCallWith) : nameof(ObjectCallWith), one, pt);
+            if (e.OneArg == null)
+            {
+                var arg = Expression.Parameter(typeof(object), "a");
+                var call = Expression.Call(Expression.Convert(target, one.DeclaringType!), one, Expression.Convert(arg, pt));
+                e.OneArg = Expression.Lambda<Func<object, object?, object?>>(Returned(call), target, arg).Compile();
+            }
             e.ArgType = pt;
             var p = one.GetParameters()[0];
             var plain = Nullable.GetUnderlyingType(pt) ?? pt;
@@ -139,6 +192,54 @@ public sealed class MethodCache
                 : pt.IsValueType ? Activator.CreateInstance(pt) : null;
         }
         return e;
+    }
+
+    /// <summary>A caller made from a delegate bound to the operation (far cheaper to make than a compiled
+    /// expression, so every operation of a class can be resolved when it joins); null when the operation's shape
+    /// does not fit one (a value returned, a method of a struct, a parameter type that cannot be a type argument).</summary>
+    private static TCaller? Bound<TCaller>(string maker, MethodInfo m, Type? parameter = null) where TCaller : Delegate
+    {
+        var owner = m.DeclaringType!;
+        var ret = m.ReturnType;
+        if (owner.IsValueType || owner.ContainsGenericParameters || (ret != typeof(void) && (ret.IsValueType || ret.IsByRef || ret.IsPointer))) return null;
+        if (parameter != null && (parameter.IsByRefLike || parameter.ContainsGenericParameters)) return null;
+        try
+        {
+            var make = typeof(MethodCache).GetMethod(maker, BindingFlags.NonPublic | BindingFlags.Static)!;
+            make = parameter == null ? make.MakeGenericMethod(owner) : make.MakeGenericMethod(owner, parameter);
+            return (TCaller)make.Invoke(null, [m])!;
+        }
+        catch (Exception) { return null; }
+    }
+
+    private static Func<object, object?> VoidCall<T>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return t => { d((T)t); return null; };
+    }
+
+    private static Func<object, object?> ObjectCall<T>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Func<T, object?>>();
+        return t => d((T)t);
+    }
+
+    private static Func<object, IEnumerator?> RoutineCall<T>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Func<T, IEnumerator?>>();
+        return t => d((T)t);
+    }
+
+    private static Func<object, object?, object?> VoidCallWith<T, TArg>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Action<T, TArg>>();
+        return (t, a) => { d((T)t, (TArg)a!); return null; };
+    }
+
+    private static Func<object, object?, object?> ObjectCallWith<T, TArg>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Func<T, TArg, object?>>();
+        return (t, a) => d((T)t, (TArg)a!);
     }
 
     /// <summary>A call's result as an object: null for void and for plain values (only routines are used),

@@ -16,6 +16,7 @@ internal sealed class PrefabPool
 {
     private readonly World world;
     private readonly Dictionary<Prefab, Stack<GameObject>> free = new();
+    private readonly Dictionary<Prefab, int> built = new();
     private readonly List<GameObject> walk = new();
 
     public PrefabPool(World world) { this.world = world; }
@@ -30,6 +31,17 @@ internal sealed class PrefabPool
         var behaviours = new List<PooledCopy.BehaviourState>();
         Record(root, objects, behaviours);
         root.copy = new PooledCopy(prefab, objects.ToArray(), behaviours.ToArray());
+    }
+
+    /// <summary>Makes room, while a copy is being built anyway, for parking every copy of its template built so
+    /// far: parking one later, in the middle of a fight, then grows nothing.</summary>
+    public void Reserve(GameObject root, Prefab prefab)
+    {
+        if (!free.TryGetValue(prefab, out var stack)) free[prefab] = stack = new Stack<GameObject>();
+        built.TryGetValue(prefab, out int count);
+        built[prefab] = ++count;
+        stack.EnsureCapacity(count);
+        walk.EnsureCapacity(root.copy!.Objects.Length);
     }
 
     private static void Record(GameObject go, List<PooledCopy.ObjectState> objects, List<PooledCopy.BehaviourState> behaviours)

@@ -284,7 +284,7 @@ public sealed class World : IDisposable
                 return kept;
             }
             var go = prefab.Build(this);
-            if (prefab.Pooled) PrefabPool.Adopt(go, prefab);
+            if (prefab.Pooled) { PrefabPool.Adopt(go, prefab); pool.Reserve(go, prefab); }
             if (parent != null) go.Transform.SetParent(parent, worldStays && position.HasValue);
             if (position.HasValue) go.Transform.Position = position.Value;
             if (rotation.HasValue) go.Transform.Rotation = rotation.Value;

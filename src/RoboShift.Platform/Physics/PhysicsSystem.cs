@@ -42,11 +42,11 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
     private const int BusyPairs = 512;
     private HashSet<long> triggerNow = new(BusyPairs), triggerBefore = new(BusyPairs);
     private List<(Collider A, Collider B)> triggerNowList = new(BusyPairs), triggerBeforeList = new(BusyPairs);
-    // Solid contacts as the simulation reports them.
-    private readonly HashSet<long> contacts = new();
-    private readonly List<(Collider A, Collider B)> contactList = new();
-    private readonly List<(ColliderShape A, ColliderShape B)> contactBegins = new();
-    private readonly List<(ColliderShape A, ColliderShape B)> contactEnds = new();
+    // Solid contacts as the simulation reports them, sized alike.
+    private readonly HashSet<long> contacts = new(BusyPairs);
+    private readonly List<(Collider A, Collider B)> contactList = new(BusyPairs);
+    private readonly List<(ColliderShape A, ColliderShape B)> contactBegins = new(BusyPairs);
+    private readonly List<(ColliderShape A, ColliderShape B)> contactEnds = new(BusyPairs);
     private bool inStep;
     /// <summary>Ticks spent in each part of the steps so far (prepare, simulate, write back, triggers,
     /// callbacks), for the benchmark.</summary>

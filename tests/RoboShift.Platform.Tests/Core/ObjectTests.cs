@@ -245,6 +245,35 @@ public class ObjectTests : IDisposable
 
     public enum Gear { Park, Drive }
 
+    private sealed class Footsteps : Behaviour
+    {
+        public int Steps, Lands;
+        public float Loudness;
+        private void LeftFoot() => Steps++;
+        private void Land(float loudness) { Lands++; Loudness = loudness; }
+    }
+
+    // The first footstep event or delayed call in the middle of a fight must not build its caller then.
+    [Theory]
+    [InlineData("LeftFoot", null)]        // a private operation, first called long after the class joined
+    [InlineData("Land", 0.5f)]            // with an argument, as an animation event passes one
+    [InlineData("NoSuchOperation", null)] // a name the class has nothing of
+    [InlineData("NoSuchOperation", 2f)]
+    public void AClassResolvesItsOperationsWhenItJoinsSoAFirstCallByNameAllocatesNothing(string name, object? arg)
+    {
+        var (world, _, _) = worlds.New();
+        var go = new GameObject(world, "walker");
+        var feet = go.AddComponent<Footsteps>();
+        go.AddComponent<Receiver>().Calls = new List<string>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        go.SendMessage(name, arg);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(name == "LeftFoot" ? 1 : 0, feet.Steps);
+        Assert.Equal(name == "Land" ? 1 : 0, feet.Lands);
+        if (name == "Land") Assert.Equal(0.5f, feet.Loudness);
+    }
+
     private sealed class RoutineOperations : Behaviour
     {
         public List<string> Steps = new();
