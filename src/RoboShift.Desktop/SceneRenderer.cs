@@ -95,7 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct FrameLight(Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 FogColor, Vector3 Fog, Vector3 ViewPos, Vector3 ViewForward);
 
-    private LitShader? flat, textured, plain;
+    private LitShader? flat, textured, plain, particle;
     private RlMaterial fallbackMaterial;
     private bool shaderOk;
     private static readonly RenderSettings defaultSettings = new();
@@ -119,9 +119,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowMaterial = new Material("blob shadow", Color.White) { Texture = disc, Transparent = true, Unlit = true };
         cloudDisc = disc;
         // The ground marks first, so smoke and fire draw over them.
-        BatchFor(quad, shadowMaterial).Kept = true;
-        BatchFor(quad, smokeMaterial).Kept = true;
-        BatchFor(quad, glowMaterial).Kept = true;
+        BatchFor(discMesh, shadowMaterial).Kept = true;
+        BatchFor(discMesh, smokeMaterial).Kept = true;
+        BatchFor(discMesh, glowMaterial).Kept = true;
         world.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -157,6 +157,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Mesh quad = PrimitiveMeshes.Get(PrimitiveShape.Quad)!;
+    // Every fire, smoke and ground-mark particle is a soft disc: drawn on an octagon, not the whole quad.
+    private readonly Mesh discMesh = PrimitiveMeshes.Disc;
     private readonly Material glowMaterial, smokeMaterial, shadowMaterial;
     private readonly Texture cloudDisc;
 
@@ -183,17 +185,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var a = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment(false));
         var b = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment(true));
         var c = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.Fragment(false));
+        var d = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.ParticleFragment);
         fallbackMaterial = Raylib.LoadMaterialDefault();
-        shaderOk = Raylib.IsShaderValid(a) && Raylib.IsShaderValid(b) && Raylib.IsShaderValid(c);
+        shaderOk = Raylib.IsShaderValid(a) && Raylib.IsShaderValid(b) && Raylib.IsShaderValid(c) && Raylib.IsShaderValid(d);
         if (!shaderOk)
         {
-            foreach (var sh in new[] { a, b, c }) if (Raylib.IsShaderValid(sh)) Raylib.UnloadShader(sh);
+            foreach (var sh in new[] { a, b, c, d }) if (Raylib.IsShaderValid(sh)) Raylib.UnloadShader(sh);
             logOnce("desktop: the lighting shader did not compile; drawing with the plain default shader (no light or fog)");
             return;
         }
         flat = new LitShader(a, true);
         textured = new LitShader(b, true);
         plain = new LitShader(c, false);
+        particle = new LitShader(d, true);
     }
 
     /// <summary>Finds this frame's renderers, cameras, light and particle effects (one pass over the objects).</summary>
@@ -552,9 +556,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var tex = b.Material?.Texture;
                 if (shaderOk)
                 {
-                    var shader = tex != null ? textured! : flat!;
-                    var material = shader.Material;
                     var m = b.Material;
+                    var shader = tex == null ? flat! : IsSoftDisc(m) ? particle! : textured!;
+                    var material = shader.Material;
                     if (tex != null && m != null) shader.SetTexTransform(new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y));
                     // Fire, flashes and sparks add light to what is behind them.
                     bool additive = ReferenceEquals(m, glowMaterial);
@@ -614,7 +618,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         flat!.SetFrame(f);
         textured!.SetFrame(f);
         plain!.SetFrame(f);
+        particle!.SetFrame(f);
     }
+
+    private bool IsSoftDisc(Material? m) => ReferenceEquals(m, glowMaterial) || ReferenceEquals(m, smokeMaterial) || ReferenceEquals(m, shadowMaterial);
 
     private readonly Matrix4x4[] mapQuad = new Matrix4x4[1];
 
@@ -681,8 +688,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int seed = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(e);
         var origin = e.Transform.Position;
         var rotation = e.Transform.Rotation;
-        var glow = BatchFor(quad, glowMaterial);
-        var smoke = BatchFor(quad, smokeMaterial);
+        var glow = BatchFor(discMesh, glowMaterial);
+        var smoke = BatchFor(discMesh, smokeMaterial);
         bool soft = kind is ParticleKind.Explosion or ParticleKind.Flame or ParticleKind.FlameJet or ParticleKind.Trail;
         for (int i = 0; i < n; i++)
         {
@@ -730,7 +737,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var marks = world.GetService<ScorchMarks>();
         if (marks == null) return;
-        var batch = BatchFor(quad, shadowMaterial);
+        var batch = BatchFor(discMesh, shadowMaterial);
         for (int i = 0; i < marks.Count; i++)
         {
             var (pos, radius, strength) = marks.Get(i, now);
@@ -746,7 +753,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (bodies.Count == 0) return;
         var physics = RoboShift.Platform.Physics.PhysicsSystem.For(world);
-        var batch = BatchFor(quad, shadowMaterial);
+        var batch = BatchFor(discMesh, shadowMaterial);
         float reach2 = reach * reach;
         foreach (var b in bodies)
         {
@@ -834,6 +841,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         world.Scenes.SceneLoaded -= OnSceneLoaded;
         merger.Dispose();
         staticMap.Release();
-        if (shaderOk) { Raylib.UnloadShader(flat!.Shader); Raylib.UnloadShader(textured!.Shader); Raylib.UnloadShader(plain!.Shader); }
+        if (shaderOk) { Raylib.UnloadShader(flat!.Shader); Raylib.UnloadShader(textured!.Shader); Raylib.UnloadShader(plain!.Shader); Raylib.UnloadShader(particle!.Shader); }
     }
 }

@@ -115,4 +115,24 @@ internal static class Shaders
             finalColor = vec4(mix(colour, fogColor, fog), alpha);
         }
         """;
+
+    /// <summary>The pixel stage of fire, smoke and ground marks: the soft disc worked out from the texture
+    /// coordinate — (1 − r²)², the soft disc texture's own curve — instead of read from the texture, since a
+    /// filtered texture read is most of what a pixel costs the software renderer, and these cover the most
+    /// pixels. They are drawn unlit, without fog.</summary>
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec3 fragLit;
+        flat in float fragAlpha;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 d = fragTexCoord * 2.0 - 1.0;
+            float edge = 1.0 - min(dot(d, d), 1.0);
+            finalColor = vec4(fragLit, fragAlpha * colDiffuse.a * edge * edge);
+        }
+        """;
 }

@@ -52,6 +52,38 @@ public static class PrimitiveMeshes
         }
     }
 
+    private static Mesh? disc;
+
+    /// <summary>The shared flat octagon just round the disc a unit quad holds, facing −Z like the quad, with the
+    /// quad's texture coordinates: a round picture (a soft particle) drawn on it looks as on the quad, while its
+    /// clear corners — 17 % of the quad, every pixel of which costs a software renderer — are left out.</summary>
+    public static Mesh Disc
+    {
+        get
+        {
+            lock (gate)
+            {
+                return disc ??= Octagon();
+            }
+        }
+    }
+
+    private static Mesh Octagon()
+    {
+        const int sides = 8;
+        float r = 0.5f / MathF.Cos(MathF.PI / sides);
+        var b = new Builder();
+        var n = -Vector3.UnitZ;
+        for (int i = 0; i < sides; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / sides;
+            var v = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f);
+            b.Add(v, n, new Vector2(v.X + 0.5f, 0.5f - v.Y));
+        }
+        for (int t = 1; t < sides - 1; t++) b.Tri(0, t, t + 1, n);
+        return b.ToMesh("Disc");
+    }
+
     private static Mesh Build(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => Box(),

@@ -89,4 +89,44 @@ public sealed class PrimitiveMeshTests
         Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
         Assert.Null(PrimitiveMeshes.Get(PrimitiveShape.Custom));
     }
+
+    [Fact]
+    public void TheDiscHoldsTheQuadsInscribedDiscWithTheQuadsPictureAndFacesTheSameWay()
+    {
+        var disc = PrimitiveMeshes.Disc;
+        Assert.Same(disc, PrimitiveMeshes.Disc);
+        Faces(disc, PrimitiveShape.Quad);
+        Assert.All(disc.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        // A picture lies on it as on the quad: texture u runs with x, v against y, (0, 0) at the top left corner.
+        for (int i = 0; i < disc.Vertices.Length; i++)
+        {
+            var v = disc.Vertices[i];
+            Assert.True(MathF.Abs(v.X) <= 0.5f + 1e-5f && MathF.Abs(v.Y) <= 0.5f + 1e-5f && v.Z == 0f, $"corner {v} lies outside the quad");
+            Assert.True(Vector2.Distance(disc.UVs![i], new Vector2(v.X + 0.5f, 0.5f - v.Y)) < 1e-5f, $"corner {v} has the picture's point {disc.UVs[i]}");
+        }
+        // Every point of the disc of diameter 1 is covered, the rim included, in any direction.
+        float area = 0f;
+        var idx = disc.Indices!;
+        for (int t = 0; t < idx.Length; t += 3)
+            area += Vector3.Cross(disc.Vertices[idx[t + 1]] - disc.Vertices[idx[t]], disc.Vertices[idx[t + 2]] - disc.Vertices[idx[t]]).Length() * 0.5f;
+        for (int k = 0; k < 360; k++)
+        {
+            float a = k * MathF.Tau / 360f;
+            var p = new Vector3(0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a), 0f) * 0.9999f;
+            Assert.True(Covered(disc, p), $"the rim point at {k} degrees is not covered");
+        }
+        Assert.True(area < 0.85f, $"the disc covers {area:0.000} of the quad's 1: the corners are drawn");
+    }
+
+    private static bool Covered(Mesh m, Vector3 p)
+    {
+        var idx = m.Indices!;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = m.Vertices[idx[t]], b = m.Vertices[idx[t + 1]], c = m.Vertices[idx[t + 2]];
+            float d1 = Vector3.Cross(b - a, p - a).Z, d2 = Vector3.Cross(c - b, p - b).Z, d3 = Vector3.Cross(a - c, p - c).Z;
+            if ((d1 >= 0 && d2 >= 0 && d3 >= 0) || (d1 <= 0 && d2 <= 0 && d3 <= 0)) return true;
+        }
+        return false;
+    }
 }
