@@ -24,6 +24,7 @@ public sealed class CommandLine
     public bool Dev { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Windowed { get; private set; }
+    public bool PersonPace { get; private set; }
     public int? Monkey { get; private set; }
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
@@ -48,6 +49,8 @@ public sealed class CommandLine
           --dev              developer keys in the play scene (report kills, hurt the player)
           --autoplay         let the bot play --mode/--level (headless unless --windowed)
           --windowed         with --autoplay: watch the bot in the window
+          --person-pace      with --autoplay: the bot plays at a person's pace (it looks every 0.3-0.6 s,
+                             aims a few degrees off and takes a moment to notice the next enemy)
           --monkey N         a random player sends N pointer and key events (with --seed: the same ones),
                              then reports crashes, errors and stuck screens (exit 1 on any)
           --record FILE      write the seed, the store and every input of this session to FILE
@@ -77,6 +80,7 @@ public sealed class CommandLine
                 case "--fps": c.Fps = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--windowed": c.Windowed = true; break;
+                case "--person-pace": c.PersonPace = true; break;
                 case "--data-dir":
                     c.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -142,6 +146,7 @@ public sealed class CommandLine
         if (c.Frames != null && headlessBot)
             return "--frames does not apply to the headless bot, which plays until the level is decided (add --windowed to watch it)";
         if (c.Windowed && !c.Autoplay) return "--windowed goes with --autoplay";
+        if (c.PersonPace && !c.Autoplay) return "--person-pace goes with --autoplay";
         if (c.Monkey != null && c.Autoplay) return "--monkey and --autoplay are two different players: choose one";
         if (c.Record != null && c.Autoplay) return "--record does not go with --autoplay: the bot's runs are replayed by giving the same --seed";
         if (c.Replay != null && (c.Record != null || c.Autoplay || c.Monkey != null || c.Scene != null || c.Mode != null || c.Level != null ||

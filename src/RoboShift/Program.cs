@@ -210,6 +210,7 @@ public static class Program
         GameBootstrap.Configure(world, new LaunchOptions
         {
             Mode = cl.Mode, Level = cl.Level, Robot = cl.Robot, Dev = cl.Dev, Autoplay = cl.Autoplay, Seconds = cl.Seconds,
+            PersonPace = cl.PersonPace,
         });
         return world;
     }

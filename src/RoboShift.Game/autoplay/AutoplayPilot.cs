@@ -46,18 +46,33 @@ public sealed class AutoplayPilot : ILevelPilot
     /// the robot steps back and aside for a moment.</summary>
     private readonly StepAside aside = new(after: 1.5f, reach: 1f, seconds: 0.9f, backOff: 0.6f);
     private readonly DronePilot drone;
+    /// <summary>Set, the bot plays at a person's pace: it looks only now and then and aims a little off.</summary>
+    private readonly PersonPace? pace;
+    private Vector2 heldAxes;
 
-    public AutoplayPilot(World world)
+    public AutoplayPilot(World world, PersonPace? pace = null)
     {
         this.world = world;
+        this.pace = pace;
         drone = new DronePilot(world);
     }
 
     /// <summary>When the level started (the instructions were confirmed), in game seconds, or null.</summary>
     public float? LevelStartedAt { get; private set; }
 
-    /// <summary>Decides this frame's input.</summary>
+    /// <summary>Decides this frame's input; at a person's pace, between two looks the stick stays where it was
+    /// and the buttons stay held or let go.</summary>
     public void Drive()
+    {
+        if (pace != null && !pace.Looks(world.Time.Time))
+        {
+            Steer(heldAxes);
+            return;
+        }
+        Decide();
+    }
+
+    private void Decide()
     {
         var gm = Live.Of(GameManager.instance, world);
         if (gm == null) return;
@@ -81,7 +96,7 @@ public sealed class AutoplayPilot : ILevelPilot
         stomp ??= panel!.Transform.Find("Stomp")?.GameObject.GetComponent<Button>();
 
         var me = robot!.Transform.Position;
-        var target = Nearest(me, out int close);
+        var target = Noticed(Nearest(me, out int close));
         var bomb = Bomb(gm);
         // Enemies that would fire on it while it stands at the bomb are cleared first while the clock allows.
         if (bomb != null && BombGuard(bomb.Position) is { } guard && BombTimeLeft() > BombMargin)
@@ -131,6 +146,7 @@ public sealed class AutoplayPilot : ILevelPilot
         var forward = cam != null ? Vec.Normalized(new Vector3(cam.Forward.X, 0f, cam.Forward.Z)) : Vec.Forward;
         var right = cam != null ? Vec.Normalized(new Vector3(cam.Right.X, 0f, cam.Right.Z)) : Vec.Right;
         var dir = legLength > 1e-3f ? to / legLength : Vector3.Zero;
+        if (inSight) dir = Off(dir);
         var axes = new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward));
         if (axes.LengthSquared() > 1e-6f) axes = Vector2.Normalize(axes);
         float ahead = Vector3.Dot(robot.Transform.Forward, dir);
@@ -141,7 +157,7 @@ public sealed class AutoplayPilot : ILevelPilot
         {
             // Within stomping reach it stands, but turns to what it fights: a car or a drone only the blaster
             // reaches, and a soldier beside it is shot as well as stomped.
-            var toTarget = target != null && bomb == null ? Vec.Flat(target.Position - me) : Vector3.Zero;
+            var toTarget = target != null && bomb == null ? Off(Vec.Flat(target.Position - me)) : Vector3.Zero;
             bool turned = toTarget.LengthSquared() < 1e-6f || Vector3.Dot(robot.Transform.Forward, Vector3.Normalize(toTarget)) > FireCone;
             axes = turned ? Vector2.Zero : Vector2.Normalize(new Vector2(Vector3.Dot(toTarget, right), Vector3.Dot(toTarget, forward))) * TurnPush;
         }
@@ -160,8 +176,7 @@ public sealed class AutoplayPilot : ILevelPilot
         bool facing = false;
         if (target != null)
         {
-            var toSoldier = target.Position - me;
-            toSoldier.Y = 0f;
+            var toSoldier = Off(Vec.Flat(target.Position - me));
             float d = toSoldier.Length();
             facing = d < FireWithin && d > 1e-3f && Vector3.Dot(robot.Transform.Forward, toSoldier / d) > FireCone;
         }
@@ -426,8 +441,37 @@ public sealed class AutoplayPilot : ILevelPilot
     private static Vector3? Objective(GameManager gm) =>
         gm.levelObjectives.Count > 0 && gm.levelObjectives[0] != null ? gm.levelObjectives[0].Transform.Position : null;
 
+    private Transform? noticed, spotted;
+    private float noticedAt;
+
+    /// <summary>At a person's pace a new nearest enemy (the next one once the last has fallen, or one that came
+    /// nearer) is fought only once the person has noticed it, a moment later; meanwhile the last one stays the
+    /// target while it is still there, as a player goes on firing at where the enemy was.</summary>
+    private Transform? Noticed(Transform? nearest)
+    {
+        if (pace == null || nearest == noticed) return nearest;
+        float now = world.Time.Time;
+        if (nearest != spotted)
+        {
+            spotted = nearest;
+            noticedAt = now + pace.NoticeTime();
+        }
+        if (now >= noticedAt) noticed = spotted;
+        return noticed != null && noticed.GameObject.Exists() && noticed.GameObject.ActiveInHierarchy ? noticed : null;
+    }
+
+    /// <summary>A direction turned by the person's aim error (unchanged when the bot plays at its own pace).</summary>
+    private Vector3 Off(Vector3 flat)
+    {
+        if (pace == null || pace.AimError == 0f) return flat;
+        float a = pace.AimError * Mathx.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
+        // Turning clockwise seen from above: +X (right) from +Z (forward).
+        return new Vector3(flat.X * c + flat.Z * s, 0f, flat.Z * c - flat.X * s);
+    }
+
     private void Steer(Vector2 axes)
     {
+        heldAxes = axes;
         world.Input.SetAxis(DeviceInput.Horizontal, axes.X);
         world.Input.SetAxis(DeviceInput.Vertical, axes.Y);
     }

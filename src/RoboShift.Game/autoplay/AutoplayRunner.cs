@@ -10,12 +10,13 @@ using RoboShift.Game.economy;
 namespace RoboShift.Game.autoplay;
 
 /// <summary>How one autoplayed level ended. <see cref="Survived"/>: Battle Zone, which has no target, was still
-/// being played, the player standing, when the asked time ran out.</summary>
-public sealed record AutoplayResult(bool Win, int Mode, int Level, int Kills, int Coins, float Seconds, bool Survived = false)
+/// being played, the player standing, when the asked time ran out. <see cref="Health"/>: the player's health
+/// at the end (the robot starts with 500).</summary>
+public sealed record AutoplayResult(bool Win, int Mode, int Level, int Kills, int Coins, float Seconds, bool Survived = false, float Health = 0f)
 {
     /// <summary>The one line the command prints.</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"result: {(Survived ? "survived" : Win ? "win" : "loss")} mode={Mode} level={Level} kills={Kills} coins={Coins} seconds={Seconds:0.0}");
+        $"result: {(Survived ? "survived" : Win ? "win" : "loss")} mode={Mode} level={Level} kills={Kills} coins={Coins} seconds={Seconds:0.0} health={MathF.Max(0f, Health):0}");
 
     /// <summary>0 for a win or a survival, 1 for a loss.</summary>
     public int ExitCode => Win || Survived ? 0 : 1;
@@ -99,7 +100,9 @@ public sealed class AutoplaySession
     {
         this.world = world;
         int mode = PlayChoices.PlayMode(world);
-        pilot = mode is Catalogue.WarZone or Catalogue.MechCombat ? new PointsPilot(world, mode) : new AutoplayPilot(world);
+        bool person = world.GetService<LaunchOptions>()?.PersonPace == true;
+        pilot = mode is Catalogue.WarZone or Catalogue.MechCombat ? new PointsPilot(world, mode)
+            : new AutoplayPilot(world, person ? new PersonPace(unchecked(world.Random.Seed * 31 + 7)) : null);
     }
 
     public AutoplayResult? Result { get; private set; }
@@ -142,6 +145,6 @@ public sealed class AutoplaySession
         // Battle Zone's kills are its open-world enemies that fell (they count toward no target).
         int kills = battleZone ? TrafficManager.Of(world)?.enemiesGone ?? 0 : gm.enemyCounter;
         Result = new AutoplayResult(won.Value, launch.Mode ?? 0, battleZone ? 0 : launch.Level ?? world.Settings.GetInt(StoredKeys.CurrentLevel),
-            kills, ui.inGameCashCount, world.Time.Time - started, survived);
+            kills, ui.inGameCashCount, world.Time.Time - started, survived, gm.playerHealth);
     }
 }

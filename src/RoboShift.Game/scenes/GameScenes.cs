@@ -33,4 +33,6 @@ public sealed class LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>Game seconds of play asked for on the command line (the Battle Zone bot plays this long).</summary>
     public float? Seconds { get; init; }
+    /// <summary>The bot plays at a person's pace (<see cref="RoboShift.Game.autoplay.PersonPace"/>).</summary>
+    public bool PersonPace { get; init; }
 }

@@ -95,6 +95,33 @@ public class AutoplayTests
         Assert.Equal(r.Coins, stored.GetInt("LevelPoints"));
     }
 
+    /// <summary>At a person's pace the bot changes the stick only when it looks, a quarter of a second or more
+    /// apart, and still wins the first mission; the line reports the health the robot was left with.</summary>
+    [Fact]
+    public void AtAPersonsPaceTheBotMovesTheStickOnlyAtItsLooksAndReportsTheHealthLeft()
+    {
+        var stored = new MemorySettingsStore();
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 2, Settings = stored, Log = _ => { } });
+        GameBootstrap.Configure(world, new LaunchOptions { Mode = 1, Level = 1, Robot = 0, Autoplay = true, PersonPace = true });
+        var changes = new List<float>();
+        var last = System.Numerics.Vector2.Zero;
+        var r = AutoplayRunner.Play(world, watch: w =>
+        {
+            var stick = new System.Numerics.Vector2(w.Input.GetAxis(RoboShift.Platform.Input.DeviceInput.Horizontal),
+                w.Input.GetAxis(RoboShift.Platform.Input.DeviceInput.Vertical));
+            if (stick != last) changes.Add(w.Time.Time);
+            last = stick;
+        });
+        float health = RoboShift.Game.economy.Live.Of(RoboShift.Game.level.GameManager.instance, world)!.playerHealth;
+        Assert.True(r.Win, r.Line);
+        Assert.Equal(1, stored.GetInt("LevelsDone"));
+        Assert.True(changes.Count > 10, $"{changes.Count} stick changes");
+        for (int i = 1; i < changes.Count; i++)
+            Assert.True(changes[i] - changes[i - 1] >= PersonPace.QuickestLook - 1e-3f, $"the stick changed at {changes[i - 1]:0.000} and {changes[i]:0.000}");
+        Assert.InRange(r.Health, 1f, 500f);
+        Assert.EndsWith($" health={health:0}", r.Line);
+    }
+
     [Theory]
     [InlineData(7, 1, 2)]
     [InlineData(1, 0, 2)]

@@ -225,7 +225,7 @@ public sealed class WindowTests
             Assert.True(line != null, run.StdErr);
             Assert.StartsWith("result: survived mode=2 level=0 ", line);
             Assert.Equal(0, run.ExitCode);
-            Assert.Matches(@"seconds=3\.\d$", line);
+            Assert.Matches(@"seconds=3\.\d health=\d+$", line);
         }
         finally { dir.Delete(true); }
     }

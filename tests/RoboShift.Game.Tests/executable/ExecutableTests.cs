@@ -31,6 +31,7 @@ public class ExecutableTests
     [InlineData("--autoplay", "--mode", "1", "--level", "1", "--screenshot", "shot.png")]
     [InlineData("--autoplay", "--mode", "1", "--level", "1", "--frames", "10")]
     [InlineData("--windowed", "--frames", "1")]
+    [InlineData("--person-pace", "--headless", "--frames", "1")]
     public void MalformedOrUnknownOptionsExitWithCodeTwo(params string[] args)
     {
         var all = args.Concat(new[] { "--data-dir", TempDir() }).ToArray();
