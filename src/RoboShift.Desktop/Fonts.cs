@@ -405,7 +405,7 @@ internal sealed unsafe class Fonts : IDisposable
         cp is >= 0x1F000 and <= 0x1FAFF or >= 0x2600 and <= 0x27BF or >= 0x2B00 and <= 0x2BFF;
 
     /// <summary>The character at <paramref name="i"/> (a surrogate pair read as one) and its length in chars.</summary>
-    public static int CodepointAt(string text, int i, out int length)
+    public static int CodepointAt(ReadOnlySpan<char> text, int i, out int length)
     {
         char c = text[i];
         if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
@@ -478,7 +478,7 @@ internal sealed unsafe class Fonts : IDisposable
     private readonly float[] lineWidth = new float[256];
 
     /// <summary>Width of text[start, end) at a size.</summary>
-    public float Measure(Face face, string text, int start, int end, float size)
+    public float Measure(Face face, ReadOnlySpan<char> text, int start, int end, float size)
     {
         float w = 0f;
         for (int i = start; i < end;)
@@ -498,7 +498,7 @@ internal sealed unsafe class Fonts : IDisposable
 
     /// <summary>Draws text in a rectangle (window pixels), aligned (0 left/top, 0.5 centre, 1 right/bottom),
     /// wrapped at spaces when <paramref name="wrap"/>, with line breaks at '\n'.</summary>
-    public void Draw(string text, Face face, bool fauxBold, float size, Vector2 pos, Vector2 box, float alignX, float alignY,
+    public void Draw(ReadOnlySpan<char> text, Face face, bool fauxBold, float size, Vector2 pos, Vector2 box, float alignX, float alignY,
         bool wrap, Raylib_cs.Color color)
     {
         if (text.Length == 0 || size < 1f) return;
@@ -532,7 +532,7 @@ internal sealed unsafe class Fonts : IDisposable
     public float CaretX(Face face, string text, int caret, float size) =>
         Measure(face, text, 0, Math.Clamp(caret, 0, text.Length), size);
 
-    private int Lines(Face face, string text, float size, float maxWidth)
+    private int Lines(Face face, ReadOnlySpan<char> text, float size, float maxWidth)
     {
         int count = 0, start = 0;
         while (start <= text.Length && count < lineStart.Length)

@@ -52,7 +52,9 @@ internal sealed class InterfaceRenderer
     /// <summary>Shows the frame rate even when the settings screen has it off (--fps).</summary>
     public bool AlwaysShowFrameRate { get; init; }
 
-    private string fpsText = "";
+    // The text is written into this buffer, not into a new string, so showing it allocates nothing.
+    private readonly char[] fpsText = new char[48];
+    private int fpsLength;
     private double windowTime, worstFrame;
     private int windowFrames;
 
@@ -64,11 +66,10 @@ internal sealed class InterfaceRenderer
         windowTime += dt;
         windowFrames++;
         worstFrame = Math.Max(worstFrame, dt);
-        if (windowTime >= 0.5 || fpsText.Length == 0)
+        if (windowTime >= 0.5 || fpsLength == 0)
         {
             double mean = windowTime / Math.Max(1, windowFrames);
-            fpsText = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{(mean > 0 ? 1.0 / mean : 0):0} FPS  {mean * 1000:0.0} ms  max {worstFrame * 1000:0.0}");
+            fpsLength = FormatFrameRate(fpsText, mean > 0 ? 1.0 / mean : 0, mean * 1000, worstFrame * 1000);
             shownFps = mean > 0 ? (int)(1.0 / mean) : 0;
             windowTime = 0; windowFrames = 0; worstFrame = 0;
         }
@@ -77,7 +78,16 @@ internal sealed class InterfaceRenderer
         var pos = new Vector2(screen.X * 0.5f - width * 0.5f, screen.Y - size * 1.6f);
         Gfx.RectRounded(new Rectangle(pos.X - size * 0.4f, pos.Y - size * 0.2f, width + size * 0.8f, size * 1.4f), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
         var colour = shownFps >= 50 ? new Raylib_cs.Color(120, 240, 140, 255) : shownFps >= 30 ? new Raylib_cs.Color(255, 210, 90, 255) : new Raylib_cs.Color(255, 110, 90, 255);
-        fonts.Draw(fpsText, fonts.Bold, !fonts.Bold.Loaded, size, pos, new Vector2(width, size), 0.5f, 0.5f, false, colour);
+        fonts.Draw(fpsText.AsSpan(0, fpsLength), fonts.Bold, !fonts.Bold.Loaded, size, pos, new Vector2(width, size), 0.5f, 0.5f, false, colour);
+    }
+
+    /// <summary>Writes "60 FPS  16.7 ms  max 18.2" into <paramref name="into"/>; returns its length (cut short if
+    /// the buffer is too small).</summary>
+    private static int FormatFrameRate(Span<char> into, double fps, double meanMs, double worstMs)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        into.TryWrite(inv, $"{fps:0} FPS  {meanMs:0.0} ms  max {worstMs:0.0}", out int written);
+        return written;
     }
 
     private int shownFps;
