@@ -99,6 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial fallbackMaterial;
     private bool shaderOk;
     private static readonly RenderSettings defaultSettings = new();
+    private static readonly QualitySettings defaultQuality = new();
 
     public int LastDrawCalls { get; private set; }
     public int LastInstances { get; private set; }
@@ -118,11 +119,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         smokeMaterial = new Material("particle smoke", Color.White) { Texture = disc, Transparent = true, Unlit = true };
         shadowMaterial = new Material("blob shadow", Color.White) { Texture = disc, Transparent = true, Unlit = true };
         cloudDisc = disc;
-        // The ground marks first, so smoke and fire draw over them.
-        BatchFor(discMesh, shadowMaterial).Kept = true;
-        BatchFor(discMesh, smokeMaterial).Kept = true;
-        BatchFor(discMesh, glowMaterial).Kept = true;
+        // The ground marks first, so smoke and fire draw over them. Made as large as a big fight needs, so they
+        // do not grow (and allocate) in the middle of one.
+        Keep(BatchFor(discMesh, shadowMaterial), 256);
+        Keep(BatchFor(discMesh, smokeMaterial), 1024);
+        Keep(BatchFor(discMesh, glowMaterial), 1024);
         world.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    private static void Keep(Batch b, int capacity)
+    {
+        b.Kept = true;
+        Array.Resize(ref b.Transforms, capacity);
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -520,7 +528,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frustum = Frustum.From(view * proj);
         viewRotation = v.Rotation;
         viewForward = Vector3.Transform(Vector3.UnitZ, v.Rotation);
+        viewRight = Vector3.Transform(Vector3.UnitX, v.Rotation);
+        viewUp = Vector3.Transform(Vector3.UnitY, v.Rotation);
         viewPosition = v.Position;
+        viewWidth = width;
+        viewHeight = height;
+        viewOrthographic = v.OrthographicSize > 0f;
+        viewPixelsPerUnit = viewOrthographic ? height / (2f * v.OrthographicSize)
+            : height * 0.5f / MathF.Tan(Math.Clamp(v.FieldOfView, 1f, 179f) * 0.5f * Mathx.Deg2Rad);
         FillBatches(withParticles, pass);
         SetFrameUniforms(viewPosition, viewForward);
 
@@ -666,6 +681,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (effects.Count == 0) return;
         float density = Math.Clamp(quality?.ParticleDensity ?? 1f, 0.1f, 1f);
         var box = BatchFor(PrimitiveMeshes.Get(PrimitiveShape.Box)!, MeshRenderer.DefaultMaterial);
+        spriteCount = 0;
+        groupCount = 0;
         foreach (var e in effects)
         {
             if (!frustum.Sees(e.Transform.Position, 6f * MathF.Max(1f, e.Size))) continue;
@@ -673,11 +690,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A big burst is an explosion: a fireball with smoke and debris around its sparks.
             if (e.Kind == ParticleKind.Burst && e.Size >= ParticleSim.ExplosionSize) DrawParticles(e, ParticleKind.Explosion, density, now, box);
         }
+        AddSprites((quality ?? defaultQuality).ParticleCover);
+    }
+
+    /// <summary>A fire, smoke or spark particle of this view, held until the view knows how much the particles cover.</summary>
+    private struct Sprite
+    {
+        public Matrix4x4 Matrix;
+        public Color Color;
+        public bool Glow;
+        public float Rank;
+    }
+
+    /// <summary>The sprites of one effect (one kind of its particles), and the share of the view they cover.</summary>
+    private struct SpriteGroup
+    {
+        public int Start, Count;
+        public float Cover, GlowAlpha;
+    }
+
+    // Sized for a big fight, so they do not grow in the middle of one.
+    private Sprite[] sprites = new Sprite[2048];
+    private SpriteGroup[] groups = new SpriteGroup[128];
+    private float[] covers = new float[128];
+    private int spriteCount, groupCount;
+
+    /// <summary>Puts the held sprites in their batches, each effect thinned so that together they cover at most
+    /// <paramref name="budget"/> views' worth of pixels (see <see cref="ParticleFill"/>).</summary>
+    private void AddSprites(float budget)
+    {
+        if (groupCount == 0) return;
+        for (int g = 0; g < groupCount; g++) covers[g] = groups[g].Cover;
+        float level = ParticleFill.Level(covers.AsSpan(0, groupCount), budget);
+        var glow = BatchFor(discMesh, glowMaterial);
+        var smoke = BatchFor(discMesh, smokeMaterial);
+        for (int g = 0; g < groupCount; g++)
+        {
+            ref readonly var group = ref groups[g];
+            float share = ParticleFill.Share(group.Cover, level);
+            // Fewer puffs of added light can only stand for the dropped ones while their own light does not need
+            // to go past full: fire is thinned no further than that, or the flash would dim.
+            float glowShare = MathF.Max(share, MathF.Min(1f, group.GlowAlpha));
+            for (int i = group.Start; i < group.Start + group.Count; i++)
+            {
+                ref readonly var sp = ref sprites[i];
+                float spriteShare = sp.Glow ? glowShare : share;
+                float weight = ParticleFill.Weight(sp.Rank, spriteShare, group.Count);
+                if (weight <= 0f) continue;
+                float alpha = ParticleFill.Opacity(sp.Color.A, spriteShare, sp.Glow) * weight;
+                if (alpha <= 0.01f) continue;
+                (sp.Glow ? glow : smoke).Add(Pack(sp.Matrix, sp.Color with { A = alpha }, Color.Black, true));
+            }
+        }
     }
 
     private static readonly Color HitFlash = new(0.85f, 0.85f, 0.85f);
     private Quaternion viewRotation;
-    private Vector3 viewForward, viewPosition;
+    private Vector3 viewForward, viewPosition, viewRight, viewUp;
+    private float viewPixelsPerUnit;
+    private int viewWidth, viewHeight;
+    private bool viewOrthographic;
 
     private void DrawParticles(ParticleEffect e, ParticleKind kind, float density, double now, Batch box)
     {
@@ -688,9 +760,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int seed = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(e);
         var origin = e.Transform.Position;
         var rotation = e.Transform.Rotation;
-        var glow = BatchFor(discMesh, glowMaterial);
-        var smoke = BatchFor(discMesh, smokeMaterial);
         bool soft = kind is ParticleKind.Explosion or ParticleKind.Flame or ParticleKind.FlameJet or ParticleKind.Trail;
+        if (groupCount == groups.Length) { Array.Resize(ref groups, groupCount * 2); Array.Resize(ref covers, groupCount * 2); }
+        ref var group = ref groups[groupCount++];
+        group = new SpriteGroup { Start = spriteCount };
         for (int i = 0; i < n; i++)
         {
             // Spread the drawn share over the whole set, so a thinned burst still goes every way.
@@ -710,8 +783,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fade *= Math.Clamp((depth - 0.3f) / (size * 0.6f + 0.5f), 0f, 1f);
             var c = new Color(p.Color.R, p.Color.G, p.Color.B, Math.Clamp(p.Color.A * fade, 0f, 1f));
             if (c.A <= 0.01f) continue;
-            var mtx = Facing(p.Position, size, p.Stretch, p.Velocity);
-            (p.Glow ? glow : smoke).Add(Pack(mtx, c, Color.Black, true));
+            var rel = p.Position - viewPosition;
+            // A streak covers about its length times its width.
+            float side = p.Stretch > 0f ? size * MathF.Sqrt((1f + p.Stretch) * 0.45f) : size;
+            group.Cover += ParticleFill.Cover(new Vector3(Vector3.Dot(rel, viewRight), Vector3.Dot(rel, viewUp), depth), side, viewPixelsPerUnit, viewWidth, viewHeight, viewOrthographic);
+            if (spriteCount == sprites.Length) Array.Resize(ref sprites, spriteCount * 2);
+            sprites[spriteCount++] = new Sprite { Matrix = Facing(p.Position, size, p.Stretch, p.Velocity), Color = c, Glow = p.Glow, Rank = ParticleFill.Rank(seed, index) };
+            group.Count++;
+            if (p.Glow) group.GlowAlpha = MathF.Max(group.GlowAlpha, c.A);
         }
     }
 
@@ -815,6 +894,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b = new Batch { Mesh = mesh, Material = keyMat, Transparent = mat.Transparent };
             batches[key] = b;
             batchList.Add(b);
+            // The coarse shape's batch is made with it: the first time such a thing goes far off is often well into
+            // a fight, where a new batch would be bytes allocated in an otherwise steady frame.
+            var coarse = PrimitiveMeshes.Coarse(mesh);
+            if (coarse != null) BatchFor(coarse, mat).Used = frameNumber;
         }
         b.Used = frameNumber;
         return b;

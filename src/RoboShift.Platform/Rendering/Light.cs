@@ -38,6 +38,10 @@ public sealed class QualitySettings
     public float DrawDistance { get; set; } = 700f;
     /// <summary>Share of each effect's particles that is drawn, 0.1–1.</summary>
     public float ParticleDensity { get; set; } = 1f;
+    /// <summary>How many times over the particles of one view may cover it. Fire and smoke beside the camera can
+    /// cover it tens of times (three vehicles blowing up beside the robot), and each covered pixel costs; past
+    /// this the effects that cover the most draw fewer, denser particles.</summary>
+    public float ParticleCover { get; set; } = 12f;
     /// <summary>Blob shadows, scorch marks and the like.</summary>
     public bool Details { get; set; } = true;
     /// <summary>Street furniture and decorations farther than this are not drawn.</summary>
