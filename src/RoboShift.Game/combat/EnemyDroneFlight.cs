@@ -10,8 +10,9 @@ namespace RoboShift.Game.combat;
 /// <summary>How an enemy drone flies and fights. It works in two phases: it climbs out of reach and slides to a
 /// new place around the player, then dives to the player's height and strafes sideways around it, firing.
 /// Out of reach it is safe but harmless; while it attacks it can be shot, so the player learns its rhythm.
-/// It keeps clear of roofs below it (it samples the height of what lies under it) and never flies into the
-/// ground. Once its <see cref="DroneDamag"/> is dead it does nothing more.</summary>
+/// It keeps clear of roofs below it (it samples the height of what lies under it), never flies into the
+/// ground, and never into a building or a wall: it climbs over what stands in its way. Once its
+/// <see cref="DroneDamag"/> is dead it does nothing more.</summary>
 public sealed class EnemyDroneFlight : Behaviour
 {
     public enum Phase { Climb, Attack }
@@ -35,6 +36,11 @@ public sealed class EnemyDroneFlight : Behaviour
     /// <summary>It never comes nearer the middle of the player's form than this: its body is set where it flies,
     /// not pushed, so flying on into the player's drone would shove it through a wall and leave it stuck inside.</summary>
     public float keepClear = 4f;
+    /// <summary>Half its size across and up (its box), and the gap it keeps from still scenery.</summary>
+    public Vector3 bodyExtents = new(1.4f, 0.55f, 1.4f);
+    public float sceneryGap = 0.5f;
+    /// <summary>How far ahead it looks for a building to climb over, at the most.</summary>
+    public float lookAhead = 8f;
     public Prefab? bullet;
     public Transform[] muzzles = Array.Empty<Transform>();
     public GameObject[] flashes = Array.Empty<GameObject>();
@@ -50,6 +56,9 @@ public sealed class EnemyDroneFlight : Behaviour
     private AudioSource? source;
     private float phaseEnds, nextFire, flashOff = -1f, strafeDir = 1f, orbit, groundTop, nextGroundSample;
     private int nextMuzzle;
+    private readonly List<Collider> nearby = new();
+    /// <summary>The height it climbs to, until <see cref="climbUntil"/>, to pass over what it saw ahead.</summary>
+    private float climbTo, climbUntil = float.NegativeInfinity;
 
     public override void Start()
     {
@@ -99,6 +108,7 @@ public sealed class EnemyDroneFlight : Behaviour
             if (now >= nextGroundSample) SampleGround(goal, now);
             float floor = phase == Phase.Attack ? 1.2f : groundTop + 3f;
             if (goal.Y < floor) goal.Y = floor;
+            if (now < climbUntil && goal.Y < climbTo) goal.Y = climbTo;
             Face(p, dt);
             if (phase == Phase.Attack && Vector3.DistanceSquared(me, p) < range * range) TryFire(p, now);
         }
@@ -106,10 +116,14 @@ public sealed class EnemyDroneFlight : Behaviour
         var wanted = goal - me;
         float len = wanted.Length();
         var wantedVelocity = len > 0.01f ? wanted / len * MathF.Min(maxSpeed, len * 2.5f) : Vector3.Zero;
+        // Climbing over what stands in its way: up first and only slowly on, so it rises clear of the roof's edge.
+        if (now < climbUntil && me.Y < climbTo)
+            wantedVelocity = new Vector3(wantedVelocity.X * 0.3f, MathF.Min(maxSpeed, 2f + (climbTo - me.Y) * 2.5f), wantedVelocity.Z * 0.3f);
         velocity = Vec.MoveTowards(velocity, wantedVelocity, acceleration * dt);
         var next = me + velocity * dt;
         if (player != null) next = KeepClear(me, next, player.Transform.Position + new Vector3(0f, 1.2f, 0f));
         if (next.Y < 1f) next.Y = 1f;
+        next = AroundScenery(me, next, now);
         Transform.Position = next;
         Tilt();
     }
@@ -130,6 +144,108 @@ public sealed class EnemyDroneFlight : Behaviour
         step += n * (inward - room);
         velocity -= n * MathF.Min(0f, Vector3.Dot(velocity, n));
         return me + step;
+    }
+
+    /// <summary>The move from <paramref name="me"/> to <paramref name="next"/>, less what would take its box into
+    /// a building, a wall or other still scenery of some size (lamp posts and such it passes): each axis of the
+    /// move is taken only if it does not. What it met, or sees straight ahead along its flight, it climbs over.
+    /// Scenery it already overlaps (a copy put down in a wall) does not hold it, so it can get out.</summary>
+    private Vector3 AroundScenery(Vector3 me, Vector3 next, float now)
+    {
+        var step = next - me;
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        float speed = flat.Length();
+        float ahead = MathF.Min(lookAhead, 2f + speed * 0.6f);
+        var grow = bodyExtents + new Vector3(sceneryGap);
+        PhysicsSystem.For(World).OverlapSphere(me, step.Length() + ahead + grow.X * 1.5f, nearby, ignoreTriggers: true);
+        float top = float.NegativeInfinity;
+        var at = me;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var moved = axis switch
+            {
+                0 => at with { X = next.X },
+                1 => at with { Y = next.Y },
+                _ => at with { Z = next.Z },
+            };
+            float blockTop = Entering(at, moved, grow);
+            if (float.IsNegativeInfinity(blockTop)) { at = moved; continue; }
+            if (axis == 0) velocity.X = 0f;
+            else if (axis == 1) velocity.Y = 0f;
+            else velocity.Z = 0f;
+            if (axis != 1) top = MathF.Max(top, blockTop);
+        }
+        if (speed > 0.5f) top = MathF.Max(top, Ahead(at, flat / speed * ahead, grow));
+        if (top > at.Y - 0.5f)
+        {
+            climbTo = MathF.Max(now < climbUntil ? climbTo : float.NegativeInfinity, top + 1.5f);
+            climbUntil = now + 0.6f;
+        }
+        nearby.Clear();
+        return at;
+    }
+
+    /// <summary>Whether a still box of <see cref="nearby"/>, grown by <paramref name="grow"/>, holds
+    /// <paramref name="to"/> but not <paramref name="from"/>: the grown box's top if so (the highest such),
+    /// else negative infinity.</summary>
+    private float Entering(Vector3 from, Vector3 to, Vector3 grow)
+    {
+        float top = float.NegativeInfinity;
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            if (!Obstacle(nearby[i], grow, out var min, out var max)) continue;
+            if (Inside(to, min, max) && !Inside(from, min, max)) top = MathF.Max(top, max.Y);
+        }
+        return top;
+    }
+
+    /// <summary>The top of the highest grown box the flat line from <paramref name="from"/> over
+    /// <paramref name="along"/> runs into, rising above <paramref name="from"/>; negative infinity if none.</summary>
+    private float Ahead(Vector3 from, Vector3 along, Vector3 grow)
+    {
+        float top = float.NegativeInfinity;
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            if (!Obstacle(nearby[i], grow, out var min, out var max) || max.Y <= from.Y || Inside(from, min, max)) continue;
+            if (from.Y < min.Y) continue;
+            if (SegmentMeetsFlat(from, along, min, max)) top = MathF.Max(top, max.Y);
+        }
+        return top;
+    }
+
+    /// <summary>Still scenery (nothing that moves, not this drone) with a footprint of 2 m or more, as its
+    /// world box grown by <paramref name="grow"/>.</summary>
+    private bool Obstacle(Collider c, Vector3 grow, out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        if (!c.Enabled || !c.IsStill || c.Transform.IsChildOf(Transform)) return false;
+        var (lo, hi) = c.Bounds;
+        if (hi.X - lo.X < 2f && hi.Z - lo.Z < 2f) return false;
+        min = lo - grow;
+        max = hi + grow;
+        return true;
+    }
+
+    private static bool Inside(Vector3 p, Vector3 min, Vector3 max) =>
+        p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z;
+
+    /// <summary>Whether the flat segment from <paramref name="from"/> over <paramref name="along"/> crosses the
+    /// box's footprint (slab test in x and z).</summary>
+    private static bool SegmentMeetsFlat(Vector3 from, Vector3 along, Vector3 min, Vector3 max)
+    {
+        float enter = 0f, leave = 1f;
+        if (!Slab(from.X, along.X, min.X, max.X, ref enter, ref leave)) return false;
+        return Slab(from.Z, along.Z, min.Z, max.Z, ref enter, ref leave);
+    }
+
+    private static bool Slab(float start, float d, float min, float max, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(d) < 1e-6f) return start > min && start < max;
+        float a = (min - start) / d, b = (max - start) / d;
+        if (a > b) (a, b) = (b, a);
+        enter = MathF.Max(enter, a);
+        leave = MathF.Min(leave, b);
+        return enter <= leave;
     }
 
     private GameObject? Target()

@@ -45,6 +45,14 @@ public abstract class Collider : Behaviour
         get { Physics.Flush(); return body?.Rigidbody; }
     }
 
+    /// <summary>Still scenery: no body, and never moved by hand since the simulation took it in (a building, a
+    /// wall). A static collider once moved by hand follows its transform like a kinematic body from then on, and
+    /// is not still.</summary>
+    public bool IsStill
+    {
+        get { Physics.Flush(); return body != null && body.Rigidbody == null && !body.Driven; }
+    }
+
     /// <summary>The world physics of this collider's world (created on first use).</summary>
     public PhysicsSystem Physics => system ??= PhysicsSystem.For(World);
 

@@ -114,6 +114,45 @@ public class MachineEnemyTests
         _ = wall;
     }
 
+    /// <summary>A building stands across the drone's straight way to where it makes for, past the player: it
+    /// goes over the building, never into it, and still gets there. (It flew straight through.)</summary>
+    [Theory]
+    [InlineData(30f, 14f, EnemyDroneFlight.Phase.Climb, 90f)]   // far off: it comes straight in at cruise height, under the roof
+    [InlineData(30f, 14f, EnemyDroneFlight.Phase.Attack, 30f)]  // in reach: it makes for the player's height behind the building
+    [InlineData(7f, 1f, EnemyDroneFlight.Phase.Attack, 20f)]    // a wall as high as the city's edge
+    public void ADroneWhoseWayCrossesABuildingGoesOverItAndNeverIntoIt(float height, float depth, EnemyDroneFlight.Phase phase, float start)
+    {
+        using var w = new CombatWorld();
+        w.Box("Ground", new Vector3(0f, -0.25f, 0f), new Vector3(400f, 0.5f, 400f));
+        var player = w.Player(Vector3.Zero);
+        var building = w.Box("Body", new Vector3(0f, height * 0.5f, start * 0.5f), new Vector3(24f, height, depth))
+            .GetComponent<RoboShift.Platform.Physics.BoxCollider>()!;
+        var drone = w.Spawn(EnemyDrones.Drone, new Vector3(0f, phase == EnemyDroneFlight.Phase.Attack ? 2f : 9f, start));
+        var flight = drone.GetComponent<EnemyDroneFlight>()!;
+        var box = drone.GetComponent<RoboShift.Platform.Physics.BoxCollider>()!;
+        flight.phase = phase;
+        flight.climbTime = flight.attackTime = 100f;
+        flight.strafeSpeed = 0f;
+        flight.standoff = -13f; // its goal: 13 m past the player, away from the building
+        flight.fireRate = 100f;
+        w.Frames(1);
+        var (lo, hi) = building.Bounds;
+        float highest = 0f;
+        for (int i = 0; i < 60 * 14; i++)
+        {
+            w.Frames(1);
+            var (a, b) = box.Bounds;
+            bool overlaps = a.X < hi.X && b.X > lo.X && a.Y < hi.Y && b.Y > lo.Y && a.Z < hi.Z && b.Z > lo.Z;
+            Assert.False(overlaps, $"in the building at {drone.Transform.Position} after {i / 60f:0.00} s");
+            highest = MathF.Max(highest, drone.Transform.Position.Y);
+        }
+        var at = drone.Transform.Position;
+        Assert.True(highest > height, $"it went over ({highest:0.0} m high at the most)");
+        Assert.True(at.Z < lo.Z, $"it got past the building ({at})");
+        Assert.True(Vector3.Distance(at, new Vector3(0f, at.Y, flight.standoff)) < 3f, $"it made its goal past the player ({at})");
+        _ = player;
+    }
+
     [Fact]
     public void ADroneStopsFiringWhenTheLevelEnds()
     {

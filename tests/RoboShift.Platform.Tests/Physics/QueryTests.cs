@@ -29,6 +29,28 @@ public class QueryTests
     }
 
     [Fact]
+    public void OnlyAColliderWithNoBodyThatWasNeverMovedByHandIsStillScenery()
+    {
+        using var f = new PhysicsFixture();
+        var wall = f.Box("Wall", new Vector3(0, 0, 0));
+        var door = f.Box("Door", new Vector3(5, 0, 0));
+        var crate = f.Box("Crate", new Vector3(10, 0, 0));
+        PhysicsFixture.Body(crate, kinematic: true);
+        var child = f.Box("Handle", new Vector3(10, 1, 0), parent: crate.Transform);
+        f.Steps(2);
+        Assert.True(door.GetComponent<BoxCollider>()!.IsStill, "not moved yet");
+        door.Transform.Position += new Vector3(0, 0, 1);
+        f.Steps(2);
+        Assert.True(wall.GetComponent<BoxCollider>()!.IsStill);
+        Assert.False(door.GetComponent<BoxCollider>()!.IsStill, "moved by hand");
+        Assert.False(crate.GetComponent<BoxCollider>()!.IsStill, "on a body");
+        Assert.False(child.GetComponent<BoxCollider>()!.IsStill, "part of a body");
+        door.Transform.Position += new Vector3(0, 0, 1); // staying put again does not make it still
+        f.Steps(30);
+        Assert.False(door.GetComponent<BoxCollider>()!.IsStill);
+    }
+
+    [Fact]
     public void ASphereQueryForASparseLayerFindsWhatTheWholeQueryFindsOnIt()
     {
         using var f = new PhysicsFixture();
