@@ -153,15 +153,16 @@ public sealed class CameraPullIn : Behaviour
     /// <summary>How far a ball of <paramref name="radius"/> travels from <paramref name="pivot"/> along
     /// <paramref name="dir"/> (at most <paramref name="want"/>) before it touches still scenery, solid or only
     /// drawn (<see cref="ViewBlockers"/>); bodies that move, and <paramref name="ignore"/> with its children, do
-    /// not stop it.</summary>
-    public static float ClearDistance(World world, Vector3 pivot, Vector3 dir, float want, float radius, Transform? ignore)
+    /// not stop it. It never comes nearer than <paramref name="nearest"/>: a camera that hides what it follows
+    /// up close can come right in, one that must keep it in view stops short of it.</summary>
+    public static float ClearDistance(World world, Vector3 pivot, Vector3 dir, float want, float radius, Transform? ignore, float nearest = 0.5f)
     {
         float drawn = ViewBlockers.Of(world)?.Sweep(pivot, dir, radius, want) ?? want;
-        float solid = SolidDistance(world, pivot, dir, want, radius, ignore);
-        return drawn < solid ? MathF.Max(0.5f, drawn - 0.05f) : solid;
+        float solid = SolidDistance(world, pivot, dir, want, radius, ignore, nearest);
+        return drawn < solid ? MathF.Max(nearest, drawn - 0.05f) : solid;
     }
 
-    private static float SolidDistance(World world, Vector3 pivot, Vector3 dir, float want, float radius, Transform? ignore)
+    private static float SolidDistance(World world, Vector3 pivot, Vector3 dir, float want, float radius, Transform? ignore, float nearest)
     {
         var physics = world.Physics();
         float travelled = 0f;
@@ -172,7 +173,7 @@ public sealed class CameraPullIn : Behaviour
             var c = hit.Collider;
             bool moving = c.AttachedRigidbody != null;
             bool own = ignore != null && c.Transform.IsChildOf(ignore);
-            if (!moving && !own) return MathF.Max(0.5f, travelled + hit.Distance - 0.05f);
+            if (!moving && !own) return MathF.Max(nearest, travelled + hit.Distance - 0.05f);
             travelled += hit.Distance + 0.05f;
         }
         return want;

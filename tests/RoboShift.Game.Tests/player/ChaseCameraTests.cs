@@ -281,7 +281,7 @@ public class RobotSteeringTests
     }
 
     /// <summary>How far the camera stands from the box round the robot's drawn parts, or null when none is drawn.</summary>
-    private static float? GapToDrawnRobot(GameObject robot, Vector3 camera)
+    internal static float? GapToDrawnRobot(GameObject robot, Vector3 camera)
     {
         var parts = new List<MeshRenderer>();
         robot.GetComponentsInChildren(parts);

@@ -11,6 +11,7 @@ using RoboShift.Platform.Core;
 using RoboShift.Platform.Input;
 using RoboShift.Platform.Kits;
 using RoboShift.Platform.Physics;
+using RoboShift.Platform.Rendering;
 using RoboShift.Platform.UI;
 
 namespace RoboShift.Game.Tests.player;
@@ -359,3 +360,47 @@ public class WarZoneLevelTests
     }
 }
 
+
+public class SoldierCameraTests
+{
+    [Theory]
+    // How far the wall stands from the soldier's middle, on which side of it as the camera sees it (0: behind,
+    // 90: on the right, the shoulder the camera looks over), and whether the aim button is held.
+    [InlineData(0.8f, 0f, false)]
+    [InlineData(1.5f, 0f, true)]
+    [InlineData(0.7f, 90f, false)]
+    public void AgainstAWallTheSoldiersCameraStandsInFrontOfItAndGoesBackOutOnceClear(float gap, float side, bool aim)
+    {
+        using var p = PlayScene.Start(3, 1);
+        p.PressOk();
+        var soldier = p.GM.activePlayer!;
+        var cam = p.GM.tpcam!.GetComponent<OverShoulderCamera>()!;
+        cam.aiming = aim;
+        p.Seconds(1f);
+        // With nothing in the way it stands the whole arm out from over the soldier's head.
+        var arm = aim ? cam.aimOffset : cam.offset;
+        float open = new Vector2(arm.X, arm.Z).Length();
+        var turn = Quat.Euler(0f, cam.Yaw, 0f);
+        var outward = Vector3.Transform(side == 0f ? new Vector3(0f, 0f, -1f) : new Vector3(1f, 0f, 0f), turn);
+        var face = soldier.Transform.Position + outward * gap;
+        var wall = new GameObject(p.World, "Wall");
+        wall.Transform.Position = face + outward * 0.25f + new Vector3(0f, 5f, 0f);
+        wall.Transform.Rotation = Quat.Euler(0f, cam.Yaw + side, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 10f, 0.5f);
+        float near = cam.GetComponent<Camera>()!.NearClip;
+        for (int i = 0; i < 60; i++)
+        {
+            p.Frames(1);
+            var at = cam.Transform.Position;
+            float inFront = Vector3.Dot(face - at, outward);
+            Assert.True(inFront > 0.1f, $"frame {i}: the camera stands {-inFront:0.00} m into the wall at {at}");
+            var seen = RobotSteeringTests.GapToDrawnRobot(soldier, at);
+            Assert.True(seen == null || seen > near, $"frame {i}: the camera stands {seen:0.00} m from the soldier's parts at {at}");
+        }
+        Assert.True(cam.CurrentDistance < open - 0.5f, "the wall pulls the camera in");
+        wall.SetActive(false);
+        p.Seconds(2f);
+        Assert.InRange(cam.CurrentDistance, open - 0.1f, open + 0.1f);
+        Assert.False(cam.TargetHidden);
+    }
+}
