@@ -36,8 +36,9 @@ public sealed class EnemyDroneFlight : Behaviour
     /// <summary>It never comes nearer the middle of the player's form than this: its body is set where it flies,
     /// not pushed, so flying on into the player's drone would shove it through a wall and leave it stuck inside.</summary>
     public float keepClear = 4f;
-    /// <summary>Half its size across and up (its box), and the gap it keeps from still scenery.</summary>
-    public Vector3 bodyExtents = new(1.4f, 0.55f, 1.4f);
+    /// <summary>Half its size across (its box turned any way round) and up, and the gap it keeps from still
+    /// scenery.</summary>
+    public Vector3 bodyExtents = new(2f, 0.55f, 2f);
     public float sceneryGap = 0.5f;
     /// <summary>How far ahead it looks for a building to climb over, at the most.</summary>
     public float lookAhead = 8f;
