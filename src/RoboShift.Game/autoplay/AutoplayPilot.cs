@@ -231,10 +231,17 @@ public sealed class AutoplayPilot : ILevelPilot
         var me = gm._dronePlayer!.Transform.Position;
         float now = world.Time.Time;
         if (AnyDroneWithin(me, DroneHunt * 1.4f)) { lastDroneSeen = now; return; }
-        float ground = me.Y - (gm._dronePlayer.GetComponent<RoboShift.Platform.Kits.DroneFlight>()?.Height ?? me.Y);
-        if (now - lastDroneSeen < 2f || ground > 0.5f) return;
+        if (now - lastDroneSeen < 2f || !OverStreet(me)) return;
         drone.Neutral();
         if (gm.droneToRoboBtn?.GetComponent<Button>()?.Click() == true) nextDrone = now + 10f;
+    }
+
+    /// <summary>Whether what lies below <paramref name="at"/>, as wide as the robot that would come down there
+    /// and a little more, is the street: a single ray slips past a roof's edge the robot then lands on.</summary>
+    private bool OverStreet(Vector3 at)
+    {
+        if (!world.Physics().SphereCast(at, 1f, -Vec.Up, out var hit, 300f, ignoreTriggers: true)) return true;
+        return hit.Point.Y <= 0.5f;
     }
 
     /// <summary>Hunt an enemy drone as the drone when one flies higher than the blaster reaches within this distance.</summary>
