@@ -27,11 +27,23 @@ public sealed class CameraPullIn : Behaviour
     /// <summary>Closer than this to the box round the followed object's drawn parts, the near plane would cut
     /// into them: the object is hidden as above. 0 never hides it this way.</summary>
     public float HideWithinBody = 0f;
+    /// <summary>Cut to less than <see cref="RiseBelow"/> of its arm by what stands behind (a wall the car backs
+    /// up to, a corner of the city's edge), the camera swings up over the followed object, at most to this
+    /// elevation (degrees), so it stays in view from above rather than from a hand's breadth over it. 0 never
+    /// rises.</summary>
+    public float RiseUpTo = 0f;
+    public float RiseBelow = 0.6f;
+    /// <summary>How far the arm is swung up now (degrees).</summary>
+    public float Rise { get; private set; }
     public bool TargetHidden => hiding.Hidden;
 
     private readonly TargetHiding hiding = new();
 
-    public override void OnEnable() => CurrentDistance = float.NaN;
+    public override void OnEnable()
+    {
+        CurrentDistance = float.NaN;
+        Rise = 0f;
+    }
 
     public override void OnDisable() => hiding.Show();
 
@@ -43,11 +55,24 @@ public sealed class CameraPullIn : Behaviour
         float want = arm.Length();
         if (want < 1e-4f) return;
         var dir = arm / want;
-        float clear = ClearDistance(World, pivot, dir, want, ProbeRadius, Target);
-        clear = KeepBodyInView(World, Target.Position + new Vector3(0f, LookHeight * 0.25f, 0f), pivot, dir, clear, Target);
+        var body = Target.Position + new Vector3(0f, LookHeight * 0.25f, 0f);
+        float clear = Clear(pivot, dir, want, body);
         Obstructed = clear < want - 1e-3f;
-        CurrentDistance = Ease(CurrentDistance, clear, want, Time.UnscaledDeltaTime);
+        float dt = Time.UnscaledDeltaTime;
+        if (RiseUpTo > 0f)
+        {
+            float wanted = clear >= want * RiseBelow ? 0f : RiseNeeded(pivot, dir, want, body);
+            // Up quickly, so the camera is not left in the car; down gently once the way behind is clear.
+            Rise = float.IsNaN(CurrentDistance) ? wanted : Mathx.MoveTowards(Rise, wanted, (wanted > Rise ? 150f : 45f) * dt);
+            if (Rise > 0.01f)
+            {
+                dir = Raised(dir, Rise, RiseUpTo);
+                clear = Clear(pivot, dir, want, body);
+            }
+        }
+        CurrentDistance = Ease(CurrentDistance, clear, want, dt);
         Transform.Position = pivot + dir * CurrentDistance;
+        if (Rise > 0.01f) Transform.LookAt(pivot);
         if (HideTargetWithin <= 0f && HideWithinBody <= 0f) return;
         // The body's box is looked at only while the camera is pulled in (a few parts' bounds a frame).
         float gap = HideWithinBody > 0f && (CurrentDistance < want - 1e-3f || hiding.Hidden) ? hiding.Gap(Target, Transform.Position) : float.PositiveInfinity;
@@ -55,6 +80,36 @@ public sealed class CameraPullIn : Behaviour
         bool clearOut = (HideTargetWithin <= 0f || CurrentDistance > HideTargetWithin + TargetHiding.Hysteresis)
             && gap > HideWithinBody + TargetHiding.Hysteresis;
         hiding.Update(Target, near, clearOut);
+    }
+
+    private float Clear(Vector3 pivot, Vector3 dir, float want, Vector3 body) =>
+        KeepBodyInView(World, body, pivot, dir, ClearDistance(World, pivot, dir, want, ProbeRadius, Target), Target);
+
+    /// <summary>The least swing up, in steps of 10°, that clears <see cref="RiseBelow"/> of the arm; the one
+    /// that clears the most when none does.</summary>
+    private float RiseNeeded(Vector3 pivot, Vector3 dir, float want, Vector3 body)
+    {
+        float best = 0f, bestClear = 0f;
+        float room = RiseUpTo - MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * Mathx.Rad2Deg;
+        for (float rise = 10f; rise < room + 10f; rise += 10f)
+        {
+            float r = MathF.Min(rise, room);
+            float clear = Clear(pivot, Raised(dir, r, RiseUpTo), want, body);
+            if (clear >= want * RiseBelow) return r;
+            if (clear > bestClear + 0.25f) { best = r; bestClear = clear; }
+        }
+        return best;
+    }
+
+    /// <summary><paramref name="dir"/> swung up by <paramref name="degrees"/> about the followed object, its
+    /// heading kept, at most to <paramref name="highest"/> degrees above the flat.</summary>
+    public static Vector3 Raised(Vector3 dir, float degrees, float highest)
+    {
+        var flat = new Vector3(dir.X, 0f, dir.Z);
+        float across = flat.Length();
+        if (across < 1e-4f) return dir;
+        float e = MathF.Min(MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * Mathx.Rad2Deg + degrees, highest) * Mathx.Deg2Rad;
+        return flat / across * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e);
     }
 
     /// <summary>The next distance from the head: towards <paramref name="clear"/> (fast inwards, slowly back

@@ -104,4 +104,66 @@ public class CameraPullInTests
         Assert.False(pull.TargetHidden);
         Assert.True(drawn.Enabled);
     }
+
+    /// <summary>A car 4.2 long backed up to a wall as high as the city's edge (7 m), or into a corner of two:
+    /// the camera swings up over the car and looks down on it from well out, in neither the car nor a wall, the
+    /// car shown and in plain view; with the walls gone it swings back down behind the car.</summary>
+    [Theory]
+    [InlineData(2.3f, false)]
+    [InlineData(2.3f, true)]
+    [InlineData(3.5f, false)]
+    public void BackedUpToAHighWallTheCarCameraRisesOverTheCarAndKeepsItInView(float wallBehind, bool corner)
+    {
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
+        var car = new GameObject(world, "Car");
+        var body = new GameObject(world, "Body", car.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        body.Transform.LocalScale = new Vector3(1.8f, 1.2f, 4.2f);
+        var drawn = body.AddComponent<MeshRenderer>();
+        var camera = new GameObject(world, "Camera");
+        var pull = camera.AddComponent<CameraPullIn>();
+        pull.Target = car.Transform;
+        pull.LookHeight = 1.2f;
+        pull.HideWithinBody = 0.5f;
+        pull.RiseUpTo = 80f;
+        GameObject Wall(Vector3 at, Vector3 size)
+        {
+            var w = new GameObject(world, "Wall");
+            w.Transform.Position = at;
+            w.AddComponent<BoxCollider>().Size = size;
+            return w;
+        }
+        var walls = new List<GameObject> { Wall(new Vector3(0f, 3.5f, -wallBehind - 1f), new Vector3(40f, 7f, 2f)) };
+        if (corner) walls.Add(Wall(new Vector3(2.5f, 3.5f, 0f), new Vector3(2f, 7f, 40f)));
+        var follow = new Vector3(0f, 3.4f, -9.5f);
+        var pivot = new Vector3(0f, 1.2f, 0f);
+        float want = Vector3.Distance(follow, pivot);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                camera.Transform.Position = follow; // the chase's own place, looking at the car
+                camera.Transform.LookAt(pivot);
+                world.Step(1f / 60f);
+            }
+        }
+        Frames(60);
+        var at = camera.Transform.Position;
+        Assert.True(Vector3.Distance(at, pivot) >= want * pull.RiseBelow, $"it stands {Vector3.Distance(at, pivot):0.0} m out of {want:0.0}");
+        Assert.True(pull.Rise > 0f, "it swings up");
+        foreach (var w in walls)
+        {
+            var (lo, hi) = w.GetComponent<BoxCollider>()!.Bounds;
+            Assert.False(at.X > lo.X && at.X < hi.X && at.Y > lo.Y && at.Y < hi.Y && at.Z > lo.Z && at.Z < hi.Z, $"in a wall at {at}");
+        }
+        Assert.False(pull.TargetHidden);
+        Assert.True(drawn.Enabled);
+        Assert.True(CameraPullIn.LineClear(world, new Vector3(0f, 0.3f, 0f), at, car.Transform), "the car is in plain view");
+        Assert.True(Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(pivot - at)) > 0.99f, "it looks at the car");
+
+        foreach (var w in walls) w.SetActive(false);
+        Frames(240);
+        Assert.Equal(0f, pull.Rise);
+        Assert.True(Vector3.Distance(camera.Transform.Position, follow) < 0.05f, $"back behind at {camera.Transform.Position}");
+    }
 }

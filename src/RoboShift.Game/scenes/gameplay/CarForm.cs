@@ -25,11 +25,17 @@ public static class CarForm
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 700f;
-        go.AddComponent<CarCamera>();
+        // The pull-in after the chase keeps it out of walls (with a ball, passing the traffic), so the chase's
+        // own ray would only cut the arm short before the pull-in could see what is behind.
+        go.AddComponent<CarCamera>().AvoidWalls = false;
         var pull = go.AddComponent<CameraPullIn>(); // after the chase: walls and lamp posts never hide the car
         pull.Target = car.Transform;
         pull.LookHeight = 1.2f;
-        pull.HideWithinBody = 0.5f; // backed against a wall the camera would be inside the car: the player looks out from it
+        // Backed up to a wall or into a corner of the city's edge, the camera swings up over the car and looks
+        // down on it; only where even that is blocked (under something) would it stand in the car: then the
+        // player looks out from it.
+        pull.RiseUpTo = 80f;
+        pull.HideWithinBody = 0.5f;
         go.SetActive(false);
         return go;
     }
