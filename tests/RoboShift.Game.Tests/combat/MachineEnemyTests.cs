@@ -83,7 +83,7 @@ public class MachineEnemyTests
     {
         using var w = new CombatWorld();
         // The player's drone hangs against a building's wall; the enemy flies at it from the street, making for
-        // the street on the far side (it flies through buildings).
+        // the street on the far side, straight on (it does not look ahead for the building to climb over).
         var wall = w.Box("Body", new Vector3(0f, 15f, -5f), new Vector3(30f, 30f, 6f));
         var player = new GameObject(w.World, "Drone Player") { Tag = CombatTags.Player };
         const float face = -2f, radius = 1.15f;
@@ -101,6 +101,7 @@ public class MachineEnemyTests
         flight.cruiseHeight = 1.2f;
         flight.phase = EnemyDroneFlight.Phase.Climb;
         flight.climbTime = flight.attackTime = 100f;
+        flight.lookAhead = 0f;
         float nearest = float.MaxValue, deepest = float.MaxValue;
         for (int i = 0; i < 60 * 3; i++)
         {
@@ -487,7 +488,8 @@ public class RobotCarAndLevelDesignTests
         }, seconds);
         float holds = tank.GetComponent<TankAdvance>()!.holdWithin + 1f; // it stops once within, by its last step
         Assert.True(Within(holds, 90f), $"still {Apart()} m away, {tank.rocketsFired} rockets");
-        // It holds there and fires on.
+        // It comes to rest with its last step (within half a second), then holds there and fires on.
+        scene.Host.RunSeconds(0.5f);
         int fired = tank.rocketsFired;
         var held = tank.Transform.Position;
         scene.Host.RunSeconds(6f);
