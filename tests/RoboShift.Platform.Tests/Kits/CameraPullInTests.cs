@@ -63,16 +63,10 @@ public class CameraPullInTests
         Assert.True(body.Enabled);
     }
 
-    /// <summary>A car 4.2 long with its camera 10 behind; a wall behind it at the given distance from its middle.</summary>
-    [Theory]
-    // Backed right up to a wall, the camera would stand in the car's boot: the car is hidden.
-    [InlineData(2.3f, true)]
-    [InlineData(2.6f, true)]
-    // Pulled in, but well clear of the car: it stays in view.
-    [InlineData(4.5f, false)]
-    public void PulledInIntoTheBodyOfWhatItFollowsTheCameraHidesItOnlyThen(float wallBehind, bool hidden)
+    /// <summary>A car 4.2 long, its drawn body, and a camera pulled in toward a point 1.2 over its middle, hiding
+    /// the car when within half a metre of its body.</summary>
+    private static (GameObject Car, MeshRenderer Drawn, GameObject Camera, CameraPullIn Pull) Car(World world)
     {
-        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
         var car = new GameObject(world, "Car");
         var body = new GameObject(world, "Body", car.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
@@ -83,6 +77,20 @@ public class CameraPullInTests
         pull.Target = car.Transform;
         pull.LookHeight = 1.2f;
         pull.HideWithinBody = 0.5f;
+        return (car, drawn, camera, pull);
+    }
+
+    /// <summary>A car 4.2 long with its camera 10 behind; a wall behind it at the given distance from its middle.</summary>
+    [Theory]
+    // Backed right up to a wall, the camera would stand in the car's boot: the car is hidden.
+    [InlineData(2.3f, true)]
+    [InlineData(2.6f, true)]
+    // Pulled in, but well clear of the car: it stays in view.
+    [InlineData(4.5f, false)]
+    public void PulledInIntoTheBodyOfWhatItFollowsTheCameraHidesItOnlyThen(float wallBehind, bool hidden)
+    {
+        using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
+        var (car, drawn, camera, pull) = Car(world);
         var wall = new GameObject(world, "Wall");
         wall.Transform.Position = new Vector3(0f, 5f, -wallBehind - 0.25f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 10f, 0.5f);
@@ -115,16 +123,7 @@ public class CameraPullInTests
     public void BackedUpToAHighWallTheCarCameraRisesOverTheCarAndKeepsItInView(float wallBehind, bool corner)
     {
         using var world = new World(new WorldOptions { OnError = WorldErrors.Fail, Seed = 1, Log = _ => { } });
-        var car = new GameObject(world, "Car");
-        var body = new GameObject(world, "Body", car.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        body.Transform.LocalScale = new Vector3(1.8f, 1.2f, 4.2f);
-        var drawn = body.AddComponent<MeshRenderer>();
-        var camera = new GameObject(world, "Camera");
-        var pull = camera.AddComponent<CameraPullIn>();
-        pull.Target = car.Transform;
-        pull.LookHeight = 1.2f;
-        pull.HideWithinBody = 0.5f;
+        var (car, drawn, camera, pull) = Car(world);
         pull.RiseUpTo = 80f;
         GameObject Wall(Vector3 at, Vector3 size)
         {
