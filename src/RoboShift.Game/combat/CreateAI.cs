@@ -105,6 +105,9 @@ public sealed class CreateAI : Behaviour
             if (around[i].GameObject.CompareTag(CombatTags.Vehicle)) { free = false; break; }
         around.Clear();
         if (!free) return;
+        // Never into a stretch a road block closes, nor on top of a block.
+        var roads = RoadNetwork.Of(World);
+        if (node.OnClosedStreet || (roads != null && !roads.ClearOfBlocks(at, 8f))) return;
         if (!physics.Raycast(at, Vec.Down, out var hit)) return;
 
         traffic.vehicleCount += 1;

@@ -7,8 +7,9 @@ namespace RoboShift.Game.combat;
 
 /// <summary>Puts a car driven by the road-traffic kit on the roads round the block its patrol loop encloses:
 /// it joins its lane at the road node nearest to where it stands, driving the way it faces, and from then on
-/// takes at each crossing only the turns that keep it on that block's roads. It is part of the level, so the
-/// traffic never clears it away for distance.</summary>
+/// takes at each crossing only the turns that keep it on that block's roads, whatever road blocks stand there
+/// (the missions' barricades that close streets to the traffic). It is part of the level, so the traffic never
+/// clears it away for distance.</summary>
 public static class RoadPatrol
 {
     /// <summary>How far outside the loop's corners the area reaches in the city: past the road's centre
@@ -57,6 +58,8 @@ public static class RoadPatrol
         driver.areaMin = new Vector2(minX - margin, minZ - margin);
         driver.areaMax = new Vector2(maxX + margin, maxZ + margin);
         driver.stays = true;
+        // The fight's own vehicles lap their block's roads whatever cover the fight laid across them.
+        driver.ignoresBlocks = true;
 
         var at = driver.Transform.Position;
         var traffic = TrafficManager.Of(driver.World);
@@ -72,8 +75,10 @@ public static class RoadPatrol
         }
         if (node == null) return false;
         bool forward = Vector3.Dot(node.RoadDirection, Vec.Flat(driver.Transform.Forward)) >= 0f;
-        // At a road's end node there is no way on in that direction: take the other.
-        if ((forward ? node.nextNode : node.previousNode) == null) forward = !forward;
+        // At a road's end node there is no way on in that direction, and at a corner of the area the way on
+        // may lead out of it: take the other.
+        var ahead = forward ? node.nextNode : node.previousNode;
+        if (ahead == null || !driver.InArea(ahead.Position)) forward = !forward;
         driver.Join(node, forward);
         return true;
     }

@@ -56,11 +56,10 @@ public sealed class TankAdvance : Behaviour
         if (grid != null) OntoRoad(grid);
         // The traffic stops for it as for any obstacle in its lane.
         traffic?.AddObstacle(Transform, halfLength, solid: true);
-        // The missions' barricades, and the crates behind them, stand in the lanes.
-        var coverRoot = World.Find("Mission Cover");
-        if (coverRoot != null)
-            foreach (var piece in coverRoot.Transform.Children)
-                cover.Add((piece.Position, piece.GameObject.Name == "Barrier" ? 2.1f : 0.9f));
+        // The missions' barricades, and the crates behind them, stand in the lanes: the road blocks.
+        var blocks = RoadNetwork.Of(World)?.blocks;
+        if (blocks != null)
+            foreach (var b in blocks) cover.Add((b.Position, b.Radius));
     }
 
     public override void OnDestroy() => traffic?.RemoveObstacle(Transform);

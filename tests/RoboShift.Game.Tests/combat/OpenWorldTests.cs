@@ -1057,6 +1057,8 @@ public class BattleZoneSquadTests
     public void SoldiersClosingOnThePlayerFromOneSpotKeepApart()
     {
         using var s = PlayScene.StartBattleZoneQuiet();
+        // The robot drops into the open world from high up: the squad comes once it stands in the street.
+        Assert.True(s.Host.RunUntil(() => s.GM.activePlayer!.Transform.Position.Y < 1f, 10f));
         s.GM.playerHealth = 1e6f;
         var player = s.GM.activePlayer!.Transform.Position;
         Assert.True(NavigationSystem.Of(s.World).SamplePosition(player + new Vector3(player.X > 0f ? -45f : 45f, 0f, 0f), out var spot, 30f));

@@ -224,6 +224,139 @@ public class TrafficKitTests
         Assert.All(sides, Assert.True);
     }
 
+    /// <summary>Whether a vehicle's body (its rectangle on the ground) overlaps a road block's circle.</summary>
+    private static bool Overlaps(TrafficDriver car, RoadBlock block)
+    {
+        var v = car.GetComponent<TrafficVehicle>()!;
+        var f = Vec.Normalized(Vec.Flat(car.Transform.Forward));
+        var r = new Vector3(f.Z, 0f, -f.X);
+        var d = Vec.Flat(block.Position - car.Transform.Position);
+        float along = MathF.Max(MathF.Abs(Vector3.Dot(d, f)) - v.length * 0.5f, 0f);
+        float across = MathF.Max(MathF.Abs(Vector3.Dot(d, r)) - v.width * 0.5f, 0f);
+        return along * along + across * across < block.Radius * block.Radius;
+    }
+
+    /// <summary>Which lane a block stands in, and when blocks close their street: one across the middle, or two in
+    /// opposite lanes near enough along the street that the cars passing each would meet head on.</summary>
+    [Theory]
+    [InlineData(-4f, -100f, 2f, 0f, 0f, 0f, -1, false)]   // in the left lane of the road's direction
+    [InlineData(4f, -100f, 2f, 0f, 0f, 0f, 1, false)]     // in the right lane
+    [InlineData(0f, -100f, 2f, 0f, 0f, 0f, 0, true)]      // on the middle line, in both
+    [InlineData(9f, -100f, 1f, 0f, 0f, 0f, 2, false)]     // on the pavement: no lane
+    [InlineData(-4f, -100f, 2f, 4f, -70f, 2f, -1, true)]  // facing blocks 30 apart
+    [InlineData(-4f, -100f, 2f, 4f, -40f, 2f, -1, false)] // 60 apart: each passed on its own
+    [InlineData(-4f, -100f, 2f, -4f, -85f, 2f, -1, false)] // both in the same lane
+    [InlineData(-4f, -20f, 2f, 4f, 20f, 2f, -1, false)]   // facing, but on either side of the crossing
+    public void ABlockStandsInTheLanesItReachesIntoAndFacingBlocksCloseTheirStreet(float x, float z, float r, float x2, float z2, float r2, int side, bool closes)
+    {
+        using var t = new Town();
+        int stretches = t.Network.Block(new Vector3(x, 0.5f, z), r);
+        if (r2 > 0f) t.Network.Block(new Vector3(x2, 0.5f, z2), r2);
+        if (side == 2) { Assert.Equal(0, stretches); return; }
+        var first = t.Network.blocks.First(b => b.Position.Z == z);
+        Assert.Equal(side, first.Side);
+        Assert.Equal(closes, first.Closes);
+        var south = t.At(0f, z + 30f);
+        Assert.Equal(closes, south.OnClosedStreet);
+    }
+
+    /// <summary>A block across both lanes closes its stretch: cars heading for it take another way at the
+    /// crossing before it, or, on a stretch with no crossing before it, turn round short of it; none drives into
+    /// it or stands jammed in front of it, and none is put on the closed stretch.</summary>
+    [Theory]
+    [InlineData(60f, -60f, true)]    // north of the crossing; the cars come up from the south and must turn there
+    [InlineData(60f, -30f, true)]
+    [InlineData(-100f, -170f, true)] // south of the crossing, the cars between the road's end and the block
+    [InlineData(-100f, -30f, false)] // the same block, the cars coming down from the crossing
+    public void CarsHeadingForAClosedStretchTurnAwayAndNeverEnterIt(float blockZ, float carZ, bool north)
+    {
+        using var t = new Town();
+        Assert.Equal(2, t.Network.Block(new Vector3(0f, 0.5f, blockZ), 6f)); // across the whole road, on two stretches
+        var block = t.Network.blocks[0];
+        Assert.True(block.Closes);
+        var closed = t.Network.nodes.Where(n => n.ClosedAhead).ToList();
+        Assert.Equal(2, closed.Count);
+        var cars = new[] { t.Car(t.At(0f, carZ), north), t.Car(t.At(0f, carZ - (north ? 25f : -25f)), north) };
+        float longestBlocked = 0f;
+        bool crossedOver = false;
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            t.Host.Frame();
+            foreach (var c in cars)
+            {
+                Assert.False(Overlaps(c, block), $"a car ran into the block at {c.Transform.Position}");
+                var p = c.Transform.Position;
+                // Never on the closed side: past the node before the block, on the block's own road.
+                if (MathF.Abs(p.X) < 7f)
+                {
+                    float from = blockZ > 0f ? 7f : carZ < blockZ ? blockZ - 30f : blockZ + 30f;
+                    if (blockZ > 0f) Assert.True(p.Z < from, $"a car drove up the closed road to {p}");
+                    else if (carZ < blockZ) Assert.True(p.Z < from + 14f, $"a car drove up to the block, at {p}");
+                    else Assert.True(p.Z > from - 14f, $"a car drove down to the block, at {p}");
+                }
+                crossedOver |= MathF.Abs(p.X) > 30f;
+                longestBlocked = MathF.Max(longestBlocked, c.blockedTime);
+            }
+        }
+        Assert.True(longestBlocked < 1f, $"a car stood held up for {longestBlocked:0.0} s");
+        // From the crossing's side they went round the corner, along the other road.
+        if (carZ > -100f || blockZ > 0f) Assert.True(crossedOver, "no car took the other road");
+        Assert.All(closed, n => Assert.True(n.OnClosedStreet && n.nextNode!.OnClosedStreet));
+    }
+
+    /// <summary>A block standing in one lane leaves the other free: a car in its lane passes it there, after
+    /// letting what comes the other way go by, and the car coming the other way keeps its own lane; neither
+    /// touches the block nor the other. Northbound the car drives along the road's direction, southbound
+    /// against it.</summary>
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(1f, true)]
+    [InlineData(-1f, false)]
+    [InlineData(-1f, true)]
+    public void ACarPassesABlockInItsLaneInTheOtherLaneAfterTheOncomingTraffic(float north, bool oncoming)
+    {
+        using var t = new Town();
+        // Each keeps to the left of its way: northbound at x = -3.5, southbound at x = 3.5. The block stands
+        // in the car's lane at z = -100.
+        Assert.Equal(1, t.Network.Block(new Vector3(-4f * north, 0.5f, -100f), 2.1f));
+        var block = t.Network.blocks[0];
+        Assert.Equal(-(int)north, block.Side);
+        var car = t.Car(t.At(0f, -100f - 60f * north), forward: north > 0f);
+        var other = oncoming ? t.Car(t.At(0f, -100f + 40f * north), forward: north < 0f) : null;
+        // How far along the car's way a point lies, and how far to the side of its own lane.
+        float Ahead(Vector3 p) => (p.Z + 100f) * north;
+        float Aside(Vector3 p) => p.X * north;
+        bool waited = false, pulledOut = false;
+        float closest = float.MaxValue;
+        for (int f = 0; f < 60 * 20 && Ahead(car.Transform.Position) < 40f; f++)
+        {
+            t.Host.Frame();
+            Assert.False(Overlaps(car, block), $"the car ran into the block at {car.Transform.Position}");
+            pulledOut |= Aside(car.Transform.Position) > 2.5f;
+            if (other == null) continue;
+            Assert.False(Overlaps(other, block), $"the oncoming car ran into the block at {other.Transform.Position}");
+            closest = MathF.Min(closest, Vector3.Distance(car.Transform.Position, other.Transform.Position));
+            // Until the oncoming car has gone by, the car keeps its lane, short of the block.
+            if (Ahead(other.Transform.Position) > Ahead(car.Transform.Position))
+            {
+                Assert.True(Aside(car.Transform.Position) < -2f, $"it pulled out into the oncoming car's lane at {car.Transform.Position}");
+                waited |= car.GetComponent<TrafficVehicle>()!.speed < 1f;
+            }
+        }
+        Assert.True(Ahead(car.Transform.Position) >= 40f, $"the car never got past the block: {car.Transform.Position}");
+        Assert.Equal(north > 0f ? TrafficDriver.NextPoint : TrafficDriver.PreviousPoint, car.status);
+        // Back in its own lane beyond.
+        t.Host.RunSeconds(2f);
+        Assert.InRange(Aside(car.Transform.Position), -4f, -3f);
+        Assert.True(pulledOut, "it never drove in the other lane");
+        if (other != null)
+        {
+            Assert.True(waited, "the car never waited for the oncoming one");
+            Assert.True(closest > 4f, $"the cars came within {closest:0.0}");
+            Assert.True(Ahead(other.Transform.Position) < -20f, $"the oncoming car was held up: {other.Transform.Position}");
+        }
+    }
+
     [Fact]
     public void TheManagerCountsVehiclesAndLetsThoseFarFromTheFocusGo()
     {

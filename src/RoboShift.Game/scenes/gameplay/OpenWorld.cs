@@ -41,7 +41,7 @@ public static class OpenWorld
         BuildBreakables(world, props.Transform);
         BuildDemoCars(world, props.Transform);
         BuildLevelPickUps(world, gm);
-        RoadNetwork.Build(world, CityBuilder.Streets);
+        StoryMissions.BlockRoads(world, RoadNetwork.Build(world, CityBuilder.Streets));
         if (mode is Catalogue.WarZone or Catalogue.MechCombat)
         {
             // No traffic on the cleared streets; the manager only drives the levels' robot cars round their blocks.

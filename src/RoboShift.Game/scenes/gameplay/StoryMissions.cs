@@ -6,6 +6,7 @@ using RoboShift.Game.presentation;
 using RoboShift.Game.presentation.models;
 using RoboShift.Platform.Audio;
 using RoboShift.Platform.Core;
+using RoboShift.Platform.Kits.Traffic;
 using RoboShift.Platform.Physics;
 using RoboShift.Platform.Rendering;
 
@@ -104,11 +105,16 @@ public static class StoryMissions
     public static void Build(World world, GameManager gm, int mode)
     {
         var cover = new GameObject(world, "Mission Cover");
+        // The scene is built for one level: only the mission it plays lays its cover across the streets (and so
+        // closes them to the traffic); the other modes' streets stay open.
+        PlayChoices.ApplyLaunchLevel(world);
+        int playing = mode is Catalogue.StoryMissions or Catalogue.AirBattle ? world.Settings.GetInt(StoredKeys.CurrentLevel) : 0;
         foreach (var m in All)
         {
             var level = gm.levels != null && m.Level - 1 < gm.levels.Transform.ChildCount ? gm.levels.Transform.GetChild(m.Level - 1).GameObject : null;
             if (level == null) continue;
             Equip(world, level, m, onTheGround: mode != Catalogue.AirBattle);
+            if (m.Level != playing) continue;
             var centre = Centre(m.Level);
             foreach (var (side, along, across) in m.Cover) Barricade(world, cover.Transform, OnRoad(centre, side, along, across), side);
         }
@@ -166,6 +172,24 @@ public static class StoryMissions
         var stats = level.GetComponent<LevelStats>();
         if (stats != null && stats.robotEnemy != m.Total)
             throw new InvalidOperationException($"level {m.Level}: its totals say {stats.robotEnemy} soldiers but its spawner sends {m.Total}");
+    }
+
+    /// <summary>How far a barrier (4 long) and a crate reach round their middles, as the vehicles keep clear of them.</summary>
+    private const float BarrierReach = 2.1f, CrateReach = 0.9f;
+
+    /// <summary>The missions' barricades stand in the road's lanes, and close their streets to the traffic: it
+    /// takes another way at the crossing before one, or turns round. (The missions' own vehicles lap their block
+    /// regardless.)</summary>
+    public static void BlockRoads(World world, RoadNetwork network)
+    {
+        var cover = world.Find("Mission Cover");
+        if (cover == null) return;
+        foreach (var piece in cover.Transform.Children)
+        {
+            var name = piece.GameObject.Name;
+            if (name == "Barrier") network.Block(piece.Position, BarrierReach, closes: true);
+            else if (name == "Crate") network.Block(piece.Position, CrateReach, closes: true);
+        }
     }
 
     private static readonly Material Concrete = new("barricade", Color.FromHex("#B8B2A6"));

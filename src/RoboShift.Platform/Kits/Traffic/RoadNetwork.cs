@@ -28,6 +28,8 @@ public sealed class RoadNetwork : Behaviour
 
     public readonly List<RoadNode> nodes = new();
     public StreetGrid? grid;
+    /// <summary>Every block put on the roads (see <see cref="Block"/>), one entry per stretch it stands on.</summary>
+    public readonly List<RoadBlock> blocks = new();
 
     public static RoadNetwork? Of(World world) => world.GetService<RoadNetwork>();
 
@@ -129,6 +131,90 @@ public sealed class RoadNetwork : Behaviour
         }
         stops.Add(to);
         return stops;
+    }
+
+    /// <summary>How far apart along a street a block in one lane and a block in the other must stand for the
+    /// vehicles passing the one not to meet those passing the other in the lane between them.</summary>
+    public const float FacingRoom = 40f;
+
+    /// <summary>Closes the street of <paramref name="block"/> (its stretches from crossing to crossing) when a
+    /// block in the other lane stands within <see cref="FacingRoom"/> of it: the vehicles passing each would
+    /// meet head on. Both become closing blocks.</summary>
+    private static void CloseIfFacing(RoadBlock block, Vector3 dir)
+    {
+        var a = block.From;
+        Check(a.blocksAhead);
+        // Ahead along the road up to the next crossing, then back to the crossing before.
+        for (var n = a.nextNode; n != null && !n.IsCrossing && !block.Closes; n = n.nextNode) Check(n.blocksAhead);
+        for (var n = a; !n.IsCrossing && n.previousNode != null && !block.Closes; n = n.previousNode) Check(n.previousNode.blocksAhead);
+
+        void Check(List<RoadBlock>? list)
+        {
+            if (list == null) return;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var other = list[i];
+                if (other.Side != -block.Side || other.Side == 0) continue;
+                if (MathF.Abs(Vector3.Dot(Vec.Flat(other.Position - block.Position), dir)) > FacingRoom) continue;
+                other.Closes = true;
+                block.Closes = true;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Puts a block (a circle of <paramref name="radius"/> on the ground at <paramref name="at"/>) on every
+    /// stretch of road it reaches into the lanes of, and returns how many: 0 when it stands clear of the lanes.
+    /// A lane is the band one lane width wide round its middle line; a block reaching into both lanes, or onto
+    /// a one-way road, closes the stretch (see <see cref="RoadBlock"/>).</summary>
+    public int Block(Vector3 at, float radius) => Block(at, radius, closes: false);
+
+    /// <summary>The same; <paramref name="closes"/>: it closes its street to the traffic whatever lane it stands
+    /// in (a road closed off, rather than an obstacle to drive round).</summary>
+    public int Block(Vector3 at, float radius, bool closes)
+    {
+        int count = 0;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var a = nodes[i];
+            var b = a.nextNode;
+            if (b == null) continue;
+            var d = Vec.Flat(b.Position - a.Position);
+            float length = d.Length();
+            if (length < 1e-3f) continue;
+            var dir = d / length;
+            var right = new Vector3(dir.Z, 0f, -dir.X);
+            var rel = Vec.Flat(at - a.Position);
+            float along = Vector3.Dot(rel, dir), across = Vector3.Dot(rel, right);
+            // A block standing on a node stands on the stretches either side of it.
+            if (along < -radius || along > length + radius) continue;
+            float inner = a.laneWidth * 0.5f, outer = a.laneWidth * 1.5f;
+            bool inRight = across + radius > inner && across - radius < outer;
+            bool inLeft = across - radius < -inner && across + radius > -outer;
+            if (!a.IsTwoWay) inRight = inLeft = MathF.Abs(across) < outer + radius;
+            if (!inRight && !inLeft) continue;
+            int side = inRight && inLeft || !a.IsTwoWay ? 0 : inRight ? 1 : -1;
+            var block = new RoadBlock(a, at, radius, side);
+            if (closes) block.Closes = true;
+            else if (side != 0) CloseIfFacing(block, dir);
+            (a.blocksAhead ??= new List<RoadBlock>(2)).Add(block);
+            blocks.Add(block);
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>Whether no block stands within <paramref name="radius"/> of <paramref name="at"/> (flat distance
+    /// to the block's edge): where a vehicle may be put.</summary>
+    public bool ClearOfBlocks(Vector3 at, float radius)
+    {
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            float reach = radius + b.Radius;
+            if (Vector3.DistanceSquared(Vec.Flat(b.Position), Vec.Flat(at)) < reach * reach) return false;
+        }
+        return true;
     }
 
     /// <summary>The node nearest to a point (flat distance), or null without nodes.</summary>

@@ -25,6 +25,10 @@ public sealed class TrafficManager : Behaviour
     public float vehicleFillReach = 170f;
     /// <summary>How far from the focus the pedestrians placed at the start, and those walked back near it, may stand.</summary>
     public float pedestrianFillReach = 110f, pedestrianReturnReach = 120f;
+    /// <summary>How long a vehicle stands jammed (knotted with others, say) before it leaves the traffic, once
+    /// out of view.</summary>
+    public float jamFor = 25f;
+    private static readonly Vector3 JamBox = new(3f, 2f, 3f);
     /// <summary>Objects carried along with the focus each frame (spawners that work around the player).</summary>
     public readonly List<Transform> followers = new();
     /// <summary>Pedestrians placed around the focus when the manager first has one (up to the cap).</summary>
@@ -73,10 +77,11 @@ public sealed class TrafficManager : Behaviour
         for (int i = obstacles.Count - 1; i >= 0; i--) if (obstacles[i].T == t) obstacles.RemoveAt(i);
     }
 
-    /// <summary>Whether no vehicle other than <paramref name="self"/>, and no obstacle, stands within
-    /// <paramref name="radius"/> of <paramref name="at"/> (flat distance).</summary>
+    /// <summary>Whether no vehicle other than <paramref name="self"/>, no obstacle and no road block stands within
+    /// <paramref name="radius"/> of <paramref name="at"/> (flat distance; to a block's edge).</summary>
     public bool IsClear(Vector3 at, float radius, TrafficDriver? self = null)
     {
+        if (RoadNetwork.Of(World) is { } network && !network.ClearOfBlocks(at, radius)) return false;
         float r = radius * radius;
         for (int i = 0; i < drivers.Count; i++)
             if (drivers[i] != self && Vector3.DistanceSquared(Vec.Flat(drivers[i].Transform.Position), Vec.Flat(at)) < r) return false;
@@ -132,14 +137,20 @@ public sealed class TrafficManager : Behaviour
         Upkeep(f.Position);
     }
 
-    /// <summary>Vehicles out of range leave; pedestrians out of range are walked back near the focus.</summary>
+    /// <summary>Vehicles out of range leave, and so do those that have stood jammed for <see cref="jamFor"/>
+    /// out of the main camera's view; pedestrians out of range are walked back near the focus.</summary>
     private void Upkeep(Vector3 centre)
     {
         float vr = vehicleRange * vehicleRange;
+        var cam = Camera.Main(World);
+        float aspect = Input.ScreenSize.X / MathF.Max(1f, Input.ScreenSize.Y);
         for (int i = drivers.Count - 1; i >= 0; i--)
         {
             var d = drivers[i];
-            if (d.stays || Vector3.DistanceSquared(Vec.Flat(d.Transform.Position), Vec.Flat(centre)) <= vr) continue;
+            if (d.stays) continue;
+            var at = d.Transform.Position;
+            bool jammed = d.stillFor > jamFor && d.blocked && (cam == null || !cam.SeesBox(at - JamBox, at + JamBox, aspect));
+            if (!jammed && Vector3.DistanceSquared(Vec.Flat(at), Vec.Flat(centre)) <= vr) continue;
             drivers.RemoveAt(i);
             VehicleGone();
             World.Destroy(d.Transform.Root.GameObject);
@@ -164,6 +175,7 @@ public sealed class TrafficManager : Behaviour
             var node = network.nodes[Random.Range(0, network.nodes.Count)];
             float d = Vector3.Distance(Vec.Flat(node.Position), Vec.Flat(centre));
             if (d < 25f || d > vehicleFillReach || !RoadIsFree(node.Position, 18f)) continue;
+            if (node.OnClosedStreet || !network.ClearOfBlocks(node.Position, 8f)) continue;
             PlaceVehicle(PickTemplate(vehicleTemplates), node, Random.Range(0, 2) == 0);
         }
         if (pedestrianTemplates.Count == 0) return;
