@@ -49,6 +49,8 @@ public class AutoplayTests
         bool flew = false;
         float? backAt = null;
         var standing = new List<float>();
+        // Where each change back comes down: the highest solid thing under the robot as it changes.
+        var below = new List<float>();
         var r = AutoplayRunner.Play(world, watch: w =>
         {
             var gm = RoboShift.Game.economy.Live.Of(RoboShift.Game.level.GameManager.instance, w);
@@ -56,7 +58,13 @@ public class AutoplayTests
             if (gm._dronePlayer is { ActiveInHierarchy: true }) { flew = true; backAt = null; }
             else if (flew && gm._robotPlayer is { ActiveInHierarchy: true } robot)
             {
-                backAt ??= w.Time.Time;
+                if (backAt == null)
+                {
+                    backAt = w.Time.Time;
+                    var physics = RoboShift.Platform.Physics.PhysicsSystem.For(w);
+                    if (physics.Raycast(robot.Transform.Position + new System.Numerics.Vector3(0f, -0.3f, 0f), -System.Numerics.Vector3.UnitY, out var hit, 200f, ignoreTriggers: true))
+                        below.Add(hit.Point.Y);
+                }
                 // Changed back over a street, never over a roof: wherever the robot stands once it has come down
                 // from the drone's height (up to some 40 m), it stands at street level. (Its first frame back
                 // still carries the ground it stood on before it took to the air.)
@@ -67,8 +75,10 @@ public class AutoplayTests
         });
         Assert.True(r.Win, r.Line);
         Assert.True(flew, "the bot took to the air");
-        Assert.True(standing.Count > 0, $"back at {backAt} of {r.Line}");
+        // (The level may be won before the robot has come down and stood: then where it was coming down to says.)
+        Assert.True(standing.Count > 0 || below.Count > 0, $"back at {backAt} of {r.Line}");
         Assert.All(standing, y => Assert.InRange(y, -0.5f, 1f));
+        Assert.All(below, y => Assert.InRange(y, -0.5f, 1f));
         Assert.Equal(4, stored.GetInt("LevelsDone"));
     }
 
