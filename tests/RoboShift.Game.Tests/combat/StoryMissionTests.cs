@@ -114,15 +114,17 @@ public class StoryMissionTests
         Assert.True(PlayScene.Shown(scene.UI.revivePanel), "the fall offers the revive");
     }
 
-    /// <summary>The robot meets a mission's soldiers two at a time, firing from the mission's range; flown over
-    /// in Air Battle, where they cannot fire up at the drone, the whole first wave comes with the soldier's own reach.</summary>
+    /// <summary>The robot meets a mission's soldiers two at a time (three on mission 14), firing from the mission's
+    /// range; flown over in Air Battle, where they cannot fire up at the drone, the whole first wave comes with the
+    /// soldier's own reach.</summary>
     [Theory]
-    [InlineData(1, 12, 2, 20f)]
-    [InlineData(6, 12, 2, 20f)]
+    [InlineData(1, 12, 2, 24f)]
+    [InlineData(6, 12, 2, 24f)]
+    [InlineData(1, 14, 3, 24f)]
     [InlineData(4, 12, 6, 10.5f)]
     [InlineData(1, 1, 2, 14f)]
     [InlineData(4, 1, 2, 10.5f)]
-    public void OnTheGroundSoldiersComeTwoAtATimeWithTheMissionsReach(int mode, int level, int atOnce, float range)
+    public void OnTheGroundSoldiersComeTwoOrThreeAtATimeWithTheMissionsReach(int mode, int level, int atOnce, float range)
     {
         using var scene = PlayScene.Start(mode, level);
         if (mode == Catalogue.BombDefusal) scene.Seconds(6f); // the bomb is planted first
@@ -135,16 +137,46 @@ public class StoryMissionTests
         Assert.All(soldiers, s => Assert.Equal(range, s.range));
     }
 
-    /// <summary>Mission 11, the first fought beside the robot's start, sends its first three soldiers one at a
-    /// time; once the third falls two come at a time, every death replaced, and no more come than the mission's
-    /// total (its counter's number).</summary>
-    [Fact]
-    public void MissionElevensFirstThreeSoldiersComeOneAtATimeThenTwoAtATime()
+    /// <summary>The three drones of missions 7, 10 and 13 start blocks apart, so they reach a robot at its start
+    /// one after another, several seconds between them, not all at once.</summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(13)]
+    public void AMissionsDronesComeInOneAfterAnother(int level)
     {
-        using var scene = PlayScene.Start(1, 11);
+        using var scene = PlayScene.Start(1, level);
+        scene.PressOk();
+        var robot = scene.GM._robotPlayer!;
+        var arrived = new Dictionary<DroneDamag, float>();
+        bool all = scene.Host.RunUntil(() =>
+        {
+            scene.GM.playerHealth = 1e9f; // the robot stands and is not shot down meanwhile
+            foreach (var d in scene.World.FindObjectsOfType<DroneDamag>())
+            {
+                var gap = d.Transform.Position - robot.Transform.Position;
+                gap.Y = 0f;
+                if (!arrived.ContainsKey(d) && gap.Length() < 30f) arrived[d] = scene.World.Time.Time;
+            }
+            return arrived.Count == 3;
+        }, 120f);
+        Assert.True(all, $"level {level}: {arrived.Count} of 3 drones came within 30 m");
+        var times = arrived.Values.OrderBy(t => t).ToArray();
+        Assert.True(times[1] - times[0] > 4f && times[2] - times[1] > 4f, $"level {level}: drones came at {string.Join(", ", times.Select(t => t.ToString("0.0")))} s");
+    }
+
+    /// <summary>Mission 11, the first fought beside the robot's start, sends its first three soldiers one at a
+    /// time, mission 3 its first two; then two come at a time, every death replaced, and no more come than the
+    /// mission's total (its counter's number).</summary>
+    [Theory]
+    [InlineData(11, new[] { 1, 1, 2, 2, 2, 1, 0 })]
+    [InlineData(3, new[] { 1, 2, 2, 1, 0 })]
+    public void AMissionsFirstSoldiersComeOneAtATimeThenTwoAtATime(int mission, int[] standingAfterEachFall)
+    {
+        using var scene = PlayScene.Start(1, mission);
         scene.PressOk();
         scene.Frames(2);
-        var level = scene.GM.levels!.Transform.GetChild(10).GameObject;
+        var level = scene.GM.levels!.Transform.GetChild(mission - 1).GameObject;
         var spawner = level.GetComponentInChildren<Enemy_Spawner_Custom>()!;
         int total = level.GetComponent<LevelStats>()!.robotEnemy;
         Enemy_Controller[] Standing() => scene.World.FindObjectsOfType<Enemy_Controller>().Where(e => !e.Death).ToArray();
@@ -160,9 +192,9 @@ public class StoryMissionTests
             scene.Frames(3);
             counts.Add(Standing().Length);
         }
-        // The first and second are replaced one for one; the third's fall brings two; then two stand until the
-        // total has come, and the last ones are not replaced.
-        Assert.Equal(new[] { 1, 1, 2, 2, 2, 1, 0 }, counts.ToArray());
+        // The first ones are replaced one for one; the last of them brings two; then two stand until the total
+        // has come, and the last ones are not replaced.
+        Assert.Equal(standingAfterEachFall, counts.ToArray());
         Assert.Equal(total, spawner.total_spawned_enemies);
         Assert.Equal(total, scene.GM.enemyCounter);
     }

@@ -19,10 +19,10 @@ public enum SquadMix { Riflemen, RiflemenAndDroids, WithGunners, Droids, Everyth
 /// come at once and in all, which kinds, where they enter (the roads around the block, by side and offset)
 /// and the cover laid out for the fight. <paramref name="Range"/> is how far its soldiers fire from,
 /// <paramref name="Sight"/> the radius of their detection volume and <paramref name="OneByOne"/> how many of its
-/// soldiers come one at a time when the robot fights it, before <see cref="StoryMissions.GroundWave"/> come at a
-/// time.</summary>
+/// soldiers come one at a time when the robot fights it, before <paramref name="Together"/> come at a time (on the
+/// ground; never more than its first wave).</summary>
 public sealed record StoryMission(int Level, int FirstWave, int Total, SquadMix Mix, (char Side, float Along)[] Entries, (char Side, float Along, float Across)[] Cover,
-    float Range = StoryMission.DefaultRange, float Sight = SoldierTemplates.DetectRadius, int OneByOne = 0)
+    float Range = StoryMission.DefaultRange, float Sight = SoldierTemplates.DetectRadius, int OneByOne = 0, int Together = StoryMissions.GroundWave)
 {
     /// <summary>A soldier's own firing range.</summary>
     public const float DefaultRange = 10.5f;
@@ -36,12 +36,16 @@ public static class StoryMissions
     public const int Count = 15;
     private const float RoadOffset = 40f;
 
-    // On the ground soldiers come at most two at a time, each replaced as it falls, and fire from 14 m on the
-    // first missions to 20 m on the last; their detection volume is small, so a robot closing in is fired at
-    // until it is almost upon them (a soldier the player comes that close to holds its fire until it is hit).
-    // Played by the bot and by a robot standing still, this makes every mission won in well under two minutes
-    // of good play and lost by a player who stands in the open. Flown over in Air Battle, where soldiers cannot
-    // fire up at the drone, the whole first wave comes at once with the soldier's own reach.
+    // On the ground soldiers come two at a time (three on mission 14), each replaced as it falls, and fire from
+    // 14 m on the first missions, 16 m from 6, 18-20 m on 11 and 13 and 24 m on 12, 14 and 15; their detection volume is small, so
+    // a robot closing in is fired at until it is almost upon them (a soldier the player comes that close to holds
+    // its fire until it is hit). The openings and reaches were set with the bot playing at a person's pace
+    // (--person-pace, several seeds a mission): each mission is won in about 40 s to 2 minutes, the robot keeping
+    // less of its armour from one group of missions to the next, and lost by a player who stands in the open.
+    // The drones of missions 7, 10 and 13 start one to three blocks apart, so they come in one after another
+    // instead of all at once (three together took most of a person's armour on 10 and 13). Flown over in Air
+    // Battle, where soldiers cannot fire up at the drone, the whole first wave comes at once with the soldier's
+    // own reach.
     private const float Sight = 4f;
 
     /// <summary>How many soldiers a mission fought on the ground sends at once.</summary>
@@ -51,14 +55,15 @@ public static class StoryMissions
     /// seconds, firing from 20 m with the heaviest bullets, while the truck, a walking robot and a tank join in.
     /// Two soldiers at once shot a robot that stood still down in about 20 s there, against about 50 s on mission
     /// 10, before a player had found their feet. So its first three soldiers come one at a time, and two come at
-    /// a time once the third has fallen.</summary>
+    /// a time once the third has fallen. Mission 3 opens with its first two alone: with its robot cars close
+    /// by, two soldiers at once ended it in half a minute.</summary>
     private const int FirstThree = 3;
 
     public static readonly IReadOnlyList<StoryMission> All = new StoryMission[]
     {
         new(1, 2, 4, SquadMix.Riflemen, E(('N', -12), ('N', 14), ('E', 0)), C(('N', -4, 4), ('N', 8, -4), ('E', 10, 3)), 14f, Sight),
         new(2, 3, 5, SquadMix.Riflemen, E(('S', -10), ('S', 16), ('W', 4), ('E', -8)), C(('S', 2, 3), ('W', -6, -3), ('E', 6, 4)), 14f, Sight),
-        new(3, 3, 5, SquadMix.RiflemenAndDroids, E(('N', 0), ('E', -14), ('W', 12), ('S', -20)), C(('N', 8, 4), ('E', 0, -4), ('W', 0, 4), ('S', -8, -3)), 14f, Sight),
+        new(3, 3, 5, SquadMix.RiflemenAndDroids, E(('N', 0), ('E', -14), ('W', 12), ('S', -20)), C(('N', 8, 4), ('E', 0, -4), ('W', 0, 4), ('S', -8, -3)), 14f, Sight, 2),
         new(4, 3, 6, SquadMix.RiflemenAndDroids, E(('E', -16), ('E', 12), ('N', -6), ('S', 8)), C(('E', -4, 4), ('E', 20, -4), ('N', 6, 3)), 14f, Sight),
         new(5, 4, 6, SquadMix.Riflemen, E(('W', -18), ('W', 6), ('N', 20), ('S', -4), ('E', 10)), C(('W', -8, 3), ('N', 10, -4), ('S', 6, 4)), 14f, Sight),
         new(6, 4, 6, SquadMix.Droids, E(('S', -14), ('S', 10), ('E', 18), ('W', -22)), C(('S', -2, 4), ('E', 6, -4), ('W', -10, 3), ('S', 20, -3)), 16f, Sight),
@@ -67,10 +72,10 @@ public static class StoryMissions
         new(9, 5, 7, SquadMix.WithGunners, E(('W', -12), ('W', 12), ('N', -2), ('S', 18), ('E', -20)), C(('W', 0, 4), ('N', 10, -3), ('S', 6, 3)), 16f, Sight),
         new(10, 5, 7, SquadMix.Everything, E(('N', -16), ('N', 10), ('E', 4), ('W', -6), ('S', 14)), C(('N', -4, 4), ('E', 14, -4), ('W', 6, 3), ('S', 2, -3)), 16f, Sight),
         new(11, 5, 7, SquadMix.RiflemenAndDroids, E(('S', -8), ('S', 18), ('E', -16), ('W', 10), ('N', 0)), C(('S', 6, 4), ('E', -4, -3), ('W', -2, 4), ('N', 12, -4)), 20f, Sight, FirstThree),
-        new(12, 6, 9, SquadMix.WithGunners, E(('E', -18), ('E', 8), ('N', -10), ('N', 16), ('W', 2), ('S', -4)), C(('E', -6, 4), ('N', 4, -4), ('W', 14, 3), ('S', 8, -3)), 20f, Sight),
+        new(12, 6, 9, SquadMix.WithGunners, E(('E', -18), ('E', 8), ('N', -10), ('N', 16), ('W', 2), ('S', -4)), C(('E', -6, 4), ('N', 4, -4), ('W', 14, 3), ('S', 8, -3)), 24f, Sight),
         new(13, 6, 9, SquadMix.Everything, E(('W', -20), ('W', 0), ('S', 12), ('N', -14), ('E', 18), ('N', 20)), C(('W', -10, 4), ('S', 0, -4), ('N', -2, 3), ('E', 6, -3)), 18f, Sight),
-        new(14, 6, 9, SquadMix.Droids, E(('N', -8), ('N', 18), ('S', -16), ('S', 6), ('E', 0), ('W', -12)), C(('N', 6, 4), ('S', -4, -3), ('E', 12, 4), ('W', 0, -4)), 20f, Sight),
-        new(15, 8, 14, SquadMix.Everything, E(('N', -18), ('N', 2), ('N', 20), ('S', -10), ('S', 14), ('E', -4), ('W', 8), ('W', -20)), C(('N', -8, 4), ('N', 12, -4), ('S', 2, 3), ('E', 10, -3), ('W', -6, 4)), 20f, Sight),
+        new(14, 6, 9, SquadMix.Droids, E(('N', -8), ('N', 18), ('S', -16), ('S', 6), ('E', 0), ('W', -12)), C(('N', 6, 4), ('S', -4, -3), ('E', 12, 4), ('W', 0, -4)), 24f, Sight, Together: 3),
+        new(15, 8, 14, SquadMix.Everything, E(('N', -18), ('N', 2), ('N', 20), ('S', -10), ('S', 14), ('E', -4), ('W', 8), ('W', -20)), C(('N', -8, 4), ('N', 12, -4), ('S', 2, 3), ('E', 10, -3), ('W', -6, 4)), 24f, Sight),
     };
 
     private static (char, float)[] E(params (char, float)[] e) => e;
@@ -151,7 +156,7 @@ public static class StoryMissions
         }
         var soldiers = new GameObject(world, "Soldiers", level.Transform);
         var spawner = spawnerGo.AddComponent<Enemy_Spawner_Custom>();
-        int atOnce = onTheGround ? Math.Min(m.FirstWave, GroundWave) : m.FirstWave;
+        int atOnce = onTheGround ? Math.Min(m.FirstWave, m.Together) : m.FirstWave;
         bool oneByOne = onTheGround && m.OneByOne > 0 && atOnce > 1;
         spawner.maxEnemies_at_a_time = oneByOne ? 1 : atOnce;
         if (oneByOne)
