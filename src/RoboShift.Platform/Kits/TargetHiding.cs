@@ -19,7 +19,7 @@ public sealed class TargetHiding
 
     private readonly List<MeshRenderer> hidden = new();
     private readonly List<MeshRenderer> found = new();
-    private Transform? of;
+    private Transform? of, sized;
 
     public bool Hidden => hidden.Count > 0;
 
@@ -49,6 +49,13 @@ public sealed class TargetHiding
     {
         if (Hidden && of != target) Show();
         if (target == null) return;
+        if (target != sized)
+        {
+            // Room to hide a new target's parts, made when it is first followed rather than at its first hiding.
+            sized = target;
+            Shown(target);
+            found.Clear();
+        }
         if (hide && !Hidden) Hide(target);
         else if (show && Hidden) Show();
     }
@@ -77,6 +84,7 @@ public sealed class TargetHiding
         target.GameObject.GetComponentsInChildren(found);
         for (int i = found.Count - 1; i >= 0; i--)
             if (!found[i].Enabled) found.RemoveAt(i);
+        if (hidden.Capacity < found.Count) hidden.Capacity = found.Count;
         return found;
     }
 }

@@ -20,7 +20,7 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? body;
     internal readonly List<ColliderShape> shapes = new();
     // Kept while the collider is switched off, so switching it on again makes nothing new.
-    internal readonly List<ColliderShape> parkedShapes = new();
+    internal readonly List<ColliderShape> parkedShapes = new(1); // room for the one shape a switched-off collider keeps
     internal PhysicsBody? parkedStatic;
     internal int staticIndex = -1;
     internal int triggerIndex = -1;

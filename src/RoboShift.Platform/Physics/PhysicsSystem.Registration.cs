@@ -73,6 +73,7 @@ public sealed partial class PhysicsSystem
             else
             {
                 j = world.CreateRigidBody();
+                ReserveBodyRoom(j, standing: false);
                 pb = new PhysicsBody(j, rb);
                 j.BeginCollide += OnBeginCollide;
                 j.EndCollide += OnEndCollide;
@@ -236,6 +237,7 @@ public sealed partial class PhysicsSystem
             {
                 var j = world.CreateRigidBody();
                 j.MotionType = MotionType.Static;
+                ReserveBodyRoom(j, standing: true);
                 pb = new PhysicsBody(j, null);
             }
             pb.J.Position = t.Position;
@@ -260,6 +262,7 @@ public sealed partial class PhysicsSystem
             byShapeId[shape.ShapeId] = shape;
         }
         scratchShapes.Clear();
+        if (pb.Rigidbody == null) ReserveStandingRoom(pb.J);
         pb.Colliders.Add(c);
         c.body = pb;
         List(c, c.GameObject.Layer);

@@ -101,6 +101,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
         rayPostAll = RayPostAll;
         sweepPre = p => RayPre(p);
         sweepPost = r => r.Lambda > 0f;
+        ReserveSimulationRoom();
     }
 
     /// <summary>Frees the simulation's unmanaged memory; <see cref="World.Dispose"/> calls it.</summary>
