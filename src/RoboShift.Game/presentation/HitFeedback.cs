@@ -92,6 +92,8 @@ public sealed class HitFeedback : Behaviour
     private string AmountText(float amount)
     {
         int whole = (int)MathF.Round(amount);
+        // Amounts up to a thousand come from the counters' table, made before play; a bigger one is made once.
+        if (whole >= 0 && whole <= 1000) return RoboShift.Game.economy.Numbers.Plain(whole);
         if (!amountTexts.TryGetValue(whole, out var text))
         {
             text = whole.ToString("0", CultureInfo.InvariantCulture);
@@ -211,9 +213,12 @@ public sealed class HitStagger : Behaviour
 
     public void Kick(Vector3 direction)
     {
-        if (body == null)
-            foreach (var c in Transform.Children)
-                if (c.GameObject.GetComponentInChildren<MeshRenderer>() != null) { body = c; written = c.LocalPosition; break; }
+        // By index: a foreach over the read-only list boxed its enumerator at every life's first hit.
+        for (int i = 0; body == null && i < Transform.ChildCount; i++)
+        {
+            var c = Transform.GetChild(i);
+            if (c.GameObject.GetComponentInChildren<MeshRenderer>() != null) { body = c; written = c.LocalPosition; }
+        }
         if (body == null) return;
         // The push in the body's own frame, so a turned enemy still jolts away from the camera.
         var parent = body.Parent ?? Transform;

@@ -17,6 +17,8 @@ public sealed partial class PhysicsSystem
     private const int BusyContacts = 1024;
     /// <summary>Room a moving body gets: its contacts, the moving bodies it touches, the bodies of its island.</summary>
     private const int BodyContacts = 8, BodyConnections = 8, IslandBodies = 16;
+    /// <summary>The same for a standing collider once it moves (its contacts have their room already).</summary>
+    private const int MovingConnections = 4, MovingIslandBodies = 7;
     /// <summary>A standing collider's room for contacts: one per this much ground it covers (square metres),
     /// within these bounds.</summary>
     private const float FootprintPerContact = 4f;
@@ -121,6 +123,19 @@ public sealed partial class PhysicsSystem
             BodiesOf(island).EnsureCapacity(IslandBodies);
             pool.Push(island);
         }
+    }
+
+    /// <summary>A standing collider moved by hand for the first time joins islands from now on: room for the
+    /// moving bodies it touches and for those its island takes in (once in its life; a pooled copy keeps it).</summary>
+    private static void ReserveMovingRoom(RigidBody body)
+    {
+        if (roomUnavailable) return;
+        try
+        {
+            ConnectionsOf(body).EnsureCapacity(MovingConnections);
+            BodiesOf(body.Island).EnsureCapacity(MovingIslandBodies);
+        }
+        catch (MissingMemberException) { roomUnavailable = true; }
     }
 
     /// <summary>Room for a new body's contacts, so its first touch allocates nothing.</summary>

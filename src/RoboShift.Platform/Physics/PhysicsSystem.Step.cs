@@ -102,7 +102,7 @@ public sealed partial class PhysicsSystem
                 // so what it pushes or touches keeps a steady contact.
                 pb.Driven = true;
                 pb.J.MotionType = MotionType.Kinematic;
-                ReserveBodyRoom(pb.J, standing: false); // it takes bodies into its island from now on
+                ReserveMovingRoom(pb.J); // it takes bodies into its island from now on
             }
             dueStatics[kept++] = c;
             if (t.Version != c.seenVersion)

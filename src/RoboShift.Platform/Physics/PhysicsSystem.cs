@@ -22,7 +22,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider> statics = new();
     // Standing colliders to look at in the next step: moved by hand, or following their transforms.
-    private readonly List<Collider> dueStatics = new();
+    private readonly List<Collider> dueStatics = new(BusyPairs);
     private readonly List<Collider> triggers = new();
     // Every collider in the simulation, filed by its object's layer: a query for a few sparse layers looks
     // through their colliders instead of the whole tree.
@@ -30,8 +30,9 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
     private int listedColliders;
     private readonly Dictionary<ulong, ColliderShape> byShapeId = new();
     private readonly List<RigidBodyShape> scratchShapes = new();
-    private readonly List<Rigidbody> dirtyBodies = new();
-    private readonly List<Collider> dirtyColliders = new();
+    // Bodies and colliders switched on or off in one frame (a wave of pooled copies coming and going).
+    private readonly List<Rigidbody> dirtyBodies = new(BusyPairs);
+    private readonly List<Collider> dirtyColliders = new(BusyPairs);
     private readonly List<Collider> scratchColliders = new();
     private readonly uint[] layerCollides = new uint[32];
     private readonly HashSet<long> ignoredPairs = new();
@@ -57,7 +58,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
     private readonly HashSet<Type> checkedTypes = new();
 
     // Queries: reused buffers and filters, so a query allocates nothing.
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(BusyPairs);
     // The bodies' shapes of the current step, for volumes without a body (see GatherBodyShapes).
     private ColliderShape[] bodyShapes = new ColliderShape[64];
     private float[] bodyShapeMinX = new float[64];

@@ -15,7 +15,8 @@ public sealed class InvokeScheduler
     }
 
     private readonly World world;
-    private readonly List<Pending> pending = new();
+    // Sized for a busy level's delayed calls (a script may schedule one every physics step for a while).
+    private readonly List<Pending> pending = new(256);
 
     internal InvokeScheduler(World world) { this.world = world; }
 

@@ -57,7 +57,7 @@ internal enum WaitKind { None, Frame, GameSeconds, RealSeconds, FixedStep, Condi
 public sealed class RoutineRunner
 {
     private readonly World world;
-    private readonly List<Routine> active = new();
+    private readonly List<Routine> active = new(256); // a busy level's routines, so the list does not grow in play
 
     internal RoutineRunner(World world) { this.world = world; }
 

@@ -43,7 +43,7 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales with width, 1 with height, between blends.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
-    internal readonly List<UiElement> elements = new();
+    internal readonly List<UiElement> elements = new(512); // a full interface, so a panel shown in play grows nothing
     internal long sequence;
     private static long nextSequence;
 
