@@ -520,7 +520,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var quality = world.GetService<QualitySettings>();
         float near = MathF.Max(0.01f, v.Near), far = MathF.Max(near + 0.01f, v.Far);
         drawFar = MathF.Max(near + 0.01f, v.Reach);
-        detailReach = quality != null && pass != Pass.Static ? quality.DetailDistance : float.PositiveInfinity;
+        // On the map over the city picture everything is a few pixels across: round shapes are drawn coarse.
+        detailReach = pass == Pass.Moving ? 0f : quality != null && pass != Pass.Static ? quality.DetailDistance : float.PositiveInfinity;
         Matrix4x4 proj = v.OrthographicSize > 0f
             ? Matrix4x4.CreateOrthographic(v.OrthographicSize * 2f * aspect, v.OrthographicSize * 2f, near, far)
             : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(v.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
@@ -660,6 +661,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (lc, lr) = SphereOf(mesh);
             var (c, rad) = Frustum.Bound(world, lc, lr);
             if (!frustum.Sees(c, rad)) continue;
+            // Under a pixel across (a wheel or a hand on the minimap): nothing to see, only vertices to pay for.
+            if (rad * PixelsPerUnitAt(c) < MinPixelRadius) continue;
             if (Vector3.Distance(c, viewPosition) - rad > detailReach)
             {
                 if (r.IsDetail) continue;
@@ -743,6 +746,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
     }
+
+    private const float MinPixelRadius = 0.5f;
+
+    /// <summary>How many pixels one unit spans at <paramref name="at"/> in the view being drawn.</summary>
+    private float PixelsPerUnitAt(Vector3 at) =>
+        viewOrthographic ? viewPixelsPerUnit : viewPixelsPerUnit / MathF.Max(1e-3f, Vector3.Dot(at - viewPosition, viewForward));
 
     private static readonly Color HitFlash = new(0.85f, 0.85f, 0.85f);
     private Quaternion viewRotation;
