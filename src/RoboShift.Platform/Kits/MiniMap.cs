@@ -52,6 +52,9 @@ public sealed class MiniMapOverlay : Behaviour
     public override void LateUpdate()
     {
         var markers = MiniMapMarkers.Of(World).All;
+        // An icon for every marker there is, made as soon as it registers (an enemy or a pickup coming into the
+        // level), not the first time that many are in view at once in the middle of a fight.
+        if (icons.Count < markers.Count) Icon(markers.Count - 1);
         int used = 0;
         if (View != null && View.OrthographicSize > 0f)
         {

@@ -99,6 +99,25 @@ public class MiniMapTests
         Assert.Equal(new Vector2(40f, -40f), m.Icons()[0].GetComponent<RectTransform>()!.AnchoredPosition);
     }
 
+    /// <summary>The map has an icon for every mark from the frame the mark comes into the world: marks coming
+    /// into view later (enemies closing in during a fight) need no new icon, so that frame builds nothing.</summary>
+    [Fact]
+    public void MarksComingIntoViewNeedNoNewIcons()
+    {
+        using var m = new Map();
+        m.Mark(new Vector3(10f, 0f, 30f), Red);
+        var far = new[] { m.Mark(new Vector3(400f, 0f, 20f), Cyan), m.Mark(new Vector3(10f, 0f, 500f), Gold) };
+        m.Host.Frame();
+        Assert.Single(m.Icons());
+        int made = m.Overlay.GetComponentsInChildren<Image>(includeInactive: true).Length;
+
+        far[0].Transform.Position = new Vector3(20f, 0f, 20f);
+        far[1].Transform.Position = new Vector3(0f, 0f, 20f);
+        m.Host.Frame();
+        Assert.Equal(3, m.Icons().Count);
+        Assert.Equal(made, m.Overlay.GetComponentsInChildren<Image>(includeInactive: true).Length);
+    }
+
     [Fact]
     public void ABlinkingMarkIsShownTwoThirdsOfTheTime()
     {
