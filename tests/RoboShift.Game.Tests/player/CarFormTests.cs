@@ -145,8 +145,9 @@ public class CarFormTests
         using var p = Driving();
         var car = Car(p);
         var body = p.GM._carPlayer!.GetComponent<Rigidbody>()!;
-        // On the road east of a block, heading west-north-west at the pavement's edge.
-        body.MovePosition(new Vector3(-153f, 0.2f, -128f));
+        // On the road east of a block, heading west-north-west at the pavement's edge, between the benches, bins
+        // and hydrants that stand by the kerbs on either side.
+        body.MovePosition(new Vector3(-153f, 0.2f, -142f));
         body.MoveRotation(Quat.Euler(0f, -60f, 0f));
         body.Velocity = Vector3.Zero;
         p.Frames(2);

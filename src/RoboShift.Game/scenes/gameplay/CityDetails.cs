@@ -243,19 +243,24 @@ public static class CityDetails
         }
     }
 
+    /// <summary>How far in from the kerb the benches, bins and hydrants stand: by the kerb, clear of the walking
+    /// line two metres in, so the pedestrians walk past them.</summary>
+    public const float FurnitureFromKerb = 0.6f;
+
     /// <summary>Benches, bins and hydrants along the pavements of a block, trees on its verges, and a planter
-    /// tree on each corner-free side.</summary>
+    /// tree on each corner-free side. The bench, bin and hydrant are solid (the robot and a car are stopped by
+    /// them; they are static, so no trigger looks at them).</summary>
     public static void Furnish(World world, Transform block, float width, float depth, System.Random rnd)
     {
         float hx = width * 0.5f - 1.3f, hz = depth * 0.5f - 1.6f;
-        // East and west pavements: a bench, a bin and a hydrant, and a tree in a planter.
+        // East and west pavements: a bench, a bin and a hydrant by the kerb, and a tree in a planter.
         for (int side = -1; side <= 1; side += 2)
         {
-            float x = side * hx;
-            Bench(world, block, new Vector3(x, 0.3f, -8f), side > 0 ? 90f : -90f);
-            Shape(world, block, "Bin", PrimitiveShape.Cylinder, Metal, new Vector3(x, 0.8f, -4.5f), new Vector3(0.6f, 0.5f, 0.6f));
-            Shape(world, block, "Hydrant", PrimitiveShape.Cylinder, Hydrant, new Vector3(x, 0.7f, 9f), new Vector3(0.35f, 0.4f, 0.35f));
-            Shape(world, block, "Hydrant Cap", PrimitiveShape.Sphere, Hydrant, new Vector3(x, 1.15f, 9f), new Vector3(0.38f, 0.3f, 0.38f));
+            float x = side * hx, kerb = side * (width * 0.5f - FurnitureFromKerb);
+            Bench(world, block, new Vector3(kerb, 0.3f, -8f), side > 0 ? 90f : -90f);
+            Solid(Shape(world, block, "Bin", PrimitiveShape.Cylinder, Metal, new Vector3(kerb, 0.8f, -4.5f), new Vector3(0.6f, 0.5f, 0.6f)));
+            Solid(Shape(world, block, "Hydrant", PrimitiveShape.Cylinder, Hydrant, new Vector3(kerb, 0.7f, 9f), new Vector3(0.35f, 0.4f, 0.35f)));
+            Shape(world, block, "Hydrant Cap", PrimitiveShape.Sphere, Hydrant, new Vector3(kerb, 1.15f, 9f), new Vector3(0.38f, 0.3f, 0.38f));
             for (int k = -1; k <= 1; k += 2)
                 Tree(world, block, new Vector3(x, 0.3f, k * 18f), rnd, planter: true);
         }
@@ -274,7 +279,14 @@ public static class CityDetails
         Box(world, b.Transform, "Back", Wood, new Vector3(0, 0.9f, -0.28f), new Vector3(2.2f, 0.45f, 0.08f));
         Box(world, b.Transform, "Leg", Metal, new Vector3(-0.9f, 0.25f, 0), new Vector3(0.1f, 0.5f, 0.55f));
         Box(world, b.Transform, "Leg", Metal, new Vector3(0.9f, 0.25f, 0), new Vector3(0.1f, 0.5f, 0.55f));
+        // One box round seat, back and legs.
+        var box = b.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.2f, 1.15f, 0.64f);
+        box.Center = new Vector3(0f, 0.575f, -0.01f);
     }
+
+    /// <summary>A cylinder part made solid: a box round it (a unit cylinder stands two units tall).</summary>
+    private static void Solid(MeshRenderer cylinder) => cylinder.GameObject.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
 
     private static void Tree(World world, Transform parent, Vector3 at, System.Random rnd, bool planter)
     {
