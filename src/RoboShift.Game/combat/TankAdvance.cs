@@ -30,6 +30,10 @@ public sealed class TankAdvance : Behaviour
     public float halfLength = 3.1f, halfWidth = 1.9f;
     /// <summary>Held up this long, it pulls out into the other lane for <see cref="passFor"/> seconds.</summary>
     public float passAfter = 3f, passFor = 8f;
+    /// <summary>It neither pulls out nor stays out in the other lane this near a crossing ahead (beyond the
+    /// crossing's own width): it swings back into its lane before the corner. (Its hull never leaves the roads
+    /// anyway: see <see cref="Fits"/>.)</summary>
+    public float noPassNear = 6f;
 
     /// <summary>Whether it is on its way (rather than standing and firing).</summary>
     public bool driving;
@@ -101,6 +105,8 @@ public sealed class TankAdvance : Behaviour
 
         float dt = Time.DeltaTime;
         if (passing > 0f) passing -= dt;
+        // Coming up to a crossing it is back in its own lane first.
+        if (passing > 0f && NearCrossing(grid, me, Way(heading), noPassNear)) passing = 0f;
         float lane = grid.RoadWidth * 0.25f * (passing > 0f ? -1f : 1f);
         // Pulling out it swings wide at once, to clear what it waits behind.
         var to = Waypoint(grid, me, at, lane, passing > 0f ? 5f : LookAhead) - me;
@@ -117,8 +123,24 @@ public sealed class TankAdvance : Behaviour
             // A sharp turn is made on the spot, as tracks do; it creeps up to 1.5 short of what stands ahead.
             if (MathF.Abs(Mathx.DeltaAngle(turned, want)) < 25f)
                 next = me + Vector3.Normalize(to) * MathF.Min(MathF.Min(length, speed * dt), MathF.Max(0f, gap - 1.5f));
-            // Whatever the angle, the hull never swings or drives into a vehicle, a person or the cover.
+            // Whatever the angle, the hull never swings or drives into a vehicle, a person or the cover, nor out
+            // over a pavement.
             bool fits = Fits(next, turned) || !Fits(me, was);
+            if (!fits)
+            {
+                // A turn begun too early would sweep its rear over the corner of the pavement: it drives on straight
+                // into the crossing until the turn fits.
+                var on = Way(was);
+                float room = MathF.Min(traffic?.GapAhead(me, on, halfLength, halfWidth, 3f, Transform) ?? float.MaxValue, CoverGap(me, on));
+                var straight = me + on * MathF.Min(speed * dt, MathF.Max(0f, room - 1.5f));
+                if (room > 2f && Fits(straight, was))
+                {
+                    next = straight;
+                    turned = was;
+                    gap = room;
+                    fits = true;
+                }
+            }
             // Held up counts from 2 short of what stands ahead.
             blocked = gap < 2f || !fits;
             if (fits) heading = turned;
@@ -129,7 +151,7 @@ public sealed class TankAdvance : Behaviour
                 {
                     // It backs off a little to have room to swing out, then takes the other lane, when nothing
                     // comes there; otherwise it waits a little longer and looks again.
-                    if (OtherLaneClear(grid, me, ahead, out bool toPass))
+                    if (OtherLaneClear(grid, me, ahead, out bool toPass) && (!toPass || !NearCrossing(grid, me, ahead, noPassNear)))
                     {
                         passing = toPass ? passFor : 0f;
                         blockedTime = 0f;
@@ -176,15 +198,57 @@ public sealed class TankAdvance : Behaviour
             && traffic.GapAhead(there, -along, halfLength, halfWidth, 6f, Transform) > 6f;
     }
 
+    /// <summary>Whether a crossing lies within <paramref name="within"/> ahead along the road the tank drives
+    /// (or it stands in one).</summary>
+    private static bool NearCrossing(StreetGrid grid, Vector3 me, Vector3 heading, float within)
+    {
+        // Along the road it stands on (half turned out to pass, its heading may point more across it).
+        float half = grid.RoadWidth * 0.5f;
+        bool onAlongZ = MathF.Abs(me.X - grid.RoadX[Nearest(grid.RoadX, me.X)]) < half;
+        bool onAlongX = MathF.Abs(me.Z - grid.RoadZ[Nearest(grid.RoadZ, me.Z)]) < half;
+        var along = onAlongZ == onAlongX ? RoadWay(heading)
+            : onAlongZ ? new Vector3(0f, 0f, heading.Z >= 0f ? 1f : -1f) : new Vector3(heading.X >= 0f ? 1f : -1f, 0f, 0f);
+        var cross = along.X != 0f ? grid.RoadX : grid.RoadZ;
+        float at = along.X != 0f ? me.X : me.Z, sign = along.X != 0f ? along.X : along.Z;
+        for (int i = 0; i < cross.Count; i++)
+        {
+            float ahead = (cross[i] - at) * sign;
+            if (ahead > -half && ahead < within + half) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the hull's rectangle lies on the roads (with a little slack at the kerbs): no corner over
+    /// a pavement, where the roads along X and along Z both are out of reach.</summary>
+    private static bool OnRoads(StreetGrid grid, Vector3 at, Vector3 f, Vector3 r, float hl, float hw)
+    {
+        float reach = grid.RoadWidth * 0.5f + 0.3f;
+        for (int k = 0; k < 4; k++)
+        {
+            var c = at + f * ((k & 1) == 0 ? hl : -hl) + r * ((k & 2) == 0 ? hw : -hw);
+            if (!Near(grid.RoadX, c.X) && !Near(grid.RoadZ, c.Z)) return false;
+        }
+        return true;
+
+        bool Near(IReadOnlyList<float> roads, float v)
+        {
+            for (int i = 0; i < roads.Count; i++) if (MathF.Abs(roads[i] - v) < reach) return true;
+            return false;
+        }
+    }
+
     private static Vector3 Way(float headingDegrees) =>
         new(MathF.Sin(headingDegrees * Mathx.Deg2Rad), 0f, MathF.Cos(headingDegrees * Mathx.Deg2Rad));
 
     /// <summary>Whether the hull, standing at <paramref name="at"/> turned to <paramref name="headingDegrees"/>,
-    /// keeps clear of every vehicle of the traffic, every pedestrian and the missions' cover, by a hand's breadth.</summary>
+    /// stays on the roads and keeps clear of every vehicle of the traffic, every pedestrian and the missions'
+    /// cover, by a hand's breadth.</summary>
     private bool Fits(Vector3 at, float headingDegrees)
     {
         var f = Way(headingDegrees);
         var r = new Vector3(f.Z, 0f, -f.X);
+        var grid = RoadNetwork.Of(World)?.grid;
+        if (grid != null && !OnRoads(grid, at, f, r, halfLength, halfWidth)) return false;
         const float margin = 0.3f;
         float hl = halfLength + margin, hw = halfWidth + margin;
         if (traffic != null)

@@ -771,6 +771,23 @@ public class BattleZoneTankTests
         return true;
     }
 
+    /// <summary>A corner of the tank's hull out over a pavement (off every road, with a little slack at the
+    /// kerbs), or null when the whole hull is on the roads.</summary>
+    internal static string? HullOffTheRoads(GameObject tank, TankAdvance advance)
+    {
+        float half = Grid.RoadWidth * 0.5f + 0.3f;
+        var t = tank.Transform;
+        var fw = Vector3.Normalize(new Vector3(t.Forward.X, 0f, t.Forward.Z));
+        var rt = new Vector3(fw.Z, 0f, -fw.X);
+        foreach (var (a, b) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+        {
+            var c = t.Position + fw * (a * advance.halfLength) + rt * (b * advance.halfWidth);
+            if (!Grid.RoadX.Any(r => MathF.Abs(c.X - r) < half) && !Grid.RoadZ.Any(r => MathF.Abs(c.Z - r) < half))
+                return $"a corner of the hull over the pavement at {c} (tank at {t.Position}, facing {fw})";
+        }
+        return null;
+    }
+
     /// <summary>What the tank's hull runs into this frame: a traffic car, or a solid thing standing up from the
     /// street (a lamp post, a signal pole, a tree, a parked car, a shelter, a crate, a wall); null when nothing.</summary>
     internal static string? RunsInto(World world, GameObject tank, TrafficManager traffic, List<Collider> near)
@@ -892,6 +909,7 @@ public class BattleZoneTankTests
         {
             s.Frames(1);
             Assert.True(OnRoad(tank.Transform.Position), $"frame {f}: the tank left the streets at {tank.Transform.Position}");
+            Assert.Null(HullOffTheRoads(tank, advance));
             // Among the traffic, past the lamp posts: into nothing.
             Assert.Null(RunsInto(s.World, tank, traffic, near));
         }
@@ -905,6 +923,39 @@ public class BattleZoneTankTests
         // Facing the player, as a standing tank does.
         var to = Vector3.Normalize(new Vector3(player.Position.X - stood.X, 0f, player.Position.Z - stood.Z));
         Assert.True(Vector3.Dot(tank.Transform.Forward, to) > 0.99f);
+    }
+    /// <summary>Held up by a broken-down car short of a crossing where it is to turn, the tank passes it and turns
+    /// the corner without ever swinging a corner of its hull out over a pavement.</summary>
+    [Theory]
+    [InlineData(-95f)]  // the car 15 short of the crossing
+    [InlineData(-118f)] // 38 short
+    public void ATankHeldUpNearACrossingKeepsItsHullOffThePavements(float carZ)
+    {
+        using var s = PlayScene.StartBattleZoneQuiet();
+        var traffic = TrafficManager.Of(s.World)!;
+        foreach (var d in traffic.Drivers.ToList()) s.World.Destroy(d.GameObject);
+        traffic.focus = null;
+        s.Frames(1);
+        s.GM.playerHealth = 1e6f;
+        // North up the road along Z at x = 80, to turn west at the crossing at z = -80 toward the player: a turn
+        // on the inside of the corner, from the lane beside it.
+        s.GM.activePlayer!.Transform.Position = new Vector3(-120f, 0.3f, -80f);
+        var tank = s.World.Instantiate(OpenWorldEnemies.All.First(t => t.Name == EnemyTanks.Tank.Name), new Vector3(80f, 0f, -150f), Quaternion.Identity);
+        var advance = tank.GetComponent<TankAdvance>()!;
+        var network = RoadNetwork.Of(s.World)!;
+        var node = network.nodes.Where(n => n.nextNode != null && n.Position.X == 80f && n.nextNode.Position.X == 80f).OrderBy(n => MathF.Abs(n.Position.Z - carZ)).First();
+        var car = s.World.Instantiate(TrafficTemplates.Vehicles[0], Vector3.Zero, Quaternion.Identity);
+        car.GetComponent<TrafficDriver>()!.Join(node, forward: true);
+        car.Transform.Position = new Vector3(80f - 3.5f, car.Transform.Position.Y, carZ);
+        car.GetComponent<TrafficVehicle>()!.Enabled = false; // broken down in the lane
+        var near = new List<Collider>();
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            s.Frames(1);
+            Assert.Null(HullOffTheRoads(tank, advance));
+            Assert.Null(RunsInto(s.World, tank, traffic, near));
+        }
+        Assert.True(tank.Transform.Position.X < 65f, $"the tank never got past the car and round to the west: {tank.Transform.Position}");
     }
 }
 
