@@ -22,7 +22,7 @@ public sealed partial class PhysicsSystem
     /// <summary>A standing collider's room for contacts: one per this much ground it covers (square metres),
     /// within these bounds.</summary>
     private const float FootprintPerContact = 4f;
-    private const int StandingContacts = 2, MostStandingContacts = 64;
+    private const int StandingContacts = 4, MostStandingContacts = 64;
     /// <summary>Spare islands kept in the pool, so bodies coming apart in play find theirs there.</summary>
     private const int SpareIslands = 64;
 

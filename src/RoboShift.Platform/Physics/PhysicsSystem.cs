@@ -33,7 +33,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable, ITransfor
     // Bodies and colliders switched on or off in one frame (a wave of pooled copies coming and going).
     private readonly List<Rigidbody> dirtyBodies = new(BusyPairs);
     private readonly List<Collider> dirtyColliders = new(BusyPairs);
-    private readonly List<Collider> scratchColliders = new();
+    private readonly List<Collider> scratchColliders = new(64); // a vehicle's colliders, gathered when it is switched on or off
     private readonly uint[] layerCollides = new uint[32];
     private readonly HashSet<long> ignoredPairs = new();
 
