@@ -25,7 +25,8 @@ public sealed class CreateAI : Behaviour
     public GameObject? AiVehicleCreated;
     public int randomWay;
 
-    private readonly List<Collider> nodesFound = new();
+    // Sized for the road nodes within 200 m of a busy crossing, so the first big search grows nothing in play.
+    private readonly List<Collider> nodesFound = new(256);
     private readonly List<Collider> around = new();
 
     public override void Awake() => InvokeRepeating(nameof(MoveTrafficCars), 1f, 1f);

@@ -57,7 +57,8 @@ public sealed class EnemyDroneFlight : Behaviour
     private AudioSource? source;
     private float phaseEnds, nextFire, flashOff = -1f, strafeDir = 1f, orbit, groundTop, nextGroundSample;
     private int nextMuzzle;
-    private readonly List<Collider> nearby = new();
+    // Sized for a drone among a block of buildings and posts, so a flight past a busy corner grows nothing in play.
+    private readonly List<Collider> nearby = new(64);
     /// <summary>The height it climbs to, until <see cref="climbUntil"/>, to pass over what it saw ahead.</summary>
     private float climbTo, climbUntil = float.NegativeInfinity;
 
