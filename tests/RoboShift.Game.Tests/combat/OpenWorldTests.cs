@@ -837,17 +837,25 @@ public class BattleZoneTankTests
         Assert.Null(RunsInto(s.World, tank, TrafficManager.Of(s.World)!, new List<Collider>()));
     }
 
+    /// <summary>Battle Zone with the spawner stopped, every traffic car taken off the roads, no car refilled
+    /// round the camera and the player made too tough to fall, so a test places only what it needs.</summary>
+    private static PlayScene StartWithRoadsEmpty(out TrafficManager traffic)
+    {
+        var s = PlayScene.StartBattleZoneQuiet();
+        traffic = TrafficManager.Of(s.World)!;
+        foreach (var d in traffic.Drivers.ToList()) s.World.Destroy(d.GameObject);
+        traffic.focus = null;
+        s.Frames(1);
+        s.GM.playerHealth = 1e6f;
+        return s;
+    }
+
     /// <summary>A traffic car standing in the tank's lane holds the tank up behind it, and a car coming up
     /// behind the tank stops for it; held up long, the tank pulls out into the other lane and passes.</summary>
     [Fact]
     public void ATankWaitsBehindACarInItsLaneThenPullsOutToPassAndTheTrafficStopsForIt()
     {
-        using var s = PlayScene.StartBattleZoneQuiet();
-        var traffic = TrafficManager.Of(s.World)!;
-        foreach (var d in traffic.Drivers.ToList()) s.World.Destroy(d.GameObject);
-        traffic.focus = null;
-        s.Frames(1);
-        s.GM.playerHealth = 1e6f;
+        using var s = StartWithRoadsEmpty(out var traffic);
         // The player far up the road along Z at x = 80; the tank drives north in the lane left of the middle.
         s.GM.activePlayer!.Transform.Position = new Vector3(80f, 0.3f, 200f);
         // Between two crossings, so that it pulls out clear of the corners.
@@ -931,12 +939,7 @@ public class BattleZoneTankTests
     [InlineData(-118f)] // 38 short
     public void ATankHeldUpNearACrossingKeepsItsHullOffThePavements(float carZ)
     {
-        using var s = PlayScene.StartBattleZoneQuiet();
-        var traffic = TrafficManager.Of(s.World)!;
-        foreach (var d in traffic.Drivers.ToList()) s.World.Destroy(d.GameObject);
-        traffic.focus = null;
-        s.Frames(1);
-        s.GM.playerHealth = 1e6f;
+        using var s = StartWithRoadsEmpty(out var traffic);
         // North up the road along Z at x = 80, to turn west at the crossing at z = -80 toward the player: a turn
         // on the inside of the corner, from the lane beside it.
         s.GM.activePlayer!.Transform.Position = new Vector3(-120f, 0.3f, -80f);
